@@ -1,0 +1,2 @@
+Console.WriteLine("VeltoTV");
+return 0;

@@ -1,0 +1,103 @@
+using System.Collections;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. Override the lifecycle methods you need:
+/// Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal readonly List<Routine> routines = new();
+
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+    public EngineHost host => gameObject.host;
+    public bool destroyed { get; internal set; }
+
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject is null || destroyed) return;
+            if (value) host.Lifecycle.Activate(this);
+            else host.Lifecycle.Deactivate(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    internal void Attach(GameObject go) => gameObject = go;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>True when the subclass overrides Update or LateUpdate, so idle components cost nothing per frame.</summary>
+    internal bool wantsUpdate;
+    internal bool wantsLateUpdate;
+
+    // Routines -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a waiting routine owned by this component. It runs its first step at once and stops
+    /// when the component is disabled or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        if (destroyed) throw new InvalidOperationException($"{GetType().Name} on '{name}' is destroyed");
+        var r = new Routine(this, routine);
+        if (!isActiveAndEnabled)
+        {
+            host.Log.Warning($"{GetType().Name} :: routine not started: '{name}' is inactive");
+            r.Stop();
+            return r;
+        }
+        routines.Add(r);
+        host.Routines.Add(r);
+        r.Step(host);
+        return r;
+    }
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        foreach (var r in routines.ToArray()) r.Stop();
+        routines.Clear();
+    }
+
+    // Convenience look-ups on the owning object.
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public List<T> GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> unless this component stops first.</summary>
+    public Routine Invoke(Action action, float seconds) => StartRoutine(InvokeLater(action, seconds));
+
+    private static IEnumerator InvokeLater(Action action, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    public override string ToString() => $"{GetType().Name} ({(gameObject is null ? "detached" : name)})";
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Velto.Engine;
+
+/// <summary>This frame's input as read by the host, with edges (pressed/released) worked out.</summary>
+public sealed class InputState
+{
+    internal readonly InputFrame frame = new();
+    private readonly bool[] _previous = new bool[3];
+
+    public Vector2 mousePosition => frame.mousePosition;
+    public float mouseWheel => frame.wheel;
+    public IReadOnlyList<KeyPress> keysPressed => frame.keys;
+    public string charsTyped { get; private set; } = "";
+    public bool ctrl => frame.ctrlHeld;
+    public bool shift => frame.shiftHeld;
+
+    public bool GetMouseButton(int b) => frame.buttons[b];
+    public bool GetMouseButtonDown(int b) => frame.buttons[b] && !_previous[b];
+    public bool GetMouseButtonUp(int b) => !frame.buttons[b] && _previous[b];
+
+    public bool GetKeyDown(Key key)
+    {
+        foreach (var k in frame.keys) if (k.key == key) return true;
+        return false;
+    }
+
+    internal void Read(IInputDevice device)
+    {
+        Array.Copy(frame.buttons, _previous, 3);
+        frame.Clear();
+        device.Poll(frame);
+        charsTyped = frame.chars.ToString();
+    }
+}
+
+/// <summary>Class-wide view of the running host's input.</summary>
+public static class Input
+{
+    public static Vector2 mousePosition => EngineHost.Current.input.mousePosition;
+    public static bool GetMouseButton(int b) => EngineHost.Current.input.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => EngineHost.Current.input.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => EngineHost.Current.input.GetMouseButtonUp(b);
+    public static bool GetKeyDown(Key key) => EngineHost.Current.input.GetKeyDown(key);
+}
+
+public enum ScreenOrientation { Landscape, Portrait }
+
+/// <summary>Class-wide view of the running host's screen.</summary>
+public static class Screen
+{
+    public static int width => EngineHost.Current.window.Width;
+    public static int height => EngineHost.Current.window.Height;
+    /// <summary>A square screen counts as landscape.</summary>
+    public static ScreenOrientation orientation => width >= height ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+}

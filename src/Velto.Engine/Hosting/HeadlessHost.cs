@@ -1,0 +1,108 @@
+namespace Velto.Engine;
+
+/// <summary>
+/// The host without a window: null renderer and audio, scripted input and a virtual clock that
+/// advances a fixed step per frame. Tests and benchmarks drive it by frames, never by wall time.
+/// An error logged while it runs fails the run, unless the test said it expects it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly List<string> _expected = new();
+    private int _errorsSeen;
+
+    public EngineHost host { get; }
+    public ManualClock clock { get; }
+    public ScriptedInput input { get; }
+    public NullWindow window { get; }
+    public NullRenderer renderer { get; }
+    /// <summary>Seconds the virtual clock advances per frame.</summary>
+    public double step { get; set; }
+    public bool failOnErrors { get; set; } = true;
+    public List<string> lines { get; } = new();
+
+    public HeadlessHost(Action<HostServices>? configure = null, double step = 1.0 / 60.0, int seed = 1234)
+    {
+        this.step = step;
+        clock = new ManualClock();
+        input = new ScriptedInput();
+        window = new NullWindow();
+        renderer = new NullRenderer();
+        var services = new HostServices
+        {
+            clock = clock, window = window, input = input, clipboard = input, renderer = renderer, randomSeed = seed,
+        };
+        configure?.Invoke(services);
+        host = new EngineHost(services);
+        host.Log.Logged += (level, line) => { lock (lines) lines.Add($"{level}: {line}"); };
+    }
+
+    /// <summary>Declares that an error containing <paramref name="fragment"/> is part of the test.</summary>
+    public void ExpectError(string fragment) => _expected.Add(fragment);
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Advance(step);
+            host.RunFrame();
+            CheckErrors();
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of virtual time have passed.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = clock.Seconds + seconds - 1e-9;
+        while (clock.Seconds < end) RunFrames(1);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails clearly at the frame cap.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 10_000, string? what = null)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            using (host.Enter()) if (condition()) return;
+            RunFrames(1);
+        }
+        using (host.Enter()) if (condition()) return;
+        throw new TimeoutException($"Condition {(what is null ? "" : $"'{what}' ")}not met within {maxFrames} frames ({maxFrames * step:0.##} s virtual)");
+    }
+
+    /// <summary>Runs code inside the host (as the main thread would), for set-up and checks.</summary>
+    public T Do<T>(Func<T> action)
+    {
+        using var _ = host.Enter();
+        return action();
+    }
+
+    public void Do(Action action)
+    {
+        using var _ = host.Enter();
+        action();
+    }
+
+    /// <summary>Loads a scene at once.</summary>
+    public void Load(string scene) => host.Scenes.LoadNow(scene);
+
+    private void CheckErrors()
+    {
+        if (!failOnErrors) return;
+        var errors = host.Log.errors;
+        while (_errorsSeen < errors.Count)
+        {
+            var e = errors[_errorsSeen++];
+            var i = _expected.FindIndex(f => e.Contains(f, StringComparison.Ordinal));
+            if (i >= 0) { _expected.RemoveAt(i); continue; }
+            throw new InvalidOperationException($"Unexpected error logged: {e}");
+        }
+    }
+
+    public void Dispose()
+    {
+        Do(() =>
+        {
+            foreach (var go in host.allObjects.ToArray())
+                if (go.transform.parent is null) host.DestroyNow(go);
+        });
+    }
+}

@@ -1,0 +1,103 @@
+using System.Net;
+using System.Reflection;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Velto.House.Hosting;
+
+/// <summary>
+/// Starts every house service on its own loopback listener, in-process (the desktop program and
+/// tests) or alone (the house's own program).
+/// </summary>
+public sealed class HouseHost : IAsyncDisposable
+{
+    private readonly List<(HouseService service, WebApplication app)> _running = new();
+
+    public HouseContext Context { get; }
+    public IReadOnlyCollection<string> ServiceNames => Context.Addresses.Keys.ToArray();
+
+    private HouseHost(HouseContext context) => Context = context;
+
+    public Uri AddressOf(string service) => Context.AddressOf(service);
+
+    /// <summary>All concrete services of this assembly, in start order.</summary>
+    public static IReadOnlyList<HouseService> DiscoverServices() =>
+        typeof(HouseService).Assembly.GetTypes()
+            .Where(t => t is { IsAbstract: false, IsClass: true } && t.IsSubclassOf(typeof(HouseService)) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (HouseService)Activator.CreateInstance(t)!)
+            .OrderBy(s => s.StartOrder).ThenBy(s => s.Name, StringComparer.Ordinal)
+            .ToList();
+
+    public static async Task<HouseHost> StartAsync(HouseOptions options, ILoggerFactory? logging = null, IHouseClock? clock = null, CancellationToken cancel = default)
+    {
+        logging ??= LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
+        var context = new HouseContext(options, logging, clock ?? new SystemHouseClock());
+        var host = new HouseHost(context);
+        var log = logging.CreateLogger("House");
+        try
+        {
+            foreach (var service in DiscoverServices())
+            {
+                if (options.Disabled.Contains(service.Name, StringComparer.OrdinalIgnoreCase)) continue;
+                var port = options.AnyFreePort ? 0 : options.Ports.TryGetValue(service.Name, out var p) ? p : service.DefaultPort;
+                var app = BuildApp(service, context, options.BindAddress, port, logging);
+                await app.StartAsync(cancel);
+                var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+                var uri = new Uri(address.Replace("[::]", "127.0.0.1").Replace("0.0.0.0", "127.0.0.1"));
+                context.Addresses[service.Name] = uri;
+                host._running.Add((service, app));
+                log.LogInformation("{Service} listening on {Address}", service.Name, uri);
+            }
+            foreach (var (service, _) in host._running) service.Started(context);
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
+        return host;
+    }
+
+    private static WebApplication BuildApp(HouseService service, HouseContext context, string bind, int port, ILoggerFactory logging)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(HouseHost).Assembly.GetName().Name });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton(logging);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Parse(bind), port);
+            k.Limits.MaxRequestBodySize = 1 << 20;
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        app.Use(async (http, next) =>
+        {
+            try { await next(http); }
+            catch (Exception e) when (!http.Response.HasStarted)
+            {
+                logging.CreateLogger(service.Name).LogError(e, "Request {Path} failed", http.Request.Path);
+                http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                await http.Response.WriteAsJsonAsync(new { status = "internal error" });
+            }
+        });
+        app.MapGet("/health", () => Results.Json(new { status = "ok", service = service.Name }));
+        service.Map(app, context);
+        return app;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var (service, app) in Enumerable.Reverse(_running))
+        {
+            try { await service.StopAsync(); } catch (Exception) { /* stopping: nothing left to tell */ }
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+        _running.Clear();
+    }
+}

@@ -1,0 +1,24 @@
+using Microsoft.Extensions.Configuration;
+using Velto.House.Hosting;
+
+// The house on its own: several app windows can play against one venue.
+var config = new ConfigurationBuilder()
+    .AddJsonFile("house.settings.json", optional: true)
+    .AddEnvironmentVariables("VELTO_")
+    .AddCommandLine(args)
+    .Build();
+if (args.Contains("--help"))
+{
+    Console.WriteLine("Velto.House: the venue services on loopback.\n  --House:Ports:NAME=PORT   port of one service (0 = free)\n  --House:Service:NAME:KEY=VALUE   a service option");
+    return 0;
+}
+var options = new HouseOptions();
+config.GetSection("House").Bind(options);
+await using var house = await HouseHost.StartAsync(options);
+foreach (var (name, uri) in house.Context.Addresses.OrderBy(a => a.Key)) Console.WriteLine($"{name,-20} {uri}");
+Console.WriteLine("The house is open. Ctrl+C closes it.");
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+await done.Task;
+return 0;
