@@ -41,6 +41,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrames(int frames)
     {
+        // Big virtual steps are deliberate here, so the stall guard must not shorten them.
+        host.time.maximumDeltaTime = (float)Math.Max(step, 1.0 / 3.0);
         for (var i = 0; i < frames; i++)
         {
             clock.Advance(step);
