@@ -1,1 +1,18 @@
-Console.WriteLine("Velto benchmarks");
+using System.Globalization;
+using Velto.Bench;
+
+// Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
+// "json" (the two JSON readers on a round result, BenchmarkDotNet).
+var what = args.FirstOrDefault() ?? "help";
+string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+switch (what)
+{
+    case "load":
+        return await TournamentLoad.RunAsync(new TournamentLoad.Options(
+            devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
+    default:
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
+        return what == "help" ? 0 : 2;
+}
