@@ -64,5 +64,42 @@ public class Camera : Component
         }
     }
 
+    /// <summary>Always true: the engine only has orthographic cameras.</summary>
+    public bool orthographic => true;
+
+    /// <summary>World point to the 0..1 viewport (bottom-left 0,0; top-right 1,1).</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var r = viewRect;
+        return new Vector3(r.width == 0 ? 0 : (world.X - r.xMin) / r.width, r.height == 0 ? 0 : (world.Y - r.yMin) / r.height, world.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var r = viewRect;
+        return new Vector3(r.xMin + viewport.X * r.width, r.yMin + viewport.Y * r.height, viewport.Z);
+    }
+
+    /// <summary>
+    /// Centres the camera on a world rectangle and sizes it so the whole rectangle is seen (the
+    /// screen's aspect decides which side touches the edges); with <paramref name="cover"/> the
+    /// rectangle fills the screen instead and is cut on the other side.
+    /// </summary>
+    public void FitRect(Rect world, bool cover = false)
+    {
+        var p = transform.position;
+        transform.position = new Vector3(world.center.X, world.center.Y, p.Z);
+        var byHeight = world.height / 2f;
+        var byWidth = world.width / 2f / aspect;
+        var size = cover ? MathF.Min(byHeight, byWidth) : MathF.Max(byHeight, byWidth);
+        if (size > 0) orthographicSize = size;
+    }
+
+    /// <summary>Sizes the camera so that <paramref name="worldWidth"/> units fill the screen's width.</summary>
+    public void FitWidth(float worldWidth)
+    {
+        if (worldWidth > 0) orthographicSize = worldWidth / 2f / aspect;
+    }
+
     public ScreenOrientation orientation => pixelWidth >= pixelHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 }

@@ -28,6 +28,9 @@ public sealed class RenderContext
     /// <summary>Screen pixels per world unit for the current camera.</summary>
     public float pixelsPerUnit => camera?.pixelsPerUnit ?? 1f;
 
+    /// <summary>A renderer's world box as a screen rectangle.</summary>
+    public Rect WorldBoundsToScreen(Bounds world) => WorldRectToScreen(world.ToRect());
+
     /// <summary>A world rectangle (y up) as a screen rectangle (y down).</summary>
     public Rect WorldRectToScreen(Rect world)
     {
