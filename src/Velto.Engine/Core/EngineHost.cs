@@ -26,7 +26,7 @@ public sealed class HostServices
 /// members (<see cref="Time"/>, <see cref="GameObject.Find"/>…) reach the host running on
 /// the calling thread.
 /// </summary>
-public sealed class EngineHost
+public sealed partial class EngineHost
 {
     [ThreadStatic] private static EngineHost? _current;
 

@@ -12,7 +12,25 @@ public sealed class HttpRequestData
     /// <summary>Body for <see cref="HttpMethod.PostBytes"/>.</summary>
     public byte[] body = Array.Empty<byte>();
     public List<KeyValuePair<string, string>> headers = new();
+    /// <summary>Seconds before the request gives up with a time-out error; 0 or less waits for ever.</summary>
     public double timeoutSeconds = 30;
+
+    /// <summary>The first form field of that name, or null.</summary>
+    public string? FormValue(string name)
+    {
+        foreach (var (k, v) in form) if (k == name) return v;
+        return null;
+    }
+
+    /// <summary>The first header of that name (case-insensitive), or null.</summary>
+    public string? Header(string name)
+    {
+        foreach (var (k, v) in headers) if (string.Equals(k, name, StringComparison.OrdinalIgnoreCase)) return v;
+        return null;
+    }
+
+    /// <summary>The byte body read as UTF-8.</summary>
+    public string bodyText => System.Text.Encoding.UTF8.GetString(body);
 }
 
 /// <summary>What came back: status and body, or a transport error (no reply at all).</summary>

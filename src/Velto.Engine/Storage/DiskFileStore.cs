@@ -1,0 +1,112 @@
+using System.Text;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// Files in a folder on disk. <see cref="WriteAtomic"/> writes a temporary file beside the target,
+/// flushes it to the disk and renames it over the target, so a reader (or the next start after a
+/// crash) sees either the old file or the new one, never a mix.
+/// </summary>
+public sealed class DiskFileStore : IFileStore
+{
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public string Root { get; }
+
+    public DiskFileStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        Directory.CreateDirectory(Root);
+    }
+
+    private string Full(string path) => Path.Combine(Root, StorePath.Normalize(path));
+
+    public bool Exists(string path) => File.Exists(Full(path));
+
+    public byte[]? Read(string path)
+    {
+        var full = Full(path);
+        try
+        {
+            return File.Exists(full) ? File.ReadAllBytes(full) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Full(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw e as IOException ?? new IOException(e.Message, e);
+        }
+    }
+
+    public void AppendText(string path, string text)
+    {
+        var full = Full(path);
+        Guard(() =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.AppendAllText(full, text, Utf8);
+        });
+    }
+
+    public void Delete(string path)
+    {
+        var full = Full(path);
+        Guard(() => File.Delete(full));
+    }
+
+    public void Move(string from, string to)
+    {
+        var source = Full(from);
+        var target = Full(to);
+        Guard(() =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(source, target, overwrite: true);
+        });
+    }
+
+    /// <summary>Size in bytes, 0 for a missing file (the log file uses it for its cap).</summary>
+    public long Length(string path)
+    {
+        try
+        {
+            var info = new FileInfo(Full(path));
+            return info.Exists ? info.Length : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private static void Guard(Action action)
+    {
+        try { action(); }
+        catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the temporary file is harmless */ }
+    }
+}

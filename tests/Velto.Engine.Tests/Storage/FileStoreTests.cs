@@ -1,0 +1,91 @@
+using System.Text;
+using Velto.Engine;
+
+namespace Velto.Engine.Tests.Storage;
+
+public class FileStoreTests
+{
+    public static TheoryData<string> Kinds => new() { "disk", "memory" };
+
+    private static (IFileStore store, IDisposable? cleanup) Make(string kind)
+    {
+        if (kind == "memory") return (new MemoryFileStore(), null);
+        var dir = new TempDir();
+        return (new DiskFileStore(Path.Combine(dir.path, "data", "VeltoTV")), dir);
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Files_are_written_replaced_appended_moved_and_deleted(string kind)
+    {
+        var (store, cleanup) = Make(kind);
+        using var _ = cleanup;
+
+        Assert.Null(store.Read("a.json"));
+        Assert.False(store.Exists("a.json"));
+        store.WriteAtomic("a.json", "first"u8);
+        store.WriteAtomic("a.json", "second"u8);
+        Assert.Equal("second", Encoding.UTF8.GetString(store.Read("a.json")!));
+
+        store.AppendText("logs/x.log", "one\n");
+        store.AppendText("logs/x.log", "twö\n");
+        Assert.Equal("one\ntwö\n", Encoding.UTF8.GetString(store.Read("logs/x.log")!));
+
+        store.WriteAtomic("b.json", "old"u8);
+        store.Move("a.json", "b.json");
+        Assert.False(store.Exists("a.json"));
+        Assert.Equal("second", Encoding.UTF8.GetString(store.Read("b.json")!));
+
+        store.Delete("b.json");
+        store.Delete("b.json");
+        Assert.False(store.Exists("b.json"));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Paths_outside_the_data_folder_are_refused(string kind)
+    {
+        var (store, cleanup) = Make(kind);
+        using var _ = cleanup;
+        foreach (var bad in new[] { "../escape.txt", "a/../../escape.txt", "/etc/passwd", "", "./" })
+        {
+            Assert.Throws<ArgumentException>(() => store.WriteAtomic(bad, "x"u8));
+            Assert.Throws<ArgumentException>(() => store.Read(bad));
+        }
+    }
+
+    [Fact]
+    public void Disk_store_creates_its_folder_and_leaves_no_temporary_files()
+    {
+        using var dir = new TempDir();
+        var root = Path.Combine(dir.path, "deep", "VeltoTV");
+        var store = new DiskFileStore(root);
+        Assert.True(Directory.Exists(root));
+        for (var i = 0; i < 5; i++) store.WriteAtomic("prefs.json", Encoding.UTF8.GetBytes($"v{i}"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(root).Select(Path.GetFileName));
+        Assert.Equal("v4", File.ReadAllText(Path.Combine(root, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_failed_atomic_write_keeps_the_old_file_whole()
+    {
+        using var dir = new TempDir();
+        var store = new DiskFileStore(dir.path);
+        store.WriteAtomic("SessionData.json", "{\"ok\":1}"u8);
+        // A folder where the file should go makes the rename fail, as a refusing disk would.
+        Directory.CreateDirectory(Path.Combine(dir.path, "blocked.json"));
+        Assert.Throws<IOException>(() => store.WriteAtomic("blocked.json", "x"u8));
+        Assert.Equal("{\"ok\":1}", File.ReadAllText(Path.Combine(dir.path, "SessionData.json")));
+        Assert.Equal(new[] { "SessionData.json" }, Directory.GetFiles(dir.path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Data_folder_comes_from_override_then_xdg_then_home()
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/home/p" };
+        Assert.Equal(Path.GetFullPath("/tmp/mine"), AppDataFolder.Resolve("/tmp/mine", k => env.GetValueOrDefault(k)));
+        Assert.Equal("/xdg/VeltoTV", AppDataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+        env["XDG_DATA_HOME"] = "relative/dir";
+        Assert.Equal("/home/p/.local/share/VeltoTV", AppDataFolder.Resolve("", k => env.GetValueOrDefault(k)));
+        env["XDG_DATA_HOME"] = null;
+        Assert.Equal("/home/p/.local/share/VeltoTV", AppDataFolder.Resolve(null, k => env.GetValueOrDefault(k)));
+    }
+}
