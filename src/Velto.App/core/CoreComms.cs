@@ -1,0 +1,56 @@
+using System.Collections;
+using Velto.Engine;
+
+namespace Velto.App.Core;
+
+/// <summary>
+/// The app's requests to its own servers: a form POST, a JSON POST and a GET. Each is a routine
+/// the calling component starts on itself; the reply text (empty when the request failed) goes to
+/// the callback once, unless the caller is gone by then. Nothing here reads the replies.
+/// </summary>
+public class CoreComms : Component
+{
+    /// <summary>Above 0: every request and reply is logged, with secrets masked.</summary>
+    public int DEBUG = 10;
+
+    private static readonly KeyValuePair<string, string>[] JsonHeaders =
+    {
+        new("Accept", "application/json"),
+        new("Content-Type", "application/json"),
+    };
+
+    public IEnumerator MakePostRequest(string _url, WebForm _data, Action<string> callBack)
+    {
+        if (DEBUG > 0)
+        {
+            var headers = string.Join(", ", _data.headers.Select(h => h.Key + ": " + h.Value));
+            Debug.Log("Making Request " + SecretMask.Apply(_url) + " " + headers);
+        }
+        var call = HttpCall.PostForm(_url, _data.fields);
+        yield return call;
+        Complete(call, callBack);
+    }
+
+    public IEnumerator MakeRequest(string _url, string _data, Action<string> callBack)
+    {
+        if (DEBUG > 0) Debug.Log("Making Request " + SecretMask.Apply(_url) + "::" + SecretMask.Apply(_data));
+        var call = HttpCall.PostText(_url, _data ?? "", JsonHeaders);
+        yield return call;
+        Complete(call, callBack);
+    }
+
+    public IEnumerator MakeSimpleRequest(string _url, Action<string> callBack)
+    {
+        if (DEBUG > 0) Debug.Log("Making SimpleRequest " + SecretMask.Apply(_url));
+        var call = HttpCall.Get(_url);
+        yield return call;
+        Complete(call, callBack);
+    }
+
+    private void Complete(HttpCall call, Action<string> callBack)
+    {
+        // The platform client hands over the body whatever the status; only no reply at all is empty.
+        if (DEBUG > 0) Debug.Log("CoreComms:: " + SecretMask.Apply(call.text));
+        callBack(call.text);
+    }
+}

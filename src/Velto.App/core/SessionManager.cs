@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Text;
+using Velto.Engine;
+
+namespace Velto.App.Core;
+
+/// <summary>
+/// Owns the session record: loads <c>SessionData.json</c> from the app data folder at start,
+/// writes it back after every change, and sends usage events to the event log. Kept across
+/// scene loads; other components find it by its object name "SessionManager".
+/// </summary>
+public class SessionManager : Component
+{
+    public const string ObjectName = "SessionManager";
+    public const string FileName = "SessionData.json";
+
+    private static readonly HostLocal<Action?> AfterLoadData = new();
+
+    /// <summary>Raised after each load attempt, whether or not a file was found.</summary>
+    public static event Action? OnAfterLoadData
+    {
+        add => AfterLoadData.Value += value;
+        remove => AfterLoadData.Value -= value;
+    }
+
+    /// <summary>Full path of the session file (app data folder + "/SessionData.json").</summary>
+    public string path = "";
+
+    /// <summary>The current record; a load replaces it, so always reach it through the manager.</summary>
+    public SessionData sessionData = new();
+
+    /// <summary>Scene setting: lets the promo lobby and the session menu offer test shortcuts.</summary>
+    public bool allowHacks;
+
+    /// <summary>Base address of the event-log host (setting), without the trailing slash.</summary>
+    public string eventLogURL = "";
+
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        RetireOtherManagers();
+        path = (host.files?.Root ?? "").TrimEnd('/', '\\') + "/" + FileName;
+        LoadSessionFile();
+        SessionData.OnAfterChange += SaveSessionFile;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    /// <summary>
+    /// The start scene builds a manager each time it loads; the newest one takes over and the
+    /// one kept from before stops listening at once, so each change is written exactly once.
+    /// </summary>
+    private void RetireOtherManagers()
+    {
+        foreach (var other in host.FindObjectsOfType<SessionManager>(includeInactive: true))
+        {
+            if (other == this) continue;
+            other.Unsubscribe();
+            other.gameObject.SetActive(false);
+            GameObject.Destroy(other.gameObject);
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        SessionData.OnAfterChange -= SaveSessionFile;
+        _subscribed = false;
+    }
+
+    /// <summary>Replaces the record by the file's content, if there is a readable file; then raises <see cref="OnAfterLoadData"/>.</summary>
+    public void LoadSessionFile()
+    {
+        var files = host.files;
+        if (files is not null && files.Exists(FileName))
+        {
+            var bytes = files.Read(FileName);
+            var text = bytes is null ? null : Encoding.UTF8.GetString(bytes);
+            if (SessionData.TryParse(text, out var loaded, out var error))
+            {
+                sessionData = loaded;
+                RegisterSecrets();
+            }
+            else
+            {
+                SetAside(files, error);
+            }
+        }
+        AfterLoadData.Value?.Invoke();
+    }
+
+    /// <summary>Keeps an unreadable file for inspection under a time-stamped name and starts afresh.</summary>
+    private void SetAside(IFileStore files, string why)
+    {
+        var aside = $"SessionData.{host.UtcNow:yyyyMMdd-HHmmss}.broken.json";
+        try
+        {
+            files.Move(FileName, aside);
+            Debug.LogWarning($"{name} :: LoadSessionFile :: the session file cannot be read ({why}); kept as {aside}, starting with an empty session");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{name} :: LoadSessionFile :: the session file cannot be read ({why}) nor moved aside ({e.Message}); starting with an empty session");
+        }
+    }
+
+    private void RegisterSecrets()
+    {
+        // Reading the enciphered values registers them with the log mask.
+        _ = sessionData.password;
+        _ = sessionData.tournamentSessionToken;
+        _ = sessionData.realtimeSessionKey;
+    }
+
+    /// <summary>Writes the whole record to the file, replacing it atomically.</summary>
+    public void SaveSessionFile()
+    {
+        Debug.Log("SAVING SESSION DATA FILE " + path);
+        var files = host.files;
+        if (files is null)
+        {
+            Debug.LogWarning($"{name} :: SaveSessionFile :: this app has no data folder; the session is kept in memory only");
+            return;
+        }
+        try
+        {
+            files.WriteAtomic(FileName, Encoding.UTF8.GetBytes(sessionData.ToJson()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{name} :: SaveSessionFile :: the session file could not be written ({e.Message}); the values stay in memory");
+        }
+    }
+
+    /// <summary>Sends one usage event for the logged-in player; does nothing without a login or event.</summary>
+    public void LogEvent(string @event)
+    {
+        if (string.IsNullOrEmpty(@event) || string.IsNullOrEmpty(sessionData.login)) return;
+        if (!isActiveAndEnabled) return;
+        StartRoutine(Send(sessionData.login, @event));
+    }
+
+    public IEnumerator Send(string username, string @event)
+    {
+        var url = eventLogURL.TrimEnd('/') + "/logevent.php?username=" + Uri.EscapeDataString(username ?? "")
+                  + "&event=" + Uri.EscapeDataString(@event ?? "");
+        // The reply is not read and a failure is not retried.
+        yield return HttpCall.Get(url);
+    }
+
+    /// <summary>The app gained or lost the focus.</summary>
+    public void OnApplicationFocus(bool hasFocus) => LogEvent("Application-Focus");
+
+    /// <summary>The app was paused or resumed.</summary>
+    public void OnApplicationPause(bool paused) => LogEvent("Application-Pause");
+
+    public void OnApplicationQuit() => LogEvent("Application-Quit");
+
+    /// <summary>The manager of the running app: the object named "SessionManager", or a new one if there is none.</summary>
+    public static SessionManager FindOrCreate()
+    {
+        var existing = GameObject.Find(ObjectName)?.GetComponent<SessionManager>();
+        if (existing is not null) return existing;
+        var host = EngineHost.Current;
+        if (host.Templates.TryGet(ObjectName, out var template))
+        {
+            var made = GameObject.Instantiate(template);
+            made.name = ObjectName;
+            return made.GetComponent<SessionManager>() ?? made.AddComponent<SessionManager>();
+        }
+        return new GameObject(ObjectName).AddComponent<SessionManager>();
+    }
+}
