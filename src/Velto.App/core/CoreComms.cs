@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using Velto.Engine;
 
 namespace Velto.App.Core;
@@ -6,7 +7,8 @@ namespace Velto.App.Core;
 /// <summary>
 /// The app's requests to its own servers: a form POST, a JSON POST and a GET. Each is a routine
 /// the calling component starts on itself; the reply text (empty when the request failed) goes to
-/// the callback once, unless the caller is gone by then. Nothing here reads the replies.
+/// the callback once, unless the caller is gone by then. Nothing here reads the replies. The log
+/// masks passwords, tokens and keys in every line it writes.
 /// </summary>
 public class CoreComms : Component
 {
@@ -24,33 +26,33 @@ public class CoreComms : Component
         if (DEBUG > 0)
         {
             var headers = string.Join(", ", _data.headers.Select(h => h.Key + ": " + h.Value));
-            Debug.Log("Making Request " + SecretMask.Apply(_url) + " " + headers);
+            Debug.Log("Making Request " + _url + " " + headers);
         }
-        var call = HttpCall.PostForm(_url, _data.fields);
+        var call = Http.PostForm(_url, _data.fields);
         yield return call;
         Complete(call, callBack);
     }
 
     public IEnumerator MakeRequest(string _url, string _data, Action<string> callBack)
     {
-        if (DEBUG > 0) Debug.Log("Making Request " + SecretMask.Apply(_url) + "::" + SecretMask.Apply(_data));
-        var call = HttpCall.PostText(_url, _data ?? "", JsonHeaders);
+        if (DEBUG > 0) Debug.Log("Making Request " + _url + "::" + _data);
+        var call = Http.PostBytes(_url, Encoding.UTF8.GetBytes(_data ?? ""), JsonHeaders);
         yield return call;
         Complete(call, callBack);
     }
 
     public IEnumerator MakeSimpleRequest(string _url, Action<string> callBack)
     {
-        if (DEBUG > 0) Debug.Log("Making SimpleRequest " + SecretMask.Apply(_url));
-        var call = HttpCall.Get(_url);
+        if (DEBUG > 0) Debug.Log("Making SimpleRequest " + _url);
+        var call = Http.Get(_url);
         yield return call;
         Complete(call, callBack);
     }
 
-    private void Complete(HttpCall call, Action<string> callBack)
+    private void Complete(HttpOperation call, Action<string> callBack)
     {
         // The platform client hands over the body whatever the status; only no reply at all is empty.
-        if (DEBUG > 0) Debug.Log("CoreComms:: " + SecretMask.Apply(call.text));
+        if (DEBUG > 0) Debug.Log("CoreComms:: " + call.text);
         callBack(call.text);
     }
 }

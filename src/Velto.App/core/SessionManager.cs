@@ -44,6 +44,9 @@ public class SessionManager : Component
         path = (host.files?.Root ?? "").TrimEnd('/', '\\') + "/" + FileName;
         LoadSessionFile();
         SessionData.OnAfterChange += SaveSessionFile;
+        host.focusChanged += OnApplicationFocus;
+        host.pauseChanged += OnApplicationPause;
+        host.quitting += OnApplicationQuit;
         _subscribed = true;
     }
 
@@ -68,6 +71,9 @@ public class SessionManager : Component
     {
         if (!_subscribed) return;
         SessionData.OnAfterChange -= SaveSessionFile;
+        host.focusChanged -= OnApplicationFocus;
+        host.pauseChanged -= OnApplicationPause;
+        host.quitting -= OnApplicationQuit;
         _subscribed = false;
     }
 
@@ -145,10 +151,10 @@ public class SessionManager : Component
 
     public IEnumerator Send(string username, string @event)
     {
-        var url = eventLogURL.TrimEnd('/') + "/logevent.php?username=" + Uri.EscapeDataString(username ?? "")
-                  + "&event=" + Uri.EscapeDataString(@event ?? "");
+        var url = eventLogURL.TrimEnd('/') + "/logevent.php?username=" + UrlText.Query(username)
+                  + "&event=" + UrlText.Query(@event);
         // The reply is not read and a failure is not retried.
-        yield return HttpCall.Get(url);
+        yield return Http.Get(url);
     }
 
     /// <summary>The app gained or lost the focus.</summary>

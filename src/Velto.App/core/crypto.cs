@@ -57,8 +57,10 @@ public static class crypto
     private static TripleDES Create()
     {
         var des = TripleDES.Create();
-        // A 16-byte key is two-key Triple DES: K1, K2, then K1 again.
-        des.Key = MD5.HashData(Encoding.UTF8.GetBytes(key));
+        // Two-key Triple DES: K1, K2 from the digest, then K1 again (spelled out, as not every
+        // crypto library takes a 16-byte key).
+        var digest = MD5.HashData(Encoding.UTF8.GetBytes(key));
+        des.Key = [.. digest, .. digest.AsSpan(0, 8)];
         return des;
     }
 }

@@ -78,7 +78,7 @@ public class Geocode : Component
     public IEnumerator RequestAddress(string _reverseURL)
     {
         Debug.Log(name + " :: RequestAddress :: " + WithoutKey(_reverseURL));
-        var call = HttpCall.Get(_reverseURL);
+        var call = Http.Get(_reverseURL);
         yield return call;
         geoRawResult = call.text;
         locationFound = true;
