@@ -1,0 +1,179 @@
+namespace Velto.App.Settings;
+
+/// <summary>
+/// Every setting of the app in one record: the addresses of the outside services, their keys,
+/// the data folder and the window. Defaults point at a house started on its own default ports;
+/// the desktop program points them at its embedded house with <see cref="ApplyHouse"/>.
+/// Loaded by <see cref="SettingsLoader"/>.
+/// </summary>
+public sealed class VeltoSettings
+{
+    /// <summary>The promo web host: version check, jurisdiction parameters, rules, stream address…</summary>
+    public ServiceEndpoint Promo { get; set; } = new(7401);
+
+    public TournamentSettings Tournament { get; set; } = new();
+
+    /// <summary>The league website (login, profile, registration, rankings).</summary>
+    public ServiceEndpoint League { get; set; } = new(7402);
+
+    /// <summary>The avatar cache ("/avatars/" pictures, random avatar script).</summary>
+    public ServiceEndpoint Avatars { get; set; } = new(7403);
+
+    /// <summary>The event log ("/logevent.php").</summary>
+    public ServiceEndpoint EventLog { get; set; } = new(7404);
+
+    /// <summary>The site director's configuration service ("/config/").</summary>
+    public ServiceEndpoint Config { get; set; } = new(10111);
+
+    public GeocoderSettings Geocoder { get; set; } = new();
+
+    public RealtimeSettings Realtime { get; set; } = new();
+
+    /// <summary>The pull-tab manufacturer server.</summary>
+    public ServiceEndpoint PullTab { get; set; } = new(7406);
+
+    /// <summary>The sports squares server.</summary>
+    public ServiceEndpoint Squares { get; set; } = new(7407);
+
+    /// <summary>The matchup bets server.</summary>
+    public ServiceEndpoint Matchup { get; set; } = new(8000);
+
+    /// <summary>The venue's TV stream.</summary>
+    public ServiceEndpoint Stream { get; set; } = new(7408);
+
+    /// <summary>The app's private data folder; empty means the user's local data folder + "VeltoTV".</summary>
+    public string DataFolder { get; set; } = "";
+
+    public WindowSettings Window { get; set; } = new();
+
+    /// <summary>The scene the program opens first.</summary>
+    public string StartScene { get; set; } = "Login";
+
+    /// <summary>The data folder in force: the setting, or the per-user default.</summary>
+    public string ResolvedDataFolder => string.IsNullOrWhiteSpace(DataFolder) ? DefaultDataFolder : Path.GetFullPath(DataFolder);
+
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "VeltoTV");
+
+    /// <summary>Values that must never reach a log line.</summary>
+    public IEnumerable<string> Secrets
+    {
+        get
+        {
+            yield return Realtime.ServerKey;
+            yield return Geocoder.ApiKey;
+        }
+    }
+
+    /// <summary>
+    /// Points every service setting at the embedded house's listeners, by house service name
+    /// (<see cref="HouseServiceNames"/>). Returns the names the house did not run; those
+    /// settings keep their values.
+    /// </summary>
+    public IReadOnlyList<string> ApplyHouse(IReadOnlyDictionary<string, Uri> addresses)
+    {
+        var missing = new List<string>();
+        foreach (var (name, endpoint) in Endpoints())
+        {
+            if (addresses.TryGetValue(name, out var address)) endpoint.PointAt(address);
+            else missing.Add(name);
+        }
+        if (addresses.TryGetValue(HouseServiceNames.Tournament, out var tournament))
+        {
+            // Every fixed server choice of the site director leads to the house.
+            Tournament.DevelopmentHost = tournament.Host;
+            Tournament.ProductionHost = tournament.Host;
+            Tournament.LabHost = tournament.Host;
+        }
+        return missing;
+    }
+
+    /// <summary>Each service setting with the name of the house service that plays it.</summary>
+    public IEnumerable<(string name, ServiceEndpoint endpoint)> Endpoints()
+    {
+        yield return (HouseServiceNames.Promo, Promo);
+        yield return (HouseServiceNames.Tournament, Tournament);
+        yield return (HouseServiceNames.League, League);
+        yield return (HouseServiceNames.Avatars, Avatars);
+        yield return (HouseServiceNames.EventLog, EventLog);
+        yield return (HouseServiceNames.Config, Config);
+        yield return (HouseServiceNames.Geocoder, Geocoder);
+        yield return (HouseServiceNames.Realtime, Realtime);
+        yield return (HouseServiceNames.PullTab, PullTab);
+        yield return (HouseServiceNames.Squares, Squares);
+        yield return (HouseServiceNames.Matchup, Matchup);
+        yield return (HouseServiceNames.Stream, Stream);
+    }
+
+    /// <summary>Problems that make the settings unusable (empty host, port out of range…).</summary>
+    public IReadOnlyList<string> Validate()
+    {
+        var problems = new List<string>();
+        foreach (var (name, e) in Endpoints())
+        {
+            if (string.IsNullOrWhiteSpace(e.Host)) problems.Add($"{name}: the host is empty");
+            if (e.Port is < 1 or > 65535) problems.Add($"{name}: port {e.Port} is not between 1 and 65535");
+            if (e.Scheme is not ("http" or "https" or "ws" or "wss")) problems.Add($"{name}: scheme '{e.Scheme}' is not http or https");
+        }
+        if (Window.Width < 320 || Window.Height < 320) problems.Add($"Window: {Window.Width}×{Window.Height} is smaller than 320×320");
+        if (string.IsNullOrWhiteSpace(StartScene)) problems.Add("StartScene is empty");
+        return problems;
+    }
+}
+
+/// <summary>The tournament server and the hosts of the site director's fixed server choices.</summary>
+public sealed class TournamentSettings : ServiceEndpoint
+{
+    public TournamentSettings() : base(2750) { }
+
+    public string DevelopmentHost { get; set; } = "127.0.0.1";
+    public string ProductionHost { get; set; } = "127.0.0.1";
+    public string LabHost { get; set; } = "127.0.0.1";
+}
+
+/// <summary>The reverse-geocoding service: its address, version path and access key.</summary>
+public sealed class GeocoderSettings : ServiceEndpoint
+{
+    public GeocoderSettings() : base(7405) { }
+
+    /// <summary>Appended to the address, with the trailing slash.</summary>
+    public string VersionPath { get; set; } = "v1.4/";
+
+    /// <summary>The access key (39 lower-case hexadecimal characters). Never logged.</summary>
+    public string ApiKey { get; set; } = "0123456789abcdef0123456789abcdef0123456";
+
+    /// <summary>Host followed by the version path, as the geocoder's requests start.</summary>
+    public string Url => $"{BaseUrl}/{VersionPath}";
+}
+
+/// <summary>The realtime game server.</summary>
+public sealed class RealtimeSettings : ServiceEndpoint
+{
+    public RealtimeSettings() : base(7350) { }
+
+    /// <summary>The server key (10 characters). Never logged.</summary>
+    public string ServerKey { get; set; } = "defaultkey";
+}
+
+public sealed class WindowSettings
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+}
+
+/// <summary>The names under which the house runs the services of the settings.</summary>
+public static class HouseServiceNames
+{
+    public const string Promo = "promo";
+    public const string Tournament = "tournament";
+    public const string League = "league";
+    public const string Avatars = "avatars";
+    public const string EventLog = "eventlog";
+    public const string Config = "config";
+    public const string Geocoder = "geocoder";
+    public const string Realtime = "realtime";
+    public const string PullTab = "pulltab";
+    public const string Squares = "squares";
+    public const string Matchup = "matchup";
+    public const string Stream = "stream";
+}
