@@ -1,2 +1,1 @@
-Console.WriteLine("VeltoTV");
-return 0;
+return Velto.Desktop.DesktopProgram.Run(args);

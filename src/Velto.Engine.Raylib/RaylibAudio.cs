@@ -35,7 +35,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         InitAudioDevice();
         _open = true;
         Ready = IsAudioDeviceReady();
-        if (!Ready) { CloseAudioDevice(); _open = false; }
+        if (!Ready) _open = false;
     }
 
     public float MasterVolume

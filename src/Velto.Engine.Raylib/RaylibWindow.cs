@@ -19,6 +19,8 @@ public sealed class RaylibWindow : IWindow, IDisposable
     public int Height => _open ? GetScreenHeight() : 0;
     public bool CloseRequested => _open && WindowShouldClose();
     public bool IsOpen => _open;
+    public bool Focused => _open && IsWindowFocused();
+    public bool Minimized => _open && IsWindowMinimized();
 
     /// <summary>
     /// Opens the window. Call <see cref="DisplayCheck.Available"/> first: without an X display

@@ -1,3 +1,5 @@
+using Velto.Engine;
+
 namespace Velto.App.Settings;
 
 /// <summary>
@@ -8,6 +10,21 @@ namespace Velto.App.Settings;
 /// </summary>
 public sealed class VeltoSettings
 {
+    private static readonly HostLocal<VeltoSettings> Installed = new(() => new VeltoSettings());
+
+    /// <summary>The settings of the running app instance (defaults until the program installs its own).</summary>
+    public static VeltoSettings current => Installed.Value;
+
+    public static VeltoSettings Of(EngineHost host) => Installed.In(host);
+
+    /// <summary>Makes these the settings of an app instance.</summary>
+    public void Install(EngineHost host)
+    {
+        using var _ = host.Enter();
+        Installed.Value = this;
+        foreach (var secret in Secrets) host.Log.AddSecret(secret);
+    }
+
     /// <summary>The promo web host: version check, jurisdiction parameters, rules, stream address…</summary>
     public ServiceEndpoint Promo { get; set; } = new(7401);
 
@@ -41,7 +58,7 @@ public sealed class VeltoSettings
     /// <summary>The venue's TV stream.</summary>
     public ServiceEndpoint Stream { get; set; } = new(7408);
 
-    /// <summary>The app's private data folder; empty means the user's local data folder + "VeltoTV".</summary>
+    /// <summary>The app's private data folder; empty means $XDG_DATA_HOME/VeltoTV or ~/.local/share/VeltoTV.</summary>
     public string DataFolder { get; set; } = "";
 
     public WindowSettings Window { get; set; } = new();
@@ -50,10 +67,7 @@ public sealed class VeltoSettings
     public string StartScene { get; set; } = "Login";
 
     /// <summary>The data folder in force: the setting, or the per-user default.</summary>
-    public string ResolvedDataFolder => string.IsNullOrWhiteSpace(DataFolder) ? DefaultDataFolder : Path.GetFullPath(DataFolder);
-
-    public static string DefaultDataFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "VeltoTV");
+    public string ResolvedDataFolder => AppDataFolder.Resolve(DataFolder);
 
     /// <summary>Values that must never reach a log line.</summary>
     public IEnumerable<string> Secrets

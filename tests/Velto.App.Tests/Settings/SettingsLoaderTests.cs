@@ -74,7 +74,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var s = result.Settings!;
         Assert.Equal((10111, 7350, "defaultkey"), (s.Config.Port, s.Realtime.Port, s.Realtime.ServerKey));
         Assert.Equal(("Login", 1280, 720), (s.StartScene, s.Window.Width, s.Window.Height));
-        Assert.Equal(VeltoSettings.DefaultDataFolder, s.ResolvedDataFolder);
+        Assert.Equal(Velto.Engine.AppDataFolder.Resolve(null), s.ResolvedDataFolder);
     }
 
     public static TheoryData<string, string, string, bool> BrokenFiles => new()

@@ -1,0 +1,17 @@
+using Velto.App.Settings;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>The one place where the app's scenes are registered with a host.</summary>
+public static class Scenes
+{
+    public const string Login = "Login";
+
+    /// <summary>Installs the settings, rasterises the art and registers every scene builder.</summary>
+    public static void RegisterAll(EngineHost host, VeltoSettings settings)
+    {
+        settings.Install(host);
+        host.Scenes.Register(Login, LoginScene.Build);
+    }
+}

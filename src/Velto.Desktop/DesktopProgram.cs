@@ -1,0 +1,167 @@
+using Microsoft.Extensions.Configuration;
+using Velto.App.Settings;
+using Velto.Engine;
+using Velto.Engine.Raylib;
+using Velto.House.Hosting;
+using AppScenes = Velto.App.Scenes.Scenes;
+
+namespace Velto.Desktop;
+
+/// <summary>
+/// The program: reads the settings, starts the house unless told not to, opens the window on
+/// the start scene and runs frames until the window closes or the app quits.
+/// </summary>
+internal static class DesktopProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+    public const string NoDisplay = "VeltoTV: no X display (set DISPLAY or run under xvfb-run -a)";
+
+    public static int Run(string[] args)
+    {
+        var (options, error) = DesktopOptions.Parse(args);
+        if (error is not null) return Fail(error);
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        var loaded = SettingsLoader.Load(new SettingsSources
+        {
+            ProgramFolder = AppContext.BaseDirectory,
+            ExtraFile = options.SettingsFile,
+            DataFolder = options.DataDir,
+            CommandLine = options.SettingArgs,
+        });
+        if (!loaded.Ok) return Fail(loaded.Error!);
+        var settings = loaded.Settings!;
+        if (options.Portrait) (settings.Window.Width, settings.Window.Height) = (DesktopOptions.PortraitWidth, DesktopOptions.PortraitHeight);
+
+        // Without a display raylib would end the process; say so plainly instead.
+        if (!DisplayCheck.Available()) return Fail(NoDisplay[9..]);
+
+        var dataFolder = settings.ResolvedDataFolder;
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"the data folder {dataFolder} cannot be made: {e.Message}");
+        }
+
+        using var file = new FileSink(Path.Combine(dataFolder, "velto.log"));
+        var log = new Log();
+        log.AddSink(new ConsoleSink());
+        log.AddSink(file);
+        foreach (var secret in settings.Secrets) log.AddSecret(secret);
+        try
+        {
+            return RunApp(options, settings, loaded.Configuration!, dataFolder, log, file);
+        }
+        catch (Exception e)
+        {
+            file.Write(LogLevel.Error, $"Desktop :: stopped by an error: {e}");
+            return Fail($"stopped by an error: {e.Message} (details in {Path.Combine(dataFolder, "velto.log")})", ExitFailed);
+        }
+    }
+
+    private static int RunApp(DesktopOptions options, VeltoSettings settings, IConfiguration config, string dataFolder, Log log, FileSink file)
+    {
+        log.Info($"Desktop :: VeltoTV starting; data folder {dataFolder}");
+        HouseHost? house = null;
+        if (!options.NoHouse)
+        {
+            var houseOptions = new HouseOptions();
+            config.GetSection("House").Bind(houseOptions);
+            if (string.IsNullOrEmpty(houseOptions.DataFolder)) houseOptions.DataFolder = Path.Combine(dataFolder, "house");
+            house = EmbeddedHouse.Start(houseOptions, log.Info);
+            var addresses = house.Context.Addresses.ToDictionary(a => a.Key, a => a.Value, StringComparer.OrdinalIgnoreCase);
+            var missing = settings.ApplyHouse(addresses);
+            log.Info($"Desktop :: the house is open: {string.Join(", ", addresses.OrderBy(a => a.Key).Select(a => $"{a.Key} {a.Value}"))}");
+            if (missing.Count > 0) log.Info($"Desktop :: not in the house, left as set: {string.Join(", ", missing)}");
+        }
+        try
+        {
+            return RunWindow(options, settings, dataFolder, log, file);
+        }
+        finally
+        {
+            if (house is not null)
+            {
+                house.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                log.Info("Desktop :: the house is closed");
+            }
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, VeltoSettings settings, string dataFolder, Log log, FileSink file)
+    {
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+
+        using var window = RaylibWindow.Open(settings.Window.Width, settings.Window.Height);
+        using var fonts = new RaylibFonts();
+        using var audio = new RaylibAudio();
+        using var http = new HttpClientTransport();
+        var renderer = new RaylibRenderer(fonts);
+        var input = new RaylibInput();
+        var services = new HostServices
+        {
+            clock = new SystemClock(),
+            window = window,
+            input = input,
+            clipboard = input,
+            renderer = renderer,
+            audio = audio,
+            textures = new RaylibTextures(),
+            fonts = new RaylibFontMetrics(fonts),
+            http = http,
+            files = new DiskFileStore(dataFolder),
+            urls = new SystemUrlOpener(log.Warning),
+            appVersion = typeof(DesktopProgram).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+        };
+        services.logSinks.Add(new ConsoleSink());
+        services.logSinks.Add(file);
+        var host = new EngineHost(services);
+        if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; using the built-in font");
+        if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");
+
+        AppScenes.RegisterAll(host, settings);
+        if (!host.Scenes.IsRegistered(settings.StartScene))
+        {
+            Console.CancelKeyPress -= onCancel;
+            return Fail($"no scene named '{settings.StartScene}' (setting StartScene)");
+        }
+        host.Scenes.LoadNow(settings.StartScene);
+
+        var screenshotOk = true;
+        renderer.ScreenshotTaken += (path, ok) =>
+        {
+            screenshotOk = ok;
+            if (ok) host.Log.Info($"Desktop :: screenshot saved to {path}");
+        };
+        var frames = 0;
+        while (!stop && !window.CloseRequested && !host.quitRequested)
+        {
+            host.SetFocus(window.Focused);
+            host.SetPaused(window.Minimized);
+            if (options.Frames > 0 && frames == options.Frames - 1 && options.Screenshot is { } shot) renderer.RequestScreenshot(shot);
+            host.RunFrame();
+            audio.Update();
+            frames++;
+            if (options.Frames > 0 && frames >= options.Frames) break;
+        }
+        host.NotifyQuitting();
+        Console.CancelKeyPress -= onCancel;
+        log.Info($"Desktop :: ran {frames} frames");
+        if (!screenshotOk) return Fail($"the screenshot could not be written to {options.Screenshot}", ExitFailed);
+        return ExitOk;
+    }
+
+    private static int Fail(string message, int code = ExitUsage)
+    {
+        Console.Error.WriteLine($"VeltoTV: {message}");
+        return code;
+    }
+}
