@@ -1,0 +1,134 @@
+using Microsoft.Extensions.Logging;
+
+namespace Velto.House.Realtime;
+
+/// <summary>
+/// Simulated regulars of the public room: they come in, chat now and then and step out again,
+/// on the house clock. <see cref="Step"/> does whatever is due; a timer calls it.
+/// </summary>
+internal sealed class ChatBots : IDisposable
+{
+    private static readonly (string Name, string Avatar)[] Regulars =
+    [
+        ("BarFly", "default/fox.png"), ("TriviaTina", "default/owl.png"), ("DartsDan", "default/bear.png"),
+        ("LuckyLou", "default/cat.png"), ("JukeboxJo", "default/panda.png"), ("HappyHal", "default/frog.png"),
+        ("KaraokeKim", "default/rabbit.png"), ("PoolShark", "default/tiger.png"),
+    ];
+
+    internal static readonly string[] Lines =
+    [
+        "Evening all! Who's in for the next tournament?",
+        "Just hit a double line, feeling lucky tonight 🍀",
+        "Anyone else think the wings here are the best in town?",
+        "Good luck everybody, see you on the leaderboard!",
+        "That last round was close... one ball away!",
+        "Cheers! 🍻",
+        "Who picked this song? Great choice.",
+        "Is it trivia night on Thursday again?",
+        "Bingo! Well, almost.",
+        "Grabbing another round, back in a minute.",
+        "The free plays are on fire tonight 🔥",
+        "Nice one, that was a big score!",
+    ];
+
+    private sealed class Bot : IRoomMember
+    {
+        public required UserPresence Presence { get; init; }
+        public bool InRoom;
+        public DateTimeOffset Next;
+        public void Push(string envelope) { }
+    }
+
+    private readonly RealtimeServer _server;
+    private readonly List<Bot> _bots = new();
+    private readonly Random _random;
+    private readonly object _gate = new();
+    private Timer? _timer;
+
+    public ChatBots(RealtimeServer server, int count, int seed)
+    {
+        _server = server;
+        _random = seed != 0 ? new Random(seed) : new Random();
+        var now = server.Clock.Now;
+        for (var i = 0; i < count; i++)
+        {
+            var (name, avatar) = Regulars[i % Regulars.Length];
+            if (i >= Regulars.Length) name += (i / Regulars.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var user = server.Accounts.ByUsername(name);
+            if (user is null)
+            {
+                user = new RealtimeUser { Id = Guid.NewGuid().ToString(), Username = name, DisplayName = name, AvatarUrl = avatar, CreateTime = now, UpdateTime = now, IsBot = true };
+                if (server.Accounts.Create(user) != AccountResult.Ok) continue;
+            }
+            // Everyone drops in within the first few seconds.
+            _bots.Add(new Bot { Presence = new UserPresence(user.Id, Guid.NewGuid().ToString(), user.Username), Next = now + Seconds(1, 5) });
+        }
+    }
+
+    public int Count => _bots.Count;
+
+    public void Start(TimeSpan period) => _timer = new Timer(_ => SafeStep(), null, period, period);
+
+    private void SafeStep()
+    {
+        try { Step(); }
+        catch (Exception e) { _server.Log.LogError(e, "realtime :: chat bots step failed"); }
+    }
+
+    /// <summary>Does every bot action that is due at the house clock's time.</summary>
+    public void Step()
+    {
+        lock (_gate)
+        {
+            var now = _server.Clock.Now;
+            var room = _server.Room(RealtimeServer.PublicRoom);
+            foreach (var bot in _bots)
+            {
+                // A long jump of the clock plays at most a few actions per bot.
+                for (var guard = 0; guard < 8 && bot.Next <= now; guard++)
+                {
+                    if (!bot.InRoom)
+                    {
+                        room.Join(bot);
+                        bot.InRoom = true;
+                        bot.Next = bot.Next + Seconds(5, 30);
+                        continue;
+                    }
+                    var roll = _random.NextDouble();
+                    if (roll < 0.12)
+                    {
+                        room.Leave(bot.Presence.SessionId);
+                        bot.InRoom = false;
+                        bot.Next = bot.Next + Seconds(30, 120);
+                    }
+                    else
+                    {
+                        if (roll < 0.8) Say(room, bot, Lines[_random.Next(Lines.Length)], now);
+                        bot.Next = bot.Next + Seconds(20, 60);
+                    }
+                }
+                if (bot.Next <= now) bot.Next = now + Seconds(5, 30);
+            }
+        }
+    }
+
+    private static void Say(ChatRoom room, Bot bot, string text, DateTimeOffset now)
+    {
+        var t = RealtimeJson.Time(now);
+        var content = RealtimeJson.Serialize(new Dictionary<string, string> { ["message"] = text });
+        var line = new ChannelMessage(room.ChannelId, Guid.NewGuid().ToString(), 0, bot.Presence.UserId, bot.Presence.Username, content, t, t, false, room.Name);
+        room.Broadcast(RealtimeJson.Envelope(null, "channel_message", line));
+    }
+
+    private TimeSpan Seconds(int min, int max) => TimeSpan.FromSeconds(_random.Next(min, max + 1));
+
+    public void Dispose()
+    {
+        _timer?.Dispose();
+        lock (_gate)
+        {
+            var room = _server.Room(RealtimeServer.PublicRoom);
+            foreach (var bot in _bots.Where(b => b.InRoom)) room.Leave(bot.Presence.SessionId);
+        }
+    }
+}
