@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// Turns the host's pointer and keyboard input into UI events, once per frame before Update:
+/// hit testing from the top-most canvas down, hover, press, click (press and release on the same
+/// object), drag, wheel, the selected object (keyboard focus) and Tab navigation. The mouse
+/// stands in for a touch.
+/// </summary>
+public sealed class EventSystem : EngineSystem
+{
+    private readonly PointerEventData _pointer = new();
+    private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _chain = new();
+    private readonly List<Selectable> _selectables = new();
+    private GameObject? _selected;
+    private bool _selecting;
+
+    /// <summary>The event system of the running host.</summary>
+    public static EventSystem current => EngineHost.Current.GetSystem<EventSystem>();
+
+    public override int order => -100;
+
+    /// <summary>Pixels the pointer must travel with the button held before a drag starts.</summary>
+    public float pixelDragThreshold = 6f;
+
+    public PointerEventData pointer => _pointer;
+
+    public GameObject? currentSelectedGameObject =>
+        _selected is { destroyed: false } s && s.activeInHierarchy ? s : null;
+
+    public bool alreadySelecting => _selecting;
+
+    /// <summary>True while the pointer is over a raycast target of some canvas.</summary>
+    public bool IsPointerOverGameObject() => _pointer.pointerEnter is { destroyed: false };
+
+    /// <summary>Gives keyboard focus to an object (null clears it); the old one is told first.</summary>
+    public void SetSelectedGameObject(GameObject? go)
+    {
+        if (_selecting) return;
+        if (_selected is { destroyed: true }) _selected = null;
+        if (go == _selected) return;
+        _selecting = true;
+        try
+        {
+            var old = _selected;
+            _selected = go;
+            if (old is not null) Execute<IDeselectHandler>(old, static h => h.OnDeselect());
+            if (go is not null) Execute<ISelectHandler>(go, static h => h.OnSelect());
+        }
+        finally { _selecting = false; }
+    }
+
+    /// <summary>The top-most raycast target at a screen point.</summary>
+    public Graphic? RaycastTop(Vector2 screen)
+    {
+        foreach (var c in UIRegistry.Of(host).TopFirst())
+        {
+            var g = c.Raycast(screen);
+            if (g is not null) return g;
+        }
+        return null;
+    }
+
+    public override void EarlyUpdate()
+    {
+        UIRegistry.Of(host).UpdateAll();
+        ProcessPointer();
+        ProcessKeyboard();
+    }
+
+    public override void LateStep() => UIRegistry.Of(host).UpdateAll();
+
+    internal void OnCanvasHidden(Canvas canvas)
+    {
+        if (_selected is { } s && s.transform.IsChildOf(canvas.transform)) SetSelectedGameObject(null);
+        if (_pointer.pointerPress is { } p && p.transform.IsChildOf(canvas.transform)) _pointer.pointerPress = null;
+        if (_pointer.pointerDrag is { } d && d.transform.IsChildOf(canvas.transform)) { _pointer.pointerDrag = null; _pointer.dragging = false; }
+    }
+
+    // Pointer ---------------------------------------------------------------------------------
+
+    private void ProcessPointer()
+    {
+        var input = host.input;
+        var pos = input.mousePosition;
+        var p = _pointer;
+        p.delta = pos - p.position;
+        p.position = pos;
+        p.used = false;
+        var hit = RaycastTop(pos);
+        var over = hit?.gameObject;
+        p.hit = hit;
+        UpdateHover(over);
+        p.pointerEnter = over;
+
+        if (input.GetMouseButtonDown(0)) Press(over);
+        if (input.GetMouseButton(0)) Drag();
+        if (input.GetMouseButtonUp(0)) Release(over);
+
+        if (input.mouseWheel != 0 && over is not null)
+        {
+            p.scrollDelta = new Vector2(0, input.mouseWheel);
+            var target = FindHandler<IScrollHandler>(over);
+            if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(p));
+            p.scrollDelta = Vector2.Zero;
+        }
+    }
+
+    private void UpdateHover(GameObject? over)
+    {
+        _chain.Clear();
+        for (var t = over?.transform; t is not null; t = t.parent) _chain.Add(t.gameObject);
+        for (var i = _hovered.Count - 1; i >= 0; i--)
+        {
+            var g = _hovered[i];
+            if (_chain.Contains(g)) continue;
+            _hovered.RemoveAt(i);
+            if (!g.destroyed) Execute<IPointerExitHandler>(g, h => h.OnPointerExit(_pointer));
+        }
+        for (var i = _chain.Count - 1; i >= 0; i--)
+        {
+            var g = _chain[i];
+            if (_hovered.Contains(g)) continue;
+            _hovered.Add(g);
+            Execute<IPointerEnterHandler>(g, h => h.OnPointerEnter(_pointer));
+        }
+    }
+
+    private void Press(GameObject? over)
+    {
+        var p = _pointer;
+        p.pressPosition = p.position;
+        p.eligibleForClick = true;
+        p.dragging = false;
+        p.button = 0;
+
+        // A press somewhere else takes the keyboard focus away from the selected object.
+        var selectTarget = FindHandler<ISelectHandler>(over);
+        if (selectTarget != currentSelectedGameObject) SetSelectedGameObject(null);
+
+        var down = FindHandler<IPointerDownHandler>(over);
+        if (down is not null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(p));
+        p.pointerPress = down ?? FindHandler<IPointerClickHandler>(over);
+        p.pointerDrag = FindHandler<IDragHandler>(over);
+        p.clickCount++;
+    }
+
+    private void Drag()
+    {
+        var p = _pointer;
+        if (p.pointerDrag is not { destroyed: false } drag) return;
+        if (!p.dragging && Vector2.Distance(p.position, p.pressPosition) >= pixelDragThreshold)
+        {
+            p.dragging = true;
+            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(p));
+            // Dragging a list by one of its buttons scrolls the list and does not click the button.
+            if (p.pointerPress is { } press && press != drag)
+            {
+                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+                p.pointerPress = null;
+                p.eligibleForClick = false;
+            }
+        }
+        if (p.dragging && p.delta != Vector2.Zero) Execute<IDragHandler>(drag, h => h.OnDrag(p));
+    }
+
+    private void Release(GameObject? over)
+    {
+        var p = _pointer;
+        if (p.pointerPress is { destroyed: false } press)
+        {
+            Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+            var click = FindHandler<IPointerClickHandler>(over);
+            if (p.eligibleForClick && click == press) Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+        }
+        if (p.dragging && p.pointerDrag is { destroyed: false } drag) Execute<IEndDragHandler>(drag, h => h.OnEndDrag(p));
+        p.pointerPress = null;
+        p.pointerDrag = null;
+        p.dragging = false;
+        p.eligibleForClick = false;
+    }
+
+    // Keyboard --------------------------------------------------------------------------------
+
+    private void ProcessKeyboard()
+    {
+        var input = host.input;
+        var selected = currentSelectedGameObject;
+        var consumed = false;
+        if (selected is not null)
+        {
+            foreach (var c in selected.components.ToArray())
+                if (c is IKeyboardHandler k && c.isActiveAndEnabled)
+                {
+                    try { consumed |= k.OnKeyboard(input); }
+                    catch (Exception e) { host.Log.Error($"{c.GetType().Name} :: keyboard handling failed on '{selected.name}': {e}"); }
+                }
+        }
+        foreach (var key in input.keysPressed)
+        {
+            switch (key.key)
+            {
+                case Key.Tab:
+                    Navigate(key.shift ? -1 : 1);
+                    break;
+                case Key.Enter or Key.KeypadEnter or Key.Space when !consumed:
+                    if (currentSelectedGameObject is { } s) Execute<ISubmitHandler>(s, static h => h.OnSubmit());
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Moves the keyboard focus to the next (or previous) usable selectable in hierarchy order.</summary>
+    public void Navigate(int direction)
+    {
+        _selectables.Clear();
+        var reg = UIRegistry.Of(host);
+        foreach (var c in reg.canvases)
+            if (c.visible) c.CollectSelectables(_selectables);
+        _selectables.RemoveAll(static s => !s.tabNavigation || !s.IsInteractable());
+        if (_selectables.Count == 0) return;
+        var current = currentSelectedGameObject;
+        var idx = current is null ? -1 : _selectables.FindIndex(s => s.gameObject == current);
+        var n = _selectables.Count;
+        var next = idx < 0 ? (direction > 0 ? 0 : n - 1) : ((idx + direction) % n + n) % n;
+        SetSelectedGameObject(_selectables[next].gameObject);
+    }
+
+    // Dispatch --------------------------------------------------------------------------------
+
+    /// <summary>The object itself or its nearest ancestor with an enabled handler of kind <typeparamref name="T"/>.</summary>
+    public static GameObject? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.components)
+                if (c is T && c.isActiveAndEnabled) return t.gameObject;
+        return null;
+    }
+
+    private void Execute<T>(GameObject go, Action<T> call) where T : class
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not T h || !c.isActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { host.Log.Error($"{c.GetType().Name} :: {typeof(T).Name} failed on '{go.name}': {e}"); }
+        }
+    }
+}

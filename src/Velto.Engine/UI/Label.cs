@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// Text in a rectangle, with rich-text tags (colour, bold, size, inline sprites from the host's
+/// sprite library), word wrap, nine alignments, line spacing and an overflow mode. Each colour
+/// run of a line is one text command at whole-pixel positions.
+/// </summary>
+public class Label : Graphic
+{
+    private string _text = "";
+    private List<TextSpan>? _spans;
+    private TextLayout? _layout;
+    private TextLayout.Settings _layoutKey;
+    private string? _warned;
+
+    public Label() => raycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _spans = null;
+            _layout = null;
+        }
+    }
+
+    /// <summary>Size in canvas units (the pixel size at scale factor 1).</summary>
+    public float fontSize = 24f;
+    public bool bold;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool enableWordWrapping = true;
+    public TextOverflow overflowMode = TextOverflow.Overflow;
+    /// <summary>Distance between line tops as a multiple of the line height.</summary>
+    public float lineSpacing = 1f;
+    private bool _richText = true;
+    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _spans = null; _layout = null; } } }
+
+    /// <summary>Pixels the text is shifted left (an input field keeps its caret in view with it).</summary>
+    internal float scrollX;
+
+    /// <summary>The shown text without tags.</summary>
+    public string GetParsedText() => _richText ? RichText.StripTags(_text) : _text;
+
+    public IReadOnlyList<TextSpan> spans => Spans();
+
+    private List<TextSpan> Spans() => _spans ??= _richText ? RichText.Parse(_text) : (_text.Length == 0 ? new List<TextSpan>() : new List<TextSpan> { new(_text) });
+
+    private float UnitScale()
+    {
+        var c = canvas?.rootCanvas;
+        if (c is null) return 1f;
+        c.UpdateScaling();
+        return c.PixelScale(transform);
+    }
+
+    internal TextLayout Layout(float k, float maxWidthPx, float maxHeightPx, bool wrap, TextOverflow overflow)
+    {
+        var size = MathF.Max(1f, MathF.Round(fontSize * k));
+        var key = new TextLayout.Settings(size, bold, wrap, MathF.Round(maxWidthPx * 100) / 100, MathF.Round(maxHeightPx * 100) / 100, overflow, lineSpacing, k);
+        if (_layout is not null && key == _layoutKey) return _layout;
+        var library = SpriteLibrary.Of(host);
+        _layout = TextLayout.Build(Spans(), key, host.fonts, n =>
+        {
+            var s = library.Get(n);
+            if (s is null && _warned != _text)
+            {
+                _warned = _text;
+                host.Log.Warning($"Label :: '{name}' has no sprite named '{n}'");
+            }
+            return s;
+        });
+        _layoutKey = key;
+        return _layout;
+    }
+
+    public override float preferredWidth
+    {
+        get
+        {
+            var k = UnitScale();
+            return Layout(k, 0, 0, false, TextOverflow.Overflow).width / k;
+        }
+    }
+
+    public override float preferredHeight
+    {
+        get
+        {
+            var k = UnitScale();
+            var w = rectTransform.rect.width * k;
+            return Layout(k, w, 0, enableWordWrapping && w > 0, TextOverflow.Overflow).height / k;
+        }
+    }
+
+    /// <summary>Left edge of the first line, in pixels from the rectangle's left edge, at the last drawn scale.</summary>
+    internal float FirstLineOffset(float rectWidthPx)
+    {
+        if (_layout is null || _layout.lines.Count == 0) return AlignX(rectWidthPx, 0);
+        return AlignX(rectWidthPx, _layout.lines[0].width);
+    }
+
+    private float AlignX(float rectW, float lineW) => ((int)alignment % 3) switch
+    {
+        1 => (rectW - lineW) / 2f,
+        2 => rectW - lineW,
+        _ => 0f,
+    };
+
+    protected internal override void Draw(UIDrawContext ctx)
+    {
+        if (_text.Length == 0) return;
+        var rt = rectTransform;
+        var box = ctx.ToScreen(rt, rt.rect);
+        if (ctx.Culled(box)) return;
+        var k = ctx.PixelScale(rt);
+        var layout = Layout(k, box.width, overflowMode == TextOverflow.Overflow ? 0 : box.height, enableWordWrapping && box.width > 0, overflowMode);
+        var top = ((int)alignment / 3) switch
+        {
+            1 => box.y + (box.height - layout.height) / 2f,
+            2 => box.yMax - layout.height,
+            _ => box.y,
+        };
+        var baseColor = drawColor;
+        for (var li = 0; li < layout.lines.Count; li++)
+        {
+            var line = layout.lines[li];
+            var y = top + layout.LineTop(li, lineSpacing);
+            if (ctx.clip is { } clip && (y > clip.yMax || y + line.height < clip.yMin)) continue;
+            var x0 = box.x + AlignX(box.width, line.width) - scrollX;
+            foreach (var p in line.pieces)
+            {
+                var py = MathF.Round(y + line.height - p.height);
+                var px = MathF.Round(x0 + p.x);
+                if (p.sprite is { } sp)
+                {
+                    var sc = new Color(1, 1, 1, baseColor.a) * tint;
+                    ctx.list.Sprite(sp.texture, sp.rect, new Rect(px, py, MathF.Round(p.width), MathF.Round(p.height)), ctx.Fade(sc));
+                    continue;
+                }
+                if (p.text.Length == 0) continue;
+                var c = p.color is { } tc ? (tc with { a = tc.a * baseColor.a }) * tint : baseColor;
+                c = ctx.Fade(c);
+                if (c.a <= 0) continue;
+                ctx.list.Text(p.text, new Vector2(px, py), p.size, c, p.bold ? FontWeight.Bold : FontWeight.Regular);
+            }
+        }
+    }
+}

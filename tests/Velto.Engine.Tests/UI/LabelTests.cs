@@ -1,0 +1,124 @@
+using System.Numerics;
+using Velto.Engine;
+
+namespace Velto.Engine.Tests.UiTests;
+
+public class LabelTests
+{
+    public static TheoryData<string, string> ParseCases => new()
+    {
+        // text, spans written as [text|colour|bold|size] or {sprite}
+        { "a<color=red>b</color>c", "[a|-|-|0][b|#FF0000FF|-|0][c|-|-|0]" },
+        { "<color=#00FF0080>x</color>", "[x|#00FF0080|-|0]" },
+        { "<COLOR=\"blue\">x", "[x|#0000FFFF|-|0]" },
+        { "<b>big</b> <size=40>win</size>", "[big|-|b|0][ |-|-|0][win|-|-|40]" },
+        { "<sprite name=\"coin\"> 5", "{coin}[ 5|-|-|0]" },
+        { "<sprite name=P><sprite name='O'>", "{P}{O}" },
+        { "<color=red><b>A</b>B</color>", "[A|#FF0000FF|b|0][B|#FF0000FF|-|0]" },
+        // Malformed, unknown and unmatched tags are shown as they are.
+        { "<color=nonsense>x</color>", "[<color=nonsense>x</color>|-|-|0]" },
+        { "a < b > c", "[a < b > c|-|-|0]" },
+        { "<color=red", "[<color=red|-|-|0]" },
+        { "x</b><i>y", "[x</b><i>y|-|-|0]" },
+        { "<sprite=3>", "[<sprite=3>|-|-|0]" },
+        { "<<b>x", "[<|-|-|0][x|-|b|0]" },
+        { "< >", "[< >|-|-|0]" },
+    };
+
+    [Theory, MemberData(nameof(ParseCases))]
+    public void Rich_text_is_read_into_styled_spans(string text, string expected)
+    {
+        var got = string.Concat(RichText.Parse(text).Select(s => s.isSprite
+            ? $"{{{s.sprite}}}"
+            : $"[{s.text}|{(s.color is { } c ? c.ToHex() : "-")}|{(s.bold ? "b" : "-")}|{s.size}]"));
+        Assert.Equal(expected, got);
+    }
+
+    [Fact]
+    public void Each_colour_run_is_one_text_command_at_whole_pixels_with_inline_sprites_at_line_height()
+    {
+        using var t = new UiTestHost(540, 960); // scale 0.75: positions would be fractional unrounded
+        t.Do(() =>
+        {
+            SpriteLibrary.current.Add(new Sprite("coin", new Texture(7, 64, 32), new Rect(0, 0, 64, 32), new Vector2(0.5f)));
+            var l = UI.Label(t.root, "Win <color=red>big</color> <sprite name=\"coin\"> now", 24, TextAnchor.UpperLeft, Color.white);
+            l.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(13.3f, -7.7f), new Vector2(600, 100));
+        });
+        var texts = t.Draw(DrawKind.Text);
+        Assert.Equal(new[] { "Win ", "big", " ", " now" }, texts.Select(c => c.text));
+        Assert.Equal(Color.red, texts[1].color);
+        Assert.Equal(Color.white, texts[0].color);
+        Assert.All(texts, c => { Assert.Equal(MathF.Round(c.dest.x), c.dest.x); Assert.Equal(MathF.Round(c.dest.y), c.dest.y); Assert.Equal(18, c.fontSize); });
+        Assert.True(texts[1].dest.x > texts[0].dest.x && texts[3].dest.x > texts[2].dest.x);
+
+        var sprite = Assert.Single(t.Draw(DrawKind.Sprite));
+        var lineHeight = t.host.fonts.LineHeight(18);
+        Assert.Equal(MathF.Round(lineHeight), sprite.dest.height);
+        Assert.Equal(MathF.Round(lineHeight * 2), sprite.dest.width); // 64×32 keeps its shape
+        Assert.True(sprite.dest.x > texts[2].dest.x && sprite.dest.x < texts[3].dest.x);
+    }
+
+    [Fact]
+    public void Missing_sprites_are_skipped_with_a_warning_not_an_error()
+    {
+        using var t = new UiTestHost();
+        t.Do(() => UI.Label(t.root, "a<sprite name=\"nope\">b"));
+        t.Frame(2);
+        Assert.Equal(new[] { "ab" }, t.Draw(DrawKind.Text).Select(c => c.text));
+        Assert.Single(t.h.lines, l => l.Contains("no sprite named 'nope'"));
+    }
+
+    [Fact]
+    public void Wrapping_alignment_and_overflow_modes()
+    {
+        using var t = new UiTestHost();
+        Label l = null!;
+        t.Do(() =>
+        {
+            l = UI.Label(t.root, "one two three four five six", 20, TextAnchor.UpperLeft);
+            // 20 px: a letter is 11 px, a blank 6 px: "one two" = 83 px, "one two three" = 144 px.
+            l.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(100, 200));
+        });
+        var lines = t.Draw(DrawKind.Text);
+        Assert.Equal(new[] { "one two", "three", "four five", "six" }, lines.Select(c => c.text));
+        Assert.All(lines, c => Assert.Equal(100, c.dest.x));
+        Assert.Equal(24, lines[1].dest.y - lines[0].dest.y);
+
+        t.Do(() => { l.alignment = TextAnchor.LowerRight; l.lineSpacing = 1.5f; });
+        lines = t.Draw(DrawKind.Text);
+        Assert.Equal(200 - 55, lines[1].dest.x); // "three" is 55 px, right-aligned in 100..200
+        Assert.Equal(36, lines[1].dest.y - lines[0].dest.y);
+        Assert.Equal(720 - 300 - 24, lines[3].dest.y); // last line sits on the bottom edge
+
+        t.Do(() => { l.alignment = TextAnchor.UpperLeft; l.lineSpacing = 1; l.Rect().sizeDelta = new Vector2(100, 50); l.overflowMode = TextOverflow.Truncate; });
+        Assert.Equal(new[] { "one two", "three" }, t.Draw(DrawKind.Text).Select(c => c.text));
+
+        t.Do(() => l.overflowMode = TextOverflow.Ellipsis);
+        var shown = t.Draw(DrawKind.Text).Select(c => c.text).ToArray();
+        Assert.Equal(2, shown.Length);
+        Assert.EndsWith("…", shown[1]);
+
+        t.Do(() => { l.enableWordWrapping = false; l.text = "a very long single line of text"; });
+        var one = Assert.Single(t.Draw(DrawKind.Text));
+        Assert.EndsWith("…", one.text);
+        Assert.True(t.host.fonts.Measure(one.text, 20).X <= 100);
+    }
+
+    [Fact]
+    public void Preferred_size_follows_text_and_width()
+    {
+        using var t = new UiTestHost();
+        t.Do(() =>
+        {
+            var l = UI.Label(t.root, "one two three", 20);
+            l.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(1000, 10));
+            Assert.Equal(t.host.fonts.Measure("one two three", 20).X, l.preferredWidth, 2);
+            Assert.Equal(24, l.preferredHeight, 2);
+            l.Rect().sizeDelta = new Vector2(90, 10);
+            Assert.Equal(48, l.preferredHeight, 2);
+            l.text = "a\nb\nc";
+            Assert.Equal(72, l.preferredHeight, 2);
+            Assert.Equal("ab", new Label { text = "a<b>b</b>" }.GetParsedText());
+        });
+    }
+}
