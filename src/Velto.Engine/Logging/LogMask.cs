@@ -15,17 +15,19 @@ public sealed class LogMask
     private volatile string[] _secrets = Array.Empty<string>();
     private readonly object _gate = new();
 
-    // Names are bounded in length so a long run of word characters cannot make a match slow.
+    // Names are bounded in length and values end at the first stop character, so every pattern
+    // runs in time linear in the line (no match time-out needed, whose clock would also count
+    // the first-use compilation).
     private const string Names = @"(?:password|passwd|pwd|token|secret|key|authorization)";
 
-    private static readonly Regex QueryValue = Make(@"(?<=^|[?&;\s""'(\[{])(?<k>[\w.\-\[\]%]{0,48}?" + Names + @"\]?)=(?<v>[^&\s#;""'<>]+)");
+    private static readonly Regex QueryValue = Make(@"(?<k>(?<![\w.\-\[\]%])[\w.\-\[\]%]{0,48}?" + Names + @"\]?)=(?<v>[^&\s#;""'<>]+)");
     private static readonly Regex JsonValue = Make(@"(?<k>""[^""\\]{0,48}?" + Names + @""")(?<s>\s*:\s*)(?<v>""(?:[^""\\]|\\.)*""|-?\d[\d.eE+\-]*)");
     private static readonly Regex EscapedJsonValue = Make(@"(?<k>\\""[^""\\]{0,48}?" + Names + @"\\"")(?<s>\s*:\s*)(?<v>\\""(?:[^""\\]|\\[^""])*\\"")");
     private static readonly Regex HeaderValue = Make(@"(?<k>\b(?:(?:proxy-)?authorization|cookie|set-cookie|[\w\-]{0,48}?" + Names + @"))(?<s>[ \t]*:[ \t]*)(?<v>[^\s,;&""'<>][^\r\n,;&""'<>]*)");
     private static readonly Regex UserInfo = Make(@"(?<k>://[^/\s:@]{1,64}:)(?<v>[^/\s@]+)(?=@)");
 
     private static Regex Make(string pattern) =>
-        new(pattern, RegexOptions.Compiled | RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+        new(pattern, RegexOptions.Compiled | RegexOptions.IgnoreCase | RegexOptions.CultureInvariant, Regex.InfiniteMatchTimeout);
 
     public void AddSecret(string? secret)
     {
@@ -54,19 +56,11 @@ public sealed class LogMask
     public static string MaskNamedValues(string line)
     {
         if (line.IndexOf('=') < 0 && line.IndexOf(':') < 0) return line;
-        try
-        {
-            line = JsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\"" + Masked + "\"");
-            line = EscapedJsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\\\"" + Masked + "\\\"");
-            line = QueryValue.Replace(line, static m => m.Groups["k"].Value + "=" + Masked);
-            line = UserInfo.Replace(line, static m => m.Groups["k"].Value + Masked);
-            line = HeaderValue.Replace(line, static m => m.Groups["v"].Value == Masked || m.Groups["v"].Value == "\"" + Masked + "\"" ? m.Value : m.Groups["k"].Value + m.Groups["s"].Value + Masked);
-            return line;
-        }
-        catch (RegexMatchTimeoutException)
-        {
-            // Better a lost line than a leaked secret.
-            return "[line withheld: too long to mask]";
-        }
+        line = JsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\"" + Masked + "\"");
+        line = EscapedJsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\\\"" + Masked + "\\\"");
+        line = QueryValue.Replace(line, static m => m.Groups["k"].Value + "=" + Masked);
+        line = UserInfo.Replace(line, static m => m.Groups["k"].Value + Masked);
+        line = HeaderValue.Replace(line, static m => m.Groups["v"].Value == Masked || m.Groups["v"].Value == "\"" + Masked + "\"" ? m.Value : m.Groups["k"].Value + m.Groups["s"].Value + Masked);
+        return line;
     }
 }

@@ -70,6 +70,9 @@ public sealed class FakeHttpTransport : IHttpTransport, IPolledTransport
         this.handler = handler;
     }
 
+    /// <summary>Replies on the host's own clock.</summary>
+    public FakeHttpTransport(EngineHost host, Func<HttpRequestData, FakeReply>? handler = null) : this(host.clock, handler) { }
+
     public IClock? clock { get; set; }
     /// <summary>Answers requests that match no route; without it they get 404.</summary>
     public Func<HttpRequestData, FakeReply>? handler { get; set; }
@@ -113,7 +116,9 @@ public sealed class FakeHttpTransport : IHttpTransport, IPolledTransport
         var reply = h is null ? FakeReply.Status(404, "Not Found") : h(request) ?? FakeReply.Status(404, "Not Found");
         var now = clock?.Seconds ?? 0;
         var wait = reply.timesOut ? request.timeoutSeconds : reply.latency ?? latency;
-        lock (_gate) _pending.Add(new Pending(request, reply.never ? null : reply, now + wait, complete));
+        // A time-out without a limit waits for ever, as the real transport does.
+        var unanswered = reply.never || (reply.timesOut && request.timeoutSeconds <= 0);
+        lock (_gate) _pending.Add(new Pending(request, unanswered ? null : reply, now + wait, complete));
         Poll();
     }
 
