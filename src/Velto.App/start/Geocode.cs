@@ -100,7 +100,8 @@ public class Geocode : Component
         {
             foreach (var r in root.results ?? new List<Result>())
             {
-                if (r is null || !(r.accuracy > best)) continue;
+                // A number too big for a double is no accuracy at all.
+                if (r is null || !double.IsFinite(r.accuracy) || !(r.accuracy > best)) continue;
                 best = r.accuracy;
                 state = r.address_components?.state ?? "";
             }

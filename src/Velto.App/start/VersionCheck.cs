@@ -87,15 +87,16 @@ public class VersionCheck : Component
             Debug.LogWarning($"{name} :: ProcessResponse :: the version check reply cannot be read ({(reply?.status is null && error == "" ? "no status" : error)})");
             return;
         }
-        if (reply.status == "ok" && reply.answer is null)
+        var answer = reply.Answer();
+        if (reply.status == "ok" && answer is null)
         {
-            Debug.LogWarning($"{name} :: ProcessResponse :: the version check reply has no answer");
+            Debug.LogWarning($"{name} :: ProcessResponse :: the version check reply has no true or false answer");
             return;
         }
         _awaitingUsableReply = false;
         statusMessage = "";
         retryVisible = false;
-        passed = reply.status == "ok" && reply.answer == true;
+        passed = reply.status == "ok" && answer == true;
         // An answer of false means this version may not be used: the player must be told, or the start would wait for ever.
         if (!passed && updateWarning is not null) updateWarning.SetActive(true);
     }
