@@ -12,7 +12,11 @@ switch (what)
     case "load":
         return await TournamentLoad.RunAsync(new TournamentLoad.Options(
             devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
+    case "json":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<JsonReaderBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         return what == "help" ? 0 : 2;
 }
