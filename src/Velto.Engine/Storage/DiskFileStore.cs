@@ -5,7 +5,8 @@ namespace Velto.Engine;
 /// <summary>
 /// Files in a folder on disk. <see cref="WriteAtomic"/> writes a temporary file beside the target,
 /// flushes it to the disk and renames it over the target, so a reader (or the next start after a
-/// crash) sees either the old file or the new one, never a mix.
+/// crash) sees either the old file or the new one, never a mix. (The folder itself is not
+/// flushed, so after a power cut the rename may be undone: the old file is then back, whole.)
 /// </summary>
 public sealed class DiskFileStore : IFileStore
 {

@@ -44,6 +44,14 @@ public class HttpFacadeTests
         Assert.Equal(("pong", 200L, true, (string?)null), (op.text, op.status, op.isSuccess, op.error));
         Assert.Empty(fake.pending);
         Assert.Single(fake.requests);
+
+        // A reply's own latency overrides the transport's.
+        fake.Route("http://promo/slow", FakeReply.Text("slow").After(3));
+        var slow = h.Do(() => Http.Get("http://promo/slow"));
+        h.RunFor(2.9);
+        Assert.False(slow.isDone);
+        h.RunFor(0.2);
+        Assert.Equal("slow", slow.text);
     }
 
     [Fact]
