@@ -22,6 +22,7 @@ public sealed class VeltoSettings
     {
         using var _ = host.Enter();
         Installed.Value = this;
+        Velto.App.Core.crypto.key = Session.CipherPassPhrase;
         foreach (var secret in Secrets) host.Log.AddSecret(secret);
     }
 
@@ -58,6 +59,15 @@ public sealed class VeltoSettings
     /// <summary>The venue's TV stream.</summary>
     public ServiceEndpoint Stream { get; set; } = new(7408);
 
+    /// <summary>The start checks: the store page of the update warning.</summary>
+    public StartSettings Start { get; set; } = new();
+
+    /// <summary>The session file's cipher.</summary>
+    public SessionSettings Session { get; set; } = new();
+
+    /// <summary>The desktop's stand-in for the phone's position service.</summary>
+    public LocationSettings Location { get; set; } = new();
+
     /// <summary>The app's private data folder; empty means $XDG_DATA_HOME/VeltoTV or ~/.local/share/VeltoTV.</summary>
     public string DataFolder { get; set; } = "";
 
@@ -76,6 +86,7 @@ public sealed class VeltoSettings
         {
             yield return Realtime.ServerKey;
             yield return Geocoder.ApiKey;
+            yield return Session.CipherPassPhrase;
         }
     }
 
@@ -131,6 +142,10 @@ public sealed class VeltoSettings
         }
         if (Window.Width < 320 || Window.Height < 320) problems.Add($"Window: {Window.Width}×{Window.Height} is smaller than 320×320");
         if (string.IsNullOrWhiteSpace(StartScene)) problems.Add("StartScene is empty");
+        if (string.IsNullOrEmpty(Session.CipherPassPhrase)) problems.Add("Session: the cipher pass phrase is empty");
+        if (Location.Latitude is < -90 or > 90 || Location.Longitude is < -180 or > 180 || !double.IsFinite(Location.Latitude) || !double.IsFinite(Location.Longitude))
+            problems.Add($"Location: {Location.Latitude},{Location.Longitude} is not a position on Earth");
+        if (Location.FixSeconds < 0 || !double.IsFinite(Location.FixSeconds)) problems.Add($"Location: FixSeconds {Location.FixSeconds} is not a number of seconds");
         return problems;
     }
 }
@@ -167,6 +182,34 @@ public sealed class RealtimeSettings : ServiceEndpoint
 
     /// <summary>The server key (10 characters). Never logged.</summary>
     public string ServerKey { get; set; } = "defaultkey";
+}
+
+public sealed class StartSettings
+{
+    /// <summary>The app's store page, opened by the update warning's store button.</summary>
+    public string StoreUrl { get; set; } = "https://play.google.com/store/apps/details?id=tv.velto.player";
+}
+
+public sealed class SessionSettings
+{
+    /// <summary>Pass phrase of the session cipher. Never logged.</summary>
+    public string CipherPassPhrase { get; set; } = Velto.App.Core.crypto.DefaultKey;
+}
+
+/// <summary>
+/// What the desktop reports as the device position: whether location use is allowed, the fixed
+/// position (default Detroit, inside the default valid state MI), how long the first fix takes,
+/// or a service that fails.
+/// </summary>
+public sealed class LocationSettings
+{
+    public bool Allowed { get; set; } = true;
+    public double Latitude { get; set; } = 42.3314;
+    public double Longitude { get; set; } = -83.0458;
+    /// <summary>Seconds from starting the service to the first fix.</summary>
+    public double FixSeconds { get; set; } = 1.5;
+    /// <summary>True makes the service report a failure instead of a fix.</summary>
+    public bool Fails { get; set; }
 }
 
 public sealed class WindowSettings
