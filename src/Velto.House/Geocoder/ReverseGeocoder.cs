@@ -1,0 +1,57 @@
+namespace Velto.House.Geocoder;
+
+/// <summary>One answer of a reverse lookup: the state, the nearest reference place in it and how sure we are.</summary>
+public sealed record GeocodeMatch(string State, string StateName, Place? Place, double Accuracy);
+
+/// <summary>
+/// Turns a position into the state that holds it (from the Census boundaries) and the nearest
+/// reference city and ZIP of that state. Close to another state the answer is less sure, and the
+/// neighbouring state is given as a second, weaker answer.
+/// </summary>
+public sealed class ReverseGeocoder
+{
+    /// <summary>Within this distance of another state the answer loses accuracy (0.6 on the line, 0.9 at the edge).</summary>
+    public const double DefaultBorderKm = 5;
+
+    private static readonly Lazy<ReverseGeocoder> SharedInstance = new(() => new ReverseGeocoder(
+        StateBoundaries.Parse(OpenResource("us-states.geojson")),
+        new Lazy<PlaceIndex>(() =>
+        {
+            using var reader = new StreamReader(OpenResource("us-places.csv"));
+            return PlaceIndex.Parse(reader);
+        })));
+
+    private readonly Lazy<PlaceIndex> _places;
+
+    public StateBoundaries States { get; }
+    public PlaceIndex Places => _places.Value;
+
+    /// <summary>The geocoder over the embedded boundaries and places; both are read once per process.</summary>
+    public static ReverseGeocoder Shared => SharedInstance.Value;
+
+    public ReverseGeocoder(StateBoundaries states, Lazy<PlaceIndex> places)
+    {
+        States = states;
+        _places = places;
+    }
+
+    /// <summary>The answers for a point, best first; empty when no state holds the point.</summary>
+    public IReadOnlyList<GeocodeMatch> Reverse(double lat, double lng, double borderKm = DefaultBorderKm)
+    {
+        var state = States.StateAt(lat, lng);
+        if (state is null) return Array.Empty<GeocodeMatch>();
+        var neighbours = States.NeighboursWithin(lat, lng, borderKm, state);
+        var accuracy = neighbours.Count == 0 ? 1.0 : Math.Round(0.6 + 0.3 * neighbours[0].Km / borderKm, 2);
+        var matches = new List<GeocodeMatch> { new(state.Code, state.Name, Places.Nearest(state.Code, lat, lng), accuracy) };
+        foreach (var (other, km) in neighbours.Take(2))
+        {
+            var weaker = Math.Max(0.1, Math.Round(0.5 * (1 - km / borderKm), 2));
+            matches.Add(new GeocodeMatch(other.Code, other.Name, Places.Nearest(other.Code, lat, lng), weaker));
+        }
+        return matches;
+    }
+
+    private static Stream OpenResource(string name) =>
+        typeof(ReverseGeocoder).Assembly.GetManifestResourceStream("Velto.House.Geocoder." + name)
+        ?? throw new InvalidOperationException($"geocoder data {name} is not embedded");
+}

@@ -1,0 +1,29 @@
+using Microsoft.AspNetCore.Builder;
+using Velto.House.Hosting;
+
+namespace Velto.House.Promo;
+
+/// <summary>
+/// The promo web host: version check, jurisdiction parameters, legal texts, event log, chat rules and
+/// round points on one plain-HTTP listener. Its pages come from every <see cref="PromoEndpoints"/>
+/// of this assembly, so a feature that lives on the promo host adds a class of its own.
+/// </summary>
+public sealed class PromoService : HouseService
+{
+    public const string ServiceName = "promo";
+
+    public override string Name => ServiceName;
+    public override int DefaultPort => 7401;
+
+    public override void Map(WebApplication app, HouseContext house)
+    {
+        foreach (var endpoints in DiscoverEndpoints()) endpoints.Map(app, house);
+    }
+
+    public static IReadOnlyList<PromoEndpoints> DiscoverEndpoints() =>
+        typeof(PromoEndpoints).Assembly.GetTypes()
+            .Where(t => t is { IsAbstract: false, IsClass: true } && t.IsSubclassOf(typeof(PromoEndpoints)) && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (PromoEndpoints)Activator.CreateInstance(t)!)
+            .ToList();
+}
