@@ -1,0 +1,149 @@
+using System.Net;
+using System.Text.Json;
+using Velto.House.Geocoder;
+using Velto.House.Tests.TestSupport;
+
+namespace Velto.House.Tests.Geocoder;
+
+public class GeocoderServiceTests
+{
+    private const string Key = GeocoderService.DefaultApiKey;
+
+    // The address as the app builds it: base + "v1.4/" + "reverse/?q=" + lat + "," + lng + "&api_key=" + key.
+    private static Task<HttpResponseMessage> Reverse(TestHouse house, string q, string key = Key) =>
+        house.Client("geocoder").GetAsync($"v1.4/reverse/?q={q}&api_key={key}");
+
+    private static async Task<JsonElement[]> Results(TestHouse house, string q)
+    {
+        var reply = await Reverse(house, q);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("results").EnumerateArray().Select(r => r.Clone()).ToArray();
+    }
+
+    private static string State(JsonElement result) => result.GetProperty("address_components").GetProperty("state").GetString()!;
+    private static double Accuracy(JsonElement result) => result.GetProperty("accuracy").GetDouble();
+
+    private static double Km(double lat1, double lng1, double lat2, double lng2)
+    {
+        double R(double d) => d * Math.PI / 180;
+        var a = Math.Pow(Math.Sin(R(lat2 - lat1) / 2), 2) + Math.Cos(R(lat1)) * Math.Cos(R(lat2)) * Math.Pow(Math.Sin(R(lng2 - lng1) / 2), 2);
+        return 6371 * 2 * Math.Asin(Math.Sqrt(a));
+    }
+
+    [Fact]
+    public async Task Detroit_is_in_Michigan_near_a_Detroit_address()
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        var result = Assert.Single(await Results(house, "42.33,-83.05"));
+
+        Assert.Equal("MI", State(result));
+        Assert.Equal(1.0, Accuracy(result));
+        var address = result.GetProperty("address_components");
+        Assert.Equal("Detroit", address.GetProperty("city").GetString());
+        Assert.Matches("^[0-9]{5}$", address.GetProperty("zip").GetString());
+        Assert.Equal("US", address.GetProperty("country").GetString());
+        Assert.Equal($"Detroit, MI {address.GetProperty("zip").GetString()}", result.GetProperty("formatted_address").GetString());
+        var location = result.GetProperty("location");
+        Assert.InRange(Km(42.33, -83.05, location.GetProperty("lat").GetDouble(), location.GetProperty("lng").GetDouble()), 0, 15);
+        Assert.Equal(JsonValueKind.String, result.GetProperty("accuracy_type").ValueKind);
+        Assert.Equal(JsonValueKind.String, result.GetProperty("source").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("43.5,-87.0")]        // Lake Michigan
+    [InlineData("42.2,-81.5")]        // Lake Erie
+    [InlineData("35.0,-70.0")]        // the Atlantic
+    [InlineData("25.0,-90.0")]        // Gulf of Mexico
+    [InlineData("42.3149,-83.0364")]  // Windsor, Canada, across the river from Detroit
+    [InlineData("32.5149,-117.0382")] // Tijuana
+    [InlineData("48.8566,2.3522")]    // Paris
+    public async Task A_point_in_no_state_has_no_results(string q)
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+        Assert.Empty(await Results(house, q));
+    }
+
+    [Theory]
+    [InlineData("41.6528,-83.5379", "OH")]    // Toledo
+    [InlineData("41.8781,-87.6298", "IL")]    // Chicago
+    [InlineData("46.5436,-87.3954", "MI")]    // Marquette, the Upper Peninsula
+    [InlineData("21.3069,-157.8583", "HI")]   // Honolulu, an island of a multipolygon
+    [InlineData("61.2181,-149.9003", "AK")]   // Anchorage
+    [InlineData("52.84,173.18", "AK")]        // Attu Island, west of the 180° line
+    [InlineData("38.9072,-77.0369", "DC")]
+    [InlineData("41.0,-112.5", "UT")]         // on the Great Salt Lake: inland water is in its state
+    [InlineData("24.5551,-81.78", "FL")]      // Key West
+    public async Task Points_land_in_their_state(string q, string state)
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+        var results = await Results(house, q);
+        Assert.Equal(state, State(results[0]));
+    }
+
+    [Fact]
+    public async Task Close_to_another_state_the_answer_is_less_sure()
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        // Michigan about 2 km north of the Ohio line, then 4.5 km, then well inside.
+        var near = await Results(house, "41.72,-84.0");
+        var fartherIn = await Results(house, "41.75,-84.0");
+        var inside = await Results(house, "41.85,-84.0");
+
+        Assert.Equal("MI", State(near[0]));
+        Assert.InRange(Accuracy(near[0]), 0.6, 0.9);
+        Assert.True(Accuracy(fartherIn[0]) > Accuracy(near[0]), "accuracy grows with the distance from the line");
+        Assert.InRange(Accuracy(fartherIn[0]), 0.6, 0.9);
+        Assert.Equal("OH", State(near[1]));
+        Assert.True(Accuracy(near[1]) < Accuracy(near[0]), "the neighbouring state is the weaker answer");
+        Assert.Equal(1.0, Accuracy(Assert.Single(inside)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("wrong")]
+    [InlineData("0f76972cc1abe865e4a2a807cd81fcb7c3a384b")]
+    public async Task A_wrong_key_is_forbidden(string key)
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        var reply = await Reverse(house, "42.33,-83.05", key);
+
+        Assert.Equal(HttpStatusCode.Forbidden, reply.StatusCode);
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()));
+    }
+
+    [Fact]
+    public async Task The_key_is_an_option()
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder").Set("geocoder", "apiKey", "abc123"));
+
+        Assert.Equal(HttpStatusCode.Forbidden, (await Reverse(house, "42.33,-83.05")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await Reverse(house, "42.33,-83.05", "abc123")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("detroit")]
+    [InlineData("42.33")]
+    [InlineData("42.33,-83.05,10")]
+    [InlineData("42.33;-83.05")]
+    [InlineData("42,33,-83,05")]
+    [InlineData("NaN,NaN")]
+    [InlineData("Infinity,0")]
+    [InlineData("91,0")]
+    [InlineData("0,-181")]
+    public async Task An_unreadable_position_is_unprocessable(string q)
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        var reply = await Reverse(house, Uri.EscapeDataString(q));
+
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, reply.StatusCode);
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        Assert.False(string.IsNullOrEmpty(doc.RootElement.GetProperty("error").GetString()));
+    }
+}
