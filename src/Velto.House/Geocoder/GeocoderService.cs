@@ -18,7 +18,7 @@ namespace Velto.House.Geocoder;
 public sealed class GeocoderService : HouseService
 {
     /// <summary>The key the app's geocoding setting carries by default.</summary>
-    public const string DefaultApiKey = "0f76972cc1abe865e4a2a807cd81fcb7c3a384a";
+    public const string DefaultApiKey = "0123456789abcdef0123456789abcdef0123456";
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = null };
 

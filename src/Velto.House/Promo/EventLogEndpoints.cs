@@ -9,12 +9,16 @@ namespace Velto.House.Promo;
 /// <summary>
 /// "/logevent.php?username=U&amp;event=E" keeps one usage event ({"status":"ok"}); the operator reads
 /// them as JSON at "/events" (optional "username" filter, "limit" newest events, default 200).
+/// Served by the promo host and by the event-log host of its own (<see cref="EventLogService"/>),
+/// both into the one <see cref="EventLogStore"/> of the house.
 /// </summary>
 public sealed class EventLogEndpoints : PromoEndpoints
 {
     private const int MaxField = 4096;
 
-    public override void Map(IEndpointRouteBuilder app, HouseContext house)
+    public override void Map(IEndpointRouteBuilder app, HouseContext house) => MapEventLog(app, house);
+
+    public static void MapEventLog(IEndpointRouteBuilder app, HouseContext house)
     {
         var store = EventLogStore.For(house);
         app.MapGet("/logevent.php", (HttpContext http) =>

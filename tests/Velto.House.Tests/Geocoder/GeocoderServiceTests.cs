@@ -104,7 +104,7 @@ public class GeocoderServiceTests
     [Theory]
     [InlineData("")]
     [InlineData("wrong")]
-    [InlineData("0f76972cc1abe865e4a2a807cd81fcb7c3a384b")]
+    [InlineData("0123456789abcdef0123456789abcdef0123457")] // one character off
     public async Task A_wrong_key_is_forbidden(string key)
     {
         await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));

@@ -34,6 +34,17 @@ public class EventLogTests
         Assert.Equal("2026-03-14 18:30:05", only.GetProperty("time").GetString());
     }
 
+    [Fact]
+    public async Task The_event_log_host_of_its_own_keeps_into_the_same_store()
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("promo", "eventlog"));
+
+        await house.Client("eventlog").GetAsync("/logevent.php?username=ann&event=Application-Pause");
+        await house.Client("promo").GetAsync("/logevent.php?username=ann&event=Application-Focus");
+
+        Assert.Equal(new[] { "Application-Pause", "Application-Focus" }, EventLogStore.For(house.Context).ForUser("ann").Select(e => e.Event));
+    }
+
     [Theory]
     [InlineData("/logevent.php")]
     [InlineData("/logevent.php?username=bob")]
