@@ -13,6 +13,10 @@ public partial class Login : Component
     public SessionManager sessionManager = null!;
     /// <summary>The panel with the e-mail and password inputs and the two buttons.</summary>
     public GameObject? loginPanel;
+    public Button? loginButton;
+    public Button? registrationButton;
+    /// <summary>The status line of the screen.</summary>
+    public Label? LoginMessageText;
     public string deviceID = "";
     public string userName = "";
     public string password = "";
