@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Velto.House.Hosting;
 
 namespace Velto.House.Promo;
@@ -17,6 +18,16 @@ public sealed class PromoService : HouseService
 
     public override void Map(WebApplication app, HouseContext house)
     {
+        // Unknown pages and wrong methods answer in the same JSON form as every other refusal.
+        app.Use(async (http, next) =>
+        {
+            await next(http);
+            if (http.Response.HasStarted || http.Response.ContentType is not null) return;
+            if (http.Response.StatusCode == StatusCodes.Status404NotFound)
+                await http.Response.WriteAsJsonAsync(new { status = "not found" });
+            else if (http.Response.StatusCode == StatusCodes.Status405MethodNotAllowed)
+                await http.Response.WriteAsJsonAsync(new { status = "method not allowed" });
+        });
         foreach (var endpoints in DiscoverEndpoints()) endpoints.Map(app, house);
     }
 
