@@ -2,7 +2,7 @@ using System.Globalization;
 using Velto.Bench;
 
 // Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
-// "json" (the two JSON readers on a round result, BenchmarkDotNet).
+// "json" (the two JSON readers on a round result, BenchmarkDotNet), "geocoder" (one reverse lookup, BenchmarkDotNet).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -15,8 +15,12 @@ switch (what)
     case "json":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<JsonReaderBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
+    case "geocoder":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<GeocoderBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         return what == "help" ? 0 : 2;
 }
