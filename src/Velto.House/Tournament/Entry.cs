@@ -1,0 +1,39 @@
+namespace Velto.House.Tournament;
+
+/// <summary>One player's entry in one tournament. Guarded by the tournament's lock.</summary>
+internal sealed class Entry
+{
+    public required string DeviceId { get; init; }
+    public required string UserId { get; set; }
+    public string AvatarLow { get; set; } = "";
+    public string AvatarMed { get; set; } = "";
+    public string AvatarHigh { get; set; } = "";
+    public string AddInfo { get; set; } = "";
+    public required string Location { get; set; }
+    public required int Seq { get; init; }
+    public required DateTimeOffset RegisteredAt { get; init; }
+    /// <summary>Index of the house player, or -1 for a device.</summary>
+    public int BotIndex { get; init; } = -1;
+    public bool IsBot => BotIndex >= 0;
+
+    public int Points { get; set; }
+    public int GamesPlayed { get; set; }
+    public int LastPlayPoints { get; set; }
+    public int WinAmt { get; set; }
+    public DateTimeOffset? FirstPlayAt { get; set; }
+    public DateTimeOffset? LastPlayAt { get; set; }
+    public string LastPlayId { get; set; } = "";
+    /// <summary>The play queued and not yet drawn.</summary>
+    public Play? Pending { get; set; }
+
+    /// <summary>The location in the player information text "{contact:…,location:…}", if it has one.</summary>
+    public static string? LocationOf(string addInfo)
+    {
+        var at = addInfo.IndexOf("location:", StringComparison.Ordinal);
+        if (at < 0) return null;
+        var rest = addInfo[(at + "location:".Length)..];
+        var end = rest.IndexOfAny([',', '}']);
+        var location = (end < 0 ? rest : rest[..end]).Trim();
+        return location.Length == 0 ? null : location;
+    }
+}

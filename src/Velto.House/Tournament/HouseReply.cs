@@ -1,0 +1,42 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Velto.House.Tournament;
+
+/// <summary>A reply of a house server: an HTTP status and a JSON body (an object, or JSON already written).</summary>
+public sealed record HouseReply(int Code, object? Body, byte[]? Json = null, string ContentType = "application/json; charset=utf-8")
+{
+    public static HouseReply Ok(object body) => new(200, body);
+
+    public static HouseReply Text(int code, string text, string contentType) =>
+        new(code, null, System.Text.Encoding.UTF8.GetBytes(text), contentType);
+
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = null,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public byte[] Bytes() => Json ?? JsonSerializer.SerializeToUtf8Bytes(Body, Body?.GetType() ?? typeof(object), Options);
+}
+
+/// <summary>The envelope every tournament reply starts with.</summary>
+public class Envelope
+{
+    // Derived replies are written after these three keys.
+    [JsonPropertyOrder(-3)] public string status { get; set; } = "ok";
+    [JsonPropertyOrder(-2)] public string current_time { get; set; } = "";
+    [JsonPropertyOrder(-1)] public string version { get; set; } = "";
+}
+
+public sealed class AnswerReply<T> : Envelope
+{
+    public T[] answer { get; set; } = [];
+}
+
+public sealed class UpdateReply : Envelope
+{
+    public string command { get; set; } = "update";
+    public Wire.TournamentUpdateData[] answer { get; set; } = [];
+}

@@ -1,0 +1,56 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Velto.House.Tournament;
+
+/// <summary>
+/// The path of a request as its segments, each percent-decoded exactly once, so an argument
+/// holding an encoded "/" stays one argument.
+/// </summary>
+public static class RequestPath
+{
+    public static string[] Segments(HttpContext http)
+    {
+        var raw = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        if (string.IsNullOrEmpty(raw)) raw = http.Request.PathBase + http.Request.Path;
+        if (raw.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || raw.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            raw = new Uri(raw).AbsolutePath;
+        var q = raw.IndexOfAny(['?', '#']);
+        if (q >= 0) raw = raw[..q];
+        var parts = raw.Split('/');
+        // The leading "/" gives an empty first part.
+        return parts.Skip(1).Select(Decode).ToArray();
+    }
+
+    private static string Decode(string s)
+    {
+        try { return Uri.UnescapeDataString(s); }
+        catch (UriFormatException) { return s; }
+    }
+
+    /// <summary>The segment at <paramref name="index"/>, or empty text.</summary>
+    public static string At(this string[] segments, int index) => index < segments.Length ? segments[index] : "";
+
+    public static async Task WriteAsync(HttpContext http, HouseReply reply)
+    {
+        http.Response.StatusCode = reply.Code;
+        http.Response.ContentType = reply.ContentType;
+        var bytes = reply.Bytes();
+        http.Response.ContentLength = bytes.Length;
+        await http.Response.Body.WriteAsync(bytes);
+    }
+
+    /// <summary>Reads a request body as text, up to <paramref name="limit"/> bytes; null when it is larger.</summary>
+    public static async Task<string?> ReadBodyAsync(HttpContext http, int limit = 64 * 1024)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int n;
+        while ((n = await http.Request.Body.ReadAsync(chunk)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}

@@ -1,0 +1,145 @@
+using Velto.House.Catalogue;
+using Velto.House.Tournament.Wire;
+
+namespace Velto.House.Tournament.Slots;
+
+/// <summary>
+/// The spin of one game: reel strips, a 3-row window, the nine lines and the pay table. Line wins
+/// ("left") count from the leftmost reel; a wild stands in for any plain symbol and doubles the
+/// line's pay. Scatters ("any": free-spin and bonus symbols) pay wherever they land; three or more
+/// free-spin symbols award free games, each a spin of its own that cannot award more.
+/// </summary>
+public sealed class SlotMachine
+{
+    public const int Rows = 3;
+    private const int StripLength = 30;
+
+    private readonly string[][] _strips;
+    private readonly IReadOnlyList<int[]> _lines;
+    private readonly Dictionary<(string, int), PayRule> _rules;
+    private readonly HashSet<string> _scatters;
+
+    public GameEntry Game { get; }
+    public int Columns { get; }
+    public IReadOnlyList<PayRule> Rules { get; }
+
+    public SlotMachine(GameEntry game)
+    {
+        Game = game;
+        Columns = game.columns;
+        var bonus = game.symbols.Contains("t") ? "t" : "bonus";
+        Rules = PayTable.For(bonus);
+        _rules = Rules.ToDictionary(r => (r.Symbol, r.Count));
+        _scatters = [PayTable.FreeSpin, bonus];
+        _lines = PayLines.For(Columns);
+        _strips = BuildStrips(game);
+    }
+
+    public SlotSpin Spin(Random rng)
+    {
+        var spin = SpinOnce(rng, out var freeGames);
+        if (freeGames > 0)
+            spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => SpinOnce(rng, out _)).ToArray();
+        return spin;
+    }
+
+    /// <summary>Points of a spin and its free games.</summary>
+    public static int TotalPrize(SlotSpin spin) =>
+        spin.matches.Sum(m => m.prize) + spin.freeGames.Sum(TotalPrize);
+
+    private SlotSpin SpinOnce(Random rng, out int freeGames)
+    {
+        var grid = new string[Rows][];
+        for (var r = 0; r < Rows; r++) grid[r] = new string[Columns];
+        for (var c = 0; c < Columns; c++)
+        {
+            var strip = _strips[c];
+            var stop = rng.Next(strip.Length);
+            for (var r = 0; r < Rows; r++) grid[r][c] = strip[(stop + r) % strip.Length];
+        }
+        var matches = Evaluate(grid, out freeGames);
+        return new SlotSpin { reelsPositions = grid, matches = matches, freeGames = [] };
+    }
+
+    /// <summary>The wins of a grid (rows of symbol names), line wins first in line order, then scatters.</summary>
+    public SpinMatch[] Evaluate(string[][] grid, out int freeGames)
+    {
+        var matches = new List<SpinMatch>();
+        for (var line = 0; line < _lines.Count; line++)
+        {
+            var m = LineWin(grid, line);
+            if (m is not null) matches.Add(m);
+        }
+        freeGames = 0;
+        foreach (var scatter in _scatters)
+        {
+            var cells = new List<int[]>();
+            for (var c = 0; c < Columns; c++)
+                for (var r = 0; r < Rows; r++)
+                    if (grid[r][c] == scatter) cells.Add([c, r]);
+            if (cells.Count < 3) continue;
+            var rule = _rules[(scatter, Math.Min(cells.Count, 5))];
+            freeGames += rule.FreeGames;
+            matches.Add(new SpinMatch
+            {
+                hasWild = false, wildMultiplier = 1, prize = rule.Pays * Game.multiplier, lineIndex = -1,
+                mode = rule.Mode, payRuleIndex = rule.Index, matchIndexes = cells.ToArray(),
+            });
+        }
+        return matches.ToArray();
+    }
+
+    private SpinMatch? LineWin(string[][] grid, int line)
+    {
+        var rows = _lines[line];
+        string At(int c) => grid[rows[c]][c];
+        if (_scatters.Contains(At(0))) return null;
+
+        var wilds = 0;
+        while (wilds < Columns && At(wilds) == PayTable.Wild) wilds++;
+        SpinMatch? best = null;
+        if (wilds >= 3) best = Match(line, PayTable.Wild, wilds, hasWild: true, multiplier: 1);
+
+        var symbol = wilds < Columns ? At(wilds) : null;
+        if (symbol is not null && !_scatters.Contains(symbol))
+        {
+            var run = wilds;
+            while (run < Columns && (At(run) == symbol || At(run) == PayTable.Wild)) run++;
+            if (run >= 3)
+            {
+                var withWild = false;
+                for (var c = 0; c < run; c++) withWild |= At(c) == PayTable.Wild;
+                var plain = Match(line, symbol, run, withWild, withWild ? 2 : 1);
+                if (plain is not null && (best is null || plain.prize > best.prize)) best = plain;
+            }
+        }
+        return best;
+    }
+
+    private SpinMatch? Match(int line, string symbol, int count, bool hasWild, int multiplier)
+    {
+        if (!_rules.TryGetValue((symbol, Math.Min(count, 5)), out var rule)) return null;
+        var rows = _lines[line];
+        return new SpinMatch
+        {
+            hasWild = hasWild, wildMultiplier = multiplier, prize = rule.Pays * multiplier * Game.multiplier, lineIndex = line,
+            mode = rule.Mode, payRuleIndex = rule.Index, matchIndexes = Enumerable.Range(0, count).Select(c => new[] { c, rows[c] }).ToArray(),
+        };
+    }
+
+    /// <summary>Fixed strips per game, so a game keeps its feel between runs of the house.</summary>
+    private static string[][] BuildStrips(GameEntry game)
+    {
+        var weights = new Dictionary<string, int> { ["p1"] = 6, ["p2"] = 5, ["p3"] = 4, ["p4"] = 4, ["p5"] = 3, ["p6"] = 2, ["w"] = 2, ["fs"] = 2, ["bonus"] = 2, ["t"] = 2 };
+        var pool = game.symbols.SelectMany(s => Enumerable.Repeat(s, weights.GetValueOrDefault(s, 3))).ToList();
+        while (pool.Count < StripLength) pool.Add("p1");
+        var seed = game.game_id.Aggregate(17, (h, ch) => unchecked(h * 31 + ch));
+        var rng = new Random(seed);
+        return Enumerable.Range(0, game.columns).Select(_ =>
+        {
+            var strip = pool.Take(StripLength).ToArray();
+            rng.Shuffle(strip);
+            return strip;
+        }).ToArray();
+    }
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Text.Json;
+using Velto.House.Catalogue;
+using Velto.House.Tournament.Wire;
+
+namespace Velto.House.Tournament;
+
+// The tournament server's operations, each answering with the reply record and an HTTP status:
+// 200 for every answer the app acts on (refusals carry their text in "status"/"message"),
+// 400 for a malformed request, 401 for an unknown session token, 404 for an unknown tournament,
+// play or game.
+public sealed partial class TournamentEngine
+{
+    public const string InvalidToken = "Invalid session token.";
+    public const string TournamentNotFound = "Tournament not found.";
+    public const string InvalidTournamentId = "Invalid tournament ID.";
+    public const string CannotPurchase = "Cannot purchase this many cards.";
+    public const string NotEnrolled = "Not enrolled in this tournament.";
+    public const string NotPlaying = "Tournament is not playing.";
+    public const string NoGamesLeft = "No games remaining.";
+    public const string NotOpen = "Tournament is not open for registration.";
+    public const string UnknownPlay = "Unknown play request.";
+
+    private T Env<T>(T reply, string status) where T : Envelope
+    {
+        reply.status = status;
+        reply.current_time = HouseTime.Text(_clock.Now);
+        reply.version = Options.Version;
+        return reply;
+    }
+
+    private HouseReply Answer<T>(int code, string status, params T[] answer) =>
+        new(code, Env(new AnswerReply<T> { answer = answer }, status));
+
+    private static bool ValidDevice(string id) => id.Length is > 0 and <= 64 && !id.Any(char.IsControl);
+
+    private static bool TryTournamentId(string text, out int id) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id);
+
+    public HouseReply Connect(string deviceId)
+    {
+        Pump();
+        if (!ValidDevice(deviceId)) return Answer<ConnectResponseData>(400, "Invalid device ID.");
+        var token = NewToken(deviceId, _clock.Now);
+        return Answer(200, "ok", new ConnectResponseData
+        {
+            tournament_session_token = token, min_user_chars = Options.MinUserChars, max_user_chars = Options.MaxUserChars, avatar_url = _avatarUrl(),
+        });
+    }
+
+    public HouseReply TournamentList(string token)
+    {
+        Pump();
+        if (DeviceOf(token) is null) return Answer<GetTournamentListResponseData>(401, InvalidToken);
+        var now = _clock.Now;
+        var open = new List<TournamentInfoData>();
+        var upcoming = new List<UpComingTournamentInfo>();
+        foreach (var t in _ordered)
+        {
+            if (now > t.CloseAt + TimeSpan.FromMinutes(Options.KeepClosedMinutes)) continue;
+            lock (t.Gate)
+            {
+                open.Add(t.Info(now));
+                if (t.StatusAt(now) == TournamentStatus.Created) upcoming.Add(t.Upcoming(now));
+            }
+        }
+        return Answer(200, "ok", new GetTournamentListResponseData { tournament_info = open.ToArray(), upcoming_tournament_info = upcoming.ToArray() });
+    }
+
+    public HouseReply TournamentUpdate(string token, string tournamentId)
+    {
+        Pump();
+        var reply = new UpdateReply();
+        var device = DeviceOf(token);
+        if (device is null) return new(401, Env(reply, InvalidToken));
+        if (!TryTournamentId(tournamentId, out var id)) return new(400, Env(reply, InvalidTournamentId));
+        if (FindTournament(id) is not { } t) return new(404, Env(reply, TournamentNotFound));
+        lock (t.Gate) reply.answer = [t.Update(_clock.Now, device, Options.Version)];
+        return new(200, Env(reply, "ok"));
+    }
+
+    /// <summary>The player's own fields of a registration or player-info body.</summary>
+    public sealed record PlayerBody(string UserId, string AvatarLow, string AvatarMed, string AvatarHigh, string AddInfo);
+
+    /// <summary>Reads a registration or player-info body; an empty body gives empty fields, text that is not a JSON object gives null.</summary>
+    public static PlayerBody? ReadPlayerBody(string? body)
+    {
+        if (string.IsNullOrWhiteSpace(body)) return new PlayerBody("", "", "", "", "");
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            string S(string key) => doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "";
+            return new PlayerBody(S("user_id"), Clip(S("avatar_low")), Clip(S("avatar_med")), Clip(S("avatar_high")), Clip(S("add_info")));
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        static string Clip(string s) => s.Length > 256 ? s[..256] : s;
+    }
+
+    private static HouseReply Registration(int code, string status, string message, RegisterResponseData? data = null) =>
+        new(code, new RegisterResponse { status = status, message = message, answer = data is null ? [] : [data] });
+
+    public HouseReply Register(string token, string tournamentId, string deviceWithTime, string userId, string cards, string? body)
+    {
+        Pump();
+        var device = DeviceOf(token);
+        if (device is null) return Registration(401, "error", InvalidToken);
+        if (!TryTournamentId(tournamentId, out var id)) return Registration(400, "error", InvalidTournamentId);
+        if (!int.TryParse(cards, NumberStyles.None, CultureInfo.InvariantCulture, out var cardCount)) return Registration(400, "error", "Invalid number of cards.");
+        // The device argument is the session's device with the app's running seconds appended.
+        if (!deviceWithTime.StartsWith(device, StringComparison.Ordinal)) return Registration(403, "error", "Device does not match the session.");
+        var player = ReadPlayerBody(body);
+        if (player is null) return Registration(400, "error", "Malformed registration body.");
+        if (FindTournament(id) is not { } t) return Registration(404, "error", TournamentNotFound);
+
+        var user = userId.Trim();
+        if (user.Length == 0) user = player.UserId;
+        if (user.Length < Options.MinUserChars || user.Length > Options.MaxUserChars)
+            return Registration(200, "error", $"User ID must be {Options.MinUserChars} to {Options.MaxUserChars} characters.");
+
+        var now = _clock.Now;
+        lock (t.Gate)
+        {
+            var existing = t.Find(device);
+            if (cardCount < 1 || cardCount > 1 || existing is not null)
+                return Registration(200, "error", CannotPurchase,
+                    existing is null ? null : new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, existing) });
+            if (t.StatusAt(now) is not (TournamentStatus.Enrolling or TournamentStatus.Playing)) return Registration(200, "error", NotOpen);
+            var e = t.Enter(device, user, Entry.LocationOf(player.AddInfo) ?? t.Location, now)!;
+            e.AvatarLow = player.AvatarLow;
+            e.AvatarMed = player.AvatarMed;
+            e.AvatarHigh = player.AvatarHigh;
+            e.AddInfo = player.AddInfo;
+            _log.LogDebugRegistration(t.Id, user);
+            return Registration(200, "ok", "", new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, e) });
+        }
+    }
+
+    public HouseReply UpdatePlayerInfo(string token, string tournamentId, string? body)
+    {
+        Pump();
+        var device = DeviceOf(token);
+        if (device is null) return new(401, Env(new Envelope(), InvalidToken));
+        if (!TryTournamentId(tournamentId, out var id)) return new(400, Env(new Envelope(), InvalidTournamentId));
+        var player = ReadPlayerBody(body);
+        if (player is null) return new(400, Env(new Envelope(), "Malformed player information."));
+        if (FindTournament(id) is not { } t) return new(404, Env(new Envelope(), TournamentNotFound));
+        lock (t.Gate)
+        {
+            if (t.Find(device) is not { } e) return new(200, Env(new Envelope(), NotEnrolled));
+            if (player.UserId.Length >= Options.MinUserChars && player.UserId.Length <= Options.MaxUserChars) e.UserId = player.UserId;
+            if (player.AvatarLow.Length > 0) e.AvatarLow = player.AvatarLow;
+            if (player.AddInfo.Length > 0)
+            {
+                e.AddInfo = player.AddInfo;
+                e.Location = Entry.LocationOf(player.AddInfo) ?? e.Location;
+            }
+        }
+        return new(200, Env(new Envelope(), "ok"));
+    }
+
+    public HouseReply RoundPlay(string token, string tournamentId)
+    {
+        Pump();
+        var device = DeviceOf(token);
+        if (device is null) return Answer<RoundPlayResponseData>(401, InvalidToken);
+        if (!TryTournamentId(tournamentId, out var id)) return Answer<RoundPlayResponseData>(400, InvalidTournamentId);
+        if (FindTournament(id) is not { } t) return Answer<RoundPlayResponseData>(404, TournamentNotFound);
+        var now = _clock.Now;
+        Play? play;
+        Tournament.PlayRefusal refusal;
+        int points;
+        lock (t.Gate)
+        {
+            if (t.Find(device) is not { } e) return Answer<RoundPlayResponseData>(200, NotEnrolled);
+            play = t.Queue(e, now, out refusal);
+            points = e.Points;
+        }
+        if (play is null)
+            return Answer<RoundPlayResponseData>(200, refusal == Tournament.PlayRefusal.NoGamesLeft ? NoGamesLeft : NotPlaying);
+        Index(play);
+        return Answer(200, "ok", new RoundPlayResponseData
+        {
+            status = "queued", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = points,
+        });
+    }
+
+    private static int WaitMs(Round round, DateTimeOffset now) =>
+        (int)Math.Clamp((round.CloseAt - now).TotalMilliseconds + 50, 100, 60_000);
+
+    public HouseReply RoundStatus(string token, string playId)
+    {
+        Pump();
+        var device = DeviceOf(token);
+        if (device is null) return Answer<RoundStatusResponseData>(401, InvalidToken);
+        if (!_plays.TryGetValue(playId, out var play) || play.Entry.DeviceId != device) return Answer<RoundStatusResponseData>(404, UnknownPlay);
+        var now = _clock.Now;
+        lock (play.Tournament.Gate)
+        {
+            play.Tournament.EnsureDrawn(play, now);
+            if (!play.Round.Drawn)
+                return Answer(200, "ok", new RoundStatusResponseData
+                {
+                    status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,
+                });
+        }
+        var answer = play.ResultJson ??= JsonSerializer.SerializeToUtf8Bytes(play.Result!, HouseReply.Options);
+        return new HouseReply(200, null, WithEnvelope(answer, now));
+    }
+
+    private byte[] WithEnvelope(byte[] answer, DateTimeOffset now)
+    {
+        using var ms = new MemoryStream(answer.Length + 128);
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = HouseReply.Options.Encoder }))
+        {
+            w.WriteStartObject();
+            w.WriteString("status", "ok");
+            w.WriteString("current_time", HouseTime.Text(now));
+            w.WriteString("version", Options.Version);
+            w.WritePropertyName("answer");
+            w.WriteStartArray();
+            w.WriteRawValue(answer, skipInputValidation: true);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private static TournamentGameDef GameDef(GameEntry g) => new()
+    {
+        game_id = g.game_id, lobby_ordering = g.lobby_ordering, manufacturer = "Velto", title = g.title, wager = 0, payout = 0, active = true,
+        bingo_definition_id = g.bingo_definition_id, bingo_prize_id = g.bingo_prize_id, slot_definition_id = g.slot_definition_id, type = g.type,
+    };
+
+    public HouseReply GameList(string token) =>
+        DeviceOf(token) is null ? Answer<GameDefData>(401, InvalidToken)
+        : Answer(200, "ok", GameCatalogue.Games.Select(g => new GameDefData { gamedef = GameDef(g) }).ToArray());
+
+    public HouseReply GameNames(string token) =>
+        DeviceOf(token) is null ? Answer<GameNameResponseData>(401, InvalidToken)
+        : Answer(200, "ok", GameCatalogue.Games.Select(g => new GameNameResponseData { game_id = g.game_id, title = g.title, type = g.type, buy_in = 0 }).ToArray());
+
+    public HouseReply GameDefinition(string token, string gameId)
+    {
+        if (DeviceOf(token) is null) return Answer<GameDefData>(401, InvalidToken);
+        return GameCatalogue.Find(gameId) is { } g
+            ? Answer(200, "ok", new GameDefData { gamedef = GameDef(g) })
+            : Answer<GameDefData>(404, "Unknown game.");
+    }
+}
+
+internal static partial class TournamentLog
+{
+    [Microsoft.Extensions.Logging.LoggerMessage(Level = Microsoft.Extensions.Logging.LogLevel.Debug, Message = "Tournament {Id}: {User} registered")]
+    public static partial void LogDebugRegistration(this Microsoft.Extensions.Logging.ILogger log, int id, string user);
+}

@@ -1,0 +1,266 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Velto.House.Catalogue;
+using Velto.House.Hosting;
+using Velto.House.Tournament.Slots;
+
+namespace Velto.House.Tournament;
+
+/// <summary>
+/// The venue's tournament engine: a demo timetable of tournaments on several lanes, device
+/// sessions, registrations, bingo rounds and the house players (bots). Time comes from the house
+/// clock; every request first moves the engine to the clock's time (<see cref="Pump"/>), and a
+/// background timer does the same while nobody asks.
+/// </summary>
+public sealed partial class TournamentEngine : IDisposable
+{
+    private static readonly (string Location, string City)[] Venues =
+    [
+        ("Velto Tavern", "Reno"), ("Harbor Lights", "Portland"), ("Northside Pub", "Chicago"),
+        ("Rusty Anchor", "Tampa"), ("Blue Moose Lodge", "Duluth"), ("Copper Kettle", "Denver"),
+    ];
+
+    private static readonly string[] BotNames =
+    [
+        "LuckyLou", "BingoBarb", "ReelRita", "DaubDave", "JackpotJoe", "NeonNina", "TavernTess", "SlotSam",
+        "CasinoCal", "FortuneFay", "MidnightMo", "KenoKim",
+    ];
+
+    public const string ReservedPlayer1 = "hxqplayer1";
+    public const string ReservedPlayer2 = "hxqplayer2";
+
+    private sealed class Lane
+    {
+        public required int Index { get; init; }
+        public required string Location { get; init; }
+        public required string City { get; init; }
+        public int Seq { get; set; }
+        public DateTimeOffset NextEnrollAt { get; set; }
+    }
+
+    private sealed record DeviceSession(string Token, string DeviceId, DateTimeOffset CreatedAt);
+
+    private readonly IHouseClock _clock;
+    private readonly ILogger _log;
+    private readonly Func<string> _avatarUrl;
+    private readonly Random _master;
+    private readonly object _pumpGate = new();
+    private readonly List<Lane> _lanes = new();
+    private readonly ConcurrentDictionary<int, Tournament> _tournaments = new();
+    private readonly ConcurrentDictionary<string, Play> _plays = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Round> _rounds = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, DeviceSession> _sessions = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Queue<string>> _deviceTokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SlotMachine> _machines;
+    private Timer? _timer;
+    private int _nextId = 1001;
+    private int _gameCursor;
+    private long _nextPumpTicks;
+    private DateTimeOffset _nextSweep;
+    private volatile Tournament[] _ordered = [];
+
+    public TournamentOptions Options { get; }
+    public DateTimeOffset Origin { get; }
+
+    public TournamentEngine(TournamentOptions options, IHouseClock clock, ILogger log, Func<string>? avatarUrl = null)
+    {
+        Options = options;
+        _clock = clock;
+        _log = log;
+        _avatarUrl = avatarUrl ?? (() => options.AvatarUrl);
+        _master = options.Seed != 0 ? new Random(options.Seed) : new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
+        _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g));
+        Origin = clock.Now;
+        var stagger = options.Cycle / options.Concurrent;
+        for (var i = 0; i < options.Concurrent; i++)
+        {
+            var venue = Venues[i % Venues.Length];
+            var location = i < Venues.Length ? venue.Location : $"{venue.Location} {i / Venues.Length + 1}";
+            _lanes.Add(new Lane { Index = i, Location = location, City = venue.City, NextEnrollAt = Origin + stagger * i });
+        }
+        _nextSweep = Origin + TimeSpan.FromMinutes(1);
+        Pump();
+    }
+
+    public DateTimeOffset Now => _clock.Now;
+
+    /// <summary>Starts the background timer that keeps the timetable, bots and draws moving.</summary>
+    public void StartTimer()
+    {
+        if (!Options.Timer || _timer is not null) return;
+        _timer = new Timer(_ =>
+        {
+            try { Pump(); }
+            catch (Exception e) { _log.LogError(e, "Tournament engine step failed"); }
+        }, null, TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(200));
+    }
+
+    public void Dispose()
+    {
+        _timer?.Dispose();
+        _timer = null;
+    }
+
+    /// <summary>
+    /// Brings the engine up to the clock: creates tournaments ahead, lets house players enter and
+    /// play, draws rounds whose time has come and settles finished tournaments. Cheap when nothing
+    /// is due; callers wait for a step in progress so they never see an older state.
+    /// </summary>
+    public void Pump()
+    {
+        var now = _clock.Now;
+        if (now.UtcTicks < Interlocked.Read(ref _nextPumpTicks)) return;
+        lock (_pumpGate)
+        {
+            now = _clock.Now;
+            if (now.UtcTicks < Interlocked.Read(ref _nextPumpTicks)) return;
+            Step(now);
+            Interlocked.Exchange(ref _nextPumpTicks, (now + TimeSpan.FromMilliseconds(100)).UtcTicks);
+        }
+    }
+
+    private void Step(DateTimeOffset now)
+    {
+        var changed = false;
+        foreach (var lane in _lanes)
+            while (now >= lane.NextEnrollAt - Options.Cycle)
+            {
+                Create(lane, now);
+                changed = true;
+            }
+
+        foreach (var t in _tournaments.Values)
+        {
+            if (t.Finalized && now >= t.CloseAt) continue;
+            lock (t.Gate) StepTournament(t, now);
+        }
+
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + TimeSpan.FromMinutes(1);
+            foreach (var (id, play) in _plays)
+                if (play.Round.Drawn && now - play.QueuedAt > TimeSpan.FromMinutes(30)) _plays.TryRemove(id, out _);
+            foreach (var (id, round) in _rounds)
+                if (round.Drawn && now - round.OpenAt > TimeSpan.FromMinutes(30)) _rounds.TryRemove(id, out _);
+            foreach (var (id, t) in _tournaments)
+                if (now > t.CloseAt + TimeSpan.FromHours(24))
+                {
+                    _tournaments.TryRemove(id, out _);
+                    changed = true;
+                }
+        }
+        if (changed) _ordered = _tournaments.Values.OrderBy(t => t.StartAt).ThenBy(t => t.Id).ToArray();
+    }
+
+    private void Create(Lane lane, DateTimeOffset now)
+    {
+        var enrollAt = lane.NextEnrollAt;
+        var game = NextGame(now);
+        var start = enrollAt + Options.Enroll;
+        var local = start.ToLocalTime();
+        var t = new Tournament(Options, _master.Next())
+        {
+            Id = _nextId++, Lane = lane.Index, Location = lane.Location, City = lane.City,
+            Name = $"{lane.Location} - {local.DayOfWeek} {game.title}",
+            SessionName = "Velto Night " + HouseTime.Day(start - TimeSpan.FromHours(6)),
+            Game = game, Machine = _machines[game.game_id], CreatedAt = now < enrollAt ? now : enrollAt, EnrollAt = enrollAt,
+        };
+        t.OnPartnerPlay = Index;
+        _tournaments[t.Id] = t;
+        lane.Seq++;
+        lane.NextEnrollAt = enrollAt + Options.Cycle;
+        _log.LogInformation("Tournament {Id} '{Name}' enrols at {Enroll}", t.Id, t.Name, HouseTime.Text(enrollAt));
+    }
+
+    /// <summary>The next game in rotation that no open tournament plays, so tournaments side by side differ.</summary>
+    private GameEntry NextGame(DateTimeOffset now)
+    {
+        var games = GameCatalogue.Games;
+        var busy = _tournaments.Values.Where(t => now < t.EndAt).Select(t => t.Game.game_id).ToHashSet();
+        for (var i = 0; i < games.Count; i++)
+        {
+            var g = games[(_gameCursor + i) % games.Count];
+            if (busy.Contains(g.game_id)) continue;
+            _gameCursor = (_gameCursor + i + 1) % games.Count;
+            return g;
+        }
+        var fallback = games[_gameCursor % games.Count];
+        _gameCursor = (_gameCursor + 1) % games.Count;
+        return fallback;
+    }
+
+    private int HousePlayerCount => Options.Bots + (Options.ReservedPlayers ? 2 : 0);
+
+    private string HousePlayerName(int b) =>
+        b >= Options.Bots ? (b == Options.Bots ? ReservedPlayer1 : ReservedPlayer2)
+        : BotNames[b % BotNames.Length] + (b >= BotNames.Length ? (b / BotNames.Length + 1).ToString() : "");
+
+    private static string HousePlayerDevice(int b) => $"house-{b + 1:D2}";
+
+    private void StepTournament(Tournament t, DateTimeOffset now)
+    {
+        var status = t.StatusAt(now);
+        var n = HousePlayerCount;
+        if (status is TournamentStatus.Enrolling or TournamentStatus.Playing)
+            for (var b = 0; b < n; b++)
+            {
+                var joinAt = t.EnrollAt + Options.Enroll * ((b + 1.0) / (n + 2));
+                if (now < joinAt || t.Find(HousePlayerDevice(b)) is not null) continue;
+                var e = t.Enter(HousePlayerDevice(b), HousePlayerName(b), t.Location, now, botIndex: b)!;
+                e.AvatarLow = e.AvatarMed = e.AvatarHigh = DefaultAvatars.PathOf(b * 7 + t.Id);
+                e.AddInfo = "{contact:,location:" + t.Location + "}";
+            }
+
+        t.DrawIfDue(now);
+
+        if (status == TournamentStatus.Playing)
+            foreach (var e in t.EntriesInJoinOrder)
+            {
+                if (!e.IsBot || e.Pending is not null || e.GamesPlayed >= t.NumberGames) continue;
+                var phase = (e.BotIndex + 0.5) / Math.Max(1, n);
+                var due = (int)Math.Floor((now - t.StartAt) / Options.Play * t.NumberGames - phase) + 1;
+                if (e.GamesPlayed >= due) continue;
+                var play = t.Queue(e, now, out _);
+                if (play is not null) Index(play);
+            }
+
+        t.FinishIfOver(now);
+    }
+
+    private string NewToken(string deviceId, DateTimeOffset now)
+    {
+        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        _sessions[token] = new DeviceSession(token, deviceId, now);
+        var recent = _deviceTokens.GetOrAdd(deviceId, _ => new Queue<string>());
+        lock (recent)
+        {
+            recent.Enqueue(token);
+            // A device keeps its few latest tokens (one per open screen); older ones stop working.
+            while (recent.Count > 8) _sessions.TryRemove(recent.Dequeue(), out _);
+        }
+        return token;
+    }
+
+    private string? DeviceOf(string token) => _sessions.TryGetValue(token, out var s) ? s.DeviceId : null;
+
+    internal Tournament? FindTournament(int id) => _tournaments.GetValueOrDefault(id);
+
+    internal IReadOnlyList<Tournament> Ordered => _ordered;
+
+    /// <summary>The cards of one round: each player's device, name and points won (for the round points service).</summary>
+    public IReadOnlyList<(string DeviceId, string UserId, int Points)> RoundPlayers(string roundId)
+    {
+        if (!_rounds.TryGetValue(roundId, out var round) || round.Plays.Count == 0) return [];
+        lock (round.Plays[0].Tournament.Gate)
+            return round.Drawn
+                ? round.Plays.Select(p => (p.Entry.DeviceId, p.Entry.UserId, p.CardResult?.total_win ?? 0)).ToArray()
+                : [];
+    }
+
+    private void Index(Play play)
+    {
+        _plays[play.Id] = play;
+        _rounds.TryAdd(play.Round.Id, play.Round);
+    }
+}

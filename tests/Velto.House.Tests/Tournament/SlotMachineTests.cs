@@ -1,0 +1,118 @@
+using Velto.House.Catalogue;
+using Velto.House.Tournament.Slots;
+using Velto.House.Tournament.Wire;
+
+namespace Velto.House.Tests.Tournament;
+
+public sealed class SlotMachineTests
+{
+    private static readonly SlotMachine Reels = new(GameCatalogue.Find("29292901")!);
+
+    /// <summary>A 3 × 5 grid that wins nothing (each reel one symbol), with the given cells (row, column, symbol) set.</summary>
+    private static string[][] Grid(int columns, params (int row, int col, string symbol)[] set)
+    {
+        string[] fill = ["p1", "p2", "p4", "p5", "p1"];
+        var g = Enumerable.Range(0, 3).Select(_ => Enumerable.Range(0, columns).Select(c => fill[c]).ToArray()).ToArray();
+        foreach (var (r, c, s) in set) g[r][c] = s;
+        return g;
+    }
+
+    private static (int row, int col, string symbol)[] Row(int row, params string[] symbols) =>
+        symbols.Select((s, c) => (row, c, s)).ToArray();
+
+    public static TheoryData<string, (int, int, string)[], int, int, int, bool, int> LineCases => new()
+    {
+        // name, cells, line, rule, prize, has wild, count
+        { "three from the left", Row(1, "p3", "p3", "p3"), 0, 6, 10, false, 3 },
+        { "a wild stands in and doubles", Row(1, "w", "p3", "p3", "p3"), 0, 7, 40, true, 4 },
+        { "wilds lead into a better symbol", Row(1, "w", "w", "w", "p6"), 0, 16, 150, true, 4 },
+        { "five wilds pay as wilds", Row(0, "w", "w", "w", "w", "w"), 1, 20, 500, true, 5 },
+        { "bottom row", Row(2, "p5", "p5", "p5", "p5", "p5"), 2, 14, 100, false, 5 },
+        { "a V line", [(0, 0, "p2"), (1, 1, "p2"), (2, 2, "p2")], 3, 3, 5, false, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineCases))]
+    public void Line_wins_count_from_the_left(string _, (int, int, string)[] cells, int line, int rule, int prize, bool hasWild, int count)
+    {
+        var matches = Reels.Evaluate(Grid(5, cells), out var free);
+        var m = Assert.Single(matches, x => x.lineIndex == line);
+        Assert.Equal("left", m.mode);
+        Assert.Equal(rule, m.payRuleIndex);
+        Assert.Equal(prize, m.prize);
+        Assert.Equal(hasWild, m.hasWild);
+        Assert.Equal(hasWild && rule != 20 ? 2 : 1, m.wildMultiplier);
+        Assert.Equal(count, m.matchIndexes.Length);
+        var rows = PayLines.Five[line];
+        Assert.Equal(Enumerable.Range(0, count).Select(c => new[] { c, rows[c] }), m.matchIndexes);
+        Assert.Equal(0, free);
+    }
+
+    [Fact]
+    public void No_win_when_the_run_breaks_or_a_scatter_leads()
+    {
+        Assert.Empty(Reels.Evaluate(Grid(5, Row(1, "p3", "p3", "p4")), out _));
+        Assert.Empty(Reels.Evaluate(Grid(5, Row(1, "p3", "w")), out _));
+        Assert.Empty(Reels.Evaluate(Grid(5, Row(1, "fs", "p2", "p2", "p2")), out _));
+        Assert.Empty(Reels.Evaluate(Grid(5, Row(1, "p2", "p2", "fs")), out _));
+    }
+
+    [Fact]
+    public void Scatters_pay_anywhere_and_free_spins_award_free_games()
+    {
+        var matches = Reels.Evaluate(Grid(5, (0, 0, "fs"), (2, 2, "fs"), (1, 4, "fs")), out var free);
+        var m = Assert.Single(matches);
+        Assert.Equal(("any", -1, 21, 3), (m.mode, m.lineIndex, m.payRuleIndex, m.matchIndexes.Length));
+        Assert.Equal([[0, 0], [2, 2], [4, 1]], m.matchIndexes);
+        Assert.Equal(3, free);
+
+        var bonus = Reels.Evaluate(Grid(5, (0, 1, "bonus"), (1, 2, "bonus"), (2, 3, "bonus"), (0, 4, "bonus")), out free);
+        Assert.Equal(25, Assert.Single(bonus).payRuleIndex);
+        Assert.Equal(0, free);
+
+        // The journey game's bonus scatter is "t", on the same rule numbers.
+        var journey = new SlotMachine(GameCatalogue.Find("29292904")!);
+        Assert.Equal(24, Assert.Single(journey.Evaluate(Grid(5, (0, 0, "t"), (1, 1, "t"), (2, 3, "t")), out _)).payRuleIndex);
+    }
+
+    [Fact]
+    public void The_game_multiplier_scales_prizes_and_three_reel_grids_use_three_reels()
+    {
+        var lure = new SlotMachine(GameCatalogue.Find("29292902")!);
+        Assert.Equal(20, Assert.Single(lure.Evaluate(Grid(5, Row(1, "p3", "p3", "p3")), out _)).prize);
+
+        var grid = new SlotMachine(GameCatalogue.Find("29292907")!);
+        var m = Assert.Single(grid.Evaluate(Grid(3, Row(0, "p6", "p6", "p6")), out _));
+        Assert.Equal((1, 15, 25), (m.lineIndex, m.payRuleIndex, m.prize));
+    }
+
+    [Fact]
+    public void Spins_are_three_rows_of_the_game_width_and_free_games_are_spins_of_their_own()
+    {
+        var rng = new Random(11);
+        var sawFree = false;
+        foreach (var game in GameCatalogue.Games)
+        {
+            var machine = new SlotMachine(game);
+            for (var i = 0; i < 400; i++)
+            {
+                var spin = machine.Spin(rng);
+                foreach (var s in spin.freeGames.Prepend(spin))
+                {
+                    Assert.Equal(3, s.reelsPositions.Length);
+                    Assert.All(s.reelsPositions, row => Assert.Equal(game.columns, row.Length));
+                    Assert.All(s.reelsPositions.SelectMany(r => r), sym => Assert.Contains(sym, game.symbols));
+                    // What a spin says it won is what its grid wins.
+                    Assert.Equal(machine.Evaluate(s.reelsPositions, out _).Select(Describe), s.matches.Select(Describe));
+                }
+                Assert.All(spin.freeGames, f => Assert.Empty(f.freeGames));
+                machine.Evaluate(spin.reelsPositions, out var awarded);
+                Assert.Equal(awarded, spin.freeGames.Length);
+                sawFree |= awarded > 0;
+            }
+        }
+        Assert.True(sawFree);
+    }
+
+    private static string Describe(SpinMatch m) => $"{m.lineIndex}/{m.payRuleIndex}/{m.prize}/{m.mode}";
+}
