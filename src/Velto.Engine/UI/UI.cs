@@ -90,4 +90,135 @@ public static class UI
         Label(go.transform, text, 24f, TextAnchor.MiddleCenter, TextColor, "Text");
         return b;
     }
+
+    /// <summary>A check box with a caption: box "Background" with "Checkmark", label "Label".</summary>
+    public static Toggle Toggle(Transform parent, string text, bool isOn = false, string name = "Toggle", ToggleGroup? group = null)
+    {
+        var go = Create(name, parent);
+        go.Rect().sizeDelta = new Vector2(240, 40);
+        go.AddComponent<Image>().color = Color.clear; // the whole row, caption included, takes the press
+        var bg = Create("Background", go.transform);
+        bg.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32));
+        var box = bg.AddComponent<Image>();
+        box.color = RaisedColor; box.cornerRadius = 8; box.borderWidth = 1; box.borderColor = PanelBorder;
+        var mark = Create("Checkmark", bg.transform);
+        mark.Rect().Stretch(7, 7, 7, 7);
+        var check = mark.AddComponent<Image>();
+        check.color = PrimaryColor; check.cornerRadius = 4; check.raycastTarget = false;
+        var label = Label(go.transform, text, 24, TextAnchor.MiddleLeft, TextColor, "Label");
+        label.Rect().Stretch(44, 0, 0, 0);
+        var t = go.AddComponent<Toggle>();
+        t.targetGraphic = box;
+        t.graphic = check;
+        t.SetIsOnWithoutNotify(isOn);
+        t.group = group;
+        check.enabled = isOn;
+        return t;
+    }
+
+    /// <summary>A text input: background, "Text Area" (clipping) with "Placeholder" and "Text" labels.</summary>
+    public static InputField InputField(Transform parent, string placeholder = "", string name = "InputField", InputField.ContentType type = Engine.InputField.ContentType.Standard, Vector2? size = null)
+    {
+        var go = Create(name, parent);
+        go.Rect().sizeDelta = size ?? new Vector2(400, 56);
+        var bg = go.AddComponent<Image>();
+        bg.color = RaisedColor; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = PanelBorder;
+        var area = Create("Text Area", go.transform);
+        area.Rect().Stretch(14, 6, 14, 6);
+        area.AddComponent<RectMask2D>();
+        var ph = Label(area.transform, placeholder, 24, TextAnchor.MiddleLeft, SecondaryText, "Placeholder");
+        ph.enableWordWrapping = false;
+        ph.overflowMode = TextOverflow.Ellipsis;
+        var text = Label(area.transform, "", 24, TextAnchor.MiddleLeft, TextColor, "Text");
+        var f = go.AddComponent<InputField>();
+        f.targetGraphic = bg;
+        f.hoverScale = 1f;
+        f.textComponent = text;
+        f.placeholder = ph;
+        f.contentType = type;
+        return f;
+    }
+
+    /// <summary>A drop-down list with a caption ("Label") and an arrow ("Arrow").</summary>
+    public static Dropdown Dropdown(Transform parent, IEnumerable<string>? options = null, string name = "Dropdown", Vector2? size = null)
+    {
+        var go = Create(name, parent);
+        go.Rect().sizeDelta = size ?? new Vector2(320, 56);
+        var bg = go.AddComponent<Image>();
+        bg.color = RaisedColor; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = PanelBorder;
+        var caption = Label(go.transform, "", 24, TextAnchor.MiddleLeft, TextColor, "Label");
+        caption.enableWordWrapping = false;
+        caption.overflowMode = TextOverflow.Ellipsis;
+        caption.Rect().Stretch(14, 0, 44, 0);
+        var arrow = Label(go.transform, "▼", 18, TextAnchor.MiddleCenter, SecondaryText, "Arrow");
+        arrow.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(28, 0));
+        var d = go.AddComponent<Dropdown>();
+        d.targetGraphic = bg;
+        d.hoverScale = 1f;
+        d.captionText = caption;
+        if (options is not null) d.AddOptions(options);
+        return d;
+    }
+
+    /// <summary>A scrollbar with its "Sliding Area" and "Handle".</summary>
+    public static Scrollbar Scrollbar(Transform parent, Scrollbar.Direction direction = Engine.Scrollbar.Direction.BottomToTop, string name = "Scrollbar")
+    {
+        var go = Create(name, parent);
+        var vertical = direction is Engine.Scrollbar.Direction.BottomToTop or Engine.Scrollbar.Direction.TopToBottom;
+        go.Rect().sizeDelta = vertical ? new Vector2(12, 200) : new Vector2(200, 12);
+        var track = go.AddComponent<Image>();
+        track.color = PanelColor; track.cornerRadius = 6;
+        var area = Create("Sliding Area", go.transform);
+        area.Rect().Stretch();
+        var handle = Create("Handle", area.transform);
+        var hi = handle.AddComponent<Image>();
+        hi.color = SecondaryText; hi.cornerRadius = 6;
+        var sb = go.AddComponent<Scrollbar>();
+        sb.targetGraphic = hi;
+        sb.hoverScale = 1f;
+        sb.direction = direction;
+        sb.handleRect = handle.Rect();
+        sb.value = vertical && direction == Engine.Scrollbar.Direction.BottomToTop ? 1f : 0f;
+        return sb;
+    }
+
+    /// <summary>
+    /// A scroll view stretched over its parent: "Viewport" (clipping, catches wheel and drag) with
+    /// "Content" anchored to the top, and a vertical "Scrollbar" at the right edge when asked.
+    /// </summary>
+    public static ScrollRect ScrollView(Transform parent, string name = "Scroll View", bool vertical = true, bool horizontal = false, bool scrollbar = true)
+    {
+        var go = Create(name, parent);
+        go.Rect().Stretch();
+        var sr = go.AddComponent<ScrollRect>();
+        sr.vertical = vertical;
+        sr.horizontal = horizontal;
+        var vp = Create("Viewport", go.transform);
+        vp.Rect().Stretch(0, 0, scrollbar && vertical ? 16 : 0, 0);
+        vp.AddComponent<Image>().color = Color.clear;
+        vp.AddComponent<RectMask2D>();
+        var content = Create("Content", vp.transform);
+        content.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        sr.viewport = vp.Rect();
+        sr.content = content.Rect();
+        if (scrollbar && vertical)
+        {
+            var bar = Scrollbar(go.transform);
+            bar.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(12, 0));
+            sr.verticalScrollbar = bar;
+        }
+        return sr;
+    }
+
+    /// <summary>A virtualised vertical list over a new scroll view.</summary>
+    public static VirtualList VirtualList(Transform parent, Prefab itemTemplate, Action<int, GameObject> bind, float itemHeight = 40f, string name = "List")
+    {
+        var sr = ScrollView(parent, name);
+        var list = sr.gameObject.AddComponent<VirtualList>();
+        list.scrollRect = sr;
+        list.itemTemplate = itemTemplate;
+        list.bind = bind;
+        list.itemHeight = itemHeight;
+        return list;
+    }
 }

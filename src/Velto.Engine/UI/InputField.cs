@@ -1,0 +1,371 @@
+using System.Numerics;
+using System.Text;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// A single-line text input: focus by click or Tab, a blinking caret moved with Left/Right/Home/End,
+/// Backspace/Delete, Ctrl+V paste, typed characters filtered by the content type and the
+/// character limit, Enter submits, Escape or leaving the field ends the edit.
+/// </summary>
+public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasElement
+{
+    public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Name, EmailAddress, Password, Pin }
+
+    private string _text = "";
+    private int _caret;
+    private int _characterLimit;
+    private double _blinkStart;
+    private bool _focused;
+    private Label? _textComponent;
+
+    /// <summary>The label that shows the text (it is switched to plain text).</summary>
+    public Label? textComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            if (value is null) return;
+            value.richText = false;
+            value.enableWordWrapping = false;
+            if (value.gameObject is { } go)
+            {
+                var caret = go.GetComponent<InputCaret>() ?? go.AddComponent<InputCaret>();
+                caret.field = this;
+            }
+        }
+    }
+
+    /// <summary>Shown while the text is empty.</summary>
+    public Graphic? placeholder;
+    public ContentType contentType = ContentType.Standard;
+    public bool readOnly;
+    /// <summary>Blinks per second; 0 keeps the caret steady.</summary>
+    public float caretBlinkRate = 0.85f;
+    public float caretWidth = 2f;
+    public Color? caretColor;
+    public char asteriskChar = '•';
+
+    public UIEvent<string> onValueChanged { get; set; } = new();
+    public UIEvent<string> onEndEdit { get; set; } = new();
+    public UIEvent<string> onSubmit { get; set; } = new();
+    public UIEvent<string> onSelect { get; set; } = new();
+    public UIEvent<string> onDeselect { get; set; } = new();
+
+    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    public int characterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit) text = _text[.._characterLimit];
+        }
+    }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        value = value.Replace("\r", "").Replace("\n", "");
+        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        if (!_focused) _caret = _text.Length;
+        SyncLabels();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    public bool isFocused => _focused && isActiveAndEnabled;
+
+    public int caretPosition
+    {
+        get => _caret;
+        set { _caret = Math.Clamp(value, 0, _text.Length); ResetBlink(); }
+    }
+
+    public bool isPassword => contentType is ContentType.Password or ContentType.Pin;
+
+    /// <summary>The text as the label shows it (dots for passwords).</summary>
+    public string displayText => isPassword ? new string(asteriskChar, _text.Length) : _text;
+
+    public void MoveTextEnd() => caretPosition = _text.Length;
+    public void MoveTextStart() => caretPosition = 0;
+
+    // Focus ---------------------------------------------------------------------------------------
+
+    /// <summary>Takes the keyboard focus and starts editing with the caret at the end.</summary>
+    public void ActivateInputField()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        var es = EventSystem.current;
+        if (es.currentSelectedGameObject != gameObject) { es.SetSelectedGameObject(gameObject); if (_focused) return; }
+        if (_focused) return;
+        _focused = true;
+        _caret = _text.Length;
+        ResetBlink();
+        onSelect.Invoke(_text);
+    }
+
+    /// <summary>Stops editing (the object may stay selected) and reports the text as final.</summary>
+    public void DeactivateInputField()
+    {
+        if (!_focused) return;
+        _focused = false;
+        if (_textComponent is not null) _textComponent.scrollX = 0;
+        onEndEdit.Invoke(_text);
+        onDeselect.Invoke(_text);
+    }
+
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        ActivateInputField();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        DeactivateInputField();
+    }
+
+    public virtual void OnSubmit()
+    {
+        if (!_focused) ActivateInputField();
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        var wasFocused = _focused;
+        base.OnPointerDown(e);
+        if (e.button != 0 || !IsInteractable()) return;
+        if (!_focused) ActivateInputField();
+        if (_focused) caretPosition = IndexAtScreen(e.position, wasFocused);
+    }
+
+    protected internal override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (_textComponent is not null) textComponent = _textComponent;
+        SyncLabels();
+    }
+
+    // Editing -------------------------------------------------------------------------------------
+
+    public bool OnKeyboard(InputState input)
+    {
+        if (!isFocused) return false;
+        foreach (var ch in input.charsTyped)
+            if (!char.IsControl(ch)) Insert(ch.ToString());
+        foreach (var k in input.keysPressed)
+        {
+            if (!_focused) break;
+            switch (k.key)
+            {
+                case Key.Left: caretPosition = _caret - 1; break;
+                case Key.Right: caretPosition = _caret + 1; break;
+                case Key.Home: caretPosition = 0; break;
+                case Key.End: caretPosition = _text.Length; break;
+                case Key.Backspace when !readOnly && _caret > 0:
+                    _caret--;
+                    Replace(_text.Remove(_caret, 1));
+                    break;
+                case Key.Delete when !readOnly && _caret < _text.Length:
+                    Replace(_text.Remove(_caret, 1));
+                    break;
+                case Key.V when k.ctrl:
+                    Insert(host.clipboard.GetText() ?? "");
+                    break;
+                case Key.C when k.ctrl && !isPassword:
+                    host.clipboard.SetText(_text);
+                    break;
+                case Key.Enter or Key.KeypadEnter:
+                    onSubmit.Invoke(_text);
+                    DeactivateInputField();
+                    break;
+                case Key.Escape:
+                    DeactivateInputField();
+                    break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Inserts what passes the content type and the limit at the caret, character by character.</summary>
+    private void Insert(string s)
+    {
+        if (readOnly || s.Length == 0) return;
+        var sb = new StringBuilder(_text);
+        var caret = _caret;
+        foreach (var raw in s)
+        {
+            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
+            var ch = Validate(sb, caret, raw);
+            if (ch == '\0') continue;
+            sb.Insert(caret, ch);
+            caret++;
+        }
+        _caret = caret;
+        Replace(sb.ToString());
+    }
+
+    private void Replace(string value)
+    {
+        ResetBlink();
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        SyncLabels();
+        onValueChanged.Invoke(_text);
+    }
+
+    /// <summary>The character to insert at <paramref name="pos"/>, or '\0' to refuse it.</summary>
+    protected virtual char Validate(StringBuilder current, int pos, char ch)
+    {
+        if (char.IsControl(ch)) return '\0';
+        switch (contentType)
+        {
+            case ContentType.IntegerNumber:
+                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
+                return ch == '-' && pos == 0 && !current.ToString().Contains('-') ? ch : '\0';
+            case ContentType.Pin:
+                return char.IsAsciiDigit(ch) ? ch : '\0';
+            case ContentType.DecimalNumber:
+                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
+                if (ch == '-' ) return pos == 0 && !current.ToString().Contains('-') ? ch : '\0';
+                if (ch is '.' or ',') return current.ToString().Contains('.') || (pos == 0 && current.Length > 0 && current[0] == '-') ? '\0' : '.';
+                return '\0';
+            case ContentType.Alphanumeric:
+                return char.IsAsciiLetterOrDigit(ch) ? ch : '\0';
+            case ContentType.Name:
+                if (char.IsLetter(ch))
+                {
+                    var start = pos == 0 || current[pos - 1] == ' ';
+                    return start ? char.ToUpperInvariant(ch) : ch;
+                }
+                if (ch == ' ') return pos > 0 && current[pos - 1] != ' ' && (pos >= current.Length || current[pos] != ' ') ? ch : '\0';
+                if (ch is '\'' or '-') return pos > 0 && char.IsLetter(current[pos - 1]) ? ch : '\0';
+                return '\0';
+            case ContentType.EmailAddress:
+                if (char.IsAsciiLetterOrDigit(ch)) return ch;
+                if (ch == '@') return current.ToString().Contains('@') ? '\0' : ch;
+                if (ch == '.')
+                {
+                    var prev = pos > 0 ? current[pos - 1] : '\0';
+                    var next = pos < current.Length ? current[pos] : '\0';
+                    return prev == '.' || next == '.' ? '\0' : ch;
+                }
+                return "!#$%&'*+-/=?^_`{|}~".Contains(ch) ? ch : '\0';
+            default:
+                return ch;
+        }
+    }
+
+    // Showing ---------------------------------------------------------------------------------------
+
+    private void ResetBlink() => _blinkStart = gameObject is null ? 0 : host.time.unscaledTime;
+
+    private void SyncLabels()
+    {
+        if (_textComponent is { destroyed: false } l) l.text = displayText;
+        if (placeholder is { destroyed: false } p && p.enabled != (_text.Length == 0)) p.enabled = _text.Length == 0;
+    }
+
+    /// <summary>True during the visible half of each blink.</summary>
+    internal bool caretVisible
+    {
+        get
+        {
+            if (!isFocused) return false;
+            if (caretBlinkRate <= 0) return true;
+            var period = 1.0 / caretBlinkRate;
+            var t = (host.time.unscaledTime - _blinkStart) % period;
+            return t < period / 2;
+        }
+    }
+
+    int ICanvasElement.canvasOrder => 30;
+    void ICanvasElement.PreLayout() => SyncLabels();
+
+    /// <summary>Scrolls the shown text so that the caret stays inside the text area.</summary>
+    void ICanvasElement.PostLayout()
+    {
+        if (_textComponent is not { destroyed: false } l || l.canvas?.rootCanvas is not { } canvas) return;
+        if (!_focused) { l.scrollX = 0; return; }
+        var k = canvas.PixelScale(l.transform);
+        var width = l.rectTransform.rect.width * k;
+        var x = CaretPixelX(l, k, _caret);
+        var end = CaretPixelX(l, k, _text.Length);
+        var scroll = l.scrollX;
+        if (x - scroll > width - caretWidth * k) scroll = x - width + caretWidth * k;
+        if (x - scroll < 0) scroll = x;
+        scroll = MathF.Max(0, MathF.Min(scroll, MathF.Max(0, end - width + caretWidth * k)));
+        l.scrollX = scroll;
+    }
+
+    /// <summary>Caret x in pixels from the label's left edge, before scrolling.</summary>
+    internal float CaretPixelX(Label l, float k, int index)
+    {
+        var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
+        var shown = displayText;
+        index = Math.Clamp(index, 0, shown.Length);
+        var w = host.fonts.Measure(shown.AsSpan(0, index), size, l.bold ? FontWeight.Bold : FontWeight.Regular).X;
+        var full = host.fonts.Measure(shown, size, l.bold ? FontWeight.Bold : FontWeight.Regular).X;
+        var rectW = l.rectTransform.rect.width * k;
+        var offset = ((int)l.alignment % 3) switch { 1 => (rectW - full) / 2f, 2 => rectW - full, _ => 0f };
+        return offset + w;
+    }
+
+    private int IndexAtScreen(Vector2 screen, bool keepScroll)
+    {
+        if (_textComponent is not { destroyed: false } l || l.canvas?.rootCanvas is not { } canvas) return _text.Length;
+        var k = canvas.PixelScale(l.transform);
+        var local = canvas.ScreenToLocal(l.transform, screen);
+        var px = (local.X - l.rectTransform.rect.xMin) * k + (keepScroll ? l.scrollX : 0);
+        var best = 0;
+        var bestD = float.MaxValue;
+        for (var i = 0; i <= _text.Length; i++)
+        {
+            var d = MathF.Abs(CaretPixelX(l, k, i) - px);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+}
+
+/// <summary>Draws an input field's caret over its text label.</summary>
+internal sealed class InputCaret : Graphic
+{
+    public InputField? field;
+
+    public InputCaret() => raycastTarget = false;
+
+    protected internal override void Draw(UIDrawContext ctx)
+    {
+        if (field is not { destroyed: false } f || !f.caretVisible || f.textComponent is not { } l) return;
+        var rt = rectTransform;
+        var box = ctx.ToScreen(rt, rt.rect);
+        var k = ctx.PixelScale(rt);
+        var x = box.x + f.CaretPixelX(l, k / ctx.visualScale, f.caretPosition) * ctx.visualScale - l.scrollX * ctx.visualScale;
+        var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
+        var h = ctx.fonts.LineHeight(size);
+        var y = ((int)l.alignment / 3) switch { 1 => box.y + (box.height - h) / 2f, 2 => box.yMax - h, _ => box.y };
+        var w = MathF.Max(1f, MathF.Round(f.caretWidth * k));
+        ctx.list.Rect(new Rect(MathF.Round(x), MathF.Round(y), w, MathF.Round(h)), ctx.Fade(f.caretColor ?? l.color));
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Velto.Engine;
+
+/// <summary>
+/// A track with a handle: <see cref="value"/> is the handle's place (0..1), <see cref="size"/> its
+/// share of the track. Dragging the handle moves it; a press on the track jumps one page.
+/// </summary>
+public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
+{
+    public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+    private float _value, _size = 0.2f;
+    private Vector2 _grabOffset;
+    private bool _dragging;
+
+    public RectTransform? handleRect;
+    public Direction direction = Direction.BottomToTop;
+    /// <summary>0 for a continuous value, else the number of positions it snaps to.</summary>
+    public int numberOfSteps;
+    public UIEvent<float> onValueChanged { get; set; } = new();
+
+    public Scrollbar() => tabNavigation = false;
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public void SetValueWithoutNotify(float input) => Set(input, false);
+
+    public float size
+    {
+        get => _size;
+        set { _size = Math.Clamp(value, 0f, 1f); UpdateVisuals(); }
+    }
+
+    private int axis => direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private bool reversed => direction is Direction.RightToLeft or Direction.TopToBottom;
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) return;
+        v = Math.Clamp(v, 0f, 1f);
+        if (numberOfSteps > 1) v = MathF.Round(v * (numberOfSteps - 1)) / (numberOfSteps - 1);
+        if (v == _value) { UpdateVisuals(); return; }
+        _value = v;
+        UpdateVisuals();
+        if (notify) onValueChanged.Invoke(_value);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UpdateVisuals();
+    }
+
+    /// <summary>Places the handle by anchors inside its parent (the sliding area).</summary>
+    private void UpdateVisuals()
+    {
+        if (handleRect is not { } h || h.gameObject.destroyed) return;
+        var pos = reversed ? 1f - _value : _value;
+        var start = pos * (1f - _size);
+        Vector2 min = Vector2.Zero, max = Vector2.One;
+        if (axis == 0) { min.X = start; max.X = start + _size; }
+        else { min.Y = start; max.Y = start + _size; }
+        h.Set(min, max, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+    }
+
+    private RectTransform? Track => handleRect?.parent as RectTransform;
+
+    private Vector2 Local(RectTransform t, Vector2 screen)
+    {
+        var canvas = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        return canvas is null ? screen : canvas.ScreenToLocal(t, screen);
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        _dragging = false;
+        if (e.button != 0 || !IsInteractable() || handleRect is null || Track is null) return;
+        var inHandle = handleRect.rect.Contains(Local(handleRect, e.position));
+        if (inHandle)
+        {
+            _grabOffset = Local(handleRect, e.position) - handleRect.rect.center;
+            return;
+        }
+        // A press on the track moves one page towards the pointer.
+        var p = Local(handleRect, e.position);
+        var towardsStart = axis == 0 ? p.X < handleRect.rect.xMin : p.Y < handleRect.rect.yMin;
+        var step = MathF.Max(_size, 0.05f);
+        var dir = (towardsStart ? -1 : 1) * (reversed ? -1 : 1);
+        value = _value + dir * step;
+        _grabOffset = Vector2.Zero;
+    }
+
+    public void OnBeginDrag(PointerEventData e) => _dragging = IsInteractable() && handleRect is not null;
+
+    public void OnDrag(PointerEventData e)
+    {
+        if (!_dragging || Track is not { } track || handleRect is null) return;
+        var local = Local(track, e.position) - _grabOffset;
+        var r = track.rect;
+        var len = axis == 0 ? r.width : r.height;
+        var handleLen = len * _size;
+        var room = len - handleLen;
+        if (room <= 0) return;
+        var pos = ((axis == 0 ? local.X - r.xMin : local.Y - r.yMin) - handleLen / 2f) / room;
+        value = reversed ? 1f - pos : pos;
+    }
+}
