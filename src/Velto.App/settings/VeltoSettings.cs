@@ -32,13 +32,13 @@ public sealed class VeltoSettings
     public TournamentSettings Tournament { get; set; } = new();
 
     /// <summary>The league website (login, profile, registration, rankings).</summary>
-    public ServiceEndpoint League { get; set; } = new(7402);
+    public ServiceEndpoint League { get; set; } = new(7404);
 
     /// <summary>The avatar cache ("/avatars/" pictures, random avatar script).</summary>
-    public ServiceEndpoint Avatars { get; set; } = new(7403);
+    public ServiceEndpoint Avatars { get; set; } = new(7405);
 
     /// <summary>The event log ("/logevent.php").</summary>
-    public ServiceEndpoint EventLog { get; set; } = new(7404);
+    public ServiceEndpoint EventLog { get; set; } = new(7408);
 
     /// <summary>The site director's configuration service ("/config/").</summary>
     public ServiceEndpoint Config { get; set; } = new(10111);
@@ -50,14 +50,16 @@ public sealed class VeltoSettings
     /// <summary>The pull-tab manufacturer server.</summary>
     public ServiceEndpoint PullTab { get; set; } = new(7406);
 
+    public PullTabDeviceSettings PullTabDevice { get; set; } = new();
+
     /// <summary>The sports squares server.</summary>
-    public ServiceEndpoint Squares { get; set; } = new(7407);
+    public ServiceEndpoint Squares { get; set; } = new(7409);
 
     /// <summary>The matchup bets server.</summary>
-    public ServiceEndpoint Matchup { get; set; } = new(8000);
+    public ServiceEndpoint Matchup { get; set; } = new(7410);
 
     /// <summary>The venue's TV stream.</summary>
-    public ServiceEndpoint Stream { get; set; } = new(7408);
+    public ServiceEndpoint Stream { get; set; } = new(7411);
 
     /// <summary>The start checks: the store page of the update warning.</summary>
     public StartSettings Start { get; set; } = new();
@@ -86,6 +88,7 @@ public sealed class VeltoSettings
         {
             yield return Realtime.ServerKey;
             yield return Geocoder.ApiKey;
+            yield return Tournament.RegistrationPassword;
             yield return Session.CipherPassPhrase;
         }
     }
@@ -158,12 +161,30 @@ public sealed class TournamentSettings : ServiceEndpoint
     public string DevelopmentHost { get; set; } = "127.0.0.1";
     public string ProductionHost { get; set; } = "127.0.0.1";
     public string LabHost { get; set; } = "127.0.0.1";
+
+    /// <summary>The asset bundle address the simulated site-director configuration names.</summary>
+    public string AssetBundleUrl { get; set; } = "https://127.0.0.1/bundles/";
+
+    /// <summary>The password the promo lobby registers players with. Never logged.</summary>
+    public string RegistrationPassword { get; set; } = "velto-promo";
+
+    /// <summary>Where the stock avatar list is fetched (the avatar host over HTTPS, port 8181, in production).</summary>
+    public string AvatarListUrl { get; set; } = "https://127.0.0.1:8181/avatars/default/VeltoConfig.default_avatars";
+}
+
+/// <summary>How this device introduces itself to the pull-tab servers.</summary>
+public sealed class PullTabDeviceSettings
+{
+    /// <summary>Twelve hexadecimal digits.</summary>
+    public string DeviceId { get; set; } = "0a1b2c3d4e5f";
+    public string Version { get; set; } = "29.4.4";
+    public string LocalIPAddress { get; set; } = "127.0.0.1";
 }
 
 /// <summary>The reverse-geocoding service: its address, version path and access key.</summary>
 public sealed class GeocoderSettings : ServiceEndpoint
 {
-    public GeocoderSettings() : base(7405) { }
+    public GeocoderSettings() : base(7402) { }
 
     /// <summary>Appended to the address, with the trailing slash.</summary>
     public string VersionPath { get; set; } = "v1.4/";
@@ -229,7 +250,7 @@ public static class HouseServiceNames
     public const string Config = "config";
     public const string Geocoder = "geocoder";
     public const string Realtime = "realtime";
-    public const string PullTab = "pulltab";
+    public const string PullTab = "pulltab-manufacturer";
     public const string Squares = "squares";
     public const string Matchup = "matchup";
     public const string Stream = "stream";

@@ -10,7 +10,7 @@ namespace Velto.House.Promo;
 public sealed class EventLogService : HouseService
 {
     public override string Name => "eventlog";
-    public override int DefaultPort => 7404;
+    public override int DefaultPort => 7408;
 
     public override void Map(WebApplication app, HouseContext house) => EventLogEndpoints.MapEventLog(app, house);
 }

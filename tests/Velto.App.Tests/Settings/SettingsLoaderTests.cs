@@ -132,6 +132,6 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("defaultkey", s.Realtime.ServerKey);
         Assert.Contains(HouseServiceNames.League, missing);
         Assert.DoesNotContain(HouseServiceNames.Promo, missing);
-        Assert.Equal(7402, s.League.Port);
+        Assert.Equal(7404, s.League.Port);
     }
 }

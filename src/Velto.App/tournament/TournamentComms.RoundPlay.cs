@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Globalization;
+using Velto.App.Settings;
+using Velto.Engine;
+using VeltoTV;
+
+namespace Velto.App.Tournament;
+
+/// <summary>The round play cycle: play request, status polls paced by the server, hand-over of the result.</summary>
+public partial class TournamentComms
+{
+    /// <summary>
+    /// Bounds of the server's pacing: a wait of 0 or less would poll every frame, a huge one
+    /// would stall the game, so waits stay between a quarter second and a minute.
+    /// </summary>
+    public const double MinimumWaitSeconds = 0.25, MaximumWaitSeconds = 60;
+
+    public static double PacedWait(int waitTimeMs) => Math.Clamp(waitTimeMs / 1000.0, MinimumWaitSeconds, MaximumWaitSeconds);
+
+    public void RoundPlay()
+    {
+        play_request_id = "";
+        Get(Url("round_play", tournamentSessionToken, tournamentID), OnRoundPlay);
+    }
+
+    private void OnRoundPlay(string reply)
+    {
+        Debug.Log("TournamentComms::RoundPlay" + reply);
+        if (!JsonRecords.TryRead<RoundPlayResponse>(reply, out var r, out _) || r.answer is not { Length: > 0 } || r.answer[0] is null)
+            return;
+        var answer = r.answer[0];
+        Debug.Log("Play Request ID: " + answer.play_request_id);
+        // A second play reply for the same press is ignored.
+        if (play_request_id.Length > 0 || answer.play_request_id.Length == 0) return;
+        play_request_id = answer.play_request_id;
+        StartRoutine(After(PacedWait(answer.wait_time), RoundStatus));
+    }
+
+    public void RoundStatus()
+    {
+        if (play_request_id.Length == 0) return;
+        Get(Url("round_status", tournamentSessionToken, play_request_id), OnRoundStatus);
+    }
+
+    private void OnRoundStatus(string reply)
+    {
+        Debug.Log("TournamentComms::RoundStatus" + reply);
+        if (play_request_id.Length == 0) return;
+        if (!JsonRecords.TryRead<RoundStatusResponse>(reply, out var r, out _) || r.answer is not { Length: > 0 } || r.answer[0] is null)
+            return;
+        var answer = r.answer[0];
+        if (answer.play_request_id == play_request_id && answer.status != "finished")
+        {
+            StartRoutine(After(PacedWait(answer.wait_time), RoundStatus));
+            return;
+        }
+        points = answer.current_tournament_points;
+        cards = answer.bingo?.round_result?.cards;
+        if (bingoGame is null) return;
+        Debug.Log("Calling RoundFinished");
+        bingoGame.RoundPlayFinished(answer, reply);
+        play_request_id = "";
+    }
+
+    private static IEnumerator After(double seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
+    }
+
+    public BingoCardResult[]? GetRoundCards() => cards;
+
+    // Head-to-head rounds: both players report their points on the promo host and read each other's.
+
+    public void UpdateRoundID(string _roundID, int _pointsWon)
+    {
+        var url = PromoUrl("/VeltoTV/updateRoundID.php") + "?roundID=" + UrlText.Query(_roundID) + "&deviceID=" + UrlText.Query(deviceID) +
+                  "&points=" + UrlText.Query(_pointsWon.ToString(CultureInfo.InvariantCulture));
+        Get(url, _ => GetRoundPlayers(_roundID));
+    }
+
+    public void GetRoundPlayers(string _roundID) => Get(PromoUrl("/VeltoTV/getRoundID.php") + "?roundID=" + UrlText.Query(_roundID), reply =>
+    {
+        if (reply.Contains(','))
+        {
+            Debug.Log("RoundPlayers includes comma");
+            bingoGame?.RoundDetailsReceived(reply);
+            return;
+        }
+        Debug.Log("Round Players does not include comma");
+        StartRoutine(After(0.5, () => GetRoundPlayers(_roundID)));
+    });
+
+    private string PromoUrl(string path) => VeltoSettings.Of(host).Promo.BaseUrl + path;
+
+    /// <summary>
+    /// Reads "device-points,device-points": this device's points into <see cref="myPoints"/>, the
+    /// other's into <see cref="oppPoints"/>, and returns the other player's standings line, if any.
+    /// </summary>
+    public LeaderData? GetOpponentInfo(string _players)
+    {
+        myPoints = 0;
+        oppPoints = 0;
+        string? opponent = null;
+        foreach (var entry in (_players ?? "").Split(','))
+        {
+            var cut = entry.LastIndexOf('-');
+            if (cut <= 0) continue;
+            var id = entry[..cut];
+            var value = int.TryParse(entry[(cut + 1)..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 0;
+            if (id == deviceID) myPoints = value;
+            else
+            {
+                opponent = id;
+                oppPoints = value;
+            }
+        }
+        if (opponent is null || leaders is null) return null;
+        return leaders.FirstOrDefault(l => l?.device_id == opponent);
+    }
+}
