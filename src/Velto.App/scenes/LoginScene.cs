@@ -51,7 +51,7 @@ public static class LoginScene
         var login = BuildLoginPanel(root, out var checkLocation);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
-            ("Get the update", UI.PrimaryColor), ("Exit", UI.RaisedColor));
+            ("Get the update", UI.PrimaryColor), ("Exit", UI.PanelBorder));
         var locationWarning = BuildWarning(root, "LocationWarning", "Not available here",
             "Play is only allowed inside the venue's state. Your location is outside it.",
             ("Try again", UI.PrimaryColor));

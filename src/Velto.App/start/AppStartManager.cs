@@ -34,13 +34,12 @@ public class AppStartManager : Component
 
     protected override void Awake()
     {
-        // Both warnings are laid out off-screen in the scene and brought in hidden, centred on
-        // their canvas (a screen canvas has its own origin, so the place is the parent's centre).
+        // Both warnings are laid out off-screen in the scene and brought in hidden.
         foreach (var panel in new[] { locationWarning, permissionWarning })
         {
             if (panel is null) continue;
             panel.SetActive(false);
-            panel.transform.localPosition = Vector3.Zero;
+            ViewPlacement.ToOrigin(panel);
         }
     }
 

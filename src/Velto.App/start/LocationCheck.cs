@@ -34,7 +34,7 @@ public class LocationCheck : Component
     {
         panel?.SetActive(false);
         foreach (var view in new[] { errorScreen, waitingScreen, locationCheckWindow })
-            if (view is not null) view.transform.localPosition = Vector3.Zero;
+            if (view is not null) ViewPlacement.ToOrigin(view);
         errorScreen?.SetActive(false);
         waitingScreen?.SetActive(false);
 

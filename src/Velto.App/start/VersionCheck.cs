@@ -44,7 +44,7 @@ public class VersionCheck : Component
         if (updateWarning is not null)
         {
             updateWarning.SetActive(false);
-            updateWarning.transform.localPosition = Vector3.Zero;
+            ViewPlacement.ToOrigin(updateWarning);
         }
         if (!isLobby) GetVersionCheck();
     }
