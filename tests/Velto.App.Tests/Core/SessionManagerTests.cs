@@ -242,4 +242,31 @@ public class SessionManagerTests
         Assert.Same(m, app.Do(SessionManager.FindOrCreate));
         Assert.Equal(SessionManager.ObjectName, m.name);
     }
+
+    [Fact]
+    public void A_crash_in_the_middle_of_a_write_leaves_the_last_whole_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velto-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new TestApp(s => s.files = new DiskFileStore(folder)))
+            {
+                var m = first.Add<SessionManager>(SessionManager.ObjectName);
+                first.RunFrames(1);
+                first.Do(() => m.sessionData.login = "ann");
+            }
+            // What a crash during the next write leaves behind: a half-written temporary file.
+            System.IO.File.WriteAllText(Path.Combine(folder, ".SessionData.json.0123456789abcdef.tmp"), "{\"_login\":\"bo");
+
+            using var again = new TestApp(s => s.files = new DiskFileStore(folder));
+            var m2 = again.Add<SessionManager>(SessionManager.ObjectName);
+            again.RunFrames(1);
+            Assert.Equal("ann", again.Do(() => m2.sessionData.login));
+            Assert.Empty(again.Lines("cannot be read"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
