@@ -119,6 +119,7 @@ internal static class DesktopProgram
             http = http,
             files = new DiskFileStore(dataFolder),
             urls = new SystemUrlOpener(log.Warning),
+            location = settings.Location.CreateProvider(),
             appVersion = typeof(DesktopProgram).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         };
         services.logSinks.Add(new ConsoleSink());

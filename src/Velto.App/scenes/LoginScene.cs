@@ -16,6 +16,7 @@ public static class LoginScene
     public static readonly Color Background = Color.FromHex("#0B1026");
     public static readonly Color Warning = Color.FromHex("#FFB547");
     public static readonly Color Error = Color.FromHex("#FF5A5A");
+    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
 
     /// <summary>Where panels wait before their component brings them on screen.</summary>
     private static readonly Vector2 OffScreen = new(4000, 0);
@@ -130,8 +131,11 @@ public static class LoginScene
     /// <summary>A warning panel with a title, a text and its buttons, waiting off-screen.</summary>
     private static WarningPanel BuildWarning(Transform root, string name, string title, string text, params (string caption, Color color)[] buttons)
     {
-        var panel = UI.Panel(root, name, UI.RaisedColor);
-        Place(panel, OffScreen, new Vector2(680, 340));
+        // A dimmed backdrop over the whole screen keeps the screen behind from being used.
+        var backdrop = UI.Panel(root, name, Backdrop, radius: 0, border: false);
+        backdrop.Rect().anchoredPosition = OffScreen;
+        var panel = UI.Panel(backdrop.transform, "Window", UI.RaisedColor);
+        Place(panel, Vector2.Zero, new Vector2(680, 340));
         panel.borderColor = Warning;
         panel.borderWidth = 2;
         var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Warning, "Title");
@@ -150,7 +154,7 @@ public static class LoginScene
             made.Add(b);
             x += width + gap;
         }
-        return new WarningPanel(panel.gameObject, made);
+        return new WarningPanel(backdrop.gameObject, made);
     }
 
     private sealed record WarningPanel(GameObject gameObject, List<Button> buttons);

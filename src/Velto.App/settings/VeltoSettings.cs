@@ -231,6 +231,18 @@ public sealed class LocationSettings
     public double FixSeconds { get; set; } = 1.5;
     /// <summary>True makes the service report a failure instead of a fix.</summary>
     public bool Fails { get; set; }
+
+    /// <summary>The position service these settings describe.</summary>
+    public ConfigurableLocationProvider CreateProvider() => new()
+    {
+        permissionGranted = Allowed,
+        serviceEnabled = true,
+        grantOnRequest = Allowed,
+        latitude = Latitude,
+        longitude = Longitude,
+        secondsUntilFix = FixSeconds,
+        failAfterSeconds = Fails ? FixSeconds : null,
+    };
 }
 
 public sealed class WindowSettings
