@@ -130,46 +130,75 @@ public sealed class Physics2DWorld : EngineSystem
         else if (b.angularVelocity != 0 && float.IsFinite(b.angularVelocity)) b.rotation += b.angularVelocity * dt;
     }
 
+    /// <summary>A shape as it stands in this step: its body and its world box.</summary>
+    private struct Shape
+    {
+        public Collider2D collider;
+        public Rigidbody2D? body;
+        public Bounds box;
+    }
+
+    private Shape[] _shapes = new Shape[16];
+    private int _shapeCount;
+
+    /// <summary>Takes the live shapes with their bodies and boxes, once per use in a step.</summary>
+    private void Snapshot()
+    {
+        _shapeCount = 0;
+        foreach (var c in _colliders)
+        {
+            if (!c.isActiveAndEnabled) continue;
+            var body = c.attachedRigidbody;
+            if (body is { active: false }) continue;
+            if (_shapeCount == _shapes.Length) Array.Resize(ref _shapes, _shapes.Length * 2);
+            _shapes[_shapeCount++] = new Shape { collider = c, body = body, box = c.bounds };
+        }
+    }
+
     /// <summary>Pushes dynamic bodies out of solid shapes along the shallower axis and stops them moving into it.</summary>
     private void ResolveSolids()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        Snapshot();
+        for (var i = 0; i < _shapeCount; i++)
         {
-            var a = _colliders[i];
-            if (a.isTrigger || !a.isActiveAndEnabled) continue;
-            var ba = a.attachedRigidbody;
-            if (ba is null || !ba.active || ba.bodyType != RigidbodyType2D.Dynamic) continue;
-            foreach (var b in _colliders)
+            ref var a = ref _shapes[i];
+            var ba = a.body;
+            if (a.collider.isTrigger || ba is null || ba.bodyType != RigidbodyType2D.Dynamic) continue;
+            for (var j = 0; j < _shapeCount; j++)
             {
-                if (b == a || b.isTrigger || !b.isActiveAndEnabled) continue;
-                var bb = b.attachedRigidbody;
-                if (bb == ba || bb is { active: false }) continue;
-                var ra = a.bounds;
-                var rb = b.bounds;
+                ref var b = ref _shapes[j];
+                var bb = b.body;
+                if (j == i || b.collider.isTrigger || bb == ba) continue;
+                var ra = a.box;
+                var rb = b.box;
                 var dx = MathF.Min(ra.max.X, rb.max.X) - MathF.Max(ra.min.X, rb.min.X);
                 var dy = MathF.Min(ra.max.Y, rb.max.Y) - MathF.Max(ra.min.Y, rb.min.Y);
                 if (dx <= 0 || dy <= 0) continue;
-                var otherMoves = bb is { bodyType: RigidbodyType2D.Dynamic };
                 // Two dynamic bodies share the push by mass: the lighter one moves more.
-                var share = otherMoves ? bb!.mass / (ba.mass + bb.mass) : 1f;
+                var share = bb is { bodyType: RigidbodyType2D.Dynamic } ? bb.mass / (ba.mass + bb.mass) : 1f;
                 var frozenX = (ba.constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
                 var frozenY = (ba.constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
                 var alongX = frozenY || !frozenX && dx < dy;
                 if (alongX && frozenX) continue;
                 var p = ba.transform.position;
                 var v = ba.velocity;
+                Vector3 shift;
                 if (alongX)
                 {
                     var dir = ra.center.X < rb.center.X ? -1f : 1f;
-                    ba.transform.position = p with { X = p.X + dir * dx * share };
+                    shift = new Vector3(dir * dx * share, 0, 0);
                     if (v.X * dir < 0) ba.velocity = v with { X = 0 };
                 }
                 else
                 {
                     var dir = ra.center.Y < rb.center.Y ? -1f : 1f;
-                    ba.transform.position = p with { Y = p.Y + dir * dy * share };
+                    shift = new Vector3(0, dir * dy * share, 0);
                     if (v.Y * dir < 0) ba.velocity = v with { Y = 0 };
                 }
+                ba.transform.position = p + shift;
+                // Every shape of the moved body moves with it.
+                for (var k = 0; k < _shapeCount; k++)
+                    if (_shapes[k].body == ba) _shapes[k].box = _shapes[k].box with { center = _shapes[k].box.center + shift };
             }
         }
     }
@@ -177,34 +206,32 @@ public sealed class Physics2DWorld : EngineSystem
     private void UpdateContacts()
     {
         _next.Clear();
+        Snapshot();
         Span<Vector2> ca = stackalloc Vector2[4];
         Span<Vector2> cb = stackalloc Vector2[4];
-        var live = _colliders.Where(c => c.isActiveAndEnabled).ToArray();
-        var bodies = live.Select(c => c.attachedRigidbody).ToArray();
-        for (var i = 0; i < live.Length; i++)
+        for (var i = 0; i < _shapeCount; i++)
         {
-            var a = live[i];
-            var ba = bodies[i];
-            if (ba is { active: false }) continue;
-            live[i].WorldCorners(ca);
-            for (var j = i + 1; j < live.Length; j++)
+            var a = _shapes[i];
+            var cornersTaken = false;
+            for (var j = i + 1; j < _shapeCount; j++)
             {
-                var b = live[j];
-                var bb = bodies[j];
-                if (bb is { active: false } || ba is not null && ba == bb) continue;
+                var b = _shapes[j];
+                if (a.body is not null && a.body == b.body) continue;
                 // Two shapes without a moving body never report each other.
-                if (!Moves(ba) && !Moves(bb)) continue;
-                var trigger = a.isTrigger || b.isTrigger;
+                if (!Moves(a.body) && !Moves(b.body)) continue;
+                if (!Touching(a.box, b.box)) continue;
+                var trigger = a.collider.isTrigger || b.collider.isTrigger;
                 if (trigger)
                 {
-                    b.WorldCorners(cb);
+                    if (!cornersTaken) { a.collider.WorldCorners(ca); cornersTaken = true; }
+                    b.collider.WorldCorners(cb);
                     if (!Shapes.Overlap(ca, cb)) continue;
                 }
-                else if (!Touching(a.bounds, b.bounds)) continue;
-                var key = Key(a, b);
-                _next[key] = _contacts.TryGetValue(key, out var old) && old.trigger == trigger ? old : new Contact(a, b, trigger);
+                var key = Key(a.collider, b.collider);
+                _next[key] = _contacts.TryGetValue(key, out var old) && old.trigger == trigger ? old : new Contact(a.collider, b.collider, trigger);
             }
         }
+        Array.Clear(_shapes, 0, _shapeCount);
         (_contacts, _next) = (_next, _contacts);
         foreach (var (key, c) in _next.ToArray())
             if (c.entered && (!_contacts.TryGetValue(key, out var now) || now != c)) Exit(c);

@@ -40,6 +40,8 @@ public class LineRenderer : Renderer
         }
     }
 
+    public IReadOnlyList<Vector3> positions => _positions;
+
     public void SetPosition(int index, Vector3 position) => _positions[index] = position;
     public Vector3 GetPosition(int index) => _positions[index];
 

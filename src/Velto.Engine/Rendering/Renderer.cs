@@ -24,6 +24,8 @@ public abstract class Renderer : Component, IRenderItem
     internal long sequence;
 
     public int sortingOrder { get; set; }
+    /// <summary>The sorting layer's rank (the same as <see cref="sortingLayerID"/>).</summary>
+    public int sortingLayer => _sortingLayerID;
     public SpriteMaskInteraction maskInteraction { get; set; }
 
     public int sortingLayerID
@@ -91,8 +93,6 @@ public abstract class Renderer : Component, IRenderItem
 
     // Render item -----------------------------------------------------------------------------
 
-    int IRenderItem.sortingLayer => _sortingLayerID;
-    int IRenderItem.sortingOrder => sortingOrder;
     bool IRenderItem.overlay => false;
     bool IRenderItem.visible => isActiveAndEnabled && hasContent && SortingGroup.Enclosing(transform) is null;
     void IRenderItem.Draw(RenderContext context) => DrawMasked(context);

@@ -13,6 +13,7 @@ public class SortingGroup : Component, IRenderItem
 
     public int sortingLayerID { get; set; }
     public int sortingOrder { get; set; }
+    public int sortingLayer => sortingLayerID;
 
     public string sortingLayerName
     {
@@ -31,8 +32,6 @@ public class SortingGroup : Component, IRenderItem
         if (_registered) { host.RemoveRenderItem(this); _registered = false; }
     }
 
-    int IRenderItem.sortingLayer => sortingLayerID;
-    int IRenderItem.sortingOrder => sortingOrder;
     bool IRenderItem.overlay => false;
     bool IRenderItem.visible => isActiveAndEnabled && (transform.parent is null || Enclosing(transform.parent) is null);
     void IRenderItem.Draw(RenderContext context) => DrawMembers(context);
@@ -67,8 +66,7 @@ public class SortingGroup : Component, IRenderItem
             c = a.order.CompareTo(b.order);
             return c != 0 ? c : a.seq.CompareTo(b.seq);
         });
-        // Members are drawn from a copy: a nested group reuses its own list while this one is walked.
-        foreach (var (item, _, _, _) in _members.ToArray())
+        foreach (var (item, _, _, _) in _members)
         {
             try
             {
