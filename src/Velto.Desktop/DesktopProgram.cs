@@ -49,14 +49,17 @@ internal static class DesktopProgram
             return Fail($"the data folder {dataFolder} cannot be made: {e.Message}");
         }
 
-        using var file = new FileSink(Path.Combine(dataFolder, "velto.log"));
+        var files = new DiskFileStore(dataFolder);
+        var clock = new SystemClock();
+        var file = new FileLogSink(files, clock);
+        var console = new ConsoleLogSink(Console.Out);
         var log = new Log();
-        log.AddSink(new ConsoleSink());
+        log.AddSink(console);
         log.AddSink(file);
         foreach (var secret in settings.Secrets) log.AddSecret(secret);
         try
         {
-            return RunApp(options, settings, loaded.Configuration!, dataFolder, log, file);
+            return RunApp(options, settings, loaded.Configuration!, files, clock, log, new ILogSink[] { console, file });
         }
         catch (Exception e)
         {
@@ -65,8 +68,9 @@ internal static class DesktopProgram
         }
     }
 
-    private static int RunApp(DesktopOptions options, VeltoSettings settings, IConfiguration config, string dataFolder, Log log, FileSink file)
+    private static int RunApp(DesktopOptions options, VeltoSettings settings, IConfiguration config, DiskFileStore files, SystemClock clock, Log log, ILogSink[] sinks)
     {
+        var dataFolder = files.Root;
         log.Info($"Desktop :: VeltoTV starting; data folder {dataFolder}");
         HouseHost? house = null;
         if (!options.NoHouse)
@@ -82,7 +86,7 @@ internal static class DesktopProgram
         }
         try
         {
-            return RunWindow(options, settings, dataFolder, log, file);
+            return RunWindow(options, settings, files, clock, log, sinks);
         }
         finally
         {
@@ -94,7 +98,7 @@ internal static class DesktopProgram
         }
     }
 
-    private static int RunWindow(DesktopOptions options, VeltoSettings settings, string dataFolder, Log log, FileSink file)
+    private static int RunWindow(DesktopOptions options, VeltoSettings settings, DiskFileStore files, SystemClock clock, Log log, ILogSink[] sinks)
     {
         var stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
@@ -108,7 +112,7 @@ internal static class DesktopProgram
         var input = new RaylibInput();
         var services = new HostServices
         {
-            clock = new SystemClock(),
+            clock = clock,
             window = window,
             input = input,
             clipboard = input,
@@ -117,13 +121,12 @@ internal static class DesktopProgram
             textures = new RaylibTextures(),
             fonts = new RaylibFontMetrics(fonts),
             http = http,
-            files = new DiskFileStore(dataFolder),
+            files = files,
             urls = new SystemUrlOpener(log.Warning),
             location = settings.Location.CreateProvider(),
             appVersion = typeof(DesktopProgram).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
         };
-        services.logSinks.Add(new ConsoleSink());
-        services.logSinks.Add(file);
+        services.logSinks.AddRange(sinks);
         var host = new EngineHost(services);
         if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; using the built-in font");
         if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");

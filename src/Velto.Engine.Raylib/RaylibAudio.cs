@@ -32,7 +32,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Opens the default sound device; a machine without one gets a silent device.</summary>
     public RaylibAudio()
     {
+        AlsaQuiet.Apply();
+        // The outcome is reported by the caller in one line; raylib's own warning would repeat it.
+        SetTraceLogLevel(RL.TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
         _open = true;
         Ready = IsAudioDeviceReady();
         if (!Ready) _open = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Account;
+using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Settings;
 using Velto.App.Start;
@@ -9,14 +10,19 @@ namespace Velto.App.Scenes;
 
 /// <summary>
 /// The start scene "Login": the start checks (version, jurisdiction parameters), the location
-/// gate with its two warnings, the update warning and the login panel, on the venue's dark look.
+/// gate with its two warnings, the update warning and the login panel, on the venue's dark look:
+/// the VeltoTV mark and title, a status line with a turning spinner while the app starts.
+/// <see cref="LoginLayout"/> lays it out for the window's orientation.
 /// </summary>
 public static class LoginScene
 {
-    public static readonly Color Background = Color.FromHex("#0B1026");
-    public static readonly Color Warning = Color.FromHex("#FFB547");
-    public static readonly Color Error = Color.FromHex("#FF5A5A");
+    public static readonly Color Background = Palette.background;
+    public static readonly Color Warning = Palette.warning;
+    public static readonly Color Error = Palette.error;
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
+
+    public const string StartingText = "Starting…";
+    public const string TaglineText = "Tournaments, chat and the venue's TV";
 
     /// <summary>Where panels wait before their component brings them on screen.</summary>
     private static readonly Vector2 OffScreen = new(4000, 0);
@@ -39,15 +45,26 @@ public static class LoginScene
         geocode.apikey = settings.Geocoder.ApiKey;
 
         // Screen.
+        VeltoArt.Load(host);
+        var sprites = SpriteLibrary.Of(host);
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         UI.Panel(root, "Background", Background, radius: 0, border: false);
-        Header(root);
+        var layout = canvas.gameObject.AddComponent<LoginLayout>();
+        layout.canvas = canvas;
+        layout.glowA = Glow(root, "GlowPink", sprites, Palette.primary, 0f);
+        layout.glowB = Glow(root, "GlowBlue", sprites, Palette.secondary, 0.5f);
+        Header(root, sprites, layout);
 
-        var status = UI.Label(root, "", 24f, TextAnchor.MiddleCenter, UI.SecondaryText, "VersionStatus");
-        Place(status, new Vector2(0, -20), new Vector2(900, 40));
+        var pill = BuildStatusPill(root, sprites, layout);
+        var status = pill.versionStatus!;
         var retry = UI.Button(root, "Retry", "VersionRetryButton", UI.SecondaryColor, new Vector2(200, 56));
         Place(retry, new Vector2(0, -90));
+        layout.retry = retry.Rect();
+        pill.retryButton = retry.gameObject;
+
+        var version = UI.Label(root, $"VeltoTV {host.appVersion}", TypeScale.fine, TextAnchor.LowerCenter, Palette.disabledText, "AppVersion");
+        version.Rect().Stretch(0, 14, 0, 0);
 
         var login = BuildLoginPanel(root, out var checkLocation);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
@@ -73,6 +90,12 @@ public static class LoginScene
         updateWarning.buttons[0].onClick.AddListener(versionCheck.OpenAppstore);
         updateWarning.buttons[1].onClick.AddListener(Application.Quit);
 
+        pill.loginPanel = login.loginPanel;
+        pill.warnings = new[] { updateWarning.gameObject, locationWarning.gameObject, permissionWarning.gameObject };
+        layout.loginPanel = login.loginPanel!.Rect();
+        layout.warnings = pill.warnings.Select(w => w.transform.Find("Window")!.gameObject.Rect()).ToArray();
+        layout.Apply(Screen.orientation);
+
         var permission = new GameObject("PermissionCheck").AddComponent<PermissionCheck>();
         permission.warning = permissionWarning.gameObject;
 
@@ -93,14 +116,51 @@ public static class LoginScene
         permissionWarning.buttons[1].onClick.AddListener(start.RetryLocationCheck);
     }
 
-    private static void Header(Transform root)
+    /// <summary>The mark, the title and the tagline.</summary>
+    private static void Header(Transform root, SpriteLibrary sprites, LoginLayout layout)
     {
-        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 96f, TextAnchor.MiddleCenter, UI.TextColor, "Title");
+        var logo = UI.Image(root, "Logo", sprites.Get(StartArt.Logo));
+        logo.preserveAspect = true;
+        logo.raycastTarget = false;
+        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 72f, TextAnchor.MiddleCenter, UI.TextColor, "Title");
         title.bold = true;
         title.richText = true;
-        Place(title, new Vector2(0, 230), new Vector2(900, 120));
-        var tagline = UI.Label(root, "Tournaments, chat and the venue's TV", 24f, TextAnchor.MiddleCenter, UI.SecondaryText, "Tagline");
-        Place(tagline, new Vector2(0, 150), new Vector2(900, 40));
+        var tagline = UI.Label(root, TaglineText, TypeScale.button, TextAnchor.MiddleCenter, UI.SecondaryText, "Tagline");
+        layout.logo = logo.Rect();
+        layout.title = title.Rect();
+        layout.tagline = tagline.Rect();
+    }
+
+    /// <summary>
+    /// The status line on a rounded pill with the spinner: "Starting…" until the version check
+    /// has something to say, then its message (label "VersionStatus", driven by the check).
+    /// </summary>
+    private static StatusPill BuildStatusPill(Transform root, SpriteLibrary sprites, LoginLayout layout)
+    {
+        var status = UI.Create("Status", root);
+        var pill = status.AddComponent<StatusPill>();
+        var shadow = UI.Image(status.transform, "Shadow", sprites.Get(StartArt.Shadow));
+        shadow.type = Image.Type.Sliced;
+        shadow.raycastTarget = false;
+        shadow.Rect().Stretch(-26, -32, -26, -18);
+        pill.panel = UI.Panel(status.transform, "StatusPanel", Palette.panel, 30f);
+        pill.shadow = shadow;
+        pill.spinner = UI.Image(status.transform, "Spinner", sprites.Get(StartArt.Spinner), new Vector2(40, 40));
+        pill.spinner.raycastTarget = false;
+        pill.spinner.gameObject.AddComponent<Spinner>();
+        pill.starting = UI.Label(status.transform, StartingText, TypeScale.button, TextAnchor.MiddleLeft, Palette.text, "StatusText");
+        pill.versionStatus = UI.Label(status.transform, "", TypeScale.button, TextAnchor.MiddleLeft, Palette.text, "VersionStatus");
+        layout.status = status.Rect();
+        return pill;
+    }
+
+    private static RectTransform Glow(Transform root, string name, SpriteLibrary sprites, Color color, float phase)
+    {
+        var glow = UI.Image(root, name, sprites.Get(StartArt.Glow), new Vector2(900, 900));
+        glow.color = color.WithAlpha(0.2f);
+        glow.raycastTarget = false;
+        glow.gameObject.AddComponent<Breathe>().phase = phase;
+        return glow.Rect();
     }
 
     private static Login BuildLoginPanel(Transform root, out Button checkLocation)

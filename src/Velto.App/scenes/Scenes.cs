@@ -12,6 +12,7 @@ public static class Scenes
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
     {
         settings.Install(host);
+        Art.VeltoArt.Load(host);
         host.Scenes.Register(Login, LoginScene.Build);
     }
 }
