@@ -46,6 +46,9 @@ public class Tweener : Component
 
     public int runningCount => _running.Count;
 
+    /// <summary>The object's tweener, added when it has none.</summary>
+    public static Tweener On(GameObject go) => go.GetComponent<Tweener>() ?? go.AddComponent<Tweener>();
+
     public TweenHandle MoveTo(Vector3 target, float duration, EaseFunction? ease = null, bool local = true)
     {
         var t = transform;

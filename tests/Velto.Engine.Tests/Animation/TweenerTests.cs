@@ -9,7 +9,8 @@ public class TweenerTests
     public void Move_eases_to_the_target_completes_once_and_a_new_move_starts_from_where_it_stands()
     {
         using var h = new HeadlessHost();
-        var tw = h.Do(() => new GameObject("Prize").AddComponent<Tweener>());
+        var tw = h.Do(() => Tweener.On(new GameObject("Prize")));
+        Assert.Same(tw, h.Do(() => Tweener.On(tw.gameObject)));
         var done = 0;
         h.Do(() => tw.MoveTo(new Vector3(10, 0, 0), 1f, Ease.OutCubic).OnComplete(() => done++));
         h.RunFrames(30);
