@@ -18,9 +18,13 @@ switch (what)
     case "geocoder":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<GeocoderBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
+    case "virtuallist":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualListBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
         return what == "help" ? 0 : 2;
 }

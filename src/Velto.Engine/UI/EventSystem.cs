@@ -27,8 +27,16 @@ public sealed class EventSystem : EngineSystem
 
     public PointerEventData pointer => _pointer;
 
-    public GameObject? currentSelectedGameObject =>
-        _selected is { destroyed: false } s && s.activeInHierarchy ? s : null;
+    /// <summary>The focused object; one that was destroyed or hidden has lost the focus.</summary>
+    public GameObject? currentSelectedGameObject
+    {
+        get
+        {
+            if (_selected is { destroyed: false } s && s.activeInHierarchy) return s;
+            _selected = null;
+            return null;
+        }
+    }
 
     public bool alreadySelecting => _selecting;
 

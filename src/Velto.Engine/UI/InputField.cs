@@ -107,7 +107,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     public void ActivateInputField()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
-        var es = EventSystem.current;
+        var es = host.GetSystem<EventSystem>();
         if (es.currentSelectedGameObject != gameObject) { es.SetSelectedGameObject(gameObject); if (_focused) return; }
         if (_focused) return;
         _focused = true;

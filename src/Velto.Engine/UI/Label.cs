@@ -54,9 +54,7 @@ public class Label : Graphic
     private float UnitScale()
     {
         var c = canvas?.rootCanvas;
-        if (c is null) return 1f;
-        c.UpdateScaling();
-        return c.PixelScale(transform);
+        return c is null ? 1f : c.PixelScale(transform);
     }
 
     internal TextLayout Layout(float k, float maxWidthPx, float maxHeightPx, bool wrap, TextOverflow overflow)

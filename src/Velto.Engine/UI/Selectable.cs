@@ -60,8 +60,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         {
             if (_interactable == value) return;
             _interactable = value;
-            if (!value && gameObject is not null && EventSystem.current.currentSelectedGameObject == gameObject)
-                EventSystem.current.SetSelectedGameObject(null);
+            if (!value && gameObject is not null && host.GetSystem<EventSystem>().currentSelectedGameObject == gameObject)
+                host.GetSystem<EventSystem>().SetSelectedGameObject(null);
             EvaluateState();
         }
     }
@@ -103,7 +103,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Gives this control the keyboard focus.</summary>
     public void Select()
     {
-        if (IsInteractable() && isActiveAndEnabled) EventSystem.current.SetSelectedGameObject(gameObject);
+        if (IsInteractable() && isActiveAndEnabled) host.GetSystem<EventSystem>().SetSelectedGameObject(gameObject);
     }
 
     private SelectionState Compute()
@@ -167,7 +167,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (e.button != 0 || !IsInteractable()) return;
-        EventSystem.current.SetSelectedGameObject(gameObject);
+        host.GetSystem<EventSystem>().SetSelectedGameObject(gameObject);
         isPointerDown = true;
         EvaluateState();
     }
