@@ -101,7 +101,7 @@ internal static class LeaguePages
             <ul class="nav nav-tabs"><li class="active">Personal data</li><li>Preferences</li></ul>
             <div class="tab-content">
             <div class="tab-pane user-data">
-            <form method="post" action="/Profile/ProfileView">
+            <form class="profile-form">
             {Input("txtScreenName", "Screen name", u.ScreenName)}{Input("txtFirstName", "First name", u.FirstName)}{Input("txtMiddleName", "Middle name", u.MiddleName)}{Input("txtLastName", "Last name", u.LastName)}{Input("dpBirthDay", "Birthday", born)}{Input("txtPhone", "Phone", u.Phone)}{Input("txtEmail", "Email", u.Email, "email")}{Select("ddlTimeZoneCode", "Time zone", LeagueLists.TimeZones, u.TimeZoneCode)}<fieldset class="gender"><legend>Gender</legend>{genders}</fieldset>
             {Input("txtMailAddress", "Mailing address", u.MailAddress)}{Input("txtMailAddressCity", "City", u.City)}{Select("ddlMailAddressStateCode", "State", LeagueLists.States, u.StateCode)}{Input("txtMailAddressZipCode", "Zip code", u.Zip)}</form>
             </div>

@@ -102,6 +102,50 @@ public sealed class RealtimeAccountTests
     }
 
     [Fact]
+    public async Task Longest_token_lifetime_stays_inside_what_the_client_reads()
+    {
+        await using var house = await RealtimeHouse.StartAsync(("tokenSeconds", int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var (_, session) = await house.Player("forever");
+        Assert.Equal(int.MaxValue, session.ExpireTime);
+        Assert.False(session.HasExpired(DateTime.UtcNow.AddYears(5)));
+    }
+
+    [Fact]
+    public async Task Saved_session_still_works_after_the_house_restarts()
+    {
+        var folder = Directory.CreateTempSubdirectory("realtime-");
+        try
+        {
+            string token, customId = "restart-" + Guid.NewGuid().ToString("N");
+            await using (var first = await RealtimeHouse.StartIn(folder.FullName))
+            {
+                var s = await first.Client().AuthenticateCustomAsync(customId, "keeper");
+                await first.Client().UpdateAccountAsync(s, null, "Keeper K", "default/owl.png");
+                token = s.AuthToken;
+            }
+            // Kept in the data folder: the account and its fields are found again.
+            await using (var second = await RealtimeHouse.StartIn(folder.FullName))
+            {
+                var again = await second.Client().AuthenticateCustomAsync(customId, "ignored");
+                Assert.False(again.Created);
+                Assert.Equal("Keeper K", (await second.Client().GetAccountAsync(again)).User.DisplayName);
+            }
+            // An in-memory house that never saw the account still honours a token it signed.
+            await using var fresh = await RealtimeHouse.StartAsync();
+            var restored = Session.Restore(token);
+            var account = await fresh.Client().GetAccountAsync(restored);
+            Assert.Equal(restored.UserId, account.User.Id);
+            Assert.Equal("keeper", account.User.Username);
+            await fresh.Socket(fresh.Client(), restored);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Storage_write_acks_with_the_md5_version()
     {
         await using var house = await RealtimeHouse.StartAsync();

@@ -12,9 +12,11 @@ internal sealed class RealtimeHouse : IAsyncDisposable
 
     private RealtimeHouse(HouseHost host, ManualHouseClock clock) { Host = host; Clock = clock; }
 
-    public static async Task<RealtimeHouse> StartAsync(params (string Key, string Value)[] options)
+    public static Task<RealtimeHouse> StartAsync(params (string Key, string Value)[] options) => StartIn("", options);
+
+    public static async Task<RealtimeHouse> StartIn(string dataFolder, params (string Key, string Value)[] options)
     {
-        var o = new HouseOptions { AnyFreePort = true };
+        var o = new HouseOptions { AnyFreePort = true, DataFolder = dataFolder };
         o.Set("realtime", "chatBots", "0");
         o.Set("realtime", "botTickMs", "3600000");
         foreach (var (k, v) in options) o.Set("realtime", k, v);
