@@ -112,6 +112,8 @@ public sealed class VeltoSettings
             Tournament.DevelopmentHost = tournament.Host;
             Tournament.ProductionHost = tournament.Host;
             Tournament.LabHost = tournament.Host;
+            // The house hands out the stock avatar list beside its tournament server.
+            Tournament.AvatarListUrl = new Uri(tournament, "/avatars/default/VeltoConfig.default_avatars").ToString();
         }
         return missing;
     }
