@@ -8,11 +8,12 @@ public static class Scenes
 {
     public const string Login = "Login";
 
-    /// <summary>Installs the settings, rasterises the art and registers every scene builder.</summary>
+    /// <summary>Installs the settings, rasterises the art, makes the sounds and registers every scene builder.</summary>
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
     {
         settings.Install(host);
         Art.VeltoArt.Load(host);
+        Art.VeltoSounds.Load(host);
         host.Scenes.Register(Login, LoginScene.Build);
     }
 }

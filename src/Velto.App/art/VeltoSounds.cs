@@ -1,0 +1,72 @@
+using Velto.Engine;
+
+namespace Velto.App.Art;
+
+/// <summary>
+/// The app's short synthesised sounds, made once per app instance: the button click, a reel
+/// stop, the roll-up tick, the countdown beep, the free-play fanfare and a win chime that rises
+/// with the prize. Every button press plays <see cref="Click"/> through the UI.
+/// </summary>
+public static class VeltoSounds
+{
+    public const string Click = "click";
+    public const string ReelStop = "reel-stop";
+    public const string Tick = "tick";
+    public const string CountdownBeep = "countdown-beep";
+    public const string Fanfare = "fanfare";
+    /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
+    public const int ChimeLevels = 5;
+
+    private static readonly HostLocal<Dictionary<string, AudioClip>?> Clips = new();
+
+    /// <summary>Synthesises the sounds (once) and makes the click the UI's press sound.</summary>
+    public static void Load(EngineHost host)
+    {
+        using var _ = host.Enter();
+        if (Clips.Value is not null) return;
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var (name, wav) in Make()) clips[name] = host.audio.LoadWav(name, wav);
+        Clips.Value = clips;
+        UISounds.click = clips[Click];
+        UISounds.volume = 0.6f;
+    }
+
+    /// <summary>A sound by name, or null before <see cref="Load"/> or for an unknown name.</summary>
+    public static AudioClip? Get(EngineHost host, string name) =>
+        Clips.In(host) is { } clips && clips.TryGetValue(name, out var c) ? c : null;
+
+    /// <summary>The win chime for a prize level, 1 (small) to <see cref="ChimeLevels"/> (big).</summary>
+    public static AudioClip? WinChime(EngineHost host, int level) =>
+        Get(host, ChimeName(Math.Clamp(level, 1, ChimeLevels)));
+
+    public static string ChimeName(int level) => $"win-chime-{level}";
+
+    private static IEnumerable<(string name, byte[] wav)> Make()
+    {
+        yield return (Click, SoundSynth.Sequence(new[]
+        {
+            new Note(1800, 0, 0.018f, 0.35f, Waveform.Triangle),
+            new Note(900, 0.004f, 0.03f, 0.25f, Waveform.Sine),
+        }, Envelope.Click));
+        yield return (ReelStop, SoundSynth.Sequence(new[]
+        {
+            new Note(140, 0, 0.09f, 0.55f, Waveform.Square),
+            new Note(70, 0, 0.14f, 0.45f, Waveform.Sine),
+        }, new Envelope(0.002f, 0.08f, 0.1f, 0.04f)));
+        yield return (Tick, SoundSynth.Tone(2400, 0.025f, Waveform.Sine, 0.25f, Envelope.Click));
+        yield return (CountdownBeep, SoundSynth.Tone(880, 0.16f, Waveform.Square, 0.3f, new Envelope(0.004f, 0.04f, 0.7f, 0.05f)));
+        yield return (Fanfare, SoundSynth.Sequence(Notes(("C5", 0f, 0.14f), ("E5", 0.12f, 0.14f), ("G5", 0.24f, 0.14f), ("C6", 0.36f, 0.5f),
+            ("G4", 0.36f, 0.5f), ("E5", 0.36f, 0.5f)), Envelope.Pluck));
+        var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
+        for (var level = 1; level <= ChimeLevels; level++)
+        {
+            // Each level adds a rising note, so a bigger prize rings longer and higher.
+            var notes = Enumerable.Range(0, level + 2)
+                .Select(i => (scale[Math.Min(i, scale.Length - 1)], i * 0.09f, i == level + 1 ? 0.6f : 0.18f)).ToArray();
+            yield return (ChimeName(level), SoundSynth.Sequence(Notes(notes), Envelope.Pluck));
+        }
+    }
+
+    private static IEnumerable<Note> Notes(params (string name, float start, float length)[] notes) =>
+        notes.Select(n => new Note(SoundSynth.NoteFrequency(n.name), n.start, n.length, 0.35f, Waveform.Triangle));
+}
