@@ -168,7 +168,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
                 var index = i;
                 var item = UI.Button(content, options[i].text, $"Item {i}: {options[i].text}", i == _value ? selectedItemColor : itemColor);
                 item.hoverScale = 1f;
-                ((Image)item.targetGraphic!).cornerRadius = 6f;
+                var face = (Image)item.targetGraphic!;
+                face.cornerRadius = 6f;
+                face.shadowColor = Color.clear;
                 var label = item.GetComponentInChildren<Label>()!;
                 label.alignment = TextAnchor.MiddleLeft;
                 label.fontSize = fontSize;

@@ -25,6 +25,10 @@ public class Image : Graphic
     public float cornerRadius;
     public float borderWidth;
     public Color borderColor = Color.clear;
+    /// <summary>A soft drop shadow under a sprite-less panel (clear for none).</summary>
+    public Color shadowColor = Color.clear;
+    /// <summary>How far the shadow spreads and drops below the panel, in canvas units.</summary>
+    public float shadowSize = 6f;
 
     public override float preferredWidth => sprite?.rect.width ?? 0f;
     public override float preferredHeight => sprite?.rect.height ?? 0f;
@@ -68,7 +72,21 @@ public class Image : Graphic
         var bc = ctx.Fade(borderColor * tint);
         if (col.a <= 0 && (borderWidth <= 0 || bc.a <= 0)) return;
         var px = ctx.PixelScale(rt);
+        if (shadowColor.a > 0 && shadowSize > 0) DrawShadow(ctx, r, px);
         ctx.list.Rect(r, col, cornerRadius * px, borderWidth > 0 ? MathF.Max(1f, MathF.Round(borderWidth * px)) : 0, bc);
+    }
+
+    // Three widening layers of falling alpha read as one soft shadow.
+    private void DrawShadow(UIDrawContext ctx, Rect r, float px)
+    {
+        var spread = shadowSize * px;
+        var c = ctx.Fade(shadowColor * tint);
+        for (var i = 3; i >= 1; i--)
+        {
+            var grow = spread * i / 3f;
+            var layer = new Rect(r.x - grow / 2, r.y - grow / 2 + spread / 2, r.width + grow, r.height + grow);
+            ctx.list.Rect(layer, c with { a = c.a * (0.5f / i) }, cornerRadius * px + grow / 2);
+        }
     }
 
     private Rect FillRect(Rect r)

@@ -19,6 +19,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     /// <summary>0 for a continuous value, else the number of positions it snaps to.</summary>
     public int numberOfSteps;
     public UIEvent<float> onValueChanged { get; set; } = new();
+    /// <summary>Shortest handle in canvas units, so a very long list keeps a handle to grab.</summary>
+    public float minHandleSize = 24f;
 
     public Scrollbar() => tabNavigation = false;
 
@@ -61,14 +63,23 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     {
         if (handleRect is not { } h || h.gameObject.destroyed) return;
         var pos = reversed ? 1f - _value : _value;
-        var start = pos * (1f - _size);
+        var size = HandleShare();
+        var start = pos * (1f - size);
         Vector2 min = Vector2.Zero, max = Vector2.One;
-        if (axis == 0) { min.X = start; max.X = start + _size; }
-        else { min.Y = start; max.Y = start + _size; }
+        if (axis == 0) { min.X = start; max.X = start + size; }
+        else { min.Y = start; max.Y = start + size; }
         h.Set(min, max, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
 
     private RectTransform? Track => handleRect?.parent as RectTransform;
+
+    /// <summary>The handle's share of the track as drawn: the size, but never shorter than the minimum.</summary>
+    private float HandleShare()
+    {
+        if (Track is not { } t) return _size;
+        var len = axis == 0 ? t.rect.width : t.rect.height;
+        return len > 0 ? Math.Clamp(MathF.Max(_size, minHandleSize / len), 0f, 1f) : _size;
+    }
 
     private Vector2 Local(RectTransform t, Vector2 screen)
     {
@@ -104,7 +115,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
         var local = Local(track, e.position) - _grabOffset;
         var r = track.rect;
         var len = axis == 0 ? r.width : r.height;
-        var handleLen = len * _size;
+        var handleLen = len * HandleShare();
         var room = len - handleLen;
         if (room <= 0) return;
         var pos = ((axis == 0 ? local.X - r.xMin : local.Y - r.yMin) - handleLen / 2f) / room;

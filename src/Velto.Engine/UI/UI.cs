@@ -15,6 +15,7 @@ public static class UI
     public static readonly Color SecondaryText = Color.FromHex("#A9B1D6");
     public static readonly Color PrimaryColor = Color.FromHex("#FF3D71");
     public static readonly Color SecondaryColor = Color.FromHex("#3D8BFF");
+    public static readonly Color ShadowColor = new(0, 0, 0, 0.45f);
 
     /// <summary>A new UI object (with a rect transform) under <paramref name="parent"/>.</summary>
     public static GameObject Create(string name, Transform? parent) =>
@@ -42,7 +43,7 @@ public static class UI
         var img = go.AddComponent<Image>();
         img.color = color ?? PanelColor;
         img.cornerRadius = radius;
-        if (border) { img.borderWidth = 1; img.borderColor = PanelBorder; }
+        if (border) { img.borderWidth = 1; img.borderColor = PanelBorder; img.shadowColor = ShadowColor; }
         return img;
     }
 
@@ -85,6 +86,8 @@ public static class UI
         var img = go.AddComponent<Image>();
         img.color = color ?? PrimaryColor;
         img.cornerRadius = 12f;
+        img.shadowColor = ShadowColor;
+        img.shadowSize = 4f;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
         Label(go.transform, text, 24f, TextAnchor.MiddleCenter, TextColor, "Text");

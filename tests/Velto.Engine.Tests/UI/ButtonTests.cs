@@ -107,20 +107,22 @@ public class ButtonTests
     {
         using var t = new UiTestHost();
         var b = MakeButton(t, Vector2.Zero);
-        var normal = Assert.Single(t.Draw(DrawKind.Rect));
+        DrawCommand Face() => t.Draw(DrawKind.Rect).Last(); // the shadow layers come first
+        Assert.Equal(4, t.Draw(DrawKind.Rect).Length);
+        var normal = Face();
         t.MoveTo(new Vector2(640, 360));
         t.Frame(10);
-        var hover = Assert.Single(t.Draw(DrawKind.Rect));
+        var hover = Face();
         Assert.Equal(normal.dest.width * 1.03f, hover.dest.width, 1);
         Assert.Equal(normal.dest.center.X, hover.dest.center.X, 1);
         t.h.input.buttons[0] = true;
         t.Frame(10);
-        var pressed = Assert.Single(t.Draw(DrawKind.Rect));
+        var pressed = Face();
         Assert.True(pressed.color.r < normal.color.r - 0.05f);
         t.h.input.buttons[0] = false;
         t.Do(() => b.interactable = false);
         t.Frame(10);
-        Assert.True(Assert.Single(t.Draw(DrawKind.Rect)).color.a < 0.6f);
+        Assert.True(Face().color.a < 0.6f);
     }
 
     [Fact]

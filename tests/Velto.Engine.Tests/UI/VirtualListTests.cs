@@ -83,6 +83,12 @@ public class VirtualListTests
         var lastRow = t.Do(() => list.GetItem(99_999)!.Rect().GetScreenRect());
         var view = t.Do(() => list.scrollRect!.viewRect.GetScreenRect());
         Assert.Equal(view.yMax, lastRow.yMax, 1);
+
+        // The handle of a 100,000-row list stays big enough to grab, and dragging it to the top goes there.
+        var handle = t.Do(() => list.scrollRect!.verticalScrollbar!.handleRect!.GetScreenRect());
+        Assert.True(handle.height >= 24);
+        t.Drag(handle.center, handle.center - new Vector2(0, 400));
+        Assert.Equal("Item 0", Shown(t)[0]);
     }
 
     [Fact]
