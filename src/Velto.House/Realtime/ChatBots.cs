@@ -15,19 +15,20 @@ internal sealed class ChatBots : IDisposable
         ("KaraokeKim", "default/rabbit.png"), ("PoolShark", "default/tiger.png"),
     ];
 
+    // Plain Latin text: the app's chat font has no emoji.
     internal static readonly string[] Lines =
     [
         "Evening all! Who's in for the next tournament?",
-        "Just hit a double line, feeling lucky tonight 🍀",
+        "Just hit a double line, feeling lucky tonight!",
         "Anyone else think the wings here are the best in town?",
         "Good luck everybody, see you on the leaderboard!",
         "That last round was close... one ball away!",
-        "Cheers! 🍻",
+        "Cheers, everyone!",
         "Who picked this song? Great choice.",
         "Is it trivia night on Thursday again?",
         "Bingo! Well, almost.",
         "Grabbing another round, back in a minute.",
-        "The free plays are on fire tonight 🔥",
+        "The free plays are on fire tonight.",
         "Nice one, that was a big score!",
     ];
 
@@ -54,10 +55,12 @@ internal sealed class ChatBots : IDisposable
         {
             var (name, avatar) = Regulars[i % Regulars.Length];
             if (i >= Regulars.Length) name += (i / Regulars.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var user = server.Accounts.ByUsername(name);
+            // The chat shows display names; the user name is kept out of the players' way.
+            var username = "house-bot." + name.ToLowerInvariant();
+            var user = server.Accounts.ByUsername(username);
             if (user is null)
             {
-                user = new RealtimeUser { Id = Guid.NewGuid().ToString(), Username = name, DisplayName = name, AvatarUrl = avatar, CreateTime = now, UpdateTime = now, IsBot = true };
+                user = new RealtimeUser { Id = Guid.NewGuid().ToString(), Username = username, DisplayName = name, AvatarUrl = avatar, CreateTime = now, UpdateTime = now, IsBot = true };
                 if (server.Accounts.Create(user) != AccountResult.Ok) continue;
             }
             // Everyone drops in within the first few seconds.

@@ -33,8 +33,11 @@ internal sealed class RealtimeConnection : IRoomMember
         Presence = new UserPresence(user.Id, SessionId, user.Username);
     }
 
+    private volatile bool _closing;
+
     public void Push(string envelope)
     {
+        if (_closing) return;
         if (!_outbox.Writer.TryWrite(envelope))
         {
             _server.Log.LogWarning("realtime :: socket {Session} does not keep up; closing it", SessionId);
@@ -59,6 +62,7 @@ internal sealed class RealtimeConnection : IRoomMember
         }
         finally
         {
+            _closing = true;
             LeaveAll();
             _server.Connections.TryRemove(SessionId, out _);
             _server.MarkOnline(_userId, -1);
