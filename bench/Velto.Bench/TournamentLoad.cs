@@ -17,7 +17,13 @@ internal static class TournamentLoad
 
     public static async Task<int> RunAsync(Options o)
     {
-        var house = await HouseHost.StartAsync(new HouseOptions { AnyFreePort = true });
+        // Tournaments open for play a few seconds after the house starts and last the whole run.
+        var options = new HouseOptions { AnyFreePort = true };
+        options.Set("tournament", "enroll_minutes", "0.05");
+        options.Set("tournament", "play_minutes", "30");
+        options.Set("tournament", "number_games", "1000");
+        foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder" }) options.Disabled.Add(quiet);
+        var house = await HouseHost.StartAsync(options);
         await using var _ = house;
         var baseUrl = house.AddressOf("tournament").ToString().TrimEnd('/');
         using var http = new HttpClient(new SocketsHttpHandler
