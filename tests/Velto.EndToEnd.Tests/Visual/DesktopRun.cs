@@ -10,7 +10,10 @@ internal static class DesktopRun
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Velto.Desktop.dll");
 
     /// <summary>Whether the program can get a window here: a display, or Xvfb to make one.</summary>
-    public static bool CanShowWindow => XvfbRun is not null || Velto.Engine.Raylib.DisplayCheck.Available();
+    public static bool CanShowWindow => XvfbRun is not null || HasDisplay;
+
+    /// <summary>The display children get (the environment they inherit, not this process's native one).</summary>
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
@@ -22,7 +25,7 @@ internal static class DesktopRun
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var useXvfb = window && !Velto.Engine.Raylib.DisplayCheck.Available();
+        var useXvfb = window && !HasDisplay;
         if (useXvfb)
         {
             start.FileName = XvfbRun!;
@@ -67,4 +70,11 @@ public sealed class WindowFactAttribute : TheoryAttribute
     {
         if (!DesktopRun.CanShowWindow) Skip = "No X display and xvfb-run is not installed (apt-get install xvfb xauth)";
     }
+}
+
+/// <summary>Tests that open windows run one after another (one raylib window per process, one CPU-heavy software renderer at a time).</summary>
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection
+{
+    public const string Name = "Display";
 }

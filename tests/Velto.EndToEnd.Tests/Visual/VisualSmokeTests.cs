@@ -7,6 +7,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// frames and checks the saved frame: the program must end cleanly and the picture must show
 /// more than a blank background.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("velto-visual-").FullName;
