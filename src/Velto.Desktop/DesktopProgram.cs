@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
 using Velto.App.Settings;
 using Velto.Engine;
@@ -100,9 +101,10 @@ internal static class DesktopProgram
 
     private static int RunWindow(DesktopOptions options, VeltoSettings settings, DiskFileStore files, SystemClock clock, Log log, ILogSink[] sinks)
     {
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
+        // Ctrl+C and a polite kill end the loop like closing the window, so the house stops cleanly.
+        using var stop = new CancellationTokenSource();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
 
         using var window = RaylibWindow.Open(settings.Window.Width, settings.Window.Height);
         using var fonts = new RaylibFonts();
@@ -134,7 +136,6 @@ internal static class DesktopProgram
         AppScenes.RegisterAll(host, settings);
         if (!host.Scenes.IsRegistered(settings.StartScene))
         {
-            Console.CancelKeyPress -= onCancel;
             return Fail($"no scene named '{settings.StartScene}' (setting StartScene)");
         }
         host.Scenes.LoadNow(settings.StartScene);
@@ -146,7 +147,7 @@ internal static class DesktopProgram
             if (ok) host.Log.Info($"Desktop :: screenshot saved to {path}");
         };
         var frames = 0;
-        while (!stop && !window.CloseRequested && !host.quitRequested)
+        while (!stop.IsCancellationRequested && !window.CloseRequested && !host.quitRequested)
         {
             host.SetFocus(window.Focused);
             host.SetPaused(window.Minimized);
@@ -157,7 +158,6 @@ internal static class DesktopProgram
             if (options.Frames > 0 && frames >= options.Frames) break;
         }
         host.NotifyQuitting();
-        Console.CancelKeyPress -= onCancel;
         log.Info($"Desktop :: ran {frames} frames");
         if (!screenshotOk) return Fail($"the screenshot could not be written to {options.Screenshot}", ExitFailed);
         return ExitOk;
