@@ -78,8 +78,6 @@ public sealed class EventSystem : EngineSystem
         ProcessKeyboard();
     }
 
-    public override void LateStep() => UIRegistry.Of(host).UpdateAll();
-
     internal void OnCanvasHidden(Canvas canvas)
     {
         if (_selected is { } s && s.transform.IsChildOf(canvas.transform)) SetSelectedGameObject(null);

@@ -34,20 +34,56 @@ public static class LayoutUtility
 {
     public static float GetMinSize(RectTransform rt, int axis)
     {
-        var le = Element(rt);
-        var set = le is null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
-        if (set >= 0) return set;
-        return Group(rt) is { } g ? g.Totals(axis).min : 0f;
+        Sources(rt, out var le, out var g);
+        return Min(rt, axis, le, g);
     }
 
     public static float GetPreferredSize(RectTransform rt, int axis)
     {
-        var le = Element(rt);
+        Sources(rt, out var le, out var g);
+        return Preferred(rt, axis, le, g);
+    }
+
+    public static float GetFlexibleSize(RectTransform rt, int axis)
+    {
+        Sources(rt, out var le, out var g);
+        return Flexible(axis, le, g);
+    }
+
+    /// <summary>Minimum, preferred and flexible size along an axis in one look-up.</summary>
+    internal static void GetSizes(RectTransform rt, int axis, out float min, out float preferred, out float flexible)
+    {
+        Sources(rt, out var le, out var g);
+        if (g is not null && (le is null || (axis == 0 ? le.minWidth < 0 || le.preferredWidth < 0 || le.flexibleWidth < 0 : le.minHeight < 0 || le.preferredHeight < 0 || le.flexibleHeight < 0)))
+        {
+            var totals = g.Totals(axis);
+            var lmin = le is null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
+            var lpref = le is null ? -1 : axis == 0 ? le.preferredWidth : le.preferredHeight;
+            var lflex = le is null ? -1 : axis == 0 ? le.flexibleWidth : le.flexibleHeight;
+            min = lmin >= 0 ? lmin : totals.min;
+            preferred = MathF.Max(min, lpref >= 0 ? lpref : totals.preferred);
+            flexible = lflex >= 0 ? lflex : totals.flexible;
+            return;
+        }
+        min = Min(rt, axis, le, g);
+        preferred = Preferred(rt, axis, le, g, min);
+        flexible = Flexible(axis, le, g);
+    }
+
+    private static float Min(RectTransform rt, int axis, LayoutElement? le, LayoutGroup? g)
+    {
+        var set = le is null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
+        if (set >= 0) return set;
+        return g is not null ? g.Totals(axis).min : 0f;
+    }
+
+    private static float Preferred(RectTransform rt, int axis, LayoutElement? le, LayoutGroup? g, float? knownMin = null)
+    {
+        var min = knownMin ?? Min(rt, axis, le, g);
         var set = le is null ? -1 : axis == 0 ? le.preferredWidth : le.preferredHeight;
-        var min = GetMinSize(rt, axis);
         if (set >= 0) return MathF.Max(min, set);
         float pref;
-        if (Group(rt) is { } g) pref = g.Totals(axis).preferred;
+        if (g is not null) pref = g.Totals(axis).preferred;
         else
         {
             pref = 0f;
@@ -57,18 +93,30 @@ public static class LayoutUtility
         return MathF.Max(min, pref);
     }
 
-    public static float GetFlexibleSize(RectTransform rt, int axis)
+    private static float Flexible(int axis, LayoutElement? le, LayoutGroup? g)
     {
-        var le = Element(rt);
         var set = le is null ? -1 : axis == 0 ? le.flexibleWidth : le.flexibleHeight;
         if (set >= 0) return set;
-        return Group(rt) is { } g ? g.Totals(axis).flexible : 0f;
+        return g is not null ? g.Totals(axis).flexible : 0f;
     }
 
-    private static LayoutElement? Element(RectTransform rt) => rt.gameObject.GetComponent<LayoutElement>() is { enabled: true } le ? le : null;
-    private static LayoutGroup? Group(RectTransform rt) => rt.gameObject.GetComponent<LayoutGroup>() is { enabled: true } g ? g : null;
+    private static void Sources(RectTransform rt, out LayoutElement? le, out LayoutGroup? g)
+    {
+        le = null; g = null;
+        foreach (var c in rt.gameObject.components)
+        {
+            if (c.destroyed || !c.enabled) continue;
+            if (c is LayoutElement e) le ??= e;
+            else if (c is LayoutGroup lg) g ??= lg;
+        }
+    }
 
-    internal static bool Ignored(RectTransform rt) => rt.gameObject.GetComponent<LayoutElement>() is { enabled: true, ignoreLayout: true };
+    internal static bool Ignored(RectTransform rt)
+    {
+        foreach (var c in rt.gameObject.components)
+            if (c is LayoutElement { enabled: true, destroyed: false, ignoreLayout: true }) return true;
+        return false;
+    }
 }
 
 /// <summary>Places its active children (those not marked to ignore layout) in its rectangle.</summary>
@@ -123,6 +171,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract bool isVertical { get; }
 
+    private (float min, float pref, float flex)[] _sizes = new (float, float, float)[8];
+
     private void ChildSizes(RectTransform child, int axis, out float min, out float pref, out float flex)
     {
         var control = axis == 0 ? childControlWidth : childControlHeight;
@@ -132,24 +182,34 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             min = pref = Size(child, axis);
             flex = 0;
         }
-        else
-        {
-            min = LayoutUtility.GetMinSize(child, axis);
-            pref = LayoutUtility.GetPreferredSize(child, axis);
-            flex = LayoutUtility.GetFlexibleSize(child, axis);
-        }
+        else LayoutUtility.GetSizes(child, axis, out min, out pref, out flex);
         if (expand) flex = MathF.Max(flex, 1);
     }
 
-    internal override (float min, float preferred, float flexible) Totals(int axis)
+    /// <summary>Every child's sizes along an axis, worked out once for a pass.</summary>
+    private (float min, float pref, float flex)[] AllChildSizes(List<RectTransform> kids, int axis)
+    {
+        if (_sizes.Length < kids.Count) _sizes = new (float, float, float)[Math.Max(kids.Count, _sizes.Length * 2)];
+        for (var i = 0; i < kids.Count; i++)
+        {
+            ChildSizes(kids[i], axis, out var min, out var pref, out var flex);
+            _sizes[i] = (min, pref, flex);
+        }
+        return _sizes;
+    }
+
+    internal override (float min, float preferred, float flexible) Totals(int axis) => Totals(axis, rectChildren, null);
+
+    private (float min, float preferred, float flexible) Totals(int axis, List<RectTransform> kids, (float min, float pref, float flex)[]? sizes)
     {
         var pad = axis == 0 ? padding.horizontal : padding.vertical;
         var along = isVertical == (axis == 1);
         float totalMin = pad, totalPref = pad, totalFlex = 0;
-        var kids = rectChildren;
-        foreach (var c in kids)
+        for (var i = 0; i < kids.Count; i++)
         {
-            ChildSizes(c, axis, out var min, out var pref, out var flex);
+            float min, pref, flex;
+            if (sizes is not null) (min, pref, flex) = sizes[i];
+            else ChildSizes(kids[i], axis, out min, out pref, out flex);
             if (!along)
             {
                 totalMin = MathF.Max(min + pad, totalMin);
@@ -174,16 +234,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var alignment = AlignmentOnAxis(axis);
         var along = isVertical == (axis == 1);
         var pad = axis == 0 ? padding.horizontal : padding.vertical;
-        var totals = Totals(axis);
-        var kids = new List<RectTransform>(rectChildren);
-        if (reverseArrangement) kids.Reverse();
+        var kids = rectChildren;
+        var sizes = AllChildSizes(kids, axis);
+        var totals = Totals(axis, kids, sizes);
+        var n = kids.Count;
 
         if (!along)
         {
             var inner = size - pad;
-            foreach (var c in kids)
+            for (var i = 0; i < n; i++)
             {
-                ChildSizes(c, axis, out var min, out var pref, out var flex);
+                var c = kids[i];
+                var (min, pref, flex) = sizes[i];
                 var required = Math.Clamp(inner, min, flex > 0 ? MathF.Max(size, min) : MathF.Max(pref, min));
                 var start = StartOffset(axis, required);
                 if (control) SetChildAlongAxis(c, axis, start, required);
@@ -202,9 +264,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         var lerp = 0f;
         if (totals.min != totals.preferred) lerp = Math.Clamp((size - totals.min) / (totals.preferred - totals.min), 0f, 1f);
-        foreach (var c in kids)
+        for (var j = 0; j < n; j++)
         {
-            ChildSizes(c, axis, out var min, out var pref, out var flex);
+            var i = reverseArrangement ? n - 1 - j : j;
+            var c = kids[i];
+            var (min, pref, flex) = sizes[i];
             var childSize = min + (pref - min) * lerp + flex * flexMultiplier;
             if (control) SetChildAlongAxis(c, axis, pos, childSize);
             else SetChildAlongAxis(c, axis, pos + (childSize - Size(c, axis)) * alignment, Size(c, axis));
@@ -252,7 +316,15 @@ public static class LayoutRebuilder
     {
         var go = rt.gameObject;
         if (!go.activeSelf || go.destroyed) return;
-        if (go.GetComponent<ContentSizeFitter>() is { enabled: true } fitter)
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? group = null;
+        foreach (var comp in go.components)
+        {
+            if (!comp.enabled || comp.destroyed) continue;
+            if (comp is ContentSizeFitter f) fitter ??= f;
+            else if (comp is LayoutGroup g) group ??= g;
+        }
+        if (fitter is not null)
         {
             var mode = axis == 0 ? fitter.horizontalFit : fitter.verticalFit;
             if (mode != ContentSizeFitter.FitMode.Unconstrained)
@@ -261,7 +333,7 @@ public static class LayoutRebuilder
                 rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
             }
         }
-        if (go.GetComponent<LayoutGroup>() is { enabled: true } group) group.SetLayout(axis);
+        group?.SetLayout(axis);
         var children = rt.children;
         for (var i = 0; i < children.Count; i++)
             if (children[i] is RectTransform c) Pass(c, axis);

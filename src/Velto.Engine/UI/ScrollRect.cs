@@ -16,6 +16,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     private Vector2 _dragStartPointer, _dragStartContent;
     private bool _dragging, _syncing;
     private Vector2 _lastNormalized = new(float.NaN);
+    private Vector2 _velocity, _prevContent;
+    private long _inertiaFrame = -1;
 
     public RectTransform? content;
     /// <summary>The clipping rectangle; the scroll rect's own when not set.</summary>
@@ -25,6 +27,10 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public MovementType movementType = MovementType.Elastic;
     /// <summary>Canvas units moved per wheel notch.</summary>
     public float scrollSensitivity = 40f;
+    /// <summary>Whether a flung list keeps moving after the finger lifts.</summary>
+    public bool inertia = true;
+    /// <summary>Share of the speed left after one second of coasting.</summary>
+    public float decelerationRate = 0.135f;
     public UIEvent<Vector2> onValueChanged { get; set; } = new();
 
     public Scrollbar? horizontalScrollbar
@@ -42,6 +48,9 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     public RectTransform viewRect => viewport ?? (RectTransform)transform;
 
     public bool isDragging => _dragging;
+
+    /// <summary>Content speed in its parent's units per second (while coasting).</summary>
+    public Vector2 velocity { get => _velocity; set => _velocity = value; }
 
     public Vector2 normalizedPosition
     {
@@ -86,6 +95,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         var contentMin = axis == 0 ? cb.xMin : cb.yMin;
         var wanted = viewMin - value * hidden;
         var delta = wanted - contentMin;
+        _velocity = Vector2.Zero;
         MoveContent(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
         Sync();
     }
@@ -138,8 +148,39 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 
     void ICanvasElement.PostLayout()
     {
+        Coast();
         Clamp();
         Sync();
+    }
+
+    /// <summary>Once a frame: measures the drag speed, or lets a released fling slow down.</summary>
+    private void Coast()
+    {
+        if (content is null || host.time.frameCount == _inertiaFrame) return;
+        _inertiaFrame = host.time.frameCount;
+        var dt = host.time.unscaledDeltaTime;
+        if (dt <= 0) return;
+        var pos = content.anchoredPosition;
+        if (_dragging)
+        {
+            var frameVelocity = (pos - _prevContent) / dt;
+            _velocity = Vector2.Lerp(_velocity, frameVelocity, MathF.Min(1f, dt * 20f));
+            _prevContent = pos;
+            return;
+        }
+        if (!inertia || _velocity == Vector2.Zero) return;
+        content.anchoredPosition = pos + _velocity * dt;
+        var offset = ClampOffset();
+        if (movementType != MovementType.Unrestricted)
+        {
+            // Hitting an edge ends the fling on that axis.
+            if (offset.X != 0) _velocity.X = 0;
+            if (offset.Y != 0) _velocity.Y = 0;
+        }
+        _velocity *= MathF.Pow(Math.Clamp(decelerationRate, 0f, 1f), dt);
+        if (_velocity.LengthSquared() < 1f) _velocity = Vector2.Zero;
+        if (!horizontal) _velocity.X = 0;
+        if (!vertical) _velocity.Y = 0;
     }
 
     /// <summary>Brings scrollbars in line with the content and reports a changed position.</summary>
@@ -181,6 +222,7 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (vertical && !horizontal) { if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X; d.X = 0; }
         if (horizontal && !vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y; d.Y = 0; }
         // Wheel up (away from the user) shows what is above: the content moves down.
+        _velocity = Vector2.Zero;
         MoveContentInParentUnits(d * scrollSensitivity);
         Clamp();
         Sync();
@@ -199,6 +241,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         // From where the finger went down, so the content stays under it past the drag threshold.
         _dragStartPointer = PointerLocal(e.pressPosition);
         _dragStartContent = content.anchoredPosition;
+        _prevContent = _dragStartContent;
+        _velocity = Vector2.Zero;
     }
 
     public virtual void OnDrag(PointerEventData e)
@@ -228,5 +272,9 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     }
 
     /// <summary>Stops a drag in progress (a list that is rebuilt under the finger).</summary>
-    public void StopMovement() => _dragging = false;
+    public void StopMovement()
+    {
+        _dragging = false;
+        _velocity = Vector2.Zero;
+    }
 }

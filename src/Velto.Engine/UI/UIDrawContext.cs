@@ -63,7 +63,6 @@ public sealed class UIDrawContext
 internal sealed class UIWalker
 {
     private readonly UIDrawContext _ctx = new();
-    private readonly List<Graphic> _graphics = new();
     private readonly Stack<Rect> _clips = new();
     private Graphic? _hit;
 

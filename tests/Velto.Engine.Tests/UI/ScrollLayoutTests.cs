@@ -95,6 +95,35 @@ public class ScrollLayoutTests
     }
 
     [Fact]
+    public void A_fling_coasts_slows_down_and_stops_while_a_held_drag_does_not()
+    {
+        using var t = new UiTestHost();
+        var sr = Scroll(t, rows: 200);
+        float Y() => t.Do(() => sr.content!.anchoredPosition.Y);
+        t.Drag(new Vector2(600, 450), new Vector2(600, 300), steps: 3);
+        var released = Y();
+        t.Frame();
+        var first = Y() - released;
+        t.Frame();
+        var second = Y() - released - first;
+        Assert.True(first > 10 && second > 0 && second < first, $"coasting {first}, then {second}");
+        t.h.RunUntil(() => sr.velocity == Vector2.Zero, 600, "the fling to stop");
+        var rest = Y();
+        t.Frame(5);
+        Assert.Equal(rest, Y());
+
+        // Held still before lifting: no coasting.
+        t.MoveTo(new Vector2(600, 450));
+        t.h.input.buttons[0] = true; t.Frame();
+        t.h.input.mousePosition = new Vector2(600, 350); t.Frame();
+        t.Frame(30);
+        t.h.input.buttons[0] = false; t.Frame();
+        var after = Y();
+        t.Frame(10);
+        Assert.Equal(after, Y(), 1);
+    }
+
+    [Fact]
     public void Short_content_stays_at_the_top_and_reads_as_the_end()
     {
         using var t = new UiTestHost();
