@@ -7,12 +7,14 @@ namespace Velto.App.Account;
 /// The login screen of the start scene. The start sequence hands it the session manager and
 /// calls <see cref="Init"/> once the jurisdiction parameters are in.
 /// </summary>
-public partial class Login : Component
+public class Login : Component
 {
     /// <summary>Given by the start sequence before <see cref="Init"/>.</summary>
     public SessionManager sessionManager = null!;
     /// <summary>The panel with the e-mail and password inputs and the two buttons.</summary>
     public GameObject? loginPanel;
+    public InputField? userNameInput;
+    public InputField? passwordInput;
     public Button? loginButton;
     public Button? registrationButton;
     /// <summary>The status line of the screen.</summary>
@@ -39,8 +41,8 @@ public partial class Login : Component
         if (!string.IsNullOrEmpty(session.deviceID)) deviceID = session.deviceID;
         var savedLogin = session.login;
         var savedPassword = session.password;
-        if (!string.IsNullOrEmpty(savedLogin) && !string.IsNullOrEmpty(savedPassword)) ShowSavedLogin(savedLogin, savedPassword);
+        if (string.IsNullOrEmpty(savedLogin) || string.IsNullOrEmpty(savedPassword)) return;
+        if (userNameInput is not null) userNameInput.text = savedLogin;
+        if (passwordInput is not null) passwordInput.text = savedPassword;
     }
-
-    partial void ShowSavedLogin(string login, string password);
 }

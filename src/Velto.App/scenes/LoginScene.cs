@@ -96,6 +96,8 @@ public static class LoginScene
         layout.warnings = pill.warnings.Select(w => w.transform.Find("Window")!.gameObject.Rect()).ToArray();
         layout.Apply(Screen.orientation);
 
+        AgreementWindows.BuildRulesViewer(root, settings.Promo.BaseUrl, out _);
+
         var permission = new GameObject("PermissionCheck").AddComponent<PermissionCheck>();
         permission.warning = permissionWarning.gameObject;
 
@@ -170,6 +172,11 @@ public static class LoginScene
         var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, UI.TextColor, "Heading");
         Place(heading, new Vector2(0, 150), new Vector2(500, 40));
 
+        var email = UI.InputField(panel.transform, "E-mail", "UserNameInput", InputField.ContentType.EmailAddress, new Vector2(480, 56));
+        Place(email, new Vector2(0, 90));
+        var password = UI.InputField(panel.transform, "Password", "PasswordInput", InputField.ContentType.Password, new Vector2(480, 56));
+        Place(password, new Vector2(0, 24));
+
         var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", UI.PrimaryColor, new Vector2(230, 60));
         Place(loginButton, new Vector2(-125, -70));
         var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", UI.SecondaryColor, new Vector2(230, 60));
@@ -177,10 +184,12 @@ public static class LoginScene
         checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", UI.RaisedColor, new Vector2(260, 44));
         Place(checkLocation, new Vector2(0, -145));
         var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, UI.SecondaryText, "LoginMessageText");
-        Place(message, new Vector2(0, -20), new Vector2(500, 30));
+        Place(message, new Vector2(0, -22), new Vector2(500, 30));
 
         var login = new GameObject("Login").AddComponent<Login>();
         login.loginPanel = panel.gameObject;
+        login.userNameInput = email;
+        login.passwordInput = password;
         login.loginButton = loginButton;
         login.registrationButton = registrationButton;
         login.LoginMessageText = message;

@@ -17,9 +17,10 @@ public class LoginSceneTests
         public string versionReply = "{\"status\":\"ok\",\"answer\":true}";
         public string state = "MI";
 
-        public Venue()
+        public Venue(string? sessionFile = null)
         {
             app = new TestApp(s => s.location = location);
+            if (sessionFile is not null) app.files.WriteText(Velto.App.Core.SessionManager.FileName, sessionFile);
             var settings = new VeltoSettings();
             settings.Promo.Host = "promo.test";
             settings.Geocoder.Host = "geo.test";
@@ -94,5 +95,39 @@ public class LoginSceneTests
         v.app.RunFor(11);
         Assert.NotNull(v.Find("PermissionWarning"));
         Assert.Null(v.Find("LocationWarning"));
+    }
+
+    [Theory]
+    [InlineData("ann@bar.test", "secret", true)]
+    [InlineData("ann@bar.test", "", false)]
+    [InlineData("", "secret", false)]
+    public void A_saved_login_fills_the_inputs_only_with_both_parts(string login, string password, bool filled)
+    {
+        var file = "{\"_deviceID\":\"dev-1\",\"_login\":\"" + login + "\",\"_password\":\"" +
+                   (password.Length > 0 ? Velto.App.Core.crypto.Encrypt(password) : "") + "\"}";
+        using var v = new Venue(file);
+        v.app.RunFrames(10);
+        var screen = v.Get<Login>("Login");
+        Assert.Equal("dev-1", screen.deviceID);
+        Assert.Equal(filled ? login : "", screen.userNameInput!.text);
+        Assert.Equal(filled ? password : "", screen.passwordInput!.text);
+        Assert.Equal(InputField.ContentType.Password, screen.passwordInput.contentType);
+    }
+
+    [Fact]
+    public void Selecting_the_location_input_clears_its_text()
+    {
+        using var app = new TestApp();
+        var field = app.host.Build(() =>
+        {
+            var f = UI.InputField(UI.Canvas().transform, "Venue", "LocationInput");
+            f.gameObject.AddComponent<ClearLocationInput>();
+            return f;
+        });
+        app.RunFrames(1);
+        app.Do(() => field.text = "Joe's Bar");
+        app.Do(field.Select);
+        app.RunFrames(1);
+        Assert.Equal("", field.text);
     }
 }
