@@ -14,6 +14,7 @@ public sealed class PointerEventData
     public int button;
     public bool dragging;
     public bool eligibleForClick;
+    /// <summary>1 for a single press, 2 for a double tap, and so on.</summary>
     public int clickCount;
     /// <summary>The object under the pointer (the hit graphic's object).</summary>
     public GameObject? pointerEnter;

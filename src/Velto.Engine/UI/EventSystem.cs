@@ -15,6 +15,8 @@ public sealed class EventSystem : EngineSystem
     private readonly List<GameObject> _chain = new();
     private readonly List<Selectable> _selectables = new();
     private GameObject? _selected;
+    private double _lastPressTime = double.NegativeInfinity;
+    private Vector2 _lastPressPosition;
     private bool _selecting;
 
     /// <summary>The event system of the running host.</summary>
@@ -150,7 +152,11 @@ public sealed class EventSystem : EngineSystem
         if (down is not null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(p));
         p.pointerPress = down ?? FindHandler<IPointerClickHandler>(over);
         p.pointerDrag = FindHandler<IDragHandler>(over);
-        p.clickCount++;
+        // Presses in quick succession on one spot count up (a double tap reads 2).
+        var now = host.time.unscaledTime;
+        p.clickCount = now - _lastPressTime < 0.3 && Vector2.Distance(p.position, _lastPressPosition) < pixelDragThreshold ? p.clickCount + 1 : 1;
+        _lastPressTime = now;
+        _lastPressPosition = p.position;
     }
 
     private void Drag()

@@ -151,6 +151,30 @@ public class ButtonTests
         Assert.Null(Selected());
     }
 
+    private sealed class TapCounter : Component, IPointerClickHandler
+    {
+        public readonly List<int> counts = new();
+        public void OnPointerClick(PointerEventData e) => counts.Add(e.clickCount);
+    }
+
+    [Fact]
+    public void Own_handlers_receive_pointer_events_with_double_taps_counted()
+    {
+        using var t = new UiTestHost();
+        var tap = t.Do(() =>
+        {
+            var panel = UI.Panel(t.root, "Avatar");
+            panel.Rect().sizeDelta = new Vector2(-1000, -500);
+            UI.Label(panel.transform, "child text").raycastTarget = true; // presses on children climb to the handler
+            return panel.gameObject.AddComponent<TapCounter>();
+        });
+        t.Click(new Vector2(640, 360));
+        t.Click(new Vector2(641, 360));
+        t.Frame(60);
+        t.Click(new Vector2(640, 360));
+        Assert.Equal(new[] { 1, 2, 1 }, tap.counts);
+    }
+
     [Fact]
     public void UIEvent_listeners_run_in_order_and_a_failing_listener_is_logged()
     {

@@ -117,6 +117,16 @@ public class RectLayoutTests
             wc.transform.position = new Vector3(10, 0, 0);
             // 720 px / 10 units = 72 px per unit, centred on the camera.
             Assert.Equal(new Rect(640 - 72, 360 - 36, 144, 72), Round(wc.Rect().GetScreenRect()));
+
+            // Hits go through the camera too, also into a turned world canvas.
+            box.gameObject.AddComponent<Image>();
+            Assert.Equal("Box", EventSystem.current.RaycastTop(new Vector2(60, 700))?.name);
+            var sign = UI.Create("Sign", wc.transform);
+            sign.Rect().Stretch();
+            sign.AddComponent<Image>();
+            wc.transform.localRotationZ = 90; // now 1 wide and 2 high on screen
+            Assert.Equal("Sign", EventSystem.current.RaycastTop(new Vector2(640, 360 - 60))?.name);
+            Assert.Null(EventSystem.current.RaycastTop(new Vector2(640 - 60, 360)));
         });
     }
 
