@@ -96,11 +96,18 @@ public class Label : Graphic
         }
     }
 
-    /// <summary>Left edge of the first line, in pixels from the rectangle's left edge, at the last drawn scale.</summary>
-    internal float FirstLineOffset(float rectWidthPx)
+    /// <summary>
+    /// Size of a rich text in canvas units at scale 1, wrapped at <paramref name="maxWidth"/> (0 = one
+    /// line per text line): what a label of that width would need, e.g. for a virtual list's item heights.
+    /// </summary>
+    public static Vector2 MeasureText(string? text, float fontSize, float maxWidth = 0f, bool bold = false, float lineSpacing = 1f)
     {
-        if (_layout is null || _layout.lines.Count == 0) return AlignX(rectWidthPx, 0);
-        return AlignX(rectWidthPx, _layout.lines[0].width);
+        var host = EngineHost.Current;
+        var library = SpriteLibrary.Of(host);
+        var size = MathF.Max(1f, MathF.Round(fontSize));
+        var settings = new TextLayout.Settings(size, bold, maxWidth > 0, maxWidth, 0, TextOverflow.Overflow, lineSpacing, 1f);
+        var layout = TextLayout.Build(RichText.Parse(text), settings, host.fonts, library.Get);
+        return new Vector2(layout.width, layout.height);
     }
 
     private float AlignX(float rectW, float lineW) => ((int)alignment % 3) switch

@@ -119,6 +119,8 @@ public class LabelTests
             l.text = "a\nb\nc";
             Assert.Equal(72, l.preferredHeight, 2);
             Assert.Equal("ab", new Label { text = "a<b>b</b>" }.GetParsedText());
+            Assert.Equal(new Vector2(l.preferredWidth, l.preferredHeight), Label.MeasureText("a\nb\nc", 20, 90));
+            Assert.Equal(48, Label.MeasureText("one two three", 20, 90).Y);
         });
     }
 }
