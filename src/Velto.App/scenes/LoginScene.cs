@@ -97,6 +97,8 @@ public static class LoginScene
         layout.Apply(Screen.orientation);
 
         AgreementWindows.BuildRulesViewer(root, settings.Promo.BaseUrl, out _);
+        // The warnings cover everything else, the rules viewer included.
+        foreach (var warning in pill.warnings) warning.transform.SetAsLastSibling();
 
         var permission = new GameObject("PermissionCheck").AddComponent<PermissionCheck>();
         permission.warning = permissionWarning.gameObject;
