@@ -12,6 +12,8 @@ switch (what)
     case "load":
         return await TournamentLoad.RunAsync(new TournamentLoad.Options(
             devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
+    case "frames":
+        return Velto.Bench.Frames.FrameBench.Run(args.Skip(1).ToArray());
     case "json":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<JsonReaderBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
@@ -23,6 +25,7 @@ switch (what)
         return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");

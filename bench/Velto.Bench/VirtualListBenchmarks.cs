@@ -18,7 +18,7 @@ public class VirtualListBenchmarks
     private VirtualList _list = null!;
     private float _direction = -1;
 
-    private static readonly Prefab Row = new("Row", parent =>
+    internal static readonly Prefab Row = new("Row", parent =>
     {
         var go = UI.Create("Row", parent);
         go.AddComponent<Image>().color = UI.RaisedColor;

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+using System.Runtime.InteropServices;
+using Velto.Engine;
+using Velto.Engine.Raylib;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Velto.Bench.Frames;
+
+/// <summary>
+/// Frame-time benchmarks over <see cref="FrameScene"/>.
+/// Headless: our own CPU time per frame (update, routines, layout and building the draw list) on
+/// the headless host's virtual clock, for the scene with a list of 100,000 items and of 100.
+/// Window: the engine's whole frame with the raylib backend beside raylib drawing the same captured
+/// draw list directly, in blocks taken in turn within one run, at an uncapped frame rate.
+/// </summary>
+public static partial class FrameBench
+{
+    public sealed record Options(int frames, int warmup, bool window);
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+        int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+        var window = args.Contains("--window");
+        return new Options(Int("--frames", window ? 400 : 2_000), Int("--warmup", window ? 60 : 300), window);
+    }
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var o = Parse(args);
+        return o.window ? RunWindow(o) : RunHeadless(o);
+    }
+
+    // Headless ------------------------------------------------------------------------------
+
+    private sealed class HeadlessRun(int items) : IDisposable
+    {
+        public readonly HeadlessHost host = new(seed: 1);
+        public readonly List<double> frames = new();
+        public FrameScene.Built scene = null!;
+        public long allocated;
+        public int items = items;
+
+        public void Build() => scene = FrameScene.Build(host.host, items);
+
+        public void Measure(int n)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < n; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                host.RunFrames(1);
+                frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void Dispose() => host.Dispose();
+    }
+
+    private static int RunHeadless(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        Console.WriteLine($"Scene: {FrameScene.SpriteCount:N0} sprites from one atlas, {FrameScene.LabelCount} labels, a virtual list scrolling {new ListScroller().pixelsPerFrame} px per frame");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames per case, the two cases in alternating blocks");
+        Console.WriteLine();
+
+        using var big = new HeadlessRun(FrameScene.DefaultListItems);
+        using var small = new HeadlessRun(100);
+        var buildWatch = Stopwatch.StartNew();
+        big.Build();
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        small.Build();
+        big.host.RunFrames(o.warmup);
+        small.host.RunFrames(o.warmup);
+        GC.Collect();
+        var gcBefore = GC.CollectionCount(0);
+        var block = Math.Max(1, o.frames / 20);
+        for (var done = 0; done < o.frames; done += block)
+        {
+            var n = Math.Min(block, o.frames - done);
+            big.Measure(n);
+            small.Measure(n);
+        }
+        var gcs = GC.CollectionCount(0) - gcBefore;
+
+        // The draw-list part of a frame on its own, over the state the last frame left.
+        var buildOnly = new List<double>();
+        for (var i = 0; i < Math.Min(o.frames, 500); i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            big.host.host.BuildDrawList();
+            buildOnly.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+
+        var a = FrameStats.Of(big.frames);
+        var b = FrameStats.Of(small.frames);
+        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(big.host.host.drawList)}");
+        Console.WriteLine($"list at item {TopItem(big)} of {big.items:N0}; {big.scene.list.itemObjects.Count} row objects made");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  list of {big.items,7:N0} items   {a}   {big.allocated / (double)a.frames / 1024:0.0} KiB allocated per frame");
+        Console.WriteLine($"  list of {small.items,7:N0} items   {b}   {small.allocated / (double)b.frames / 1024:0.0} KiB allocated per frame");
+        // Noise yardstick: how far the medians of the first and second half of one case lie apart.
+        var noise = Math.Max(HalfSpread(big.frames), HalfSpread(small.frames));
+        var diff = a.median - b.median;
+        Console.WriteLine($"  medians differ by {diff:+0.000;-0.000} ms ({(a.median / b.median - 1) * 100:+0.0;-0.0} %); halves of one case differ by up to {noise:0.000} ms: " +
+                          (Math.Abs(diff) <= Math.Max(noise, 0.02 * b.median) ? "within noise" : "MORE THAN NOISE"));
+        Console.WriteLine($"  gen-0 collections during both runs: {gcs}");
+        Console.WriteLine($"  of which building the draw list alone (list of {big.items:N0}): {FrameStats.Of(buildOnly)}");
+        return CheckHealthy(big.host.host) && CheckHealthy(small.host.host) ? 0 : 1;
+    }
+
+    private static double HalfSpread(List<double> frames)
+    {
+        var half = frames.Count / 2;
+        if (half == 0) return 0;
+        return Math.Abs(FrameStats.Of(frames.GetRange(0, half)).median - FrameStats.Of(frames.GetRange(half, frames.Count - half)).median);
+    }
+
+    private static int TopItem(HeadlessRun run) =>
+        run.host.Do(() => (int)((run.scene.list.scrollRect?.content?.anchoredPosition.Y ?? 0) / run.scene.list.itemHeight));
+
+    // Window --------------------------------------------------------------------------------
+
+    /// <summary>Times the backend's part of each frame (replaying the list, swapping buffers).</summary>
+    private sealed class TimedRenderer(IRenderer inner) : IRenderer
+    {
+        public double lastMs;
+
+        public void Render(DrawList list)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner.Render(list);
+            lastMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>A fixed-size window with no vsync and no frame-rate cap, so frames are as fast as they can be drawn.</summary>
+    private sealed class UncappedWindow : IWindow, IDisposable
+    {
+        public int Width => GetScreenWidth();
+        public int Height => GetScreenHeight();
+        public bool CloseRequested => WindowShouldClose();
+
+        public UncappedWindow(int width, int height)
+        {
+            SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            SetConfigFlags(0);
+            InitWindow(width, height, "VeltoTV frame benchmark");
+            if (!IsWindowReady()) throw new InvalidOperationException("The window could not be created");
+            SetTargetFPS(0);
+            SetExitKey(RL.KeyboardKey.Null);
+        }
+
+        public void Dispose() => CloseWindow();
+    }
+
+    private static int RunWindow(Options o)
+    {
+        if (!DisplayCheck.Available())
+        {
+            Console.Error.WriteLine("frames --window needs an X display, and none can be reached.");
+            Console.Error.WriteLine("Run it under Xvfb: xvfb-run -a dotnet run -c Release --project bench/Velto.Bench -- frames --window");
+            return 2;
+        }
+
+        using var window = new UncappedWindow(1280, 720);
+        using var fonts = new RaylibFonts();
+        var timed = new TimedRenderer(new RaylibRenderer(fonts));
+        var input = new RaylibInput();
+        var host = new EngineHost(new HostServices
+        {
+            clock = new SystemClock(), window = window, input = input, clipboard = input, renderer = timed,
+            textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts), randomSeed = 1,
+        });
+
+        Console.WriteLine("Frame benchmark in a raylib window (1280 × 720, no vsync, no frame cap)");
+        PrintMachine();
+        Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.UsingSystemFont ? "" : "; DejaVu not found, raylib's own font")}");
+        var scene = FrameScene.Build(host);
+        for (var i = 0; i < o.warmup && !window.CloseRequested; i++) host.RunFrame();
+        var replay = DirectReplay.Capture(host.drawList, fonts);
+        for (var i = 0; i < Math.Min(o.warmup, 20); i++) replay.DrawFrame();
+        Console.WriteLine($"Scene: {FrameScene.SpriteCount:N0} sprites from one {scene.atlas.width}×{scene.atlas.height} atlas, {FrameScene.LabelCount} labels, a list of {scene.list.count:N0}");
+        Console.WriteLine($"Draw list: {Describe(host.drawList)}; {replay.drawCalls} raylib draw calls, {replay.batchBreaks} texture/scissor changes");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} frames each way, in alternating blocks");
+        Console.WriteLine();
+
+        var engine = new List<double>();
+        var own = new List<double>();
+        var direct = new List<double>();
+        var block = Math.Max(1, o.frames / 10);
+        for (var done = 0; done < o.frames && !window.CloseRequested; done += block)
+        {
+            var n = Math.Min(block, o.frames - done);
+            for (var i = 0; i < n; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                engine.Add(ms);
+                own.Add(ms - timed.lastMs);
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var t = Stopwatch.GetTimestamp();
+                replay.DrawFrame();
+                direct.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+        if (engine.Count == 0) { Console.Error.WriteLine("The window was closed before any frame was measured."); return 1; }
+
+        var e = FrameStats.Of(engine);
+        var d = FrameStats.Of(direct);
+        Console.WriteLine($"engine frame (RunFrame, raylib backend)   {e}   {1000 / e.median:0} frames/s");
+        Console.WriteLine($"  of which our own part (not Render)      {FrameStats.Of(own)}");
+        Console.WriteLine($"raylib replaying the same list directly   {d}   {1000 / d.median:0} frames/s");
+        Console.WriteLine($"ratio of medians engine / direct: {e.median / d.median:0.00}");
+        return CheckHealthy(host) ? 0 : 1;
+    }
+
+    // Shared --------------------------------------------------------------------------------
+
+    private static bool CheckHealthy(EngineHost host)
+    {
+        if (host.Log.errors.Count == 0) return true;
+        Console.Error.WriteLine($"The scene logged {host.Log.errors.Count} error(s); the first: {host.Log.errors[0]}");
+        return false;
+    }
+
+    private static string Describe(DrawList list)
+    {
+        var counts = new int[Enum.GetValues<DrawKind>().Length];
+        foreach (ref readonly var c in list.Items) counts[(int)c.kind]++;
+        var parts = Enum.GetValues<DrawKind>().Where(k => counts[(int)k] > 0).Select(k => $"{counts[(int)k]} {k.ToString().ToLowerInvariant()}");
+        return $"{list.Count} commands ({string.Join(", ", parts)})";
+    }
+
+    private static void PrintMachine()
+    {
+        var cpu = "";
+        try { cpu = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? ""; }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        var lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        Console.WriteLine($"Machine: {Environment.ProcessorCount} cores{(cpu.Length > 0 ? $" ({cpu})" : "")}, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, " +
+                          $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC{(lp is null ? "" : $", LP_NUM_THREADS={lp}")}");
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial nint glGetString(uint name);
+
+    private static string GlString(uint name)
+    {
+        try { return Marshal.PtrToStringUTF8(glGetString(name)) ?? "?"; }
+        catch (DllNotFoundException) { return "?"; }
+        catch (EntryPointNotFoundException) { return "?"; }
+    }
+}
