@@ -90,12 +90,14 @@ public static partial class FrameBench
 
         // The draw-list part of a frame on its own, over the state the last frame left.
         var buildOnly = new List<double>();
+        var buildBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Math.Min(o.frames, 500); i++)
         {
             var t = Stopwatch.GetTimestamp();
             big.host.host.BuildDrawList();
             buildOnly.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
+        var buildAllocated = GC.GetAllocatedBytesForCurrentThread() - buildBefore;
 
         var a = FrameStats.Of(big.frames);
         var b = FrameStats.Of(small.frames);
@@ -111,7 +113,7 @@ public static partial class FrameBench
         Console.WriteLine($"  medians differ by {diff:+0.000;-0.000} ms ({(a.median / b.median - 1) * 100:+0.0;-0.0} %); halves of one case differ by up to {noise:0.000} ms: " +
                           (Math.Abs(diff) <= Math.Max(noise, 0.02 * b.median) ? "within noise" : "MORE THAN NOISE"));
         Console.WriteLine($"  gen-0 collections during both runs: {gcs}");
-        Console.WriteLine($"  of which building the draw list alone (list of {big.items:N0}): {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  of which building the draw list alone (list of {big.items:N0}): {FrameStats.Of(buildOnly)}   {buildAllocated / (double)buildOnly.Count / 1024:0.0} KiB allocated per call");
         return CheckHealthy(big.host.host) && CheckHealthy(small.host.host) ? 0 : 1;
     }
 
