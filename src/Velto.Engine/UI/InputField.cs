@@ -210,18 +210,34 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     private void Insert(string s)
     {
         if (readOnly || s.Length == 0) return;
-        var sb = new StringBuilder(_text);
-        var caret = _caret;
+        var before = _text[.._caret];
+        var after = _text[_caret..];
+        var room = _characterLimit > 0 ? Math.Max(0, _characterLimit - _text.Length) : int.MaxValue;
+        var inserted = new StringBuilder();
+        var state = new EditPoint
+        {
+            pos = _caret,
+            prev = before.Length > 0 ? before[^1] : '\0',
+            next = after.Length > 0 ? after[0] : '\0',
+            hasMinus = _text.Contains('-'),
+            hasDot = _text.Contains('.'),
+            hasAt = _text.Contains('@'),
+        };
         foreach (var raw in s)
         {
-            if (_characterLimit > 0 && sb.Length >= _characterLimit) break;
-            var ch = Validate(sb, caret, raw);
+            if (inserted.Length >= room) break;
+            var ch = Validate(ref state, raw);
             if (ch == '\0') continue;
-            sb.Insert(caret, ch);
-            caret++;
+            inserted.Append(ch);
+            state.prev = ch;
+            state.pos++;
+            state.hasMinus |= ch == '-';
+            state.hasDot |= ch == '.';
+            state.hasAt |= ch == '@';
         }
-        _caret = caret;
-        Replace(sb.ToString());
+        if (inserted.Length == 0) { ResetBlink(); return; }
+        _caret += inserted.Length;
+        Replace(before + inserted + after);
     }
 
     private void Replace(string value)
@@ -234,42 +250,43 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         onValueChanged.Invoke(_text);
     }
 
-    /// <summary>The character to insert at <paramref name="pos"/>, or '\0' to refuse it.</summary>
-    protected virtual char Validate(StringBuilder current, int pos, char ch)
+    /// <summary>Where a character goes: the characters around it and what the text already holds.</summary>
+    private struct EditPoint
+    {
+        public int pos;
+        public char prev, next;
+        public bool hasMinus, hasDot, hasAt;
+    }
+
+    /// <summary>The character to insert, or '\0' to refuse it.</summary>
+    private char Validate(ref EditPoint at, char ch)
     {
         if (char.IsControl(ch)) return '\0';
+        // Nothing may go in front of a leading minus sign.
+        var beforeMinus = at.pos == 0 && at.next == '-';
         switch (contentType)
         {
             case ContentType.IntegerNumber:
-                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
-                return ch == '-' && pos == 0 && !current.ToString().Contains('-') ? ch : '\0';
+                if (char.IsAsciiDigit(ch)) return beforeMinus ? '\0' : ch;
+                return ch == '-' && at.pos == 0 && !at.hasMinus ? ch : '\0';
             case ContentType.Pin:
                 return char.IsAsciiDigit(ch) ? ch : '\0';
             case ContentType.DecimalNumber:
-                if (char.IsAsciiDigit(ch)) return pos == 0 && current.Length > 0 && current[0] == '-' ? '\0' : ch;
-                if (ch == '-' ) return pos == 0 && !current.ToString().Contains('-') ? ch : '\0';
-                if (ch is '.' or ',') return current.ToString().Contains('.') || (pos == 0 && current.Length > 0 && current[0] == '-') ? '\0' : '.';
+                if (char.IsAsciiDigit(ch)) return beforeMinus ? '\0' : ch;
+                if (ch == '-') return at.pos == 0 && !at.hasMinus ? ch : '\0';
+                if (ch is '.' or ',') return at.hasDot || beforeMinus ? '\0' : '.';
                 return '\0';
             case ContentType.Alphanumeric:
                 return char.IsAsciiLetterOrDigit(ch) ? ch : '\0';
             case ContentType.Name:
-                if (char.IsLetter(ch))
-                {
-                    var start = pos == 0 || current[pos - 1] == ' ';
-                    return start ? char.ToUpperInvariant(ch) : ch;
-                }
-                if (ch == ' ') return pos > 0 && current[pos - 1] != ' ' && (pos >= current.Length || current[pos] != ' ') ? ch : '\0';
-                if (ch is '\'' or '-') return pos > 0 && char.IsLetter(current[pos - 1]) ? ch : '\0';
+                if (char.IsLetter(ch)) return at.pos == 0 || at.prev == ' ' ? char.ToUpperInvariant(ch) : ch;
+                if (ch == ' ') return at.pos > 0 && at.prev != ' ' && at.next != ' ' ? ch : '\0';
+                if (ch is '\'' or '-') return at.pos > 0 && char.IsLetter(at.prev) ? ch : '\0';
                 return '\0';
             case ContentType.EmailAddress:
                 if (char.IsAsciiLetterOrDigit(ch)) return ch;
-                if (ch == '@') return current.ToString().Contains('@') ? '\0' : ch;
-                if (ch == '.')
-                {
-                    var prev = pos > 0 ? current[pos - 1] : '\0';
-                    var next = pos < current.Length ? current[pos] : '\0';
-                    return prev == '.' || next == '.' ? '\0' : ch;
-                }
+                if (ch == '@') return at.hasAt ? '\0' : ch;
+                if (ch == '.') return at.prev == '.' || at.next == '.' ? '\0' : ch;
                 return "!#$%&'*+-/=?^_`{|}~".Contains(ch) ? ch : '\0';
             default:
                 return ch;
@@ -337,13 +354,15 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         var k = canvas.PixelScale(l.transform);
         var local = canvas.ScreenToLocal(l.transform, screen);
         var px = (local.X - l.rectTransform.rect.xMin) * k + (keepScroll ? l.scrollX : 0);
-        var best = 0;
-        var bestD = float.MaxValue;
-        for (var i = 0; i <= _text.Length; i++)
+        // The caret's x grows with the index: find the nearest index by halving.
+        int lo = 0, hi = _text.Length;
+        while (lo < hi)
         {
-            var d = MathF.Abs(CaretPixelX(l, k, i) - px);
-            if (d < bestD) { bestD = d; best = i; }
+            var mid = (lo + hi) / 2;
+            if (CaretPixelX(l, k, mid) < px) lo = mid + 1; else hi = mid;
         }
+        var best = lo;
+        if (lo > 0 && MathF.Abs(CaretPixelX(l, k, lo - 1) - px) <= MathF.Abs(CaretPixelX(l, k, lo) - px)) best = lo - 1;
         return best;
     }
 }

@@ -69,10 +69,18 @@ public class InputFieldTests
         Assert.Equal("1234", f.text);
         t.Do(() => { f.text = "987654"; });
         Assert.Equal("9876", f.text);
+        // A huge paste into an unlimited field goes in whole.
+        t.Do(() => { f.characterLimit = 0; f.text = ""; t.h.input.clipboard = string.Concat(Enumerable.Repeat("1234567890", 5_000)); });
+        t.Press(Key.V, ctrl: true);
+        Assert.Equal(50_000, f.text.Length);
+        t.Click(f);
+        t.Do(() => { f.characterLimit = 4; });
+        Assert.Equal("1234", f.text);
+
         t.Do(() => f.readOnly = true);
         t.Press(Key.Backspace);
         t.Type("1");
-        Assert.Equal("9876", f.text);
+        Assert.Equal("1234", f.text);
     }
 
     [Fact]
