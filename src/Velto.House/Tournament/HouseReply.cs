@@ -6,6 +6,9 @@ namespace Velto.House.Tournament;
 /// <summary>A reply of a house server: an HTTP status and a JSON body (an object, or JSON already written).</summary>
 public sealed record HouseReply(int Code, object? Body, byte[]? Json = null, string ContentType = "application/json; charset=utf-8")
 {
+    /// <summary>A body written as consecutive pieces of JSON text (a cached answer inside a fresh envelope).</summary>
+    public byte[][]? Parts { get; init; }
+
     public static HouseReply Ok(object body) => new(200, body);
 
     public static HouseReply Text(int code, string text, string contentType) =>
@@ -18,7 +21,9 @@ public sealed record HouseReply(int Code, object? Body, byte[]? Json = null, str
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public byte[] Bytes() => Json ?? JsonSerializer.SerializeToUtf8Bytes(Body, Body?.GetType() ?? typeof(object), Options);
+    public byte[] Bytes() =>
+        Parts is { } parts ? parts.SelectMany(p => p).ToArray()
+        : Json ?? JsonSerializer.SerializeToUtf8Bytes(Body, Body?.GetType() ?? typeof(object), Options);
 }
 
 /// <summary>The envelope every tournament reply starts with.</summary>

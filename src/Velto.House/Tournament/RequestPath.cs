@@ -35,9 +35,20 @@ public static class RequestPath
     {
         http.Response.StatusCode = reply.Code;
         http.Response.ContentType = reply.ContentType;
-        var bytes = reply.Bytes();
-        http.Response.ContentLength = bytes.Length;
-        await http.Response.Body.WriteAsync(bytes);
+        if (reply.Parts is { } parts)
+        {
+            http.Response.ContentLength = parts.Sum(p => (long)p.Length);
+            foreach (var part in parts) await http.Response.Body.WriteAsync(part);
+            return;
+        }
+        if (reply.Json is { } bytes)
+        {
+            http.Response.ContentLength = bytes.Length;
+            await http.Response.Body.WriteAsync(bytes);
+            return;
+        }
+        // Written straight into the response, without an intermediate copy.
+        await System.Text.Json.JsonSerializer.SerializeAsync(http.Response.Body, reply.Body, reply.Body?.GetType() ?? typeof(object), HouseReply.Options);
     }
 
     /// <summary>Reads a request body as text, up to <paramref name="limit"/> bytes; null when it is larger.</summary>

@@ -9,6 +9,10 @@ internal sealed class Round
     public required DateTimeOffset OpenAt { get; init; }
     public required DateTimeOffset CloseAt { get; init; }
     public List<Play> Plays { get; } = new();
+    /// <summary>Seed of the draw, taken when the round closes.</summary>
+    public int Seed { get; set; }
+    /// <summary>A thread has taken the draw on.</summary>
+    public bool Claimed { get; set; }
     public bool Drawn { get; set; }
     public DateTimeOffset DrawnAt { get; set; }
     public int[] Balls { get; set; } = [];

@@ -38,19 +38,11 @@ internal sealed partial class Tournament
     {
         var standings = Standings();
         var count = Math.Min(_options.Leaders, standings.Count);
-        var selfBelow = self is not null && PlaceIndexOf(self) >= count;
+        var selfBelow = self is not null && IndexInStandings(self) >= count;
         var lines = new LeaderData[count + (selfBelow ? 1 : 0)];
         for (var i = 0; i < count; i++) lines[i] = Leader(standings[i]);
         if (selfBelow) lines[count] = Leader(self!);
         return lines;
-    }
-
-    private int PlaceIndexOf(Entry e)
-    {
-        var standings = Standings();
-        for (var i = 0; i < standings.Count; i++)
-            if (ReferenceEquals(standings[i], e)) return i;
-        return int.MaxValue;
     }
 
     public LeaderData Leader(Entry e) => new()

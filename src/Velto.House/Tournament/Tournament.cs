@@ -20,8 +20,9 @@ internal sealed partial class Tournament
     private readonly List<Entry> _byJoin = new();
     private readonly List<Round> _drawnRounds = new();
     private Round? _open;
+    private readonly List<Round> _sealed = new();
     private List<Entry> _standings = new();
-    private Dictionary<Entry, int> _places = new();
+    private Dictionary<Entry, (int place, int index)> _places = new();
     private bool _standingsDirty = true;
 
     public object Gate { get; } = new();
@@ -77,7 +78,7 @@ internal sealed partial class Tournament
 
     public enum PlayRefusal { None, NotPlaying, NotEnrolled, NoGamesLeft }
 
-    /// <summary>Queues a play of the entry into the open round (opening one if needed).</summary>
+    /// <summary>Queues a play of the entry into the open round (opening one if needed). Caller holds <see cref="Gate"/>.</summary>
     public Play? Queue(Entry e, DateTimeOffset now, out PlayRefusal refusal)
     {
         refusal = PlayRefusal.None;
@@ -86,50 +87,84 @@ internal sealed partial class Tournament
         if (e.Pending is { } pending && !pending.Round.Drawn) return pending;
         if (e.GamesPlayed >= NumberGames) { refusal = PlayRefusal.NoGamesLeft; return null; }
 
-        if (_open is { } open && !open.Drawn && now >= open.CloseAt) Draw(open, now);
-        if (_open is null || _open.Drawn)
+        SealIfDue(now);
+        if (_open is null)
         {
             var close = now + TimeSpan.FromMilliseconds(_options.RoundMilliseconds);
             if (close > EndAt) close = EndAt;
             _open = new Round { Id = NewId(), OpenAt = now, CloseAt = close };
         }
+        var play = NewPlay(e, _open, now);
+        e.Pending = play;
+        return play;
+    }
+
+    private Play NewPlay(Entry e, Round round, DateTimeOffset now)
+    {
         var play = new Play
         {
-            Id = NewId(), Tournament = this, Entry = e, Round = _open, Card = BingoCard.Deal(_rng), CardId = NewId(),
+            Id = NewId(), Tournament = this, Entry = e, Round = round, Card = BingoCard.Deal(_rng), CardId = NewId(),
             QueuedAt = now, PointsBefore = e.Points,
         };
-        _open.Plays.Add(play);
-        e.Pending = play;
+        round.Plays.Add(play);
         e.GamesPlayed++;
         e.FirstPlayAt ??= now;
         e.LastPlayAt = now;
         e.LastPlayId = play.Id;
-        _standingsDirty = true;
         return play;
     }
 
-    /// <summary>Draws the open round when its time has come. Returns the drawn round, if any.</summary>
-    public Round? DrawIfDue(DateTimeOffset now)
+    /// <summary>Closes the open round to new plays once its time has come; it then waits for its draw.</summary>
+    private void SealIfDue(DateTimeOffset now)
     {
-        if (_open is { Drawn: false } open && now >= open.CloseAt)
+        if (_open is not { } open || now < open.CloseAt) return;
+        _open = null;
+        if (open.Plays.Count == 1 && _options.RoundPartner) AddPartner(open, now);
+        open.Seed = _rng.Next();
+        _sealed.Add(open);
+    }
+
+    /// <summary>True while a round has been closed but its draw is not yet applied.</summary>
+    public bool HasUndrawnRounds => _open is not null || _sealed.Count > 0;
+
+    /// <summary>
+    /// Draws every round whose time has come. The draw itself (cards, spins, records) is worked out
+    /// without the lock, so other requests of this tournament are not held up by it; only taking the
+    /// rounds and booking their points hold the lock. A round another thread is drawing is left to it.
+    /// Caller must not hold <see cref="Gate"/>.
+    /// </summary>
+    public void Settle(DateTimeOffset now)
+    {
+        List<Round>? mine = null;
+        lock (Gate)
         {
-            Draw(open, now);
-            return open;
+            SealIfDue(now);
+            foreach (var r in _sealed)
+                if (!r.Claimed)
+                {
+                    r.Claimed = true;
+                    (mine ??= new()).Add(r);
+                }
         }
-        return null;
+        if (mine is null) return;
+        foreach (var round in mine)
+        {
+            var outcome = Work(round);
+            lock (Gate)
+            {
+                Book(round, outcome, now);
+                _sealed.Remove(round);
+            }
+        }
     }
 
-    public void EnsureDrawn(Play play, DateTimeOffset now)
-    {
-        if (!play.Round.Drawn && now >= play.Round.CloseAt) Draw(play.Round, now);
-    }
+    private sealed record CardWork(BingoCardResult Card, RoundStatusResponseData Result);
 
-    private void Draw(Round round, DateTimeOffset now)
+    private CardWork[] Work(Round round)
     {
-        if (round.Plays.Count == 1 && _options.RoundPartner) AddPartner(round, now);
-
+        var rng = new Random(round.Seed);
         var plays = round.Plays;
-        var draw = BingoDraw.Run(plays.Select(p => p.Card).ToArray(), BingoCard.ShuffledBalls(_rng), _options.BaseBalls, Game.multiplier);
+        var draw = BingoDraw.Run(plays.Select(p => p.Card).ToArray(), BingoCard.ShuffledBalls(rng), _options.BaseBalls, Game.multiplier);
         round.Balls = draw.Balls.ToArray();
         round.FirstPotWinners = draw.Pots.Select(pot => new FirstPotWinner
         {
@@ -145,25 +180,19 @@ internal sealed partial class Tournament
             type = "first_pot",
             ball_index = pot.BallIndex,
         }).ToArray();
-        round.Drawn = true;
-        round.DrawnAt = now;
 
         var openText = HouseTime.Text(round.OpenAt);
-        var finishText = HouseTime.Text(now);
+        var finishText = HouseTime.Text(round.CloseAt);
+        var work = new CardWork[plays.Count];
         for (var i = 0; i < plays.Count; i++)
         {
             var play = plays[i];
             var outcome = draw.Cards[i];
-            var spin = Machine.Spin(_rng);
+            var spin = Machine.Spin(rng);
             var slotWin = SlotMachine.TotalPrize(spin);
-            var total = slotWin + outcome.ExtraWin;
-            var entry = play.Entry;
-            entry.Points += total;
-            entry.LastPlayPoints = total;
-            if (ReferenceEquals(entry.Pending, play)) entry.Pending = null;
-            play.CardResult = new BingoCardResult
+            var card = new BingoCardResult
             {
-                extra_win = outcome.ExtraWin, slot_win = slotWin, card_balls = play.Card, total_win = total,
+                extra_win = outcome.ExtraWin, slot_win = slotWin, card_balls = play.Card, total_win = slotWin + outcome.ExtraWin,
                 bonus_balls = outcome.BonusBalls.ToArray(), card_id = play.CardId,
                 result = new BingoGameResult
                 {
@@ -171,20 +200,38 @@ internal sealed partial class Tournament
                     slot = new SlotResult { total_prize = slotWin, spin = spin },
                 },
             };
-            play.Result = new RoundStatusResponseData
+            work[i] = new CardWork(card, new RoundStatusResponseData
             {
-                status = "finished", play_request_id = play.Id, wait_time = 0, current_tournament_points = entry.Points,
+                status = "finished", play_request_id = play.Id, wait_time = 0,
                 bingo = new BingoResult
                 {
                     open_time = openText, bingo_definition = Game.bingo_definition_id, finish_time = finishText, round_id = round.Id,
                     round_result = new RoundResult
                     {
                         total_pot = TotalPot, pot_seed = _options.PotSeed, balls_drawn = round.Balls, round_id = round.Id,
-                        first_pot_winners = round.FirstPotWinners, cards = [play.CardResult],
+                        first_pot_winners = round.FirstPotWinners, cards = [card],
                     },
                 },
-            };
+            });
         }
+        return work;
+    }
+
+    private void Book(Round round, CardWork[] work, DateTimeOffset now)
+    {
+        for (var i = 0; i < round.Plays.Count; i++)
+        {
+            var play = round.Plays[i];
+            var entry = play.Entry;
+            entry.Points += work[i].Card.total_win;
+            entry.LastPlayPoints = work[i].Card.total_win;
+            if (ReferenceEquals(entry.Pending, play)) entry.Pending = null;
+            work[i].Result.current_tournament_points = entry.Points;
+            play.CardResult = work[i].Card;
+            play.Result = work[i].Result;
+        }
+        round.Drawn = true;
+        round.DrawnAt = now;
         _drawnRounds.Add(round);
         if (_drawnRounds.Count > 500) _drawnRounds.RemoveRange(0, _drawnRounds.Count - 500);
         _standingsDirty = true;
@@ -196,17 +243,7 @@ internal sealed partial class Tournament
         var partner = _byJoin.Where(e => e.IsBot && e.GamesPlayed < NumberGames && e.Pending is null)
             .OrderBy(e => e.GamesPlayed).ThenBy(e => e.Seq).FirstOrDefault();
         if (partner is null) return;
-        var play = new Play
-        {
-            Id = NewId(), Tournament = this, Entry = partner, Round = round, Card = BingoCard.Deal(_rng), CardId = NewId(),
-            QueuedAt = now, PointsBefore = partner.Points,
-        };
-        round.Plays.Add(play);
-        partner.GamesPlayed++;
-        partner.FirstPlayAt ??= now;
-        partner.LastPlayAt = now;
-        partner.LastPlayId = play.Id;
-        OnPartnerPlay?.Invoke(play);
+        OnPartnerPlay?.Invoke(NewPlay(partner, round, now));
     }
 
     /// <summary>Told of plays made by the house on its own (so the engine can index them).</summary>
@@ -215,9 +252,7 @@ internal sealed partial class Tournament
     /// <summary>Once play is over: the remaining-plays award and the prizes of the first three places.</summary>
     public void FinishIfOver(DateTimeOffset now)
     {
-        if (Finalized || now < EndAt) return;
-        DrawIfDue(now);
-        if (_open is { Drawn: false } open) Draw(open, now);
+        if (Finalized || now < EndAt || HasUndrawnRounds) return;
         foreach (var e in _byJoin)
             if (e.GamesPlayed < NumberGames) e.Points += Game.multiplier * 100;
         _standingsDirty = true;
@@ -228,14 +263,19 @@ internal sealed partial class Tournament
         Finalized = true;
     }
 
-    /// <summary>Entries by points (ties by fewer games, then earlier entry).</summary>
+    /// <summary>Entries by points, equal points in order of entry. Sorted again only after points changed.</summary>
     public IReadOnlyList<Entry> Standings()
     {
         if (!_standingsDirty) return _standings;
-        var sorted = _byJoin.OrderByDescending(e => e.Points).ThenBy(e => e.GamesPlayed).ThenBy(e => e.Seq).ToList();
-        var places = new Dictionary<Entry, int>(sorted.Count);
+        var sorted = new List<Entry>(_byJoin);
+        sorted.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Seq.CompareTo(b.Seq));
+        var places = new Dictionary<Entry, (int, int)>(sorted.Count);
+        var place = 0;
         for (var i = 0; i < sorted.Count; i++)
-            places[sorted[i]] = i > 0 && sorted[i].Points == sorted[i - 1].Points ? places[sorted[i - 1]] : i + 1;
+        {
+            if (i == 0 || sorted[i].Points != sorted[i - 1].Points) place = i + 1;
+            places[sorted[i]] = (place, i);
+        }
         _standings = sorted;
         _places = places;
         _standingsDirty = false;
@@ -246,7 +286,14 @@ internal sealed partial class Tournament
     public int PlaceOf(Entry e)
     {
         Standings();
-        return _places.GetValueOrDefault(e);
+        return _places.TryGetValue(e, out var p) ? p.place : 0;
+    }
+
+    /// <summary>Position of an entry in <see cref="Standings"/>.</summary>
+    public int IndexInStandings(Entry e)
+    {
+        Standings();
+        return _places.TryGetValue(e, out var p) ? p.index : int.MaxValue;
     }
 
     private static string NewId() => Guid.NewGuid().ToString();

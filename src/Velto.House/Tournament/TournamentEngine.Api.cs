@@ -199,9 +199,12 @@ public sealed partial class TournamentEngine
         if (device is null) return Answer<RoundStatusResponseData>(401, InvalidToken);
         if (!_plays.TryGetValue(playId, out var play) || play.Entry.DeviceId != device) return Answer<RoundStatusResponseData>(404, UnknownPlay);
         var now = _clock.Now;
+        // The timer draws rounds as they close; a request draws its own round only without the timer,
+        // or when the timer has fallen far behind.
+        if (!play.Round.Drawn && now >= play.Round.CloseAt && (!TimerRunning || now - play.Round.CloseAt > TimeSpan.FromSeconds(2)))
+            play.Tournament.Settle(now);
         lock (play.Tournament.Gate)
         {
-            play.Tournament.EnsureDrawn(play, now);
             if (!play.Round.Drawn)
                 return Answer(200, "ok", new RoundStatusResponseData
                 {
@@ -209,26 +212,12 @@ public sealed partial class TournamentEngine
                 });
         }
         var answer = play.ResultJson ??= JsonSerializer.SerializeToUtf8Bytes(play.Result!, HouseReply.Options);
-        return new HouseReply(200, null, WithEnvelope(answer, now));
+        var head = System.Text.Encoding.UTF8.GetBytes(
+            $"{{\"status\":\"ok\",\"current_time\":\"{HouseTime.Text(now)}\",\"version\":{JsonSerializer.Serialize(Options.Version)},\"answer\":[");
+        return new HouseReply(200, null) { Parts = [head, answer, Tail] };
     }
 
-    private byte[] WithEnvelope(byte[] answer, DateTimeOffset now)
-    {
-        using var ms = new MemoryStream(answer.Length + 128);
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = HouseReply.Options.Encoder }))
-        {
-            w.WriteStartObject();
-            w.WriteString("status", "ok");
-            w.WriteString("current_time", HouseTime.Text(now));
-            w.WriteString("version", Options.Version);
-            w.WritePropertyName("answer");
-            w.WriteStartArray();
-            w.WriteRawValue(answer, skipInputValidation: true);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
+    private static readonly byte[] Tail = "]}"u8.ToArray();
 
     private static TournamentGameDef GameDef(GameEntry g) => new()
     {

@@ -72,12 +72,14 @@ public sealed partial class TournamentEngine : IDisposable
         _master = options.Seed != 0 ? new Random(options.Seed) : new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
         _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g));
         Origin = clock.Now;
+        // Lane 0 opens its enrolment now; the others began theirs earlier, so a venue that just
+        // opened already has tournaments under way.
         var stagger = options.Cycle / options.Concurrent;
         for (var i = 0; i < options.Concurrent; i++)
         {
             var venue = Venues[i % Venues.Length];
             var location = i < Venues.Length ? venue.Location : $"{venue.Location} {i / Venues.Length + 1}";
-            _lanes.Add(new Lane { Index = i, Location = location, City = venue.City, NextEnrollAt = Origin + stagger * i });
+            _lanes.Add(new Lane { Index = i, Location = location, City = venue.City, NextEnrollAt = Origin - stagger * i });
         }
         _nextSweep = Origin + TimeSpan.FromMinutes(1);
         Pump();
@@ -91,10 +93,13 @@ public sealed partial class TournamentEngine : IDisposable
         if (!Options.Timer || _timer is not null) return;
         _timer = new Timer(_ =>
         {
-            try { Pump(); }
+            try { Step(); }
             catch (Exception e) { _log.LogError(e, "Tournament engine step failed"); }
-        }, null, TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(200));
+        }, null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
     }
+
+    /// <summary>Whether the background timer moves the engine; requests then never wait for a step or a draw.</summary>
+    public bool TimerRunning => _timer is not null;
 
     public void Dispose()
     {
@@ -109,14 +114,26 @@ public sealed partial class TournamentEngine : IDisposable
     /// </summary>
     public void Pump()
     {
+        if (_timer is not null) return;
+        Step();
+    }
+
+    private void Step()
+    {
         var now = _clock.Now;
         if (now.UtcTicks < Interlocked.Read(ref _nextPumpTicks)) return;
-        lock (_pumpGate)
+        // A request that finds a step under way goes on without it.
+        if (!Monitor.TryEnter(_pumpGate)) return;
+        try
         {
             now = _clock.Now;
             if (now.UtcTicks < Interlocked.Read(ref _nextPumpTicks)) return;
             Step(now);
             Interlocked.Exchange(ref _nextPumpTicks, (now + TimeSpan.FromMilliseconds(100)).UtcTicks);
+        }
+        finally
+        {
+            Monitor.Exit(_pumpGate);
         }
     }
 
@@ -133,7 +150,10 @@ public sealed partial class TournamentEngine : IDisposable
         foreach (var t in _tournaments.Values)
         {
             if (t.Finalized && now >= t.CloseAt) continue;
+            t.Settle(now);
             lock (t.Gate) StepTournament(t, now);
+            t.Settle(now);
+            lock (t.Gate) t.FinishIfOver(now);
         }
 
         if (now >= _nextSweep)
@@ -212,8 +232,6 @@ public sealed partial class TournamentEngine : IDisposable
                 e.AddInfo = "{contact:,location:" + t.Location + "}";
             }
 
-        t.DrawIfDue(now);
-
         if (status == TournamentStatus.Playing)
             foreach (var e in t.EntriesInJoinOrder)
             {
@@ -224,8 +242,6 @@ public sealed partial class TournamentEngine : IDisposable
                 var play = t.Queue(e, now, out _);
                 if (play is not null) Index(play);
             }
-
-        t.FinishIfOver(now);
     }
 
     private string NewToken(string deviceId, DateTimeOffset now)

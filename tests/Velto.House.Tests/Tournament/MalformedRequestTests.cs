@@ -10,7 +10,7 @@ public sealed class MalformedRequestTests
     {
         await using var venue = await Venue.TournamentAsync(("bots", "0"));
         var device = await new TournamentClient(venue, "bad-01").ConnectAsync();
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
         var t = device.Token;
 
         (HttpMethod, string, string?, HttpStatusCode)[] cases =

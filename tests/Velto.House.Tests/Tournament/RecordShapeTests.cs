@@ -45,7 +45,7 @@ public sealed class RecordShapeTests
         Assert.Equal(Info, Keys(list.GetProperty("answer")[0].GetProperty("tournament_info")[0]));
         Assert.Equal(Upcoming, Keys(list.GetProperty("answer")[0].GetProperty("upcoming_tournament_info")[0]));
 
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
         var register = (await device.RegisterAsync(id, "Marlene")).json;
         Assert.Equal(["status", "message", "answer"], Keys(register));
         Assert.Equal(["status", "tournament_info"], Keys(register.GetProperty("answer")[0]));

@@ -9,7 +9,7 @@ public sealed class RegistrationTests
     {
         await using var venue = await Venue.TournamentAsync(("bots", "0"), ("reserved_players", "false"));
         var device = await new TournamentClient(venue, "reg-01").ConnectAsync();
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
 
         Assert.Equal("NOT_ENROLLED", (await device.UpdateAsync(id)).GetProperty("status").GetString());
 
@@ -47,7 +47,7 @@ public sealed class RegistrationTests
         await using var venue = await Venue.TournamentAsync(("bots", "0"), ("reserved_players", "false"), ("play_minutes", "1"));
         var device = await new TournamentClient(venue, "reg-02").ConnectAsync();
         var list = await device.TournamentsAsync();
-        var enrolling = list.First(t => t.GetProperty("status").GetString() == "ENROLLING").GetProperty("id_tournament").GetInt32();
+        var enrolling = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
         var created = list.First(t => t.GetProperty("status").GetString() == "CREATED").GetProperty("id_tournament").GetInt32();
 
         var (c1, notOpen) = await device.RegisterAsync(created, "Marlene");

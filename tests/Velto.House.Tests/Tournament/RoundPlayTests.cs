@@ -14,7 +14,7 @@ public sealed class RoundPlayTests
     {
         await using var venue = await Venue.TournamentAsync(("bots", "2"), ("reserved_players", "false"), ("number_games", "60"), ("play_minutes", "30"));
         var device = await new TournamentClient(venue, "play-01").ConnectAsync();
-        var tournament = await device.FirstAsync("ENROLLING");
+        var tournament = await device.OpeningAsync();
         var id = tournament.GetProperty("id_tournament").GetInt32();
         var gameId = tournament.GetProperty("game_id").GetString();
         var catalogue = await venue.OkAsync("/tournament/catalogue/games");
@@ -137,7 +137,7 @@ public sealed class RoundPlayTests
     {
         await using var venue = await Venue.TournamentAsync(("bots", "2"), ("reserved_players", "false"), ("number_games", "3"));
         var device = await new TournamentClient(venue, "play-02").ConnectAsync();
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
         await device.RegisterAsync(id, "Marlene");
         venue.Advance(TimeSpan.FromMinutes(2));
 

@@ -19,7 +19,7 @@ public sealed class StandingsTests
         await using var venue = await Venue.TournamentAsync(("bots", "3"), ("number_games", "4"), ("play_minutes", "2"));
         var devices = new List<TournamentClient>();
         for (var i = 0; i < 3; i++) devices.Add(await new TournamentClient(venue, $"stand-{i}").ConnectAsync());
-        var id = (await devices[0].FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await devices[0].OpeningAsync()).GetProperty("id_tournament").GetInt32();
         foreach (var d in devices) await d.RegisterAsync(id, "Player" + d.DeviceId[^1]);
 
         venue.Advance(TimeSpan.FromMinutes(2));
@@ -54,7 +54,7 @@ public sealed class StandingsTests
     {
         await using var venue = await Venue.TournamentAsync(("bots", "6"), ("reserved_players", "false"), ("leaders", "3"), ("play_minutes", "3"));
         var device = await new TournamentClient(venue, "stand-low").ConnectAsync();
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
         venue.Advance(TimeSpan.FromMinutes(1.9));
         await device.RegisterAsync(id, "Lowly");
         // The house players play while this device does not.

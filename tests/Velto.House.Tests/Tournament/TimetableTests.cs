@@ -14,11 +14,13 @@ public sealed class TimetableTests
         var device = await new TournamentClient(venue, "tt-01").ConnectAsync();
 
         var list = await device.TournamentsAsync();
-        // Lane 0 enrols now and already has its next one created; the other lanes start later.
+        // Lane 0 enrols now; the other two lanes began earlier and play already. Every lane has its next one created.
         var statuses = list.Select(t => t.GetProperty("status").GetString()).ToList();
-        Assert.Equal(4, statuses.Count);
+        Assert.Equal(6, statuses.Count);
         Assert.Equal(1, statuses.Count(st => st == "ENROLLING"));
+        Assert.Equal(2, statuses.Count(st => st == "PLAYING"));
         Assert.Equal(3, statuses.Count(st => st == "CREATED"));
+        Assert.Equal(3, list.Select(t => t.GetProperty("name").GetString()![..t.GetProperty("name").GetString()!.IndexOf(" - ")]).Distinct().Count());
         var first = list.Single(t => t.GetProperty("status").GetString() == "ENROLLING");
         var id = first.GetProperty("id_tournament").GetInt32();
         var name = first.GetProperty("name").GetString()!;
@@ -63,7 +65,7 @@ public sealed class TimetableTests
     {
         await using var venue = await Venue.TournamentAsync(Demo);
         var device = await new TournamentClient(venue, "tt-02").ConnectAsync();
-        var id = (await device.FirstAsync("ENROLLING")).GetProperty("id_tournament").GetInt32();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
 
         venue.Advance(TimeSpan.FromMinutes(2));
         var info = (await device.UpdateAsync(id)).GetProperty("tournament_info");

@@ -25,6 +25,11 @@ internal sealed class TournamentClient(Venue venue, string deviceId)
     public async Task<JsonElement> FirstAsync(string status) =>
         (await TournamentsAsync()).First(t => t.GetProperty("status").GetString() == status);
 
+    /// <summary>The tournament whose enrolment opened last (the one with the most time ahead).</summary>
+    public async Task<JsonElement> OpeningAsync() =>
+        (await TournamentsAsync()).Where(t => t.GetProperty("status").GetString() == "ENROLLING")
+            .MaxBy(t => t.GetProperty("enroll_date_time").GetString(), StringComparer.Ordinal);
+
     public Task<(HttpStatusCode code, JsonElement json)> RegisterAsync(int tournamentId, string userId, string addInfo = "{contact:me@velto.test,location:Velto Tavern}") =>
         venue.SendAsync(HttpMethod.Post, "tournament",
             $"/tournament/register/{Token}/null/{tournamentId}/{Uri.EscapeDataString(DeviceId)}12.5/{Uri.EscapeDataString(userId)}/1",
