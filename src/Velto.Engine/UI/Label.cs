@@ -132,11 +132,17 @@ public class Label : Graphic
             _ => box.y,
         };
         var baseColor = drawColor;
+        var next = top;
         for (var li = 0; li < layout.lines.Count; li++)
         {
             var line = layout.lines[li];
-            var y = top + layout.LineTop(li, lineSpacing);
-            if (ctx.clip is { } clip && (y > clip.yMax || y + line.height < clip.yMin)) continue;
+            var y = next;
+            next += line.height * lineSpacing;
+            if (ctx.clip is { } clip && (y + line.height < clip.yMin || y > clip.yMax))
+            {
+                if (y > clip.yMax && lineSpacing > 0) break; // everything further down is below the clip too
+                continue;
+            }
             var x0 = box.x + AlignX(box.width, line.width) - scrollX;
             foreach (var p in line.pieces)
             {

@@ -249,12 +249,4 @@ internal sealed class TextLayout
             height += i == lines.Count - 1 ? lines[i].height : lines[i].height * lineSpacing;
         }
     }
-
-    /// <summary>Top of line <paramref name="index"/> below the top of the block.</summary>
-    public float LineTop(int index, float lineSpacing)
-    {
-        var y = 0f;
-        for (var i = 0; i < index && i < lines.Count; i++) y += lines[i].height * lineSpacing;
-        return y;
-    }
 }

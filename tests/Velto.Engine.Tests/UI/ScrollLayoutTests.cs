@@ -124,6 +124,30 @@ public class ScrollLayoutTests
     }
 
     [Fact]
+    public void A_long_fitted_text_scrolls_and_only_its_visible_lines_are_drawn()
+    {
+        using var t = new UiTestHost();
+        ScrollRect sr = null!;
+        t.Do(() =>
+        {
+            var box = UI.Create("Box", t.root);
+            box.Rect().sizeDelta = new Vector2(400, 300);
+            sr = UI.ScrollView(box.transform);
+            var text = sr.content!.gameObject.AddComponent<Label>();
+            text.fontSize = 20;
+            text.text = string.Join("\n", Enumerable.Range(1, 3000).Select(i => $"Rule {i}"));
+            sr.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        });
+        t.Frame();
+        Assert.Equal(3000 * 24, t.Do(() => sr.content!.rect.height), 1);
+        var shown = t.Draw(DrawKind.Text).Select(c => c.text).ToArray();
+        Assert.Equal("Rule 1", shown[0]);
+        Assert.InRange(shown.Length, 12, 14);
+        t.Do(() => sr.verticalNormalizedPosition = 0);
+        Assert.Equal("Rule 3000", t.Draw(DrawKind.Text)[^1].text);
+    }
+
+    [Fact]
     public void Short_content_stays_at_the_top_and_reads_as_the_end()
     {
         using var t = new UiTestHost();
