@@ -67,6 +67,7 @@ public static class LoginScene
         version.Rect().Stretch(0, 14, 0, 0);
 
         var login = BuildLoginPanel(root, out var checkLocation);
+        DropShadow.Under(login.loginPanel!.GetComponent<Image>()!);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
             ("Get the update", UI.PrimaryColor), ("Exit", UI.PanelBorder));
@@ -206,6 +207,7 @@ public static class LoginScene
         var backdrop = UI.Panel(root, name, Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
         var panel = UI.Panel(backdrop.transform, "Window", UI.RaisedColor);
+        DropShadow.Under(panel);
         Place(panel, Vector2.Zero, new Vector2(680, 340));
         panel.borderColor = Warning;
         panel.borderWidth = 2;
