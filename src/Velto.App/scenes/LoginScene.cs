@@ -63,8 +63,10 @@ public static class LoginScene
         layout.retry = retry.Rect();
         pill.retryButton = retry.gameObject;
 
-        var version = UI.Label(root, $"VeltoTV {host.appVersion}", TypeScale.fine, TextAnchor.LowerCenter, Palette.disabledText, "AppVersion");
-        version.Rect().Stretch(0, 14, 0, 0);
+        // Bottom left, level with the rules button in the other corner.
+        var version = UI.Label(root, $"VeltoTV {host.appVersion}", TypeScale.fine, TextAnchor.MiddleLeft, Palette.disabledText, "AppVersion");
+        var v = version.Rect();
+        v.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 20), new Vector2(240, 44));
 
         var login = BuildLoginPanel(root, out var checkLocation);
         DropShadow.Under(login.loginPanel!.GetComponent<Image>()!);
