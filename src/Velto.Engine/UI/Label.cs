@@ -11,8 +11,9 @@ public class Label : Graphic
 {
     private string _text = "";
     private List<TextSpan>? _spans;
-    private TextLayout? _layout;
-    private TextLayout.Settings _layoutKey;
+    // Two cached layouts: measuring for layout and drawing may ask with slightly different widths.
+    private TextLayout? _layout, _layout2;
+    private TextLayout.Settings _layoutKey, _layoutKey2;
     private string? _warned;
 
     public Label() => raycastTarget = false;
@@ -26,7 +27,7 @@ public class Label : Graphic
             if (value == _text) return;
             _text = value;
             _spans = null;
-            _layout = null;
+            _layout = _layout2 = null;
         }
     }
 
@@ -39,7 +40,7 @@ public class Label : Graphic
     /// <summary>Distance between line tops as a multiple of the line height.</summary>
     public float lineSpacing = 1f;
     private bool _richText = true;
-    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _spans = null; _layout = null; } } }
+    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _spans = null; _layout = _layout2 = null; } } }
 
     /// <summary>Pixels the text is shifted left (an input field keeps its caret in view with it).</summary>
     internal float scrollX;
@@ -62,6 +63,13 @@ public class Label : Graphic
         var size = MathF.Max(1f, MathF.Round(fontSize * k));
         var key = new TextLayout.Settings(size, bold, wrap, MathF.Round(maxWidthPx * 100) / 100, MathF.Round(maxHeightPx * 100) / 100, overflow, lineSpacing, k);
         if (_layout is not null && key == _layoutKey) return _layout;
+        if (_layout2 is not null && key == _layoutKey2)
+        {
+            (_layout, _layout2, _layoutKey, _layoutKey2) = (_layout2, _layout, _layoutKey2, _layoutKey);
+            return _layout;
+        }
+        _layout2 = _layout;
+        _layoutKey2 = _layoutKey;
         var library = SpriteLibrary.Of(host);
         _layout = TextLayout.Build(Spans(), key, host.fonts, n =>
         {
