@@ -148,6 +148,28 @@ public class ScrollLayoutTests
     }
 
     [Fact]
+    public void Rows_scrolled_out_of_the_viewport_cannot_be_pressed()
+    {
+        using var t = new UiTestHost();
+        var sr = Scroll(t);
+        var clicks = new List<string>();
+        t.Do(() =>
+        {
+            foreach (Transform row in sr.content!.children)
+            {
+                var b = row.gameObject.AddComponent<Button>();
+                var n = row.name;
+                b.onClick.AddListener(() => clicks.Add(n));
+            }
+        });
+        t.Frame();
+        // The viewport ends at y = 510 on screen, the bottom of row 5; row 6 lies below it, drawn nowhere.
+        t.Click(new Vector2(600, 520));
+        t.Click(new Vector2(600, 505));
+        Assert.Equal(new[] { "Row 5" }, clicks);
+    }
+
+    [Fact]
     public void Short_content_stays_at_the_top_and_reads_as_the_end()
     {
         using var t = new UiTestHost();
