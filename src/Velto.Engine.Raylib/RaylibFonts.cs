@@ -18,12 +18,19 @@ public sealed unsafe class RaylibFonts : IDisposable
     /// <summary>The type scale's sizes, loaded when the fonts are created.</summary>
     public static readonly int[] PreloadedSizes = { 14, 18, 24, 32, 56, 96 };
 
-    /// <summary>Beyond this many loaded atlases, other sizes are drawn scaled from the nearest loaded one.</summary>
-    private const int MaxLoaded = 48;
+    /// <summary>
+    /// At most this many atlases stay loaded. A new size beyond it replaces the size used least
+    /// recently (never one of the type scale, nor one drawn in this or the last frame, whose
+    /// texture raylib may still hold in its batch); with nothing to replace it is drawn scaled
+    /// from the nearest loaded size. Dragging the window's size thus settles on crisp text.
+    /// </summary>
+    private const int MaxLoaded = 40;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Dictionary<(FontWeight weight, int size), RL.Font> _loaded = new();
+    private readonly Dictionary<(FontWeight weight, int size), long> _lastUsed = new();
+    private long _frame = 2;
     private readonly string? _regular;
     private readonly string? _bold;
     private byte[] _utf8 = new byte[256];
@@ -75,9 +82,35 @@ public sealed unsafe class RaylibFonts : IDisposable
         }
         spacing = 0f;
         var px = Math.Clamp((int)MathF.Round(size), 1, 512);
-        if (_loaded.TryGetValue((weight, px), out var f)) return f;
-        if (_loaded.Count < MaxLoaded && Load(weight, px) is { } loaded) return loaded;
+        var key = (weight, px);
+        if (_loaded.TryGetValue(key, out var f)) { _lastUsed[key] = _frame; return f; }
+        if ((_loaded.Count < MaxLoaded || Evict()) && Load(weight, px) is { } loaded) { _lastUsed[key] = _frame; return loaded; }
         return Nearest(weight, px);
+    }
+
+    /// <summary>How many font atlases are loaded now.</summary>
+    public int LoadedCount => _loaded.Count;
+
+    /// <summary>Whether a size is loaded (drawn crisp rather than scaled).</summary>
+    public bool IsLoaded(FontWeight weight, int size) => _loaded.ContainsKey((weight, size));
+
+    /// <summary>Called by the renderer once per frame drawn.</summary>
+    public void EndFrame() => _frame++;
+
+    private bool Evict()
+    {
+        (FontWeight, int)? oldest = null;
+        var oldestFrame = long.MaxValue;
+        foreach (var (key, used) in _lastUsed)
+        {
+            if (used >= _frame - 1 || Array.IndexOf(PreloadedSizes, key.size) >= 0) continue;
+            if (used < oldestFrame) { oldestFrame = used; oldest = key; }
+        }
+        if (oldest is not { } k) return false;
+        UnloadFont(_loaded[k]);
+        _loaded.Remove(k);
+        _lastUsed.Remove(k);
+        return true;
     }
 
     private RL.Font Nearest(FontWeight weight, int px)
@@ -124,6 +157,7 @@ public sealed unsafe class RaylibFonts : IDisposable
     {
         foreach (var font in _loaded.Values) UnloadFont(font);
         _loaded.Clear();
+        _lastUsed.Clear();
     }
 }
 

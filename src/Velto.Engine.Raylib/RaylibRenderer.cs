@@ -43,6 +43,7 @@ public sealed class RaylibRenderer : IRenderer
             ScreenshotTaken?.Invoke(path, SaveScreen(path));
         }
         EndDrawing();
+        _fonts.EndFrame();
         FramesRendered++;
     }
 

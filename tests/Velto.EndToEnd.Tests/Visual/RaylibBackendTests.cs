@@ -106,6 +106,17 @@ public sealed class RaylibBackendTests
         Assert.Equal(0f, metrics.Measure("", 24).X);
         Assert.True(metrics.Measure("€", 37).X > 0, "a size outside the type scale is loaded on demand");
 
+        // A window dragged through many sizes: old on-demand sizes make room, the type scale stays.
+        for (var size = 60; size < 140; size++)
+        {
+            var frameList = new DrawList { background = Black };
+            frameList.Text("resize", new Vector2(0, 0), size, Color.white);
+            renderer.Render(frameList);
+        }
+        Assert.InRange(fonts.LoadedCount, 1, 40);
+        Assert.True(fonts.IsLoaded(FontWeight.Regular, 139), "the size drawn last is loaded, not scaled");
+        Assert.All(RaylibFonts.PreloadedSizes, s => Assert.True(fonts.IsLoaded(FontWeight.Bold, s)));
+
         textures.Release(fromPng);
         textures.Release(grey);
         Assert.Throws<ArgumentException>(() => renderer.RequestScreenshot("relative.png"));
