@@ -250,8 +250,13 @@ public static partial class FrameBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         var lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        // Other work on the machine moves the figures: say how busy it was.
+        var load = "";
+        try { load = string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores{(cpu.Length > 0 ? $" ({cpu})" : "")}, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, " +
-                          $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC{(lp is null ? "" : $", LP_NUM_THREADS={lp}")}");
+                          $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC{(lp is null ? "" : $", LP_NUM_THREADS={lp}")}{(load.Length > 0 ? $", load average {load}" : "")}");
     }
 
     [LibraryImport("libGL.so.1")]
