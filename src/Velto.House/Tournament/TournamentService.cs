@@ -35,8 +35,10 @@ public sealed class TournamentService : HouseService
     public override void Map(WebApplication app, HouseContext house)
     {
         var engine = _engine = EngineOf(house);
+        var web = new TournamentWeb(engine);
         app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(DefaultAvatars.Json(), HouseReply.Options));
         app.Map("/tournament/{**rest}", async http => await RequestPath.WriteAsync(http, await HandleAsync(engine, http)));
+        app.Map("/web/{**rest}", async http => await RequestPath.WriteAsync(http, await web.HandleAsync(http)));
     }
 
     public override void Started(HouseContext house) => _engine?.StartTimer();

@@ -43,6 +43,20 @@ public sealed class BingoPattern
         return best;
     }
 
+    /// <summary>Fewest balls the card still needs to complete the shape, given the balls drawn (0 when complete).</summary>
+    public int Missing(IReadOnlyList<int> card, ISet<int> drawn)
+    {
+        var best = int.MaxValue;
+        foreach (var form in _forms)
+        {
+            var missing = 0;
+            foreach (var cell in form)
+                if (!drawn.Contains(card[cell])) missing++;
+            if (missing < best) best = missing;
+        }
+        return best;
+    }
+
     private static IEnumerable<(int, int)> Cells(Func<int, int, bool> take)
     {
         for (var r = 0; r < 5; r++)
