@@ -12,19 +12,18 @@ namespace Velto.App.Scenes;
 public static class AgreementWindows
 {
     private static readonly Vector2 OffScreen = new(4000, 0);
+    private static readonly Vector2 WindowSize = new(900, 600);
 
     /// <summary>The agreement window under <paramref name="parent"/> (a canvas), hidden until asked.</summary>
     public static UserAgreement BuildUserAgreement(Transform parent, string promoURL)
     {
         var holder = UI.Create("UserAgreement", parent);
         holder.Rect().Stretch();
-        var (window, panel) = Window(holder.transform, "Rules of this tournament", new Vector2(900, 600));
-        var (scroll, text) = TextView(panel.transform, new Vector2(840, 400), new Vector2(0, 10));
-
-        var decline = UI.Button(panel.transform, "DECLINE", "DeclineButton", UI.PanelBorder, new Vector2(240, 60));
-        Place(decline, new Vector2(-140, -250));
-        var accept = UI.Button(panel.transform, "ACCEPT", "AcceptButton", UI.PrimaryColor, new Vector2(240, 60));
-        Place(accept, new Vector2(140, -250));
+        var (window, panel) = Window(holder.transform, "Rules of this tournament");
+        var (scroll, text) = TextView(panel.transform);
+        var row = ButtonRow(panel.transform, 480);
+        var decline = UI.Button(row, "DECLINE", "DeclineButton", UI.PanelBorder);
+        var accept = UI.Button(row, "ACCEPT", "AcceptButton", UI.PrimaryColor);
 
         var agreement = holder.AddComponent<UserAgreement>();
         agreement.window = window;
@@ -42,15 +41,12 @@ public static class AgreementWindows
     {
         var holder = UI.Create("ViewRules", parent);
         holder.Rect().Stretch();
-        var (window, panel) = Window(holder.transform, "Privacy and terms", new Vector2(900, 600));
-        var (scroll, text) = TextView(panel.transform, new Vector2(840, 400), new Vector2(0, 10));
-
-        var privacy = UI.Button(panel.transform, "Privacy policy", "PrivacyButton", UI.SecondaryColor, new Vector2(240, 56));
-        Place(privacy, new Vector2(-260, -250));
-        var terms = UI.Button(panel.transform, "Terms of service", "TermsButton", UI.SecondaryColor, new Vector2(240, 56));
-        Place(terms, new Vector2(0, -250));
-        var close = UI.Button(panel.transform, "Close", "CloseButton", UI.PanelBorder, new Vector2(240, 56));
-        Place(close, new Vector2(260, -250));
+        var (window, panel) = Window(holder.transform, "Privacy and terms");
+        var (scroll, text) = TextView(panel.transform);
+        var row = ButtonRow(panel.transform, 760);
+        var privacy = UI.Button(row, "Privacy", "PrivacyButton", UI.SecondaryColor);
+        var terms = UI.Button(row, "Terms", "TermsButton", UI.SecondaryColor);
+        var close = UI.Button(row, "Close", "CloseButton", UI.PanelBorder);
 
         var viewer = holder.AddComponent<ViewRulesContoller>();
         viewer.window = window;
@@ -61,32 +57,39 @@ public static class AgreementWindows
         terms.onClick.AddListener(viewer.TOS);
         close.onClick.AddListener(viewer.ToggleView);
 
-        toggle = UI.Button(parent, "Privacy & terms", "ViewRulesButton", UI.RaisedColor, new Vector2(220, 44));
+        toggle = UI.Button(parent, "Privacy & terms", "ViewRulesButton", UI.RaisedColor, new Vector2(200, 40));
+        toggle.GetComponentInChildren<Label>()!.fontSize = 18f;
         var t = toggle.Rect();
         t.anchorMin = t.anchorMax = new Vector2(1, 0);
         t.pivot = new Vector2(1, 0);
-        t.anchoredPosition = new Vector2(-20, 20);
+        // Above the version line at the bottom of the start screen.
+        t.anchoredPosition = new Vector2(-16, 40);
         toggle.onClick.AddListener(viewer.ToggleView);
         return viewer;
     }
 
-    private static (GameObject window, Image panel) Window(Transform holder, string title, Vector2 size)
+    private static (GameObject window, Image panel) Window(Transform holder, string title)
     {
         var backdrop = UI.Panel(holder, "Window", LoginScene.Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
         var panel = UI.Panel(backdrop.transform, "Panel", UI.RaisedColor);
-        Place(panel, Vector2.Zero, size);
+        var rt = panel.Rect();
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
+        rt.anchoredPosition = Vector2.Zero;
+        var fit = panel.gameObject.AddComponent<WindowFit>();
+        fit.size = WindowSize;
+        fit.Fit();
         var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, UI.TextColor, "Title");
         heading.bold = true;
-        Place(heading, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 60, 50));
+        heading.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-40, 52));
         return (backdrop.gameObject, panel);
     }
 
-    /// <summary>A scroll view whose content is one wrapped label that grows with its text.</summary>
-    private static (ScrollRect scroll, Label text) TextView(Transform parent, Vector2 size, Vector2 position)
+    /// <summary>A scroll view between the title and the buttons whose content is one wrapped label that grows with its text.</summary>
+    private static (ScrollRect scroll, Label text) TextView(Transform parent)
     {
         var frame = UI.Panel(parent, "Text", UI.PanelColor, radius: 8);
-        Place(frame, position, size);
+        frame.Rect().Stretch(24, 100, 24, 76);
         var scroll = UI.ScrollView(frame.transform, "Scroll View");
         scroll.Rect().Stretch(12, 12, 8, 12);
         scroll.movementType = ScrollRect.MovementType.Clamped;
@@ -102,18 +105,18 @@ public static class AgreementWindows
         return (scroll, text);
     }
 
-    private static void Place(Component c, Vector2 position, Vector2 size)
+    /// <summary>The buttons along the window's bottom edge, sharing its width (up to <paramref name="width"/>).</summary>
+    private static Transform ButtonRow(Transform parent, float width)
     {
-        var rt = c.Rect();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-    }
-
-    private static void Place(Component c, Vector2 position)
-    {
-        var rt = c.Rect();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
-        rt.anchoredPosition = position;
+        var row = UI.Create("Buttons", parent);
+        row.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(width, 56));
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.spacing = 20;
+        group.childControlWidth = group.childControlHeight = true;
+        group.childForceExpandWidth = group.childForceExpandHeight = true;
+        var fit = row.AddComponent<WindowFit>();
+        fit.size = new Vector2(width, 56);
+        fit.margin = 24;
+        return row.transform;
     }
 }

@@ -38,6 +38,22 @@ public class CryptoTests
         Assert.Equal("abc", a.Do(() => crypto.Decrypt(inA)));
     }
 
+    [Fact]
+    public void The_pass_phrase_setting_keys_the_cipher_and_stays_out_of_the_log()
+    {
+        using var app = new TestApp();
+        var settings = new Velto.App.Settings.VeltoSettings();
+        settings.Session.CipherPassPhrase = "a different phrase of 25!";
+        settings.Install(app.host);
+        app.Do(() =>
+        {
+            Assert.NotEqual("xNbZJCGGSJU=", crypto.Encrypt("abc"));
+            Velto.Engine.Debug.Log("key is " + crypto.key);
+        });
+        Assert.DoesNotContain(app.headless.lines, l => l.Contains("a different phrase", StringComparison.Ordinal));
+        Assert.Equal(crypto.DefaultKey, new Velto.App.Settings.VeltoSettings().Session.CipherPassPhrase);
+    }
+
     [Theory]
     [InlineData("not base64!")]
     [InlineData("xNbZJCGG")]
