@@ -14,6 +14,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
 
     private string _text = "";
     private int _caret;
+    private int _anchor;
     private int _characterLimit;
     private double _blinkStart;
     private bool _focused;
@@ -46,6 +47,9 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     public float caretWidth = 2f;
     public Color? caretColor;
     public char asteriskChar = '•';
+    /// <summary>Taking the focus by Tab or from code selects the whole text, so typing replaces it.</summary>
+    public bool onFocusSelectAll = true;
+    public Color selectionColor = new(0.24f, 0.55f, 1f, 0.45f);
 
     public UIEvent<string> onValueChanged { get; set; } = new();
     public UIEvent<string> onEndEdit { get; set; } = new();
@@ -81,16 +85,46 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
         if (!_focused) _caret = _text.Length;
+        _anchor = Math.Clamp(_anchor, 0, _text.Length);
+        if (!_focused) _anchor = _caret;
         SyncLabels();
         if (notify) onValueChanged.Invoke(_text);
     }
 
     public bool isFocused => _focused && isActiveAndEnabled;
 
+    /// <summary>Where the caret is; setting it clears the selection.</summary>
     public int caretPosition
     {
         get => _caret;
+        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); ResetBlink(); }
+    }
+
+    /// <summary>The end of the selection that stays put while Shift+arrows move the caret.</summary>
+    public int selectionAnchorPosition
+    {
+        get => _anchor;
+        set => _anchor = Math.Clamp(value, 0, _text.Length);
+    }
+
+    /// <summary>The moving end of the selection (the caret).</summary>
+    public int selectionFocusPosition
+    {
+        get => _caret;
         set { _caret = Math.Clamp(value, 0, _text.Length); ResetBlink(); }
+    }
+
+    public bool HasTextSelection => _anchor != _caret;
+    public string selectedText => _text[SelectionStart..SelectionEnd];
+    internal int SelectionStart => Math.Min(_anchor, _caret);
+    internal int SelectionEnd => Math.Max(_anchor, _caret);
+
+    /// <summary>Selects the whole text.</summary>
+    public void SelectAll()
+    {
+        _anchor = 0;
+        _caret = _text.Length;
+        ResetBlink();
     }
 
     public bool isPassword => contentType is ContentType.Password or ContentType.Pin;
@@ -112,6 +146,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         if (_focused) return;
         _focused = true;
         _caret = _text.Length;
+        _anchor = onFocusSelectAll ? 0 : _caret;
         ResetBlink();
         onSelect.Invoke(_text);
     }
@@ -121,6 +156,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     {
         if (!_focused) return;
         _focused = false;
+        _anchor = _caret;
         if (_textComponent is not null) _textComponent.scrollX = 0;
         onEndEdit.Invoke(_text);
         onDeselect.Invoke(_text);
@@ -177,22 +213,39 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             if (!_focused) break;
             switch (k.key)
             {
-                case Key.Left: caretPosition = _caret - 1; break;
-                case Key.Right: caretPosition = _caret + 1; break;
-                case Key.Home: caretPosition = 0; break;
-                case Key.End: caretPosition = _text.Length; break;
-                case Key.Backspace when !readOnly && _caret > 0:
-                    _caret--;
-                    Replace(_text.Remove(_caret, 1));
+                case Key.Left:
+                    if (HasTextSelection && !k.shift) caretPosition = SelectionStart;
+                    else Move(_caret - 1, k.shift);
                     break;
-                case Key.Delete when !readOnly && _caret < _text.Length:
-                    Replace(_text.Remove(_caret, 1));
+                case Key.Right:
+                    if (HasTextSelection && !k.shift) caretPosition = SelectionEnd;
+                    else Move(_caret + 1, k.shift);
+                    break;
+                case Key.Home: Move(0, k.shift); break;
+                case Key.End: Move(_text.Length, k.shift); break;
+                case Key.A when k.ctrl: SelectAll(); break;
+                case Key.Backspace when !readOnly:
+                    if (HasTextSelection) DeleteSelection();
+                    else if (_caret > 0)
+                    {
+                        _caret = _anchor = _caret - 1;
+                        Replace(_text.Remove(_caret, 1));
+                    }
+                    break;
+                case Key.Delete when !readOnly:
+                    if (HasTextSelection) DeleteSelection();
+                    else if (_caret < _text.Length) Replace(_text.Remove(_caret, 1));
                     break;
                 case Key.V when k.ctrl:
                     Insert(host.clipboard.GetText() ?? "");
                     break;
-                case Key.C when k.ctrl && !isPassword:
-                    host.clipboard.SetText(_text);
+                // A password never leaves the field through the clipboard.
+                case Key.C when k.ctrl && !isPassword && HasTextSelection:
+                    host.clipboard.SetText(selectedText);
+                    break;
+                case Key.X when k.ctrl && !isPassword && !readOnly && HasTextSelection:
+                    host.clipboard.SetText(selectedText);
+                    DeleteSelection();
                     break;
                 case Key.Enter or Key.KeypadEnter:
                     onSubmit.Invoke(_text);
@@ -206,22 +259,39 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         return true;
     }
 
-    /// <summary>Inserts what passes the content type and the limit at the caret, character by character.</summary>
+    private void Move(int to, bool extend)
+    {
+        _caret = Math.Clamp(to, 0, _text.Length);
+        if (!extend) _anchor = _caret;
+        ResetBlink();
+    }
+
+    private void DeleteSelection()
+    {
+        var start = SelectionStart;
+        var text = _text.Remove(start, SelectionEnd - start);
+        _caret = _anchor = start;
+        Replace(text);
+    }
+
+    /// <summary>Inserts what passes the content type and the limit in place of the selection, character by character.</summary>
     private void Insert(string s)
     {
         if (readOnly || s.Length == 0) return;
-        var before = _text[.._caret];
-        var after = _text[_caret..];
-        var room = _characterLimit > 0 ? Math.Max(0, _characterLimit - _text.Length) : int.MaxValue;
+        var start = SelectionStart;
+        var end = SelectionEnd;
+        var before = _text[..start];
+        var after = _text[end..];
+        var room = _characterLimit > 0 ? Math.Max(0, _characterLimit - before.Length - after.Length) : int.MaxValue;
         var inserted = new StringBuilder();
         var state = new EditPoint
         {
-            pos = _caret,
+            pos = start,
             prev = before.Length > 0 ? before[^1] : '\0',
             next = after.Length > 0 ? after[0] : '\0',
-            hasMinus = _text.Contains('-'),
-            hasDot = _text.Contains('.'),
-            hasAt = _text.Contains('@'),
+            hasMinus = before.Contains('-') || after.Contains('-'),
+            hasDot = before.Contains('.') || after.Contains('.'),
+            hasAt = before.Contains('@') || after.Contains('@'),
         };
         foreach (var raw in s)
         {
@@ -236,7 +306,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             state.hasAt |= ch == '@';
         }
         if (inserted.Length == 0) { ResetBlink(); return; }
-        _caret += inserted.Length;
+        _caret = _anchor = start + inserted.Length;
         Replace(before + inserted + after);
     }
 
@@ -246,6 +316,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
+        _anchor = Math.Clamp(_anchor, 0, _text.Length);
         SyncLabels();
         onValueChanged.Invoke(_text);
     }
@@ -376,15 +447,24 @@ internal sealed class InputCaret : Graphic
 
     protected internal override void Draw(UIDrawContext ctx)
     {
-        if (field is not { destroyed: false } f || !f.caretVisible || f.textComponent is not { } l) return;
+        if (field is not { destroyed: false } f || !f.isFocused || f.textComponent is not { } l) return;
         var rt = rectTransform;
         var box = ctx.ToScreen(rt, rt.rect);
         var k = ctx.PixelScale(rt);
-        var x = box.x + f.CaretPixelX(l, k / ctx.visualScale, f.caretPosition) * ctx.visualScale - l.scrollX * ctx.visualScale;
+        var vs = ctx.visualScale;
+        float X(int index) => box.x + (f.CaretPixelX(l, k / vs, index) - l.scrollX) * vs;
         var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
         var h = ctx.fonts.LineHeight(size);
         var y = ((int)l.alignment / 3) switch { 1 => box.y + (box.height - h) / 2f, 2 => box.yMax - h, _ => box.y };
+        if (f.HasTextSelection)
+        {
+            var x0 = MathF.Max(box.xMin, X(f.SelectionStart));
+            var x1 = MathF.Min(box.xMax, X(f.SelectionEnd));
+            if (x1 > x0) ctx.list.Rect(new Rect(MathF.Round(x0), MathF.Round(y), MathF.Round(x1 - x0), MathF.Round(h)), ctx.Fade(f.selectionColor));
+            return;
+        }
+        if (!f.caretVisible) return;
         var w = MathF.Max(1f, MathF.Round(f.caretWidth * k));
-        ctx.list.Rect(new Rect(MathF.Round(x), MathF.Round(y), w, MathF.Round(h)), ctx.Fade(f.caretColor ?? l.color));
+        ctx.list.Rect(new Rect(MathF.Round(X(f.caretPosition)), MathF.Round(y), w, MathF.Round(h)), ctx.Fade(f.caretColor ?? l.color));
     }
 }

@@ -93,8 +93,46 @@ public class InputFieldTests
         t.Type("s3cret");
         Assert.Equal("s3cret", f.text);
         Assert.Equal(new[] { "••••••" }, t.Draw(DrawKind.Text).Select(c => c.text));
-        t.Press(Key.C, ctrl: true); // a password is never copied out
+        t.Press(Key.A, ctrl: true);
+        t.Press(Key.C, ctrl: true); // a password is never copied or cut out
+        t.Press(Key.X, ctrl: true);
         Assert.Equal("", t.h.input.clipboard);
+        Assert.Equal("s3cret", f.text);
+    }
+
+    [Fact]
+    public void Selection_by_shift_arrows_and_select_all_is_replaced_cut_and_copied()
+    {
+        using var t = new UiTestHost();
+        var first = Field(t, new Vector2(0, 100), "First");
+        var f = Field(t, Vector2.Zero, "Second");
+        t.Do(() => f.text = "hello world");
+        t.Click(first);
+        t.Press(Key.Tab); // focusing by Tab selects everything: typing replaces it
+        Assert.Equal("hello world", t.Do(() => f.selectedText));
+        t.Type("good day");
+        Assert.Equal(("good day", 8), (f.text, f.caretPosition));
+
+        t.Press(Key.Left, shift: true); t.Press(Key.Left, shift: true); t.Press(Key.Left, shift: true);
+        Assert.Equal("day", t.Do(() => f.selectedText));
+        t.Press(Key.C, ctrl: true);
+        Assert.Equal("day", t.h.input.clipboard);
+        t.Press(Key.Backspace);
+        Assert.Equal("good ", f.text);
+
+        t.Press(Key.Home, shift: true);
+        t.Press(Key.X, ctrl: true);
+        Assert.Equal(("", "good "), (f.text, t.h.input.clipboard));
+        t.Press(Key.V, ctrl: true); t.Press(Key.V, ctrl: true);
+        Assert.Equal("good good ", f.text);
+
+        t.Press(Key.A, ctrl: true);
+        t.Press(Key.Right); // an arrow without Shift drops the selection at its end
+        Assert.False(f.HasTextSelection);
+        Assert.Equal(10, f.caretPosition);
+        t.Press(Key.Home); t.Press(Key.Right, shift: true);
+        var highlight = Assert.Single(t.Draw(DrawKind.Rect), r => r.color == f.selectionColor);
+        Assert.InRange(highlight.dest.width, 5, 20); // one letter wide
     }
 
     [Fact]
