@@ -220,7 +220,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         var d = e.scrollDelta;
         d.Y = -d.Y;
         if (vertical && !horizontal) { if (MathF.Abs(d.X) > MathF.Abs(d.Y)) d.Y = d.X; d.X = 0; }
-        if (horizontal && !vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y; d.Y = 0; }
+        // A sideways view takes the plain wheel as sideways: towards the user moves on to the right.
+        if (horizontal && !vertical) { if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = -d.Y; d.Y = 0; }
         // Wheel up (away from the user) shows what is above: the content moves down.
         _velocity = Vector2.Zero;
         MoveContentInParentUnits(d * scrollSensitivity);

@@ -170,6 +170,34 @@ public class ScrollLayoutTests
     }
 
     [Fact]
+    public void Horizontal_views_run_from_left_zero_to_right_one_and_take_the_wheel_sideways()
+    {
+        using var t = new UiTestHost();
+        ScrollRect sr = null!;
+        t.Do(() =>
+        {
+            var box = UI.Create("Box", t.root);
+            box.Rect().sizeDelta = new Vector2(400, 100);
+            sr = UI.ScrollView(box.transform, vertical: false, horizontal: true, scrollbar: false);
+            sr.content!.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(1200, 0));
+            Canvas.ForceUpdateCanvases();
+        });
+        t.Do(() =>
+        {
+            Assert.Equal(0f, sr.horizontalNormalizedPosition);
+            sr.horizontalNormalizedPosition = 0.5f; // the middle: 400 of the 800 hidden units to the left
+            Assert.Equal(-400, sr.content!.anchoredPosition.X, 2);
+            sr.horizontalNormalizedPosition = 1f;
+            Assert.Equal(-800, sr.content.anchoredPosition.X, 2);
+            sr.horizontalNormalizedPosition = 0f;
+        });
+        t.MoveTo(new Vector2(640, 360));
+        t.h.input.Scroll(-1);
+        t.Frame();
+        Assert.Equal(-40, t.Do(() => sr.content!.anchoredPosition.X), 2);
+    }
+
+    [Fact]
     public void Short_content_stays_at_the_top_and_reads_as_the_end()
     {
         using var t = new UiTestHost();
