@@ -20,6 +20,7 @@ internal sealed class VirtualDisplay : IDisposable
     private static extern int unsetenv(string name);
 
     private readonly string? _previous = Environment.GetEnvironmentVariable("DISPLAY");
+    private bool _madeCurrent;
 
     public static string? XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
@@ -29,7 +30,8 @@ internal sealed class VirtualDisplay : IDisposable
         Name = name;
     }
 
-    public static VirtualDisplay Start()
+    /// <summary>Starts Xvfb; <paramref name="makeCurrent"/> makes it this process's native display too.</summary>
+    public static VirtualDisplay Start(bool makeCurrent = true)
     {
         var start = new ProcessStartInfo(XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
@@ -46,14 +48,14 @@ internal sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report its display");
         }
         var name = ":" + number;
-        setenv("DISPLAY", name, 1);
-        return new VirtualDisplay(xvfb, name);
+        if (makeCurrent) setenv("DISPLAY", name, 1);
+        return new VirtualDisplay(xvfb, name) { _madeCurrent = makeCurrent };
     }
 
     public void Dispose()
     {
-        if (_previous is null) unsetenv("DISPLAY");
-        else setenv("DISPLAY", _previous, 1);
+        if (_madeCurrent && _previous is null) unsetenv("DISPLAY");
+        else if (_madeCurrent) setenv("DISPLAY", _previous!, 1);
         try { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
         catch (InvalidOperationException) { /* already gone */ }
         _xvfb.Dispose();
