@@ -39,9 +39,13 @@ public class SortingGroup : Component, IRenderItem
     /// <summary>The nearest enabled group on this object or above it.</summary>
     internal static SortingGroup? Enclosing(Transform? from)
     {
+        // Runs for every visible renderer each frame: index loops, so nothing is allocated.
         for (var t = from; t is not null; t = t.parent)
-            foreach (var c in t.gameObject.components)
-                if (c is SortingGroup { enabled: true, destroyed: false } g) return g;
+        {
+            var list = t.gameObject.components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is SortingGroup { enabled: true, destroyed: false } g) return g;
+        }
         return null;
     }
 
@@ -50,8 +54,11 @@ public class SortingGroup : Component, IRenderItem
     {
         SortingGroup? found = null;
         for (var t = from; t is not null; t = t.parent)
-            foreach (var c in t.gameObject.components)
-                if (c is SortingGroup { enabled: true, destroyed: false } g) { found = g; break; }
+        {
+            var list = t.gameObject.components;
+            for (var i = 0; i < list.Count; i++)
+                if (list[i] is SortingGroup { enabled: true, destroyed: false } g) { found = g; break; }
+        }
         return found;
     }
 
