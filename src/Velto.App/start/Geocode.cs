@@ -39,6 +39,14 @@ public class Geocode : Component
     {
         var service = GetComponent<LocationService>();
         locationFound = false;
+        if (validLocationState == NoRestriction)
+        {
+            // "XX" means no restriction on this path as well, or no position could ever pass.
+            Debug.Log(name + " :: VerifyLocation  :: SKIP >>> VALID STATE = XX");
+            locationFound = true;
+            validLocation = true;
+            yield break;
+        }
         if (service is null)
         {
             Debug.LogWarning(name + " :: UpdateLocation :: no location service beside me");

@@ -57,18 +57,23 @@ public class GeocodeTests
         Assert.DoesNotContain(s.app.headless.lines, l => l.Contains(StartScene.Key, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Valid_state_XX_skips_the_request()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Valid_state_XX_skips_the_request_on_both_paths(bool knownPosition)
     {
         using var s = new StartScene();
+        s.location.PermissionGranted = false;
         s.app.Do(() =>
         {
             s.geocode.validLocationState = "XX";
-            s.geocode.StartRoutine(s.geocode.MakeAddressRequest("1", "2"));
+            if (knownPosition) s.geocode.StartRoutine(s.geocode.MakeAddressRequest("1", "2"));
+            else s.geocode.VerifyLocation();
         });
         Assert.True(s.geocode.locationFound && s.geocode.validLocation);
         s.app.RunFrames(2);
         Assert.Equal(0, s.Requests("geo.test"));
+        Assert.Equal(0, s.location.starts);
     }
 
     [Fact]

@@ -16,19 +16,22 @@ public class LoginSceneTests
         public readonly TestApp app;
         public string versionReply = "{\"status\":\"ok\",\"answer\":true}";
         public string state = "MI";
+        public readonly string geocoder;
 
-        public Venue(string? sessionFile = null)
+        public Venue(string? sessionFile = null, Action<VeltoSettings>? configure = null)
         {
-            app = new TestApp(s => s.location = location);
-            if (sessionFile is not null) app.files.WriteText(Velto.App.Core.SessionManager.FileName, sessionFile);
             var settings = new VeltoSettings();
+            configure?.Invoke(settings);
+            app = new TestApp(s => s.location = configure is null ? location : settings.Location.CreateProvider());
+            if (sessionFile is not null) app.files.WriteText(Velto.App.Core.SessionManager.FileName, sessionFile);
             settings.Promo.Host = "promo.test";
             settings.Geocoder.Host = "geo.test";
             settings.Install(app.host);
-            app.http.Route("http://promo.test:7401/promo/versioncheck.php", _ => versionReply);
-            app.http.Route("http://promo.test:7401/promo/getparameters.php", _ =>
+            app.http.Route(settings.Promo.BaseUrl + "/promo/versioncheck.php", _ => versionReply);
+            app.http.Route(settings.Promo.BaseUrl + "/promo/getparameters.php", _ =>
                 "{\"version\":\"1\",\"state\":\"MI\",\"globalchat\":\"g\",\"server\":\"t\",\"port\":\"1\",\"protocol\":\"http://\",\"bypassRealtime\":true,\"hideVeltoTV\":false}");
-            app.http.Route("http://geo.test:7405/v1.4/reverse/", _ => StartScene.Geocoded(state, 1));
+            geocoder = settings.Geocoder.Url + "reverse/";
+            app.http.Route(geocoder, _ => StartScene.Geocoded(state, 1));
             app.host.Scenes.Register(Scenes.Scenes.Login, LoginScene.Build);
             app.headless.Load(Scenes.Scenes.Login);
         }
@@ -87,6 +90,7 @@ public class LoginSceneTests
         v.app.RunFrames(10);
         v.Click("CheckLocationButton");
         v.app.RunFor(4);
+        Assert.Single(v.app.Lines("Highest Accuracy: 1 (OH)"));
         Assert.NotNull(v.Find("LocationWarning"));
         Assert.Null(v.Find("PermissionWarning"));
 
@@ -129,5 +133,29 @@ public class LoginSceneTests
         app.Do(field.Select);
         app.RunFrames(1);
         Assert.Equal("", field.text);
+    }
+
+    [Theory]
+    [InlineData(true, 42.3314, -83.0458, "")]
+    [InlineData(true, 39.9612, -82.9988, "LocationWarning")]
+    [InlineData(false, 42.3314, -83.0458, "PermissionWarning")]
+    public void The_location_settings_drive_the_check(bool allowed, double lat, double lng, string warning)
+    {
+        using var v = new Venue(configure: s =>
+        {
+            s.Location.Allowed = allowed;
+            s.Location.Latitude = lat;
+            s.Location.Longitude = lng;
+        });
+        v.app.http.Route(v.geocoder + "?q=" + lat.ToString(System.Globalization.CultureInfo.InvariantCulture), r =>
+            StartScene.Geocoded(r.url.Contains("q=42.3314,-83.0458", StringComparison.Ordinal) ? "MI" : "OH", 1));
+        v.app.RunFrames(10);
+        v.Click("CheckLocationButton");
+        v.app.RunFor(9);
+        Assert.Null(v.Find("PermissionWarning"));
+        v.app.RunFor(2);
+        foreach (var name in new[] { "LocationWarning", "PermissionWarning" })
+            Assert.Equal(name == warning, v.Find(name) is not null);
+        Assert.Equal(warning == "" ? 2 : 1, v.Get<Login>("Login").initCount);
     }
 }
