@@ -208,3 +208,36 @@ public class TournamentCommsTests
         Assert.Equal(new[] { "dev-1-50,ef56-78" }, t.game.details);
     }
 }
+
+public class TournamentCommsGarbageTests
+{
+    public static readonly TheoryData<string> Garbage = new()
+    {
+        "",
+        "<html><head><title>502</title></head></html>",
+        "{\"status\":\"ok\",\"answer\":[{\"tournament_session_token\":",
+        "{\"status\":\"ok\",\"answer\":[{\"min_user_chars\":99999999999999999999}]}",
+        "{\"status\":\"ok\",\"answer\":{}}",
+        "{\"status\":\"ok\"}",
+        "null",
+    };
+
+    [Theory]
+    [MemberData(nameof(Garbage))]
+    public void Unreadable_connect_list_and_avatar_replies_change_nothing_and_retry_nothing(string reply)
+    {
+        using var t = new TournamentScene();
+        t.app.http.Route(TournamentScene.Base + "/tournament/connect/", reply);
+        t.app.Do(() => t.comms.StartTournamentComms());
+        t.app.RunFor(10);
+        Assert.Single(t.Sent("connect"));
+        Assert.Equal("", t.comms.tournamentSessionToken);
+        Assert.Equal("", t.comms.currentServerTime);
+
+        t.app.http.Route(TournamentScene.Base + "/tournament/get_tournament_list/", reply);
+        t.app.Do(() => t.comms.GetTournamentList());
+        t.app.RunFrames(2);
+        Assert.Null(t.comms.tournamentsList);
+        Assert.Equal(0, t.comms.availableTournamentCount);
+    }
+}
