@@ -176,6 +176,14 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
                 label.fontSize = fontSize;
                 label.color = itemTextColor;
                 label.Rect().Stretch(12, 0, 8, 0);
+                if (options[i].image is { } picture)
+                {
+                    var icon = UI.Image(item.transform, "Item Image", picture, new Vector2(itemH - 12, itemH - 12));
+                    icon.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(itemH - 12, itemH - 12));
+                    icon.preserveAspect = true;
+                    icon.raycastTarget = false;
+                    label.Rect().Stretch(itemH + 4, 0, 8, 0);
+                }
                 item.gameObject.AddComponent<LayoutElement>().preferredHeight = itemH;
                 item.onClick.AddListener(() => { value = index; Hide(); });
             }

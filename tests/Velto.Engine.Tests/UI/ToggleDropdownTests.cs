@@ -91,6 +91,12 @@ public class ToggleDropdownTests
         });
         Assert.Equal(new[] { 2, 2, 1 }, chosen);
         Assert.Equal("Bingo", d.captionText.text);
+
+        // Options with pictures show them in the list.
+        var fish = new Sprite("fish", new Texture(3, 64, 64), new Rect(0, 0, 64, 64), new Vector2(0.5f));
+        t.Do(() => d.AddOptions(new[] { new Dropdown.OptionData("Lure", fish) }));
+        t.Click(d);
+        Assert.Contains(t.Draw(DrawKind.Sprite), c => c.texture == fish.texture);
     }
 
     [Fact]
