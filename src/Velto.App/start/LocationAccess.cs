@@ -26,7 +26,7 @@ public static class LocationAccess
         var address = SettingsPageAddress();
         if (address is null)
         {
-            host.Log.Warning($"{who} :: OpenPermissions :: this desktop has no location settings page; location use is set in the app's settings (location.allowed)");
+            host.Log.Warning($"{who} :: OpenPermissions :: this desktop has no location settings page; location use is the setting Location:Allowed");
             return false;
         }
         try
