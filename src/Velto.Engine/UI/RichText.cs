@@ -19,6 +19,10 @@ public readonly record struct TextSpan(string text, Color? color = null, bool bo
 /// </summary>
 public static class RichText
 {
+    /// <summary>Largest size a size tag may ask for, in canvas units (or per cent of the label's size).</summary>
+    public const float MaxSize = 300f;
+    public const float MaxPercent = 400f;
+
     public static List<TextSpan> Parse(string? text)
     {
         var spans = new List<TextSpan>();
@@ -96,7 +100,8 @@ public static class RichText
                 if (percent) v = v[..^1];
                 else if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2];
                 if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || f <= 0 || float.IsInfinity(f)) return false;
-                sizes.Add(percent ? (0f, f / 100f) : (f, 1f));
+                // Text from outside (chat, server messages) must not ask for absurd glyph sizes.
+                sizes.Add(percent ? (0f, MathF.Min(f, MaxPercent) / 100f) : (MathF.Min(f, MaxSize), 1f));
                 return true;
             }
             if (lower.StartsWith("sprite", StringComparison.Ordinal) && (tag.Length == 6 || tag[6] is ' ' or '='))

@@ -23,6 +23,7 @@ public class LabelTests
         { "<sprite=3>", "[<sprite=3>|-|-|0]" },
         { "<<b>x", "[<|-|-|0][x|-|b|0]" },
         { "< >", "[< >|-|-|0]" },
+        { "<size=100000>x", "[x|-|-|300]" },
     };
 
     [Theory, MemberData(nameof(ParseCases))]
