@@ -45,6 +45,7 @@ public class UserAgreement : Component
         window.SetActive(false);
         agreementText.text = "";
         content.verticalNormalizedPosition = 1;
+        Canvas.ForceUpdateCanvases();
     }
 
     /// <summary>Shows the accept button once the text has been scrolled to its end (1 is the top, 0 the bottom).</summary>
