@@ -121,8 +121,6 @@ public sealed class Canvas : Component, IRenderItem
         if (_renderMode == RenderMode.WorldSpace) return;
         var s = _scaleFactor;
         var size = new Vector2(w / s, h / s);
-        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.Zero || rt.pivot != Vector2.Zero || rt.sizeDelta != size || rt.anchoredPosition != Vector2.Zero)
-            rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, size);
         Vector3 pos, scale;
         var cam = _renderMode == RenderMode.ScreenSpaceCamera ? ViewCamera : null;
         if (cam is null)
@@ -138,6 +136,10 @@ public sealed class Canvas : Component, IRenderItem
             pos = new Vector3(view.xMin, view.yMin, cam.transform.position.Z + planeDistance);
             scale = new Vector3(k, k, 1);
         }
+        // A root rectangle's anchored position is its local position, so setting one keeps the other.
+        var at = new Vector2(pos.X, pos.Y);
+        if (rt.anchorMin != Vector2.Zero || rt.anchorMax != Vector2.Zero || rt.pivot != Vector2.Zero || rt.sizeDelta != size || rt.anchoredPosition != at)
+            rt.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, at, size);
         if (rt.localScale != scale) rt.localScale = scale;
         if (rt.localPosition != pos) rt.localPosition = pos;
     }
