@@ -33,6 +33,14 @@ public sealed class RegistrationTests
         Assert.Equal("Velto Tavern", me.GetProperty("location_name").GetString());
         Assert.Equal("{contact:me@velto.test,location:Velto Tavern}", me.GetProperty("add_info").GetString());
 
+        // Player information (the dance battle's skin) replaces the extra text and keeps the location readable.
+        var (infoCode, info) = await venue.SendAsync(HttpMethod.Post, "tournament", $"/tournament/update_player_info/{device.Token}/{id}",
+            "{\"password\":\"me@velto.test\", \"user_id\":\"Marlene\", \"avatar_low\":\"default/avatar3.jpg\", \"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"{contact:me@velto.test,location:Northside Pub,skin:4}\"}");
+        Assert.Equal((HttpStatusCode.OK, "ok"), (infoCode, info.GetProperty("status").GetString()));
+        var changed = (await device.UpdateAsync(id)).GetProperty("tournament_info").GetProperty("leaders")[0];
+        Assert.Equal("{contact:me@velto.test,location:Northside Pub,skin:4}", changed.GetProperty("add_info").GetString());
+        Assert.Equal("Northside Pub", changed.GetProperty("location_name").GetString());
+
         venue.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal("PLAYING", (await device.UpdateAsync(id)).GetProperty("status").GetString());
 
