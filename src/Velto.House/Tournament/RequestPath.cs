@@ -54,14 +54,24 @@ public static class RequestPath
     /// <summary>Reads a request body as text, up to <paramref name="limit"/> bytes; null when it is larger.</summary>
     public static async Task<string?> ReadBodyAsync(HttpContext http, int limit = 64 * 1024)
     {
+        if (http.Request.ContentLength > limit) return null;
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
-        int n;
-        while ((n = await http.Request.Body.ReadAsync(chunk)) > 0)
+        try
         {
-            if (buffer.Length + n > limit) return null;
-            buffer.Write(chunk, 0, n);
+            int n;
+            while ((n = await http.Request.Body.ReadAsync(chunk)) > 0)
+            {
+                if (buffer.Length + n > limit) return null;
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
         }
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    public static readonly HouseReply TooLarge = new(413, new Envelope { status = "Request body too large." });
 }

@@ -37,13 +37,22 @@ internal sealed partial class Tournament
     public LeaderData[] Leaders(Entry? self)
     {
         var standings = Standings();
-        var count = Math.Min(_options.Leaders, standings.Count);
-        var selfBelow = self is not null && IndexInStandings(self) >= count;
-        var lines = new LeaderData[count + (selfBelow ? 1 : 0)];
-        for (var i = 0; i < count; i++) lines[i] = Leader(standings[i]);
-        if (selfBelow) lines[count] = Leader(self!);
+        if (_top is null)
+        {
+            // The top lines are built once per change of the standings and shared by every reply until the next.
+            var count = Math.Min(_options.Leaders, standings.Count);
+            _top = new LeaderData[count];
+            for (var i = 0; i < count; i++) _top[i] = Leader(standings[i]);
+        }
+        if (self is null || IndexInStandings(self) < _top.Length) return _top;
+        var lines = new LeaderData[_top.Length + 1];
+        _top.CopyTo(lines, 0);
+        lines[^1] = Leader(self);
         return lines;
     }
+
+    /// <summary>Drops the shared standings lines after a player's shown details changed.</summary>
+    public void ForgetLeaderLines() => _top = null;
 
     public LeaderData Leader(Entry e) => new()
     {

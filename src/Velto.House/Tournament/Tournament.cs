@@ -24,6 +24,7 @@ internal sealed partial class Tournament
     private List<Entry> _standings = new();
     private Dictionary<Entry, (int place, int index)> _places = new();
     private bool _standingsDirty = true;
+    private LeaderData[]? _top;
 
     public object Gate { get; } = new();
     public required int Id { get; init; }
@@ -267,6 +268,7 @@ internal sealed partial class Tournament
     public IReadOnlyList<Entry> Standings()
     {
         if (!_standingsDirty) return _standings;
+        _top = null;
         var sorted = new List<Entry>(_byJoin);
         sorted.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Seq.CompareTo(b.Seq));
         var places = new Dictionary<Entry, (int, int)>(sorted.Count);

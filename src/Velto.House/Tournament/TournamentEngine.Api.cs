@@ -135,6 +135,7 @@ public sealed partial class TournamentEngine
             e.AvatarMed = player.AvatarMed;
             e.AvatarHigh = player.AvatarHigh;
             e.AddInfo = player.AddInfo;
+            t.ForgetLeaderLines();
             _log.LogDebugRegistration(t.Id, user);
             return Registration(200, "ok", "", new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, e) });
         }
@@ -159,6 +160,7 @@ public sealed partial class TournamentEngine
                 e.AddInfo = player.AddInfo;
                 e.Location = Entry.LocationOf(player.AddInfo) ?? e.Location;
             }
+            t.ForgetLeaderLines();
         }
         return new(200, Env(new Envelope(), "ok"));
     }
@@ -199,10 +201,9 @@ public sealed partial class TournamentEngine
         if (device is null) return Answer<RoundStatusResponseData>(401, InvalidToken);
         if (!_plays.TryGetValue(playId, out var play) || play.Entry.DeviceId != device) return Answer<RoundStatusResponseData>(404, UnknownPlay);
         var now = _clock.Now;
-        // The timer draws rounds as they close; a request draws its own round only without the timer,
-        // or when the timer has fallen far behind.
-        if (!play.Round.Drawn && now >= play.Round.CloseAt && (!TimerRunning || now - play.Round.CloseAt > TimeSpan.FromSeconds(2)))
-            play.Tournament.Settle(now);
+        // The first to ask after the round closed draws it (unless the timer already does); the
+        // others are told to wait a moment.
+        if (!play.Round.Drawn && now >= play.Round.CloseAt) play.Tournament.Settle(now);
         lock (play.Tournament.Gate)
         {
             if (!play.Round.Drawn)

@@ -230,6 +230,7 @@ public sealed partial class TournamentEngine : IDisposable
                 var e = t.Enter(HousePlayerDevice(b), HousePlayerName(b), t.Location, now, botIndex: b)!;
                 e.AvatarLow = e.AvatarMed = e.AvatarHigh = DefaultAvatars.PathOf(b * 7 + t.Id);
                 e.AddInfo = "{contact:,location:" + t.Location + "}";
+                t.ForgetLeaderLines();
             }
 
         if (status == TournamentStatus.Playing)

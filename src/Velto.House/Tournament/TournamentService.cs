@@ -66,8 +66,12 @@ public sealed class TournamentService : HouseService
             case "register":
                 if (!post) return WrongMethod;
                 if (s.Length < 8) return Bad("Registration needs token, session, tournament, device, user and cards.");
-                return engine.Register(s.At(2), s.At(4), s.At(5), s.At(6), s.At(7), await RequestPath.ReadBodyAsync(http));
-            case "update_player_info": return post ? engine.UpdatePlayerInfo(s.At(2), s.At(3), await RequestPath.ReadBodyAsync(http)) : WrongMethod;
+                return await RequestPath.ReadBodyAsync(http) is { } registration
+                    ? engine.Register(s.At(2), s.At(4), s.At(5), s.At(6), s.At(7), registration)
+                    : RequestPath.TooLarge;
+            case "update_player_info":
+                if (!post) return WrongMethod;
+                return await RequestPath.ReadBodyAsync(http) is { } info ? engine.UpdatePlayerInfo(s.At(2), s.At(3), info) : RequestPath.TooLarge;
             case "round_play": return get ? engine.RoundPlay(s.At(2), s.At(3)) : WrongMethod;
             case "round_status": return get ? engine.RoundStatus(s.At(2), s.At(3)) : WrongMethod;
             case "get_tournament_game_list": return get ? engine.GameList(s.At(2)) : WrongMethod;

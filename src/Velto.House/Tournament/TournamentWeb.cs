@@ -39,7 +39,8 @@ internal sealed class TournamentWeb(TournamentEngine engine)
         switch (s.At(1))
         {
             case "app_login":
-                return post ? Login(await RequestPath.ReadBodyAsync(http)) : Fail(405, "Method not allowed.");
+                if (!post) return Fail(405, "Method not allowed.");
+                return await RequestPath.ReadBodyAsync(http) is { } login ? Login(login) : RequestPath.TooLarge;
             case "tournament":
                 if (!_operators.ContainsKey(s.At(3))) return Fail(401, TournamentEngine.InvalidToken);
                 return (s.At(2), get, post) switch
@@ -48,7 +49,7 @@ internal sealed class TournamentWeb(TournamentEngine engine)
                     ("get_tournament", true, _) => WithTournament(s.At(4), (t, now) => Reply(200, "ok", new[] { Details(t, now) })),
                     ("get_tournament_info", true, _) => WithTournament(s.At(4), (t, now) => Reply(200, "ok", new[] { t.Info(now) })),
                     ("get_tournament_devices", true, _) => WithTournament(s.At(4), (t, now) => Reply(200, "ok", Devices(t, now))),
-                    ("get_tournament_game_play", _, true) => GamePlay(s.At(4), await RequestPath.ReadBodyAsync(http)),
+                    ("get_tournament_game_play", _, true) => await RequestPath.ReadBodyAsync(http) is { } query ? GamePlay(s.At(4), query) : RequestPath.TooLarge,
                     _ => Fail(404, "Unknown operation."),
                 };
             case "report":

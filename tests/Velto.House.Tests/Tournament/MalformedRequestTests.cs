@@ -32,6 +32,7 @@ public sealed class MalformedRequestTests
             (HttpMethod.Post, $"/tournament/register/{t}/null/{id}/bad-011.0/Marlene/1", "{\"user_id\":", HttpStatusCode.BadRequest),
             (HttpMethod.Post, $"/tournament/register/{t}/null/{id}/bad-011.0/Marlene/1", "[1,2]", HttpStatusCode.BadRequest),
             (HttpMethod.Post, $"/tournament/update_player_info/{t}/{id}", "not json", HttpStatusCode.BadRequest),
+            (HttpMethod.Post, $"/tournament/register/{t}/null/{id}/bad-011.0/Marlene/1", "{\"add_info\":\"" + new string('x', 70_000) + "\"}", HttpStatusCode.RequestEntityTooLarge),
             (HttpMethod.Get, $"/tournament/get_tournament_game_def/{t}/00000000/", null, HttpStatusCode.NotFound),
         ];
         foreach (var (method, path, body, expected) in cases)
@@ -46,6 +47,7 @@ public sealed class MalformedRequestTests
         var (slash, _) = await venue.GetAsync($"/tournament/request_update/{t}%2F..%2F/{id}");
         Assert.Equal(HttpStatusCode.Unauthorized, slash);
 
+        // None of the refused registrations took a place.
         Assert.Equal("NOT_ENROLLED", (await device.UpdateAsync(id)).GetProperty("status").GetString());
     }
 }
