@@ -22,6 +22,8 @@ internal static class TournamentLoad
         options.Set("tournament", "enroll_minutes", "0.05");
         options.Set("tournament", "play_minutes", "30");
         options.Set("tournament", "number_games", "1000");
+        // The house's rounds are compressed like the devices' habits; its wait times then pace the polls as given.
+        options.Set("tournament", "round_ms", Math.Max(50, (int)(1000 / o.compression)).ToString());
         foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder" }) options.Disabled.Add(quiet);
         var house = await HouseHost.StartAsync(options);
         await using var _ = house;
@@ -112,7 +114,7 @@ internal static class TournamentLoad
             var waitMs = a.TryGetProperty("wait_time", out var w) ? w.GetInt32() : 500;
             for (var tries = 0; tries < 50 && !stop.IsCancellationRequested; tries++)
             {
-                await Delay(Math.Clamp(waitMs, 50, 5000) / 1000.0 / o.compression, stop);
+                await Delay(Math.Clamp(waitMs, 50, 5000) / 1000.0, stop);
                 var status = await Get($"/tournament/round_status/{token}/{id}");
                 var s = status?.RootElement.GetProperty("answer")[0];
                 if (s is null) return;
