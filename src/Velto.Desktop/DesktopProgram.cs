@@ -110,7 +110,7 @@ internal static class DesktopProgram
         using var fonts = new RaylibFonts();
         using var audio = new RaylibAudio();
         using var http = new HttpClientTransport();
-        var renderer = new RaylibRenderer(fonts);
+        using var renderer = new RaylibRenderer(fonts);
         var input = new RaylibInput();
         var services = new HostServices
         {

@@ -8,9 +8,10 @@ namespace Velto.Engine.Raylib;
 /// Replays a frame's draw list into the window: sprites, rounded rectangles with borders,
 /// circles, lines, text and nested clips. Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFonts _fonts;
+    private readonly SmoothShapes _shapes = new();
     private readonly Stack<Rect> _clips = new();
     private RL.BlendMode _blend = RL.BlendMode.Alpha;
     private string? _screenshotPath;
@@ -59,7 +60,7 @@ public sealed class RaylibRenderer : IRenderer
                 break;
             case DrawKind.Circle:
                 SetBlend(c.blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
-                DrawCircleV(c.dest.center, c.dest.width / 2f, c.color.ToRaylib());
+                _shapes.Circle(c.dest.center, c.dest.width / 2f, c.color.ToRaylib());
                 break;
             case DrawKind.Line:
                 SetBlend(RL.BlendMode.Alpha);
@@ -92,17 +93,26 @@ public sealed class RaylibRenderer : IRenderer
         if (r.width <= 0 || r.height <= 0) return;
         var shorter = MathF.Min(r.width, r.height);
         var radius = Math.Clamp(c.radius, 0, shorter / 2f);
-        if (c.color.a > 0)
-        {
-            if (radius <= 0.5f) DrawRectangleRec(r.ToRaylib(), c.color.ToRaylib());
-            else DrawRectangleRounded(r.ToRaylib(), 2f * radius / shorter, Segments(radius), c.color.ToRaylib());
-        }
-        if (c.borderWidth <= 0 || c.borderColor.a <= 0) return;
-        // raylib strokes outside the rectangle it is given: inset it so the border stays inside.
+        var hasBorder = c.borderWidth > 0 && c.borderColor.a > 0;
         var w = MathF.Min(c.borderWidth, shorter / 2f);
         var inner = new Rect(r.x + w, r.y + w, r.width - 2 * w, r.height - 2 * w);
         var innerRadius = MathF.Max(0, radius - w);
+        if (!hasBorder)
+        {
+            if (c.color.a > 0) _shapes.RoundedRect(r, radius, c.color.ToRaylib());
+            return;
+        }
+        if (c.color.a >= 1f)
+        {
+            // An opaque panel: the border colour around the edge, the fill inset over it.
+            _shapes.BorderUnder(r, radius, w, c.borderColor.ToRaylib());
+            if (inner.width > 0 && inner.height > 0) _shapes.RoundedRect(inner, innerRadius, c.color.ToRaylib());
+            return;
+        }
+        // See-through fill: the border colour must not show through, so it is stroked on its own.
+        if (c.color.a > 0 && inner.width > 0 && inner.height > 0) _shapes.RoundedRect(inner, innerRadius, c.color.ToRaylib());
         var innerShorter = MathF.Min(inner.width, inner.height);
+        // raylib strokes outside the rectangle it is given: inset it so the border stays inside.
         if (innerShorter <= 0 || innerRadius <= 0.5f)
             DrawRectangleLinesEx(r.ToRaylib(), w, c.borderColor.ToRaylib());
         else
@@ -126,6 +136,8 @@ public sealed class RaylibRenderer : IRenderer
         if (mode != RL.BlendMode.Alpha) BeginBlendMode(mode);
         _blend = mode;
     }
+
+    public void Dispose() => _shapes.Dispose();
 
     /// <summary>Reads the frame just drawn back from the screen and writes it as PNG.</summary>
     private static bool SaveScreen(string path)

@@ -23,7 +23,7 @@ public sealed class RaylibBackendTests
 
         using var window = RaylibWindow.Open(400, 300, "backend test");
         using var fonts = new RaylibFonts();
-        var renderer = new RaylibRenderer(fonts);
+        using var renderer = new RaylibRenderer(fonts);
         var textures = new RaylibTextures();
         var metrics = new RaylibFontMetrics(fonts);
 
@@ -92,6 +92,9 @@ public sealed class RaylibBackendTests
             var got = frame.GetPixel(x, y);
             Assert.True(Near(got, expected), $"{what}: ({x},{y}) is {got}, expected {expected}");
         }
+        // Curved edges are soft: a pixel the edge runs through is a mix, not one colour or the other.
+        Assert.InRange(frame.GetPixel(133, 13).Green, 40, 220);
+        Assert.InRange(frame.GetPixel(364, 46).Red, 40, 220);
         var textPixels = 0;
         for (var y = 230; y < 260; y++)
             for (var x = 10; x < 230; x++)
