@@ -54,22 +54,32 @@ internal static class DailyPointsReport
     public static string Csv(TournamentEngine engine, Request request)
     {
         var lines = new Dictionary<(string, string, string), Line>();
+        void Add(HistoryRow r)
+        {
+            var key = (r.BusinessDay, r.Session, r.DeviceId);
+            if (!lines.TryGetValue(key, out var line))
+                lines[key] = line = new Line { Day = r.BusinessDay, Session = r.Session, Device = r.DeviceId };
+            line.User = r.UserId;
+            line.Info = PlayerInfo(r.Info, r.Location);
+            line.Points += r.Points;
+            line.Games += r.Games;
+            line.Tournaments++;
+        }
+        // Finished tournaments come from the history; the others are read as they stand.
+        var recorded = new HashSet<int>();
+        foreach (var r in engine.History.Rows(engine.Now))
+        {
+            recorded.Add(r.TournamentId);
+            Add(r);
+        }
         foreach (var t in engine.Ordered)
         {
-            var day = HouseTime.Day(t.StartAt - TimeSpan.FromHours(6));
+            if (recorded.Contains(t.Id)) continue;
             lock (t.Gate)
-                foreach (var e in t.EntriesInJoinOrder)
-                {
-                    if (e.GamesPlayed == 0) continue;
-                    var key = (day, t.SessionName, e.DeviceId);
-                    if (!lines.TryGetValue(key, out var line))
-                        lines[key] = line = new Line { Day = day, Session = t.SessionName, Device = e.DeviceId };
-                    line.User = e.UserId;
-                    line.Info = PlayerInfo(e.AddInfo, e.Location);
-                    line.Points += e.Points;
-                    line.Games += e.GamesPlayed;
-                    line.Tournaments++;
-                }
+            {
+                if (t.Finalized) continue;
+                foreach (var r in t.Results()) Add(r);
+            }
         }
         var inRange = lines.Values.Where(l => InRange(l.Day, request)).ToList();
         var rows = inRange.Count > 0 ? inRange : lines.Values.ToList();

@@ -56,8 +56,6 @@ internal sealed partial class Tournament
         : now < CloseAt ? TournamentStatus.Paying
         : TournamentStatus.Closed;
 
-    public int PlayerCount { get { lock (Gate) return _entries.Count; } }
-
     public int TotalPot => _options.PotSeed + 5 * _entries.Count;
 
     public Entry? Find(string deviceId) => _entries.GetValueOrDefault(deviceId);
@@ -77,7 +75,7 @@ internal sealed partial class Tournament
         return e;
     }
 
-    public enum PlayRefusal { None, NotPlaying, NotEnrolled, NoGamesLeft }
+    public enum PlayRefusal { None, NotPlaying, NoGamesLeft }
 
     /// <summary>Queues a play of the entry into the open round (opening one if needed). Caller holds <see cref="Gate"/>.</summary>
     public Play? Queue(Entry e, DateTimeOffset now, out PlayRefusal refusal)
@@ -251,9 +249,9 @@ internal sealed partial class Tournament
     public Action<Play>? OnPartnerPlay { get; set; }
 
     /// <summary>Once play is over: the remaining-plays award and the prizes of the first three places.</summary>
-    public void FinishIfOver(DateTimeOffset now)
+    public bool FinishIfOver(DateTimeOffset now)
     {
-        if (Finalized || now < EndAt || HasUndrawnRounds) return;
+        if (Finalized || now < EndAt || HasUndrawnRounds) return false;
         foreach (var e in _byJoin)
             if (e.GamesPlayed < NumberGames) e.Points += Game.multiplier * 100;
         _standingsDirty = true;
@@ -262,7 +260,16 @@ internal sealed partial class Tournament
         for (var i = 0; i < standings.Count && i < shares.Length; i++)
             standings[i].WinAmt = TotalPot * shares[i] / 100;
         Finalized = true;
+        return true;
     }
+
+    public string BusinessDay => HouseTime.Day(StartAt - TimeSpan.FromHours(6));
+
+    /// <summary>The results worth keeping: every player who played.</summary>
+    public IReadOnlyList<HistoryRow> Results() =>
+        _byJoin.Where(e => e.GamesPlayed > 0)
+            .Select(e => new HistoryRow(Id, BusinessDay, SessionName, e.DeviceId, e.UserId, e.Points, e.GamesPlayed, e.AddInfo, e.Location))
+            .ToArray();
 
     /// <summary>Entries by points, equal points in order of entry. Sorted again only after points changed.</summary>
     public IReadOnlyList<Entry> Standings()

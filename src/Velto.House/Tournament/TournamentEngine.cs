@@ -53,6 +53,7 @@ public sealed partial class TournamentEngine : IDisposable
     private readonly ConcurrentDictionary<string, DeviceSession> _sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Queue<string>> _deviceTokens = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SlotMachine> _machines;
+    private readonly TournamentHistory _history;
     private Timer? _timer;
     private int _nextId = 1001;
     private int _gameCursor;
@@ -71,6 +72,8 @@ public sealed partial class TournamentEngine : IDisposable
         _avatarUrl = avatarUrl ?? (() => options.AvatarUrl);
         _master = options.Seed != 0 ? new Random(options.Seed) : new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
         _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g));
+        _history = new TournamentHistory(options.DataFolder, log);
+        _nextId = Math.Max(_nextId, _history.LastTournamentId() + 1);
         Origin = clock.Now;
         // Lane 0 opens its enrolment now; the others began theirs earlier, so a venue that just
         // opened already has tournaments under way.
@@ -153,7 +156,10 @@ public sealed partial class TournamentEngine : IDisposable
             t.Settle(now);
             lock (t.Gate) StepTournament(t, now);
             t.Settle(now);
-            lock (t.Gate) t.FinishIfOver(now);
+            IReadOnlyList<HistoryRow>? results = null;
+            lock (t.Gate)
+                if (t.FinishIfOver(now)) results = t.Results();
+            if (results is not null) _history.Record(results);
         }
 
         if (now >= _nextSweep)
@@ -188,6 +194,7 @@ public sealed partial class TournamentEngine : IDisposable
         };
         t.OnPartnerPlay = Index;
         _tournaments[t.Id] = t;
+        _history.TournamentCreated(t.Id);
         lane.Seq++;
         lane.NextEnrollAt = enrollAt + Options.Cycle;
         _log.LogInformation("Tournament {Id} '{Name}' enrols at {Enroll}", t.Id, t.Name, HouseTime.Text(enrollAt));
@@ -264,6 +271,8 @@ public sealed partial class TournamentEngine : IDisposable
     internal Tournament? FindTournament(int id) => _tournaments.GetValueOrDefault(id);
 
     internal IReadOnlyList<Tournament> Ordered => _ordered;
+
+    internal TournamentHistory History => _history;
 
     /// <summary>The cards of one round: each player's device, name and points won (for the round points service).</summary>
     public IReadOnlyList<(string DeviceId, string UserId, int Points)> RoundPlayers(string roundId)

@@ -40,6 +40,8 @@ public sealed record TournamentOptions
     /// <summary>Operator account of the web interface.</summary>
     public string WebLogin { get; init; } = "operator";
     public string WebPassword { get; init; } = "velto-operator";
+    /// <summary>Folder of the tournament history file; empty keeps the history in memory.</summary>
+    public string DataFolder { get; init; } = "";
 
     public static TournamentOptions From(HouseOptions o, string service = "tournament")
     {
@@ -68,6 +70,7 @@ public sealed record TournamentOptions
             Timer = o.OptionBool(service, "timer", d.Timer),
             WebLogin = o.Option(service, "web_login") ?? d.WebLogin,
             WebPassword = o.Option(service, "web_password") ?? d.WebPassword,
+            DataFolder = o.DataFolder,
         };
     }
 

@@ -73,4 +73,34 @@ public sealed class StandingsTests
         var listed = (await device.TournamentsAsync()).Single(t => t.GetProperty("id_tournament").GetInt32() == id);
         Assert.Equal(3, listed.GetProperty("leaders").GetArrayLength());
     }
+
+    [Fact]
+    public async Task Unused_plays_are_awarded_when_play_ends()
+    {
+        await using var venue = await Venue.TournamentAsync(("bots", "0"), ("reserved_players", "false"), ("play_minutes", "1"), ("number_games", "3"));
+        var idle = await new TournamentClient(venue, "award-idle").ConnectAsync();
+        var busy = await new TournamentClient(venue, "award-busy").ConnectAsync();
+        var opening = await idle.OpeningAsync();
+        var id = opening.GetProperty("id_tournament").GetInt32();
+        var catalogue = await venue.OkAsync("/tournament/catalogue/games");
+        var multiplier = catalogue.GetProperty("games").EnumerateArray()
+            .Single(g => g.GetProperty("game_id").GetString() == opening.GetProperty("game_id").GetString()).GetProperty("multiplier").GetInt32();
+        await idle.RegisterAsync(id, "Idle");
+        await busy.RegisterAsync(id, "Busy");
+        venue.Advance(TimeSpan.FromMinutes(2));
+        for (var i = 0; i < 3; i++)
+        {
+            var play = (await busy.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+            venue.Advance(TimeSpan.FromSeconds(2));
+            await busy.StatusAsync(play);
+        }
+        var busyPoints = (await busy.UpdateAsync(id)).GetProperty("points").GetInt32();
+        Assert.Equal(0, (await idle.UpdateAsync(id)).GetProperty("points").GetInt32());
+
+        venue.Advance(TimeSpan.FromMinutes(1));
+        var over = await idle.UpdateAsync(id);
+        Assert.Equal(3, over.GetProperty("tournament_info").GetProperty("id_status").GetInt32());
+        Assert.Equal(multiplier * 100, over.GetProperty("points").GetInt32());
+        Assert.Equal(busyPoints, (await busy.UpdateAsync(id)).GetProperty("points").GetInt32());
+    }
 }

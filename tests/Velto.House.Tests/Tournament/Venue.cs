@@ -22,14 +22,18 @@ internal sealed class Venue : IAsyncDisposable
     }
 
     /// <summary>Starts the services; options are (service, key, value). The timetable timer is off unless asked for.</summary>
-    public static async Task<Venue> StartAsync(string[] services, params (string service, string key, string value)[] options)
+    public static Task<Venue> StartAsync(string[] services, params (string service, string key, string value)[] options) =>
+        StartAsync(services, "", Start, options);
+
+    /// <summary>Starts the services with a data folder for what survives a restart, the clock set to <paramref name="at"/>.</summary>
+    public static async Task<Venue> StartAsync(string[] services, string dataFolder, DateTimeOffset at, params (string service, string key, string value)[] options)
     {
-        var o = new HouseOptions { AnyFreePort = true };
+        var o = new HouseOptions { AnyFreePort = true, DataFolder = dataFolder };
         o.Disabled.AddRange(HouseHost.DiscoverServices().Select(s => s.Name).Where(n => !services.Contains(n)));
         o.Set("tournament", "timer", "false");
         o.Set("tournament", "seed", "4242");
         foreach (var (service, key, value) in options) o.Set(service, key, value);
-        var clock = new ManualHouseClock(Start);
+        var clock = new ManualHouseClock(at);
         var host = await HouseHost.StartAsync(o, NullLoggerFactory.Instance, clock);
         return new Venue(host, clock);
     }
