@@ -68,13 +68,14 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void Defaults_hold_without_any_file()
     {
-        var result = Load();
+        // An empty data folder of the test's own: a user file in the real one must not leak in.
+        var result = Load(dataDir: DataFolder);
 
         Assert.True(result.Ok, result.Error);
+        Assert.Empty(result.Files);
         var s = result.Settings!;
         Assert.Equal((10111, 7350, "defaultkey"), (s.Config.Port, s.Realtime.Port, s.Realtime.ServerKey));
         Assert.Equal(("Login", 1280, 720), (s.StartScene, s.Window.Width, s.Window.Height));
-        Assert.Equal(Velto.Engine.AppDataFolder.Resolve(null), s.ResolvedDataFolder);
     }
 
     public static TheoryData<string, string, string, bool> BrokenFiles => new()
