@@ -85,21 +85,26 @@ internal static class DesktopProgram
             log.Info($"Desktop :: the house is open: {string.Join(", ", addresses.OrderBy(a => a.Key).Select(a => $"{a.Key} {a.Value}"))}");
             if (missing.Count > 0) log.Info($"Desktop :: not in the house, left as set: {string.Join(", ", missing)}");
         }
+        // The client outlives the house, so a request still on its way at the end is answered, not cut off.
+        using var http = new HttpClientTransport();
         try
         {
-            return RunWindow(options, settings, files, clock, log, sinks);
+            return RunWindow(options, settings, files, clock, http, log, sinks);
         }
         finally
         {
-            if (house is not null)
-            {
-                house.DisposeAsync().AsTask().GetAwaiter().GetResult();
-                log.Info("Desktop :: the house is closed");
-            }
+            StopHouse(house, log);
         }
     }
 
-    private static int RunWindow(DesktopOptions options, VeltoSettings settings, DiskFileStore files, SystemClock clock, Log log, ILogSink[] sinks)
+    private static void StopHouse(HouseHost? house, Log log)
+    {
+        if (house is null) return;
+        house.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        log.Info("Desktop :: the house is closed");
+    }
+
+    private static int RunWindow(DesktopOptions options, VeltoSettings settings, DiskFileStore files, SystemClock clock, HttpClientTransport http, Log log, ILogSink[] sinks)
     {
         // Ctrl+C and a polite kill end the loop like closing the window, so the house stops cleanly.
         using var stop = new CancellationTokenSource();
@@ -109,7 +114,6 @@ internal static class DesktopProgram
         using var window = RaylibWindow.Open(settings.Window.Width, settings.Window.Height);
         using var fonts = new RaylibFonts();
         using var audio = new RaylibAudio();
-        using var http = new HttpClientTransport();
         using var renderer = new RaylibRenderer(fonts);
         var input = new RaylibInput();
         var services = new HostServices
