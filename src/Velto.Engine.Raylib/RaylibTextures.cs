@@ -9,11 +9,16 @@ namespace Velto.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibTextures : ITextureFactory
 {
+    /// <summary>Pictures larger than this on a side are refused before decoding (a hostile header could ask for gigabytes).</summary>
+    public const int MaxSide = 8192;
+
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
     public Texture FromImageBytes(ReadOnlySpan<byte> bytes)
     {
         CheckThread();
+        var (w, h) = DeclaredSize(bytes);
+        if (w > MaxSide || h > MaxSide) return Invalid();
         var kind = IsJpeg(bytes) ? ".jpg" : ".png";
         RL.Image image;
         fixed (byte* data = bytes)
@@ -30,7 +35,7 @@ public sealed unsafe class RaylibTextures : ITextureFactory
     public Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba)
     {
         CheckThread();
-        if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4) return Invalid();
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || rgba.Length < (long)width * height * 4) return Invalid();
         fixed (byte* data = rgba)
         {
             var image = new RL.Image
@@ -57,6 +62,14 @@ public sealed unsafe class RaylibTextures : ITextureFactory
     }
 
     private static Texture Invalid() => new(0, 0, 0);
+
+    /// <summary>The size a PNG or JPEG header claims (0 when it does not say).</summary>
+    private static (long width, long height) DeclaredSize(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 24 && b[0] == 0x89 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G')
+            return (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[16..]), System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b[20..]));
+        return ImageHeader.ReadSize(b);
+    }
 
     private static bool IsJpeg(ReadOnlySpan<byte> b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
 

@@ -37,6 +37,10 @@ public sealed class RaylibBackendTests
         Assert.False(garbage.valid);
         Assert.False(truncated.valid);
         Assert.False(textures.FromPixels(4, 4, new byte[10]).valid);
+        // A header that claims a giant picture is refused before anything is decoded.
+        var giant = png.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(giant.AsSpan(16), 200_000);
+        Assert.False(textures.FromImageBytes(giant).valid);
 
         var list = new DrawList { background = Black };
         list.Rect(new Rect(10, 10, 100, 50), Color.red, 0, 4, Color.green);
