@@ -32,7 +32,7 @@ public sealed class VeltoSettings
     public TournamentSettings Tournament { get; set; } = new();
 
     /// <summary>The league website (login, profile, registration, rankings).</summary>
-    public ServiceEndpoint League { get; set; } = new(7404);
+    public LeagueSettings League { get; set; } = new();
 
     /// <summary>The avatar cache ("/avatars/" pictures, random avatar script).</summary>
     public ServiceEndpoint Avatars { get; set; } = new(7405);
@@ -87,6 +87,7 @@ public sealed class VeltoSettings
         get
         {
             yield return Realtime.ServerKey;
+            yield return Realtime.Salt;
             yield return Geocoder.ApiKey;
             yield return Tournament.RegistrationPassword;
             yield return Session.CipherPassPhrase;
@@ -205,6 +206,20 @@ public sealed class RealtimeSettings : ServiceEndpoint
 
     /// <summary>The server key (10 characters). Never logged.</summary>
     public string ServerKey { get; set; } = "defaultkey";
+
+    /// <summary>Put before the league user id when the custom id is hashed (16 characters). Never logged.</summary>
+    public string Salt { get; set; } = "V3lt0-Rt-S4lt-16";
+}
+
+/// <summary>The league website and the text by which an avatar address is known to be one of its pictures.</summary>
+public sealed class LeagueSettings : ServiceEndpoint
+{
+    public LeagueSettings() : base(7404) { }
+
+    /// <summary>The league site's domain as it shows in its picture addresses; empty means host and port of this endpoint.</summary>
+    public string Domain { get; set; } = "";
+
+    public string ResolvedDomain => string.IsNullOrWhiteSpace(Domain) ? $"{Host}:{Port}" : Domain;
 }
 
 public sealed class StartSettings
