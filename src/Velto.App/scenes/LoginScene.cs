@@ -70,6 +70,7 @@ public static class LoginScene
 
         var login = BuildLoginPanel(root, out var checkLocation);
         DropShadow.Under(login.loginPanel!.GetComponent<Image>()!);
+        LoginAccountParts.Wire(root, login, jurisdiction, layout.logo);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
             ("Get the update", UI.PrimaryColor), ("Exit", UI.PanelBorder));

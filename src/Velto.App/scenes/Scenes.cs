@@ -7,6 +7,7 @@ namespace Velto.App.Scenes;
 public static class Scenes
 {
     public const string Login = "Login";
+    public const string Lobby = "Lobby";
 
     /// <summary>Installs the settings, rasterises the art, makes the sounds and registers every scene builder.</summary>
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
@@ -15,5 +16,7 @@ public static class Scenes
         Art.VeltoArt.Load(host);
         Art.VeltoSounds.Load(host);
         host.Scenes.Register(Login, LoginScene.Build);
+        host.Scenes.Register(Lobby, LobbyScene.Build);
+        host.Templates.Register(ChatPanel.Template());
     }
 }

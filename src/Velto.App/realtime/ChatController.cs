@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Nakama;
+using Velto.App.Settings;
+using Velto.Engine;
+using Debug = Velto.Engine.Debug;
+
+namespace Velto.App.Realtime;
+
+/// <summary>Raised with the line the player typed.</summary>
+public delegate void SubmitChatHandler(string message);
+
+/// <summary>
+/// The public chat panel: shows the lines of the public room and lets the player write one. It
+/// does not talk to the realtime server: it raises <see cref="OnSubmitChatClicked"/>, which the
+/// realtime session manager sends, and shows what the manager receives (the player's own lines
+/// included). Every received line passes the banned-word rules downloaded from the promo host
+/// when the panel starts; lines that arrive before the rules are held back until the rules reply
+/// (or its failure) is in. The list keeps every line but only the rows in view exist as objects.
+/// Lives on "Chat-Controller" inside "Chat(Clone)", kept across scene loads.
+/// </summary>
+public class ChatController : Component
+{
+    public const string ObjectName = "Chat-Controller";
+    public const string PanelName = "Chat(Clone)";
+    public const string TemplateName = "Chat";
+    public const string ButtonIDSubmitChat = "SUBMIT";
+    public const string buttonIDToggleChat = "TOGGLE";
+    public const string BannedText = "<CONTENT CONTAINS BANNED WORD/PHRASE>";
+    public const string RulesPath = "/promo/get_user_id_rules.php";
+    /// <summary>Longest time one pattern may take on one line; a pattern that takes longer counts as a match.</summary>
+    public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(50);
+    /// <summary>Longest time all patterns together may take on one line before it counts as banned.</summary>
+    public static readonly TimeSpan FilterBudget = TimeSpan.FromMilliseconds(200);
+    /// <summary>Rules beyond this many are not used (a list that long is not a venue's word list).</summary>
+    public const int MaxRules = 500;
+
+    private static readonly HostLocal<SubmitChatHandler?> SubmitClicked = new();
+
+    /// <summary>Raised with the typed line when the player submits.</summary>
+    public static event SubmitChatHandler? OnSubmitChatClicked
+    {
+        add => SubmitClicked.Value += value;
+        remove => SubmitClicked.Value -= value;
+    }
+
+    /// <summary>Template of one line (an object with a <see cref="ChatListItem"/>).</summary>
+    public Prefab? chatTemplate;
+    /// <summary>The scrolling list; its virtual list makes the rows in view.</summary>
+    public ScrollRect? chatContent;
+    public VirtualList? chatList;
+    public InputField? chatInputField;
+    public Button? chatSubmitButton;
+    public Button? chatToggleButton;
+    /// <summary>The layout container rebuilt after each new line.</summary>
+    public RectTransform? leftContent;
+    /// <summary>The banned-word rules; null until downloaded.</summary>
+    public ChatRule[]? chatRules;
+    /// <summary>The promo host (setting), no trailing slash.</summary>
+    public string promoURL = "";
+    /// <summary>Width of a line's message text, for the line heights.</summary>
+    public float messageWidth = 320f;
+    public float messageFontSize = 18f;
+    /// <summary>Height of a line around its message text (name row, padding).</summary>
+    public float lineChrome = 44f;
+    public float minLineHeight = 64f;
+
+    /// <summary>Every line received since the panel was created, oldest first.</summary>
+    public readonly List<ChatLine> lines = new();
+
+    private readonly List<(IApiUser? sender, string name, string message)> _held = new();
+    private readonly List<Regex> _patterns = new();
+    private bool _rulesSettled;
+    private readonly Dictionary<string, AvatarPicture> _avatars = new();
+
+    protected override void Start()
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        if (chatList is not null)
+        {
+            chatList.bind = BindLine;
+            chatList.itemHeightFunc = LineHeight;
+            if (chatTemplate is not null) chatList.itemTemplate = chatTemplate;
+        }
+        DownloadRules();
+        chatToggleButton?.onClick.AddListener(() => OnButtonClick(buttonIDToggleChat));
+        chatSubmitButton?.onClick.AddListener(() => OnButtonClick(ButtonIDSubmitChat));
+        chatInputField?.onSubmit.AddListener(_ => OnButtonClick(ButtonIDSubmitChat));
+        RealtimeSessionManager.OnRealtimeChatReceived += AddChat;
+    }
+
+    protected override void OnDestroy() => RealtimeSessionManager.OnRealtimeChatReceived -= AddChat;
+
+    // Rules ----------------------------------------------------------------------------------
+
+    private void DownloadRules()
+    {
+        if (promoURL.Length == 0) promoURL = VeltoSettings.current.Promo.BaseUrl;
+        Http.Send(new HttpRequestData { url = promoURL + RulesPath }, this, op =>
+        {
+            if (op.error is not null) Debug.Log(name + " :: Error when downloading chat rules config");
+            else ProcessRules(op.text);
+            // Held lines wait for the reply, not for its success: without rules they show unfiltered.
+            SettleRules();
+        });
+    }
+
+    /// <summary>Takes a rules reply; an unreadable one keeps the rules there are.</summary>
+    public void ProcessRules(string reply)
+    {
+        if (!JsonRecords.TryRead<ChatRuleList>(reply, out var list, out var error))
+        {
+            Debug.Log($"{name} :: ProcessRules :: the chat rules cannot be read ({error}); keeping the rules I have");
+            return;
+        }
+        var rules = list.answer ?? Array.Empty<ChatRule>();
+        if (rules.Length > MaxRules)
+        {
+            Debug.LogWarning($"{name} :: ProcessRules :: {rules.Length} chat rules; only the first {MaxRules} are used");
+            rules = rules[..MaxRules];
+        }
+        chatRules = rules;
+        _patterns.Clear();
+        foreach (var rule in rules)
+        {
+            if (rule is null) continue;
+            if (Compile(rule) is { } regex) _patterns.Add(regex);
+        }
+    }
+
+    private Regex? Compile(ChatRule rule)
+    {
+        if (string.IsNullOrEmpty(rule.pattern))
+        {
+            // An empty pattern matches every line and would silence the whole room.
+            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} has an empty pattern; skipped");
+            return null;
+        }
+        const RegexOptions options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
+        try
+        {
+            // Linear-time matching where the pattern allows it; the match time-out covers the rest.
+            return new Regex(rule.pattern, options | RegexOptions.NonBacktracking, MatchTimeout);
+        }
+        catch (NotSupportedException)
+        {
+            return MakeBacktracking(rule, options);
+        }
+        catch (ArgumentException e)
+        {
+            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} is not a regular expression ({e.Message}); skipped");
+            return null;
+        }
+    }
+
+    private Regex? MakeBacktracking(ChatRule rule, RegexOptions options)
+    {
+        try { return new Regex(rule.pattern, options, MatchTimeout); }
+        catch (ArgumentException e)
+        {
+            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} is not a regular expression ({e.Message}); skipped");
+            return null;
+        }
+    }
+
+    private void SettleRules()
+    {
+        if (_rulesSettled) return;
+        _rulesSettled = true;
+        var held = _held.ToArray();
+        _held.Clear();
+        foreach (var (sender, shown, message) in held) Append(sender, shown, message);
+    }
+
+    /// <summary>
+    /// The text to show for a received line: the banned text when any rule matches anywhere in the
+    /// line (case-insensitive), the line unchanged otherwise. A rule that runs out of time counts
+    /// as a match, so no pattern can freeze the app or let a line through by being slow.
+    /// </summary>
+    public string FilterMessage(string message)
+    {
+        message ??= "";
+        var watch = Stopwatch.StartNew();
+        foreach (var regex in _patterns)
+        {
+            try
+            {
+                if (regex.IsMatch(message)) return BannedText;
+            }
+            catch (RegexMatchTimeoutException)
+            {
+                Debug.LogWarning($"{name} :: FilterMessage :: the pattern '{regex}' ran out of time on a line; the line is treated as banned");
+                return BannedText;
+            }
+            if (watch.Elapsed > FilterBudget)
+            {
+                Debug.LogWarning($"{name} :: FilterMessage :: the rules took longer than {FilterBudget.TotalMilliseconds} ms on a line; the line is treated as banned");
+                return BannedText;
+            }
+        }
+        return message;
+    }
+
+    // Lines ----------------------------------------------------------------------------------
+
+    /// <summary>Subscribed to the realtime manager's received-line event: appends one line.</summary>
+    public void AddChat(IApiUser? sender, string message) => AddLine(sender, sender?.DisplayName ?? "", message);
+
+    /// <summary>Bound to a debug control: a sample line without a sender.</summary>
+    public void DebugAddChat() => AddLine(null, "USERNAME", "message-message");
+
+    private void AddLine(IApiUser? sender, string shownName, string message)
+    {
+        Debug.Log(name + " :: AddChat");
+        if (!_rulesSettled)
+        {
+            _held.Add((sender, shownName, message ?? ""));
+            return;
+        }
+        Append(sender, shownName, message ?? "");
+    }
+
+    private void Append(IApiUser? sender, string shownName, string message)
+    {
+        lines.Add(new ChatLine(sender, shownName, FilterMessage(message)));
+        if (sender is not null) Avatar(sender.AvatarUrl);
+        if (chatList is null) return;
+        chatList.Append();
+        if (leftContent is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(leftContent);
+        chatList.ScrollToEnd();
+    }
+
+    private float LineHeight(int index)
+    {
+        if (index < 0 || index >= lines.Count) return minLineHeight;
+        // Lines are shown as typed, so no tag of theirs may size the measure (a "<size=…>" would).
+        var text = Label.MeasureText(lines[index].message.Replace('<', '‹'), messageFontSize, messageWidth);
+        return MathF.Max(minLineHeight, text.Y + lineChrome);
+    }
+
+    private void BindLine(int index, GameObject row)
+    {
+        if (index < 0 || index >= lines.Count) return;
+        if (row.GetComponent<ChatListItem>() is not { } item) return;
+        var line = lines[index];
+        item.Show(this, line, line.sender is null ? null : Avatar(line.sender.AvatarUrl));
+    }
+
+    public void OnChatItemClicked(ChatListItem chatItem)
+    {
+        Debug.Log($"{name} :: OnChatItemClicked :: {chatItem.usernameText?.text} :: {chatItem.messageText?.text}");
+    }
+
+    // Buttons --------------------------------------------------------------------------------
+
+    public void OnButtonClick(string buttonID)
+    {
+        Debug.Log(name + " :: OnButtonClicked :: " + buttonID);
+        if (buttonID != ButtonIDSubmitChat)
+        {
+            // The toggle's visible effect belongs to the orientation toggles acting on the same button.
+            Debug.Log("<color=red>ERROR, UNKNOW BUTTON</color>");
+            return;
+        }
+        var typed = chatInputField?.text ?? "";
+        if (SubmitClicked.Value is { } submit && typed.Length > 0) submit(typed);
+        if (chatInputField is null) return;
+        chatInputField.text = "";
+        // The player usually goes on typing.
+        chatInputField.ActivateInputField();
+    }
+
+    // Avatars --------------------------------------------------------------------------------
+
+    /// <summary>The picture of an avatar address, downloaded once per address and shared by every line.</summary>
+    private AvatarPicture? Avatar(string? address)
+    {
+        var url = ChatListItem.AvatarUrl(address, VeltoSettings.current);
+        if (url is null) return null;
+        if (_avatars.TryGetValue(url, out var known)) return known;
+        var picture = new AvatarPicture();
+        _avatars[url] = picture;
+        Http.Send(new HttpRequestData { url = url }, this, op =>
+        {
+            if (!op.isSuccess || op.bytes.Length == 0) return;
+            var texture = host.textures.FromImageBytes(op.bytes);
+            if (!texture.valid) return;
+            picture.texture = texture;
+            chatList?.Refresh();
+        });
+        return picture;
+    }
+}
+
+/// <summary>One line of the chat: the sender's record (or none), the name shown and the text shown.</summary>
+public sealed record ChatLine(IApiUser? sender, string username, string message);
+
+/// <summary>A downloaded avatar picture; empty until the download has arrived.</summary>
+public sealed class AvatarPicture
+{
+    public Texture? texture;
+}

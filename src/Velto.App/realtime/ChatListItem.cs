@@ -1,0 +1,72 @@
+using Velto.App.Settings;
+using Velto.Engine;
+
+namespace Velto.App.Realtime;
+
+/// <summary>
+/// One row of the chat list: the sender's name and picture and the line's text. Rows are reused
+/// as the list scrolls, so a row shows whichever line it is given.
+/// </summary>
+public class ChatListItem : Component
+{
+    /// <summary>The sender's user record, or null.</summary>
+    public Nakama.IApiUser? realtimeUser;
+    public Label? usernameText;
+    public Label? messageText;
+    /// <summary>Covers the row; a tap tells the controller.</summary>
+    public Button? chatSelectButton;
+    public RawImage? avatarRawImage;
+    public GameObject? container;
+    public Image? messageImage;
+    public GameObject? imageContainer;
+
+    private Texture? _templatePicture;
+    private bool _templateKept;
+    private ChatController? _controller;
+
+    protected override void Awake()
+    {
+        imageContainer?.SetActive(false);
+        chatSelectButton?.onClick.AddListener(() => _controller?.OnChatItemClicked(this));
+    }
+
+    /// <summary>Shows a line; the picture is the sender's once downloaded, the template's until then.</summary>
+    public void Show(ChatController controller, ChatLine line, AvatarPicture? picture)
+    {
+        _controller = controller;
+        realtimeUser = line.sender;
+        if (usernameText is not null) usernameText.text = line.username;
+        if (messageText is not null) messageText.text = line.message;
+        if (avatarRawImage is null) return;
+        if (!_templateKept)
+        {
+            _templatePicture = avatarRawImage.texture;
+            _templateKept = true;
+        }
+        avatarRawImage.texture = picture?.texture ?? _templatePicture;
+        avatarRawImage.enabled = line.sender is not null || _templatePicture is not null;
+    }
+
+    /// <summary>
+    /// Where a user's avatar picture is fetched: an address on the league website is used as it
+    /// is; anything else is a file name on the avatar cache's "/avatars/" path. Null without an
+    /// address.
+    /// </summary>
+    public static string? AvatarUrl(string? address, VeltoSettings settings)
+    {
+        var avatar = (address ?? "").Trim();
+        if (avatar.Length == 0) return null;
+        // Only an address whose host is the league site counts as one of its pictures: a record
+        // naming the league's domain somewhere inside another address is still a file name.
+        if (Uri.TryCreate(avatar, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+            && IsLeagueHost(uri, settings.League.ResolvedDomain))
+            return uri.AbsoluteUri;
+        var path = string.Join('/', avatar.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.EscapeDataString));
+        return settings.Avatars.BaseUrl + "/avatars/" + path;
+    }
+
+    private static bool IsLeagueHost(Uri uri, string domain) =>
+        string.Equals(uri.Authority, domain, StringComparison.OrdinalIgnoreCase)
+        || string.Equals($"{uri.Host}:{uri.Port}", domain, StringComparison.OrdinalIgnoreCase)
+        || string.Equals(uri.Host, domain, StringComparison.OrdinalIgnoreCase);
+}

@@ -1,0 +1,48 @@
+using Velto.App.Core;
+using Velto.App.Realtime;
+using Velto.App.Settings;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// The logged-in player's name and avatar on the lobby, read from the session. Also makes sure
+/// the chat panel exists (created from its template, as the promo lobby does) and that the realtime
+/// session manager is there.
+/// </summary>
+public sealed class LobbyPlayerView : Component
+{
+    public Label? usernameText;
+    public RawImage? avatarImage;
+
+    protected override void Start()
+    {
+        var session = SessionManager.FindOrCreate().sessionData;
+        if (usernameText is not null) usernameText.text = session.kvxUsername;
+        if (ChatListItem.AvatarUrl(session.avatar, VeltoSettings.current) is { } url)
+        {
+            Http.Send(new HttpRequestData { url = url }, this, op =>
+            {
+                if (!op.isSuccess || avatarImage is null) return;
+                var picture = host.textures.FromImageBytes(op.bytes);
+                if (picture.valid) avatarImage.texture = picture;
+            });
+        }
+        EnsureChat();
+        if (GameObject.Find(RealtimeSessionManager.ObjectName) is null)
+            Debug.LogWarning($"{name} :: there is no {RealtimeSessionManager.ObjectName}; chat lines will not reach the room");
+    }
+
+    private void EnsureChat()
+    {
+        if (GameObject.Find(ChatController.PanelName) is not null) return;
+        Debug.Log("NO CHAT FOUND, NEED TO CREATE...");
+        if (!host.Templates.TryGet(ChatController.TemplateName, out var template))
+        {
+            Debug.LogWarning($"{name} :: there is no chat template");
+            return;
+        }
+        var chat = GameObject.Instantiate(template);
+        GameObject.DontDestroyOnLoad(chat);
+    }
+}
