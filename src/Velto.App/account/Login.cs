@@ -305,6 +305,7 @@ public class Login : Component
 
     private void Status(string text)
     {
+        if (DEBUG > 5) Debug.Log($"{name} :: status :: {text}");
         if (LoginMessageText is not null) LoginMessageText.text = text;
     }
 

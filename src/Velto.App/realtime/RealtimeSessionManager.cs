@@ -33,6 +33,7 @@ public class RealtimeSessionManager : Component
     private static readonly HostLocal<ChatReceivedHandler?> ChatReceived = new();
     private static readonly HostLocal<Func<RealtimeSettings, IClient>?> ClientFactory = new();
     private static readonly HostLocal<Func<IClient, ISocket>?> SocketFactory = new();
+    private static readonly HostLocal<bool> Inline = new();
 
     /// <summary>Raised on the main thread for every line received from the public room.</summary>
     public static event ChatReceivedHandler? OnRealtimeChatReceived
@@ -46,6 +47,12 @@ public class RealtimeSessionManager : Component
 
     /// <summary>Makes each new socket (the library's own WebSocket when unset).</summary>
     public static Func<IClient, ISocket>? socketFactory { get => SocketFactory.Value; set => SocketFactory.Value = value; }
+
+    /// <summary>
+    /// Client calls are started on the main thread instead of a worker (a scripted client whose
+    /// calls complete at once, so a test runs the same steps in the same frames every time).
+    /// </summary>
+    public static bool runCallsInline { get => Inline.Value; set => Inline.Value = value; }
 
     public Login? login;
     public IClient client = null!;
@@ -536,8 +543,8 @@ public class RealtimeSessionManager : Component
         : $"{e.GetType().Name}: {e.Message}";
 
     // Library calls run off the main thread; awaiting them resumes on the main thread.
-    private static Task<T> OffMain<T>(Func<Task<T>> call) => Task.Run(call);
-    private static Task OffMain(Func<Task> call) => Task.Run(call);
+    private static Task<T> OffMain<T>(Func<Task<T>> call) => runCallsInline ? call() : Task.Run(call);
+    private static Task OffMain(Func<Task> call) => runCallsInline ? call() : Task.Run(call);
 
     /// <summary>The subscriptions to one socket's events, removed when the socket is replaced.</summary>
     private sealed class SocketEvents
