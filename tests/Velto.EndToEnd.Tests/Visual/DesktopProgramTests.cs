@@ -37,6 +37,27 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_service_whose_port_is_taken_moves_to_a_free_one()
+    {
+        var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+            var options = new Velto.House.Hosting.HouseOptions();
+            foreach (var service in Velto.House.Hosting.HouseHost.DiscoverServices()) options.Ports[service.Name] = 0;
+            options.Ports["house"] = port;
+            var lines = new List<string>();
+
+            await using var house = EmbeddedHouse.Start(options, lines.Add);
+
+            Assert.NotEqual(port, house.AddressOf("house").Port);
+            Assert.Contains(lines, l => l.Contains($"port {port} of house is taken", StringComparison.Ordinal));
+        }
+        finally { taken.Stop(); }
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_exits_0()
     {
         var run = DesktopRun.Run(new[] { "--help" }, window: false, TimeSpan.FromSeconds(60));
