@@ -69,12 +69,11 @@ public sealed class PulltabFloor
         lock (s) return s.Cash;
     }
 
-    /// <summary>Plays one ticket of the form's open deal for the session; null when the cash does not cover the wager.</summary>
-    public Consumed? Consume(Session session, Deal form)
+    /// <summary>Plays one ticket of the game's open deal for the session; null when the cash does not cover the wager.</summary>
+    public Consumed? Consume(Session session, PulltabGame game)
     {
         lock (session)
         {
-            var game = form.Game;
             if (session.Cash < game.Wager) return null;
             Deal deal;
             Ticket ticket;

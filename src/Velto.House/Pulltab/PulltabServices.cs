@@ -156,7 +156,7 @@ public sealed class PulltabGameService : HouseService
         static GamePlayResponse Refused(string status, string form, int[] balance) => new(status, "consumeticket", balance, form, "", new TicketResponse(new Play([])));
         if (floor.SessionOf(token) is not { } session) return new HouseReply(404, Refused("Invalid session.", form, []));
         if (floor.DealOfForm(form) is not { } deal) return new HouseReply(404, Refused("Unknown game form.", form, []));
-        var played = floor.Consume(session, deal);
+        var played = floor.Consume(session, deal.Game);
         if (played is null)
         {
             var cash = floor.CashOf(session);
