@@ -14,7 +14,18 @@ if (args.Contains("--help"))
 }
 var options = new HouseOptions();
 config.GetSection("House").Bind(options);
-await using var house = await HouseHost.StartAsync(options);
+HouseHost house;
+try
+{
+    house = await HouseHost.StartAsync(options);
+}
+catch (IOException e)
+{
+    // Usually a port another program (or a second house) already holds.
+    Console.Error.WriteLine($"Velto.House: cannot open a listener: {e.Message} Choose other ports with --House:Ports:NAME=PORT or --House:AnyFreePort=true.");
+    return 2;
+}
+await using var running = house;
 foreach (var (name, uri) in house.Context.Addresses.OrderBy(a => a.Key)) Console.WriteLine($"{name,-20} {uri}");
 Console.WriteLine("The house is open. Ctrl+C closes it.");
 var done = new TaskCompletionSource();

@@ -35,7 +35,8 @@ public sealed class HouseHost : IAsyncDisposable
 
     public static async Task<HouseHost> StartAsync(HouseOptions options, ILoggerFactory? logging = null, IHouseClock? clock = null, CancellationToken cancel = default)
     {
-        logging ??= LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning));
+        // A listener that cannot start is reported by the caller in one line, not by the hosting log.
+        logging ??= LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning).AddFilter("Microsoft.Extensions.Hosting", LogLevel.None));
         var context = new HouseContext(options, logging, clock ?? new SystemHouseClock());
         var host = new HouseHost(context);
         var log = logging.CreateLogger("House");
