@@ -17,7 +17,10 @@ internal static class DesktopProgram
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
-    public const string NoDisplay = "VeltoTV: no X display (set DISPLAY or run under xvfb-run -a)";
+    public const string Prefix = "VeltoTV: ";
+    public const string NoDisplayReason = "no X display (set DISPLAY or run under xvfb-run -a)";
+    /// <summary>The one line printed where no window can be opened.</summary>
+    public const string NoDisplay = Prefix + NoDisplayReason;
 
     public static int Run(string[] args)
     {
@@ -41,7 +44,7 @@ internal static class DesktopProgram
         if (options.Portrait) (settings.Window.Width, settings.Window.Height) = (DesktopOptions.PortraitWidth, DesktopOptions.PortraitHeight);
 
         // Without a display raylib would end the process; say so plainly instead.
-        if (!DisplayCheck.Available()) return Fail(NoDisplay[9..]);
+        if (!DisplayCheck.Available()) return Fail(NoDisplayReason);
 
         var dataFolder = settings.ResolvedDataFolder;
         try { Directory.CreateDirectory(dataFolder); }
@@ -169,7 +172,7 @@ internal static class DesktopProgram
 
     private static int Fail(string message, int code = ExitUsage)
     {
-        Console.Error.WriteLine($"VeltoTV: {message}");
+        Console.Error.WriteLine(Prefix + message);
         return code;
     }
 }
