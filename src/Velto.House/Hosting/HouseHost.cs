@@ -79,6 +79,10 @@ public sealed class HouseHost : IAsyncDisposable
         app.Use(async (http, next) =>
         {
             try { await next(http); }
+            catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+            {
+                // The client went away (a closing app, a benchmark ending): nothing to answer or report.
+            }
             catch (Exception e) when (!http.Response.HasStarted)
             {
                 logging.CreateLogger(service.Name).LogError(e, "Request {Path} failed", http.Request.Path);
