@@ -31,9 +31,29 @@ internal sealed class Play
     public required DateTimeOffset QueuedAt { get; init; }
     public int PointsBefore { get; init; }
 
+    private RoundStatusResponseData? _result;
+    private byte[]? _resultJson;
+
     /// <summary>Set when the round is drawn.</summary>
-    public RoundStatusResponseData? Result { get; set; }
     public BingoCardResult? CardResult { get; set; }
-    /// <summary>The finished answer as JSON, written once on first request.</summary>
-    public byte[]? ResultJson { get; set; }
+
+    /// <summary>The finished answer; set once when the round is drawn.</summary>
+    public void SetResult(RoundStatusResponseData result) => Volatile.Write(ref _result, result);
+
+    /// <summary>
+    /// The finished answer as JSON. Written on first request; the record itself is then let go, so
+    /// a play kept for later requests holds only its text.
+    /// </summary>
+    public byte[]? ResultJson()
+    {
+        var json = Volatile.Read(ref _resultJson);
+        if (json is not null) return json;
+        var result = Volatile.Read(ref _result);
+        // Another request wrote the text and let the record go in the meantime.
+        if (result is null) return Volatile.Read(ref _resultJson);
+        json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(result, HouseReply.Options);
+        Volatile.Write(ref _resultJson, json);
+        Volatile.Write(ref _result, null);
+        return json;
+    }
 }

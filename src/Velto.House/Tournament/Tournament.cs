@@ -13,6 +13,7 @@ namespace Velto.House.Tournament;
 internal sealed partial class Tournament
 {
     public const int MaxWinnersListed = 20;
+    public const int MaxRoundsKept = 100;
 
     private readonly TournamentOptions _options;
     private readonly Random _rng;
@@ -227,12 +228,13 @@ internal sealed partial class Tournament
             if (ReferenceEquals(entry.Pending, play)) entry.Pending = null;
             work[i].Result.current_tournament_points = entry.Points;
             play.CardResult = work[i].Card;
-            play.Result = work[i].Result;
+            play.SetResult(work[i].Result);
         }
         round.Drawn = true;
         round.DrawnAt = now;
         _drawnRounds.Add(round);
-        if (_drawnRounds.Count > 500) _drawnRounds.RemoveRange(0, _drawnRounds.Count - 500);
+        // The web interface lists the latest rounds; older ones are let go.
+        if (_drawnRounds.Count > 2 * MaxRoundsKept) _drawnRounds.RemoveRange(0, _drawnRounds.Count - MaxRoundsKept);
         _standingsDirty = true;
     }
 

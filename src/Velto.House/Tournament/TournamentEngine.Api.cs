@@ -212,7 +212,7 @@ public sealed partial class TournamentEngine
                     status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,
                 });
         }
-        var answer = play.ResultJson ??= JsonSerializer.SerializeToUtf8Bytes(play.Result!, HouseReply.Options);
+        var answer = play.ResultJson()!;
         var head = System.Text.Encoding.UTF8.GetBytes(
             $"{{\"status\":\"ok\",\"current_time\":\"{HouseTime.Text(now)}\",\"version\":{JsonSerializer.Serialize(Options.Version)},\"answer\":[");
         return new HouseReply(200, null) { Parts = [head, answer, Tail] };

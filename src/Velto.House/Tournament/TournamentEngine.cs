@@ -61,6 +61,9 @@ public sealed partial class TournamentEngine : IDisposable
     private DateTimeOffset _nextSweep;
     private volatile Tournament[] _ordered = [];
 
+    /// <summary>How long a drawn play (and its round) can still be asked for; the app asks within seconds.</summary>
+    private static readonly TimeSpan PlaysKept = TimeSpan.FromMinutes(1);
+
     public TournamentOptions Options { get; }
     public DateTimeOffset Origin { get; }
 
@@ -84,7 +87,7 @@ public sealed partial class TournamentEngine : IDisposable
             var location = i < Venues.Length ? venue.Location : $"{venue.Location} {i / Venues.Length + 1}";
             _lanes.Add(new Lane { Index = i, Location = location, City = venue.City, NextEnrollAt = Origin - stagger * i });
         }
-        _nextSweep = Origin + TimeSpan.FromMinutes(1);
+        _nextSweep = Origin + TimeSpan.FromSeconds(15);
         Pump();
     }
 
@@ -164,11 +167,11 @@ public sealed partial class TournamentEngine : IDisposable
 
         if (now >= _nextSweep)
         {
-            _nextSweep = now + TimeSpan.FromMinutes(1);
+            _nextSweep = now + TimeSpan.FromSeconds(15);
             foreach (var (id, play) in _plays)
-                if (play.Round.Drawn && now - play.QueuedAt > TimeSpan.FromMinutes(30)) _plays.TryRemove(id, out _);
+                if (play.Round.Drawn && now - play.QueuedAt > PlaysKept) _plays.TryRemove(id, out _);
             foreach (var (id, round) in _rounds)
-                if (round.Drawn && now - round.OpenAt > TimeSpan.FromMinutes(30)) _rounds.TryRemove(id, out _);
+                if (round.Drawn && now - round.OpenAt > PlaysKept) _rounds.TryRemove(id, out _);
             foreach (var (id, t) in _tournaments)
                 if (now > t.CloseAt + TimeSpan.FromHours(24))
                 {
