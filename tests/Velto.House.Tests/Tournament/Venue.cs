@@ -1,25 +1,26 @@
 using System.Net;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Extensions.Logging.Abstractions;
 using Velto.House.Hosting;
+using Velto.House.Tests.TestSupport;
 
 namespace Velto.House.Tests.Tournament;
 
-/// <summary>A house running only the named services, on free loopback ports, with a hand-moved clock.</summary>
+/// <summary>
+/// The test house running only the named services, with the tournament timetable moved by the
+/// requests alone (no timer) and fixed random seeds, plus request helpers that read JSON replies.
+/// </summary>
 internal sealed class Venue : IAsyncDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 12, 22, 20, 0, 0, TimeSpan.Zero);
 
-    public HouseHost Host { get; }
-    public ManualHouseClock Clock { get; }
+    private readonly TestHouse _house;
+
+    public HouseHost Host => _house.Host;
+    public ManualHouseClock Clock => _house.Clock;
     public HttpClient Http { get; } = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(20) };
 
-    private Venue(HouseHost host, ManualHouseClock clock)
-    {
-        Host = host;
-        Clock = clock;
-    }
+    private Venue(TestHouse house) => _house = house;
 
     /// <summary>Starts the services; options are (service, key, value). The timetable timer is off unless asked for.</summary>
     public static Task<Venue> StartAsync(string[] services, params (string service, string key, string value)[] options) =>
@@ -28,14 +29,15 @@ internal sealed class Venue : IAsyncDisposable
     /// <summary>Starts the services with a data folder for what survives a restart, the clock set to <paramref name="at"/>.</summary>
     public static async Task<Venue> StartAsync(string[] services, string dataFolder, DateTimeOffset at, params (string service, string key, string value)[] options)
     {
-        var o = new HouseOptions { AnyFreePort = true, DataFolder = dataFolder };
-        o.Disabled.AddRange(HouseHost.DiscoverServices().Select(s => s.Name).Where(n => !services.Contains(n)));
-        o.Set("tournament", "timer", "false");
-        o.Set("tournament", "seed", "4242");
-        foreach (var (service, key, value) in options) o.Set(service, key, value);
-        var clock = new ManualHouseClock(at);
-        var host = await HouseHost.StartAsync(o, NullLoggerFactory.Instance, clock);
-        return new Venue(host, clock);
+        var house = await TestHouse.StartAsync(o =>
+        {
+            o.OnlyServices(services);
+            o.DataFolder = dataFolder;
+            o.Set("tournament", "timer", "false");
+            o.Set("tournament", "seed", "4242");
+            foreach (var (service, key, value) in options) o.Set(service, key, value);
+        }, at);
+        return new Venue(house);
     }
 
     public static Task<Venue> TournamentAsync(params (string key, string value)[] options) =>
@@ -67,6 +69,6 @@ internal sealed class Venue : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await Host.DisposeAsync();
+        await _house.DisposeAsync();
     }
 }
