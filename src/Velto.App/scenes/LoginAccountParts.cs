@@ -38,6 +38,7 @@ public static class LoginAccountParts
         kvx.passwordResetPath = settings.League.BaseUrl + "/Accounts/ResetPassword/RequestReset";
         kvx.avatarCacheURL = settings.Avatars.BaseUrl;
         kvx.debugText = login.LoginMessageText;
+        login.loginPanel?.transform.Find("ForgotPasswordButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(kvx.ForgotPassword);
 
         var realtime = new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
         realtime.salt = settings.Realtime.Salt;

@@ -187,8 +187,10 @@ public static class LoginScene
         Place(loginButton, new Vector2(-125, -70));
         var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", UI.SecondaryColor, new Vector2(230, 60));
         Place(registrationButton, new Vector2(125, -70));
-        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", UI.RaisedColor, new Vector2(260, 44));
-        Place(checkLocation, new Vector2(0, -145));
+        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", UI.RaisedColor, new Vector2(230, 44));
+        Place(checkLocation, new Vector2(-125, -145));
+        var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", UI.RaisedColor, new Vector2(230, 44));
+        Place(forgot, new Vector2(125, -145));
         var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, UI.SecondaryText, "LoginMessageText");
         Place(message, new Vector2(0, -22), new Vector2(500, 30));
 
