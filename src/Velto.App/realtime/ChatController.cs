@@ -230,6 +230,14 @@ public class ChatController : Component
         chatList.ScrollToEnd();
     }
 
+    /// <summary>The width a line's text has (the panel was laid out anew); line heights are worked out again.</summary>
+    public void SetMessageWidth(float width)
+    {
+        if (width <= 0 || Math.Abs(width - messageWidth) < 0.5f) return;
+        messageWidth = width;
+        if (chatList is not null) chatList.itemHeightFunc = LineHeight;
+    }
+
     private float LineHeight(int index)
     {
         if (index < 0 || index >= lines.Count) return minLineHeight;

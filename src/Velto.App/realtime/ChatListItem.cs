@@ -44,7 +44,8 @@ public class ChatListItem : Component
             _templateKept = true;
         }
         avatarRawImage.texture = picture?.texture ?? _templatePicture;
-        avatarRawImage.enabled = line.sender is not null || _templatePicture is not null;
+        // No picture yet (or none at all): nothing rather than an empty box.
+        avatarRawImage.enabled = avatarRawImage.texture is { valid: true };
     }
 
     /// <summary>

@@ -15,7 +15,9 @@ public static class ChatPanel
 {
     public const float Width = 420f;
     public const float Margin = 24f;
-    public const float LineTextWidth = Width - 40f - 72f - 24f;
+    /// <summary>Panel width not taken by a line's text: list padding, the picture column, the text's margins, the scrollbar.</summary>
+    public const float LineChrome = 24f + 68f + 10f + 16f;
+    public const float LineTextWidth = Width - LineChrome;
     public const int InputLimit = 280;
 
     public static Prefab Template() => new(ChatController.TemplateName, _ => Build());
@@ -51,6 +53,10 @@ public static class ChatPanel
         controller.promoURL = VeltoSettings.current.Promo.BaseUrl;
         controller.messageWidth = LineTextWidth;
         controller.messageFontSize = TypeScale.body;
+        var layout = canvas.gameObject.AddComponent<ChatPanelLayout>();
+        layout.canvas = canvas;
+        layout.panel = panel.Rect();
+        layout.controller = controller;
         return canvas.gameObject;
     }
 

@@ -15,8 +15,36 @@ public sealed class LobbyPlayerView : Component
     public Label? usernameText;
     public RawImage? avatarImage;
 
+    private bool _waiting;
+
     protected override void Start()
     {
+        EnsureChat();
+        if (GameObject.Find(RealtimeSessionManager.ObjectName) is null)
+            Debug.LogWarning($"{name} :: there is no {RealtimeSessionManager.ObjectName}; chat lines will not reach the room");
+        if (GameObject.Find(SessionManager.ObjectName) is not null)
+        {
+            ShowPlayer();
+            return;
+        }
+        // A manager made now loads its file when it starts: show the player once it has.
+        _waiting = true;
+        SessionManager.OnAfterLoadData += ShowPlayer;
+        SessionManager.FindOrCreate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_waiting) SessionManager.OnAfterLoadData -= ShowPlayer;
+    }
+
+    private void ShowPlayer()
+    {
+        if (_waiting)
+        {
+            _waiting = false;
+            SessionManager.OnAfterLoadData -= ShowPlayer;
+        }
         var session = SessionManager.FindOrCreate().sessionData;
         if (usernameText is not null) usernameText.text = session.kvxUsername;
         if (ChatListItem.AvatarUrl(session.avatar, VeltoSettings.current) is { } url)
@@ -25,12 +53,11 @@ public sealed class LobbyPlayerView : Component
             {
                 if (!op.isSuccess || avatarImage is null) return;
                 var picture = host.textures.FromImageBytes(op.bytes);
-                if (picture.valid) avatarImage.texture = picture;
+                if (!picture.valid) return;
+                avatarImage.texture = picture;
+                avatarImage.enabled = true;
             });
         }
-        EnsureChat();
-        if (GameObject.Find(RealtimeSessionManager.ObjectName) is null)
-            Debug.LogWarning($"{name} :: there is no {RealtimeSessionManager.ObjectName}; chat lines will not reach the room");
     }
 
     private void EnsureChat()

@@ -17,11 +17,12 @@ public static class LobbyScene
         UI.Panel(root, "Background", Palette.background, radius: 0, border: false);
 
         var card = UI.Panel(root, "PlayerCard", Palette.panel, 16f);
-        card.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(520, 140));
         var ring = UI.Panel(card.transform, "AvatarRing", Palette.primary, 52f, border: false);
         ring.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(104, 104));
         var avatar = UI.RawImage(ring.transform, "Avatar");
         avatar.Rect().Stretch(4, 4, 4, 4);
+        // Shown once the picture has arrived.
+        avatar.enabled = false;
         var welcome = UI.Label(card.transform, "Welcome back", TypeScale.body, TextAnchor.LowerLeft, Palette.textSecondary, "Welcome");
         welcome.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(144, 4), new Vector2(-164, 30));
         var userName = UI.Label(card.transform, "", TypeScale.title, TextAnchor.UpperLeft, Palette.text, "UsernameText");
@@ -30,7 +31,11 @@ public static class LobbyScene
         userName.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(144, 0), new Vector2(-164, 44));
 
         var soon = UI.Label(root, "Tournaments open here soon.", TypeScale.button, TextAnchor.MiddleCenter, Palette.textSecondary, "Placeholder");
-        soon.Rect().Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-(ChatPanel.Width + ChatPanel.Margin) / 2, 0), new Vector2(-(ChatPanel.Width + ChatPanel.Margin), 0));
+        var layout = canvas.gameObject.AddComponent<LobbyLayout>();
+        layout.canvas = canvas;
+        layout.card = card.Rect();
+        layout.placeholder = soon.Rect();
+        layout.Apply(Screen.orientation);
 
         var view = new GameObject("LobbyController").AddComponent<LobbyPlayerView>();
         view.usernameText = userName;
