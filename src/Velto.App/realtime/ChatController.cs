@@ -28,6 +28,7 @@ public class ChatController : Component
     public const string buttonIDToggleChat = "TOGGLE";
     public const string BannedText = "<CONTENT CONTAINS BANNED WORD/PHRASE>";
     public const string RulesPath = "/promo/get_user_id_rules.php";
+    public const double RulesTimeoutSeconds = 10;
     /// <summary>Longest time one pattern may take on one line; a pattern that takes longer counts as a match.</summary>
     public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(50);
     /// <summary>Longest time all patterns together may take on one line before it counts as banned.</summary>
@@ -96,7 +97,8 @@ public class ChatController : Component
     private void DownloadRules()
     {
         if (promoURL.Length == 0) promoURL = VeltoSettings.current.Promo.BaseUrl;
-        Http.Send(new HttpRequestData { url = promoURL + RulesPath }, this, op =>
+        // Lines wait for this reply, so a host that does not answer holds them for 10 seconds at most.
+        Http.Send(new HttpRequestData { url = promoURL + RulesPath, timeoutSeconds = RulesTimeoutSeconds }, this, op =>
         {
             if (op.error is not null) Debug.Log(name + " :: Error when downloading chat rules config");
             else ProcessRules(op.text);

@@ -216,6 +216,8 @@ public class RealtimeSessionManager : Component
         try
         {
             var id = md5(kvxUserId);
+            // With the server key, the custom id alone logs in as this player.
+            host.Log.AddSecret(id);
             var fresh = await OffMain(() => client.AuthenticateCustomAsync(id, null, true));
             if (destroyed) return false;
             Secret(fresh);
@@ -269,7 +271,7 @@ public class RealtimeSessionManager : Component
             if (destroyed) return false;
             account = fetched;
             var u = fetched.User;
-            Debug.Log($"{name} :: FetchUser :: id {u?.Id}, username {u?.Username}, display name {u?.DisplayName}, avatar {u?.AvatarUrl}, custom id {fetched.CustomId}");
+            Debug.Log($"{name} :: FetchUser :: id {u?.Id}, username {u?.Username}, display name {u?.DisplayName}, avatar {u?.AvatarUrl}");
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

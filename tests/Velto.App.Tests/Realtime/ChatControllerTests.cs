@@ -116,6 +116,17 @@ public class ChatControllerTests
     }
 
     [Fact]
+    public void A_promo_host_that_never_answers_holds_lines_for_ten_seconds_only()
+    {
+        using var chat = new Chat(FakeReply.Timeout);
+        chat.Add(null, "still waiting");
+        chat.app.RunFor(9.5);
+        Assert.Empty(chat.shown);
+        chat.app.RunFor(0.6);
+        Assert.Equal(new[] { "still waiting" }, chat.shown);
+    }
+
+    [Fact]
     public void An_unreadable_rules_reply_keeps_no_rules_and_lets_lines_through()
     {
         using var chat = new Chat(FakeReply.Status(500, "<html>oops</html>"));

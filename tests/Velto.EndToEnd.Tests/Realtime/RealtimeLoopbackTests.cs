@@ -99,7 +99,7 @@ public class RealtimeLoopbackTests
         Assert.Equal(lines.Select(l => ("Ann Lee", l)), bob.received.Select(r => (r.sender!, r.text)));
         Assert.Equal(lines, ann.received.Select(r => r.text));
 
-        var secrets = new[] { ann.session.sessionData.realtimeSessionKey, ann.manager.session!.AuthToken, "defaultkey", new VeltoSettings().Realtime.Salt };
+        var secrets = new[] { ann.session.sessionData.realtimeSessionKey, ann.manager.session!.AuthToken, "defaultkey", new VeltoSettings().Realtime.Salt, ann.manager.account!.CustomId };
         Assert.DoesNotContain(ann.app.lines, l => secrets.Any(l.Contains));
 
         var bobsId = bob.manager.session!.UserId;
