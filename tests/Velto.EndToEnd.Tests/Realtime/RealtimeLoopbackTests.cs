@@ -63,7 +63,8 @@ public class RealtimeLoopbackTests
         {
             foreach (var p in players) p.app.RunFrames(1);
             if (players[0].app.Do(condition)) return;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"'{what}' did not happen within 20 seconds");
+            if (DateTime.UtcNow > deadline)
+                throw new TimeoutException($"'{what}' did not happen within 20 seconds; last lines:\n" + string.Join("\n", players[0].app.lines.TakeLast(12)));
             await Task.Delay(5);
         }
     }
@@ -112,7 +113,9 @@ public class RealtimeLoopbackTests
     [Fact]
     public async Task A_restart_reuses_the_saved_token_and_authenticates_anew_once_it_has_expired()
     {
-        await using var house = await StartHouse(tokenSeconds: 120);
+        // The house's clock moves with the app's, so both agree when the token has lapsed.
+        var clock = new ManualHouseClock(DateTimeOffset.UtcNow);
+        await using var house = await StartHouse(tokenSeconds: 120, clock: clock);
         var leagueId = LeagueId();
         using var first = new Player(house);
         first.LogIn("Cara", leagueId);
@@ -131,10 +134,20 @@ public class RealtimeLoopbackTests
         Assert.Equal(userId, second.manager.session.UserId);
 
         // Two minutes later the token has lapsed: the upkeep authenticates anew, same account.
+        clock.Advance(TimeSpan.FromSeconds(121));
         second.app.RunFor(121);
         await Until(() => second.session.sessionData.realtimeSessionKey != saved, "a new token", second);
         Assert.Equal(userId, Session.Restore(second.session.sessionData.realtimeSessionKey).UserId);
         await Until(() => second.manager.socket is { IsConnected: true }, "the socket is up", second);
+
+        // A socket that goes down is noticed by the upkeep and replaced; the room is joined again.
+        var dropped = second.manager.socket!;
+        await dropped.CloseAsync();
+        await Until(() => second.manager.socket is { IsConnected: true } s && s != dropped && second.manager.channel is not null, "a new socket in the room", second);
+        Assert.Contains(second.app.lines, l => l.Contains("SOCKED DISCONNECTED...RESTORING"));
+        var sent = second.app.Do(() => second.manager.SendChat("back again"));
+        await Until(() => sent.IsCompleted, "the line acknowledged", second);
+        Assert.True(await sent);
     }
 
     [Fact]
