@@ -29,10 +29,13 @@ public class ChatController : Component
     public const string BannedText = "<CONTENT CONTAINS BANNED WORD/PHRASE>";
     public const string RulesPath = "/promo/get_user_id_rules.php";
     public const double RulesTimeoutSeconds = 10;
-    /// <summary>Longest time one pattern may take on one line; a pattern that takes longer counts as a match.</summary>
-    public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(50);
+    /// <summary>
+    /// Longest time one pattern may take on one line; a pattern that takes longer counts as a match.
+    /// Generous enough that a busy device does not ban ordinary lines, short enough not to freeze chat.
+    /// </summary>
+    public static readonly TimeSpan MatchTimeout = TimeSpan.FromMilliseconds(250);
     /// <summary>Longest time all patterns together may take on one line before it counts as banned.</summary>
-    public static readonly TimeSpan FilterBudget = TimeSpan.FromMilliseconds(200);
+    public static readonly TimeSpan FilterBudget = TimeSpan.FromMilliseconds(1000);
     /// <summary>Rules beyond this many are not used (a list that long is not a venue's word list).</summary>
     public const int MaxRules = 500;
 
@@ -142,7 +145,7 @@ public class ChatController : Component
         try
         {
             // Linear-time matching where the pattern allows it; the match time-out covers the rest.
-            return new Regex(rule.pattern, options | RegexOptions.NonBacktracking, MatchTimeout);
+            return WarmedUp(new Regex(rule.pattern, options | RegexOptions.NonBacktracking, MatchTimeout));
         }
         catch (NotSupportedException)
         {
@@ -157,12 +160,20 @@ public class ChatController : Component
 
     private Regex? MakeBacktracking(ChatRule rule, RegexOptions options)
     {
-        try { return new Regex(rule.pattern, options, MatchTimeout); }
+        try { return WarmedUp(new Regex(rule.pattern, options, MatchTimeout)); }
         catch (ArgumentException e)
         {
             Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} is not a regular expression ({e.Message}); skipped");
             return null;
         }
+    }
+
+    /// <summary>A first match pays the regex's set-up; do it when the rules arrive, not on a player's line.</summary>
+    private static Regex WarmedUp(Regex regex)
+    {
+        try { regex.IsMatch("warm up the filter"); }
+        catch (RegexMatchTimeoutException) { /* judged again on each real line */ }
+        return regex;
     }
 
     private void SettleRules()

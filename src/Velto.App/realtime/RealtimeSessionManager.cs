@@ -493,7 +493,7 @@ public class RealtimeSessionManager : Component
         _events = null;
         if (socket is not { } s) return;
         socket = null;
-        _ = Task.Run(async () =>
+        _ = OffMain(async () =>
         {
             try { await s.CloseAsync().ConfigureAwait(false); }
             catch (Exception) { /* closing at the end: nothing left to tell */ }
