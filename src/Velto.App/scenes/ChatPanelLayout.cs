@@ -5,33 +5,21 @@ using Velto.Engine;
 namespace Velto.App.Scenes;
 
 /// <summary>Places the chat panel for the window's orientation: at the right edge in landscape, across the lower part in portrait.</summary>
-public sealed class ChatPanelLayout : Component
+public sealed class ChatPanelLayout : OrientationLayout
 {
     /// <summary>Height of the panel in portrait, in canvas units of the 540×960 portrait screen.</summary>
     public const float PortraitHeight = 600f;
 
-    public Canvas? canvas;
     public RectTransform? panel;
     public ChatController? controller;
-    private ScreenOrientation? _applied;
-
-    protected override void Update()
+    protected override void Lay(bool portrait)
     {
-        var o = Screen.orientation;
-        if (o != _applied) Apply(o);
-    }
-
-    public void Apply(ScreenOrientation orientation)
-    {
-        _applied = orientation;
-        var portrait = orientation == ScreenOrientation.Portrait;
-        if (canvas is not null) canvas.referenceResolution = portrait ? LoginLayout.PortraitUnits : LoginLayout.LandscapeUnits;
         const float m = ChatPanel.Margin;
         if (portrait)
             panel?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, PortraitHeight));
         else
             panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-m, 0), new Vector2(ChatPanel.Width, -2 * m));
-        var width = portrait ? LoginLayout.PortraitUnits.X - 2 * m : ChatPanel.Width;
+        var width = portrait ? PortraitUnits.X - 2 * m : ChatPanel.Width;
         controller?.SetMessageWidth(width - ChatPanel.LineChrome);
     }
 }

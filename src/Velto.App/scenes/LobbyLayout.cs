@@ -8,23 +8,11 @@ namespace Velto.App.Scenes;
 /// (chat at the right edge), stacked in portrait (player card on top, chat filling the lower part),
 /// again whenever the window turns.
 /// </summary>
-public sealed class LobbyLayout : Component
+public sealed class LobbyLayout : OrientationLayout
 {
-    public Canvas? canvas;
     public RectTransform? card, placeholder;
-    private ScreenOrientation? _applied;
-
-    protected override void Update()
+    protected override void Lay(bool portrait)
     {
-        var o = Screen.orientation;
-        if (o != _applied) Apply(o);
-    }
-
-    public void Apply(ScreenOrientation orientation)
-    {
-        _applied = orientation;
-        var portrait = orientation == ScreenOrientation.Portrait;
-        if (canvas is not null) canvas.referenceResolution = portrait ? LoginLayout.PortraitUnits : LoginLayout.LandscapeUnits;
         const float m = ChatPanel.Margin;
         if (portrait)
         {

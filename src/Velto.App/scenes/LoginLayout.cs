@@ -4,32 +4,15 @@ using Velto.Engine;
 namespace Velto.App.Scenes;
 
 /// <summary>
-/// Places the start scene's pieces for the window's orientation: 1280×720 canvas units in
-/// landscape, 540×960 in portrait (a phone upright, so text keeps its reading size), and again
-/// whenever the window turns. Panels designed for landscape are scaled to fit a portrait screen.
+/// Places the start scene's pieces for the window's orientation (see <see cref="OrientationLayout"/>).
+/// Panels designed for landscape are scaled to fit a portrait screen.
 /// </summary>
-public sealed class LoginLayout : Component
+public sealed class LoginLayout : OrientationLayout
 {
-    public static readonly Vector2 LandscapeUnits = new(1280, 720);
-    public static readonly Vector2 PortraitUnits = new(540, 960);
-
-    public Canvas? canvas;
     public RectTransform? logo, title, tagline, status, retry, loginPanel, glowA, glowB;
     public RectTransform[] warnings = Array.Empty<RectTransform>();
-    private ScreenOrientation? _applied;
-
-    protected override void Update()
+    protected override void Lay(bool portrait)
     {
-        var o = Screen.orientation;
-        if (o != _applied) Apply(o);
-    }
-
-    public void Apply(ScreenOrientation orientation)
-    {
-        _applied = orientation;
-        var portrait = orientation == ScreenOrientation.Portrait;
-        if (canvas is not null) canvas.referenceResolution = portrait ? PortraitUnits : LandscapeUnits;
-
         if (portrait)
         {
             Place(logo, 0, 330, 196, 170);
