@@ -169,8 +169,8 @@ public partial class TournamentComms : Component
 
     private void OnRegistered(string reply, string requested)
     {
-        JsonRecords.TryRead<RegisterResponse>(reply, out var r, out var error);
-        if (r is not null && (r.status == "ok" || (r.status == "error" && r.message == AlreadyRegistered)))
+        var readable = JsonRecords.TryRead<RegisterResponse>(reply, out var r, out var error);
+        if (readable && (r.status == "ok" || (r.status == "error" && r.message == AlreadyRegistered)))
         {
             isRegistered = true;
             registerMessage = "ok";
@@ -180,7 +180,7 @@ public partial class TournamentComms : Component
             return;
         }
         isRegistered = false;
-        registerMessage = r?.message ?? "";
+        registerMessage = readable ? r.message : "";
         Debug.Log("TournamentComms :: registration failed: " + (registerMessage.Length > 0 ? registerMessage : reply.Length == 0 ? "no reply" : error));
     }
 
