@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Velto.House.Hosting;
@@ -69,6 +70,8 @@ public sealed class HouseHost : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(HouseHost).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton(logging);
+        // The program that runs the house owns the process's signals; a listener must not swallow them.
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(bind), port);
@@ -105,4 +108,11 @@ public sealed class HouseHost : IAsyncDisposable
         }
         _running.Clear();
     }
+}
+
+/// <summary>A host lifetime that leaves Ctrl+C and SIGTERM to the program running the house.</summary>
+internal sealed class QuietLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
