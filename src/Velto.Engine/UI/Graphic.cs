@@ -6,7 +6,7 @@ namespace Velto.Engine;
 /// Something a canvas draws inside its object's rectangle. The colour is multiplied by the tint
 /// of the selectable that drives it and by the alpha of enclosing canvas groups.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private Color _color = Color.white;
     internal Color tint = Color.white;

@@ -82,4 +82,16 @@ public class ImageTests
         t.Do(() => raw.transform.parent!.gameObject.GetComponent<Canvas>()!.enabled = true);
         Assert.Equal(Color.white, Assert.Single(t.Draw(DrawKind.Rect)).color); // a blank picture, not a crash
     }
+
+    [Fact]
+    public void A_tween_fades_a_picture_of_the_interface()
+    {
+        using var t = new UiTestHost();
+        var img = At(t, null);
+        t.Do(() => Tweener.On(img.gameObject).FadeTo(0f, 1f, Ease.Linear));
+        t.h.RunFor(0.5);
+        Assert.InRange(img.color.a, 0.4f, 0.6f);
+        t.h.RunFor(0.6);
+        Assert.Equal(0f, img.color.a);
+    }
 }
