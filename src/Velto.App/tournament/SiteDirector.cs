@@ -47,6 +47,18 @@ public class SiteDirector : Component
     /// <summary>The tournament server's base address, e.g. "https://host:2750".</summary>
     public string TournamentBaseUrl => tournamentProtocol + tournamentServer + ":" + tournamentPort;
 
+    /// <summary>A tournament server request: base address + "/tournament/" + operation + "/" + each argument as one encoded path segment.</summary>
+    public string TournamentUrl(string operation, params string[] args) =>
+        TournamentBaseUrl + "/tournament/" + operation + "/" + string.Join("/", args.Select(UrlText.Segment));
+
+    /// <summary>
+    /// The body of a tournament registration or player-info post: string values only, escaped as
+    /// JSON string content, pairs separated by a comma and one space, in the server's key order.
+    /// </summary>
+    public static string PlayerBody(string password, string user, string avatarLow, string avatarMed, string avatarHigh, string addInfo) =>
+        $"{{\"password\":\"{JsonRecords.Escape(password)}\", \"user_id\":\"{JsonRecords.Escape(user)}\", \"avatar_low\":\"{JsonRecords.Escape(avatarLow)}\", " +
+        $"\"avatar_med\":\"{JsonRecords.Escape(avatarMed)}\", \"avatar_high\":\"{JsonRecords.Escape(avatarHigh)}\", \"add_info\":\"{JsonRecords.Escape(addInfo)}\"}}";
+
     /// <summary>The manufacturer server's base address.</summary>
     public string ManufacturerBaseUrl => manufacturerProtocol + manufacturerServer + ":" + manufacturerPort;
 

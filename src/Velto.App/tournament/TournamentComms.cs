@@ -57,11 +57,8 @@ public partial class TournamentComms : Component
 
     private CoreComms Comms => coreComms = CoreCommsLookup.Resolve(this, coreComms);
     private SessionManager Session => sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate();
-    private string BaseUrl => siteDirector?.TournamentBaseUrl ?? "";
-
-    /// <summary>"/tournament/" + operation + "/" + each argument as one encoded path segment.</summary>
-    private string Url(string operation, params string[] args) =>
-        BaseUrl + "/tournament/" + operation + "/" + string.Join("/", args.Select(UrlText.Segment));
+    /// <summary>A request URL on the tournament server this client talks to.</summary>
+    private string Url(string operation, params string[] args) => siteDirector?.TournamentUrl(operation, args) ?? "";
 
     private void Get(string url, Action<string> handle) => StartRoutine(Comms.MakeSimpleRequest(url, handle));
 
@@ -163,7 +160,7 @@ public partial class TournamentComms : Component
         email = _email;
         location = _location;
         var url = Url("register", tournamentSessionToken, sessionID, _tournamentID, deviceID + SecondsSinceStart(), _userID, "1");
-        var body = PlayerBody(_email, _userID, AvatarFileName(_avatar), $"{{contact:{_email},location:{_location}}}");
+        var body = SiteDirector.PlayerBody(_email, _userID, AvatarFileName(_avatar), "avatarMed", "avatarHigh", $"{{contact:{_email},location:{_location}}}");
         StartRoutine(Comms.MakeRequest(url, body, reply => OnRegistered(reply, _tournamentID)));
     }
 
@@ -183,11 +180,6 @@ public partial class TournamentComms : Component
         registerMessage = readable ? r.message : "";
         Debug.Log("TournamentComms :: registration failed: " + (registerMessage.Length > 0 ? registerMessage : reply.Length == 0 ? "no reply" : error));
     }
-
-    /// <summary>The JSON body of registration and player info: string values, ", " between pairs.</summary>
-    private static string PlayerBody(string password, string user, string avatarLow, string addInfo) =>
-        $"{{\"password\":\"{JsonRecords.Escape(password)}\", \"user_id\":\"{JsonRecords.Escape(user)}\", \"avatar_low\":\"{JsonRecords.Escape(avatarLow)}\", " +
-        $"\"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"{JsonRecords.Escape(addInfo)}\"}}";
 
     /// <summary>"default/" + name + ".jpg" for the stock avatars (names holding "avatar"), else ".png".</summary>
     public static string AvatarFileName(string avatar) =>
@@ -277,7 +269,7 @@ public partial class TournamentComms : Component
         if (userID.Length == 0) userID = session.userID;
         if (location.Length == 0) location = session.location;
         var info = $"{{contact:{email},location:{location},skin:{skinIndex.ToString(CultureInfo.InvariantCulture)}}}";
-        var body = PlayerBody(email, userID, AvatarFileName(_avatar), info);
+        var body = SiteDirector.PlayerBody(email, userID, AvatarFileName(_avatar), "avatarMed", "avatarHigh", info);
         StartRoutine(Comms.MakeRequest(Url("update_player_info", tournamentSessionToken, tournamentID), body,
             reply => Debug.Log("TournamentComms::UpdatePlayerInfo" + reply)));
     }

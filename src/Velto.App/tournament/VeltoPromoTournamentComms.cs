@@ -34,8 +34,7 @@ public class VeltoPromoTournamentComms : Component
 
     private CoreComms Comms => coreComms = CoreCommsLookup.Resolve(this, coreComms);
 
-    private string Url(string operation, params string[] args) =>
-        (siteDirector?.TournamentBaseUrl ?? "") + "/tournament/" + operation + "/" + string.Join("/", args.Select(UrlText.Segment));
+    private string Url(string operation, params string[] args) => siteDirector?.TournamentUrl(operation, args) ?? "";
 
     public void Connect(string _deviceID, SessionManager? _sessionManager)
     {
@@ -133,8 +132,7 @@ public class VeltoPromoTournamentComms : Component
         var seconds = ((float)host.time.time).ToString(CultureInfo.InvariantCulture);
         var url = Url("register", tournamentSessionToken, "null", tournamentID, _deviceID + seconds, user_id, "1");
         var password = VeltoSettings.Of(host).Tournament.RegistrationPassword;
-        var body = $"{{\"password\":\"{JsonRecords.Escape(password)}\", \"user_id\":\"{JsonRecords.Escape(user_id)}\", \"avatar_low\":\"{JsonRecords.Escape(avatar)}\", " +
-                   "\"avatar_med\":\"AVATAT_MED\", \"avatar_high\":\"AVATAR_HIGH\", \"add_info\":\"\"}";
+        var body = SiteDirector.PlayerBody(password, user_id, avatar, "AVATAT_MED", "AVATAR_HIGH", "");
         StartRoutine(Comms.MakeRequest(url, body, reply =>
         {
             Debug.Log("VeltoPromo :: ProcessTournamentRegisterResponse :: " + reply);
