@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.App.Layout;
 using Velto.App.Start;
 using Velto.Engine;
 

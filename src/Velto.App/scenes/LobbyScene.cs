@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Art;
+using Velto.App.Lobby;
 using Velto.Engine;
 
 namespace Velto.App.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.App.Account;
 using Velto.App.Art;
 using Velto.App.Core;
+using Velto.App.Layout;
 using Velto.App.Settings;
 using Velto.App.Start;
 using Velto.Engine;

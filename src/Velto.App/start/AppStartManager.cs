@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velto.App.Account;
 using Velto.App.Core;
+using Velto.App.Layout;
 using Velto.Engine;
 
 namespace Velto.App.Start;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Velto.App.Layout;
 using Velto.Engine;
 
 namespace Velto.App.Start;

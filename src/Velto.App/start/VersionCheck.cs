@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velto.App.Core;
+using Velto.App.Layout;
 using Velto.Engine;
 
 namespace Velto.App.Start;

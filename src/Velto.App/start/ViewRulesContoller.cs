@@ -1,4 +1,5 @@
 using System.Collections;
+using Velto.App.Layout;
 using Velto.Engine;
 
 namespace Velto.App.Start;

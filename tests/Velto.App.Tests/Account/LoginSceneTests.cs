@@ -1,4 +1,5 @@
 using Velto.App.Account;
+using Velto.App.Lobby;
 using Velto.App.Scenes;
 using Velto.App.Settings;
 using Velto.App.Tests.Core;

@@ -1,5 +1,6 @@
 using System.Text;
 using Velto.App.Core;
+using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
 using Velto.App.Settings;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
 
-namespace Velto.App.Scenes;
+namespace Velto.App.Layout;
 
 /// <summary>
 /// A scene layout that follows the window's orientation: 1280×720 canvas units in landscape,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto.App.Art;
 using Velto.Engine;
 
-namespace Velto.App.Scenes;
+namespace Velto.App.Start;
 
 /// <summary>
 /// The start scene's status line: a rounded pill with the spinner and "Starting…", or the version
@@ -31,7 +31,7 @@ public sealed class StatusPill : Component
         Show(starting, show && !message);
         if (!show) return;
 
-        var text = message ? versionStatus!.text : LoginScene.StartingText;
+        var text = message ? versionStatus!.text : starting?.text ?? "";
         var left = turning ? SpinnerSpace : Margin;
         var canvasWidth = gameObject.GetComponentInParent<Canvas>()?.rootCanvas.rectTransform.rect.width ?? 1280f;
         var maxInner = canvasWidth - 2 * ScreenMargin - left - Margin;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
 
-namespace Velto.App.Start;
+namespace Velto.App.Layout;
 
 /// <summary>
 /// Keeps a window at its designed size where there is room and narrows it (its content anchored

@@ -1,6 +1,6 @@
 using Velto.Engine;
 
-namespace Velto.App.Scenes;
+namespace Velto.App.Layout;
 
 /// <summary>Turns its object steadily (clockwise on screen) while it is enabled.</summary>
 public sealed class Spinner : Component

@@ -1,6 +1,6 @@
 using Velto.Engine;
 
-namespace Velto.App.Scenes;
+namespace Velto.App.Layout;
 
 /// <summary>Lets a glow swell and fade slowly (an in-out loop), for a living background.</summary>
 public sealed class Breathe : Component

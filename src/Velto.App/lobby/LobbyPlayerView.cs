@@ -3,7 +3,7 @@ using Velto.App.Realtime;
 using Velto.App.Settings;
 using Velto.Engine;
 
-namespace Velto.App.Scenes;
+namespace Velto.App.Lobby;
 
 /// <summary>
 /// The logged-in player's name and avatar on the lobby, read from the session. Also makes sure

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velto.Engine;
 
-namespace Velto.App.Start;
+namespace Velto.App.Layout;
 
 /// <summary>Brings a view that waits off-screen in the scene to its place.</summary>
 public static class ViewPlacement
