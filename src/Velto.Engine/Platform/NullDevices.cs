@@ -11,14 +11,6 @@ public sealed class ManualClock : IClock
     public void Advance(double seconds) => Seconds += seconds;
 }
 
-/// <summary>The wall clock.</summary>
-public sealed class SystemClock : IClock
-{
-    private readonly System.Diagnostics.Stopwatch _watch = System.Diagnostics.Stopwatch.StartNew();
-    public double Seconds => _watch.Elapsed.TotalSeconds;
-    public DateTime UtcNow => DateTimeOffset.UtcNow.UtcDateTime;
-}
-
 public sealed class NullWindow : IWindow
 {
     public int Width { get; set; }

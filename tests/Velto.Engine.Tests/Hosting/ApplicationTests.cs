@@ -1,6 +1,6 @@
 using Velto.Engine;
 
-namespace Velto.Engine.Tests.Storage;
+namespace Velto.Engine.Tests.Hosting;
 
 public class ApplicationTests
 {
