@@ -7,12 +7,24 @@ namespace Velto.Engine;
 /// flushes it to the disk and renames it over the target, so a reader (or the next start after a
 /// crash) sees either the old file or the new one, never a mix. (The folder itself is not
 /// flushed, so after a power cut the rename may be undone: the old file is then back, whole.)
+/// Files written this way (the session with its enciphered password and keys, the preferences)
+/// are readable and writable by their owner only, from the moment the temporary file exists.
 /// </summary>
 public sealed class DiskFileStore : IFileStore
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     public string Root { get; }
+
+    private static readonly FileStreamOptions OwnerOnly = MakeOwnerOnly();
+
+    private static FileStreamOptions MakeOwnerOnly()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        // Windows has no such mode bits: a user's data folder there is private by its access list.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        return options;
+    }
 
     public DiskFileStore(string root)
     {
@@ -44,7 +56,7 @@ public sealed class DiskFileStore : IFileStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, OwnerOnly))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -65,6 +65,23 @@ public class FileStoreTests
     }
 
     [Fact]
+    public void Atomically_written_files_are_for_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        var store = new DiskFileStore(dir.path);
+        // A file an older version left readable by everyone is replaced by an owner-only one.
+        var full = Path.Combine(dir.path, "SessionData.json");
+        File.WriteAllText(full, "{}");
+        File.SetUnixFileMode(full, (UnixFileMode)0b110_100_100);
+        store.WriteAtomic("SessionData.json", "{\"ok\":1}"u8);
+        store.WriteAtomic("sub/prefs.json", "{}"u8);
+        // The file in place is the renamed temporary file, so its mode is the one the temporary file was created with.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(full));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir.path, "sub", "prefs.json")));
+    }
+
+    [Fact]
     public void A_failed_atomic_write_keeps_the_old_file_whole()
     {
         using var dir = new TempDir();
