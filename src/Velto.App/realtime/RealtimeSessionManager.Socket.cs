@@ -1,0 +1,162 @@
+using Nakama;
+using Velto.Engine;
+
+namespace Velto.App.Realtime;
+
+// Socket and room: the socket, the public room and who is in it.
+public partial class RealtimeSessionManager
+{
+    public async Task<bool> ConnectSocket()
+    {
+        if (socket is { } old)
+        {
+            _events?.Detach();
+            _events = null;
+            socket = null;
+            try { await OffMain(() => old.CloseAsync()); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Debug.Log($"{name} :: ConnectSocket :: closing the old socket: {Describe(e)}"); }
+            if (destroyed) return false;
+        }
+        roomUsers = new List<IUserPresence>();
+        roomUsersData = new List<IApiUser>();
+        channel = null;
+        var current = session;
+        if (current is null) return false;
+
+        var made = socketFactory?.Invoke(client) ?? Socket.From(client);
+        socket = made;
+        _events = new SocketEvents(this, made);
+        try
+        {
+            await OffMain(() => made.ConnectAsync(current, false, ConnectTimeoutSeconds));
+            return !destroyed && made.IsConnected;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.Log($"{name} :: ConnectSocket :: the socket could not connect: {Describe(e)}");
+            return false;
+        }
+    }
+
+    public async Task<bool> JoinPublicRoom()
+    {
+        Debug.Log(name + " :: JoinPublicRoom");
+        var current = socket;
+        if (current is null) return false;
+        try
+        {
+            var joined = await OffMain(() => current.JoinChatAsync(PublicRoom, ChannelType.Room, false, false));
+            if (destroyed || socket != current) return false;
+            channel = joined;
+            // The player is in the room too, so the player's own lines carry the player's record.
+            foreach (var p in (joined.Presences ?? Enumerable.Empty<IUserPresence>()).Append(joined.Self))
+                AddPresence(p);
+            var ids = roomUsers.Select(p => p.UserId).Distinct().ToArray();
+            if (ids.Length > 0 && session is { } s)
+            {
+                var users = await OffMain(() => client.GetUsersAsync(s, ids));
+                if (destroyed || socket != current) return false;
+                roomUsersData.AddRange(users.Users ?? Enumerable.Empty<IApiUser>());
+            }
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.Log($"{name} :: JoinPublicRoom :: the room could not be joined: {Describe(e)}");
+            return false;
+        }
+    }
+
+    private void AddPresence(IUserPresence? p)
+    {
+        if (p is null || roomUsers.Any(x => x.SessionId == p.SessionId && x.UserId == p.UserId)) return;
+        roomUsers.Add(p);
+    }
+
+    private void PresenceChanged(ISocket from, IChannelPresenceEvent e)
+    {
+        if (from != socket) return;
+        foreach (var p in e.Joins ?? Enumerable.Empty<IUserPresence>())
+        {
+            Debug.Log(string.Format("User id '{0}' Joined the chat.", p.Username));
+            AddPresence(p);
+        }
+        foreach (var p in e.Leaves ?? Enumerable.Empty<IUserPresence>())
+        {
+            Debug.Log(string.Format("User id '{0}' Left the chat.", p.UserId));
+            roomUsers.RemoveAll(x => x.SessionId == p.SessionId && x.UserId == p.UserId);
+        }
+        _ = AfterChannelPresenceUpdate();
+    }
+
+    /// <summary>Fetches the user records of everyone present again, replacing the old list.</summary>
+    public async Task AfterChannelPresenceUpdate()
+    {
+        Debug.Log(name + " :: AfterChannelPresenceUpdate");
+        var fetch = ++_usersFetch;
+        var current = socket;
+        var ids = roomUsers.Select(p => p.UserId).Distinct().ToArray();
+        if (session is not { } s) return;
+        if (ids.Length == 0)
+        {
+            roomUsersData = new List<IApiUser>();
+            return;
+        }
+        try
+        {
+            var users = await OffMain(() => client.GetUsersAsync(s, ids));
+            // Only the newest fetch may replace the list, and only for the socket it was made for.
+            if (destroyed || fetch != _usersFetch || socket != current) return;
+            roomUsersData = (users.Users ?? Enumerable.Empty<IApiUser>()).ToList();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.Log($"{name} :: AfterChannelPresenceUpdate :: the user records could not be fetched: {Describe(e)}");
+        }
+    }
+
+    private void CloseSocket()
+    {
+        _events?.Detach();
+        _events = null;
+        if (socket is not { } s) return;
+        socket = null;
+        _ = OffMain(async () =>
+        {
+            try { await s.CloseAsync().ConfigureAwait(false); }
+            catch (Exception) { /* closing at the end: nothing left to tell */ }
+        });
+    }
+
+    /// <summary>The subscriptions to one socket's events, removed when the socket is replaced.</summary>
+    private sealed class SocketEvents
+    {
+        private readonly ISocket _socket;
+        private readonly Action _connected;
+        private readonly Action<string> _closed;
+        private readonly Action<IApiChannelMessage> _message;
+        private readonly Action<IChannelPresenceEvent> _presence;
+
+        public SocketEvents(RealtimeSessionManager owner, ISocket socket)
+        {
+            _socket = socket;
+            // These run on the socket's thread: each only queues its work for the main thread.
+            _connected = () => owner.Post(() => Debug.Log("Socket connected."));
+            _closed = _ => owner.Post(() => Debug.Log("Socket closed."));
+            _message = m => owner.Post(() => owner.Received(socket, m));
+            _presence = e => owner.Post(() => owner.PresenceChanged(socket, e));
+            socket.Connected += _connected;
+            socket.Closed += _closed;
+            socket.ReceivedChannelMessage += _message;
+            socket.ReceivedChannelPresence += _presence;
+        }
+
+        public void Detach()
+        {
+            _socket.Connected -= _connected;
+            _socket.Closed -= _closed;
+            _socket.ReceivedChannelMessage -= _message;
+            _socket.ReceivedChannelPresence -= _presence;
+        }
+    }
+}
