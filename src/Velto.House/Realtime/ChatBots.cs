@@ -8,14 +8,20 @@ namespace Velto.House.Realtime;
 /// </summary>
 internal sealed class ChatBots : IDisposable
 {
-    private static readonly (string Name, string Avatar)[] Regulars =
+    /// <summary>
+    /// The regulars and their pictures. None of them looks like a demo account of the league (a
+    /// fox, an owl, the stock face), so a player never takes a bot for a fellow guest.
+    /// </summary>
+    internal static readonly (string Name, string Avatar)[] Regulars =
     [
-        ("BarFly", "default/fox.png"), ("TriviaTina", "default/owl.png"), ("DartsDan", "default/bear.png"),
+        ("BarFly", "default/dog.png"), ("TriviaTina", "default/koala.png"), ("DartsDan", "default/bear.png"),
         ("LuckyLou", "default/cat.png"), ("JukeboxJo", "default/panda.png"), ("HappyHal", "default/frog.png"),
         ("KaraokeKim", "default/rabbit.png"), ("PoolShark", "default/tiger.png"),
     ];
 
-    // Plain Latin text: the app's chat font has no emoji.
+    /// <summary>No line is said again in the room before this much time has passed.</summary>
+    internal static readonly TimeSpan RepeatAfter = TimeSpan.FromMinutes(10);
+
     internal static readonly string[] Lines =
     [
         "Evening all! Who's in for the next tournament?",
@@ -23,13 +29,43 @@ internal sealed class ChatBots : IDisposable
         "Anyone else think the wings here are the best in town?",
         "Good luck everybody, see you on the leaderboard!",
         "That last round was close... one ball away!",
-        "Cheers, everyone!",
+        "Cheers, everyone! 🍻",
         "Who picked this song? Great choice.",
         "Is it trivia night on Thursday again?",
         "Bingo! Well, almost.",
         "Grabbing another round, back in a minute.",
-        "The free plays are on fire tonight.",
+        "The free plays are on fire tonight. 🔥",
         "Nice one, that was a big score!",
+        "Happy hour ends at seven, order now!",
+        "Anybody watching the game on the big screen?",
+        "I always pick the fishing game, it's lucky for me 🎣",
+        "My card had every number but one. Every. Number. But. One.",
+        "Who's that on top of the leaderboard? Respect.",
+        "Back from the dance floor 💃",
+        "The nachos just came out, best part of the night.",
+        "Next round's on me if I win. Maybe.",
+        "Anyone know when the next tournament starts?",
+        "This jukebox has taste tonight 🎶",
+        "Three free plays in a row, is that even allowed?",
+        "Somebody tell the bartender we need more pretzels.",
+        "こんばんは！Visiting from Osaka 🍺",
+        "Saludos desde la barra 👋",
+        "Playing from the patio, great night out here.",
+        "That baseball game had me on the edge of my seat ⚾",
+        "Is the pull-tab machine by the door working?",
+        "Well played, everyone. Well played.",
+        "First time here, how does the points board work?",
+        "Trivia team still looking for a fifth, anyone?",
+        "The dance battle is way harder than it looks.",
+        "Ten more minutes and then I'm heading home. Probably.",
+        "Shout-out to the kitchen, the burger was perfect.",
+        "Who else is saving their plays for the last round?",
+        "Darts tournament next week, sign-up sheet is at the bar 🎯",
+        "Anyone got a phone charger? 🔋",
+        "Big win on the reels just now! 🎉",
+        "Loving the new music tonight.",
+        "祝大家好运！Good luck all 🍀",
+        "Ok, one more game. Just one.",
     ];
 
     private sealed class Bot : IRoomMember
@@ -44,6 +80,8 @@ internal sealed class ChatBots : IDisposable
     private readonly List<Bot> _bots = new();
     private readonly Random _random;
     private readonly object _gate = new();
+    private readonly Dictionary<string, DateTimeOffset> _lastSaid = new(StringComparer.Ordinal);
+    private readonly List<string> _fresh = new();
     private Timer? _timer;
 
     public ChatBots(RealtimeServer server, int count, int seed)
@@ -62,6 +100,11 @@ internal sealed class ChatBots : IDisposable
             {
                 user = new RealtimeUser { Id = Guid.NewGuid().ToString(), Username = username, DisplayName = name, AvatarUrl = avatar, CreateTime = now, UpdateTime = now, IsBot = true };
                 if (server.Accounts.Create(user) != AccountResult.Ok) continue;
+            }
+            else if (user.AvatarUrl != avatar)
+            {
+                // A bot kept from an earlier run gets today's picture.
+                server.Accounts.Update(user.Id, null, u => u.AvatarUrl = avatar, now);
             }
             // Everyone drops in within the first few seconds.
             _bots.Add(new Bot { Presence = new UserPresence(user.Id, Guid.NewGuid().ToString(), user.Username), Next = now + Seconds(1, 5) });
@@ -106,13 +149,25 @@ internal sealed class ChatBots : IDisposable
                     }
                     else
                     {
-                        if (roll < 0.8) Say(room, bot, Lines[_random.Next(Lines.Length)], now);
+                        if (roll < 0.8 && FreshLine(now) is { } text) Say(room, bot, text, now);
                         bot.Next = bot.Next + Seconds(20, 60);
                     }
                 }
                 if (bot.Next <= now) bot.Next = now + Seconds(5, 30);
             }
         }
+    }
+
+    /// <summary>A line nobody said in the room for <see cref="RepeatAfter"/>, marked as said now; null when every line was heard recently.</summary>
+    private string? FreshLine(DateTimeOffset now)
+    {
+        _fresh.Clear();
+        foreach (var line in Lines)
+            if (!_lastSaid.TryGetValue(line, out var said) || now - said >= RepeatAfter) _fresh.Add(line);
+        if (_fresh.Count == 0) return null;
+        var text = _fresh[_random.Next(_fresh.Count)];
+        _lastSaid[text] = now;
+        return text;
     }
 
     private static void Say(ChatRoom room, Bot bot, string text, DateTimeOffset now)
