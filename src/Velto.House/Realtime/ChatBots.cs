@@ -127,7 +127,6 @@ internal sealed class ChatBots : IDisposable
         lock (_gate)
         {
             var now = _server.Clock.Now;
-            var room = _server.Room(RealtimeServer.PublicRoom);
             foreach (var bot in _bots)
             {
                 // A long jump of the clock plays at most a few actions per bot.
@@ -135,7 +134,7 @@ internal sealed class ChatBots : IDisposable
                 {
                     if (!bot.InRoom)
                     {
-                        room.Join(bot);
+                        _server.JoinRoom(RealtimeServer.PublicRoom, bot);
                         bot.InRoom = true;
                         bot.Next = bot.Next + Seconds(5, 30);
                         continue;
@@ -143,13 +142,13 @@ internal sealed class ChatBots : IDisposable
                     var roll = _random.NextDouble();
                     if (roll < 0.12)
                     {
-                        room.Leave(bot.Presence.SessionId);
+                        _server.LeaveRoom(RealtimeServer.PublicRoom, bot.Presence.SessionId);
                         bot.InRoom = false;
                         bot.Next = bot.Next + Seconds(30, 120);
                     }
                     else
                     {
-                        if (roll < 0.8 && FreshLine(now) is { } text) Say(room, bot, text, now);
+                        if (roll < 0.8 && _server.FindRoom(RealtimeServer.PublicRoom) is { } room && FreshLine(now) is { } text) Say(room, bot, text, now);
                         bot.Next = bot.Next + Seconds(20, 60);
                     }
                 }
@@ -185,8 +184,7 @@ internal sealed class ChatBots : IDisposable
         _timer?.Dispose();
         lock (_gate)
         {
-            var room = _server.Room(RealtimeServer.PublicRoom);
-            foreach (var bot in _bots.Where(b => b.InRoom)) room.Leave(bot.Presence.SessionId);
+            foreach (var bot in _bots.Where(b => b.InRoom)) _server.LeaveRoom(RealtimeServer.PublicRoom, bot.Presence.SessionId);
         }
     }
 }

@@ -9,11 +9,18 @@ internal interface IRoomMember
     void Push(string envelope);
 }
 
-/// <summary>One room channel: its members by session id.</summary>
+/// <summary>What a join did: the presences that were there before, or why there are none.</summary>
+internal enum JoinOutcome { Joined, AlreadyIn, Closed }
+
+/// <summary>
+/// One room channel: its members by session id. The room closes when its last member leaves, and
+/// a closed room takes nobody in: the server then lets it go and opens a fresh one under the name.
+/// </summary>
 internal sealed class ChatRoom
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, IRoomMember> _members = new(StringComparer.Ordinal);
+    private bool _closed;
 
     public string Name { get; }
     public string ChannelId => "2..." + Name;
@@ -24,41 +31,40 @@ internal sealed class ChatRoom
         channelId.StartsWith("2...", StringComparison.Ordinal) && channelId.Length > 4 ? channelId[4..] : null;
 
     /// <summary>
-    /// Adds a member and tells everyone (the joiner too) about it. Returns the presences that were
-    /// there before, or null when the member was already in the room.
+    /// Adds a member and tells everyone (the joiner too) about it; <paramref name="before"/> holds
+    /// the presences that were there before (the others, when the member was already in).
     /// </summary>
-    public UserPresence[]? Join(IRoomMember member)
+    public JoinOutcome Join(IRoomMember member, out UserPresence[] before)
     {
-        IRoomMember[] everyone;
-        UserPresence[] before;
         lock (_gate)
         {
-            if (_members.ContainsKey(member.Presence.SessionId)) return null;
-            before = _members.Values.Select(m => m.Presence).ToArray();
+            before = _members.Values.Where(m => m.Presence.SessionId != member.Presence.SessionId).Select(m => m.Presence).ToArray();
+            if (_closed) return JoinOutcome.Closed;
+            if (_members.ContainsKey(member.Presence.SessionId)) return JoinOutcome.AlreadyIn;
             _members[member.Presence.SessionId] = member;
-            everyone = _members.Values.ToArray();
             // Pushed under the lock so that every member sees joins, leaves and lines in one order.
             var ev = RealtimeJson.Envelope(null, "channel_presence_event", new ChannelPresenceEvent(ChannelId, [member.Presence], [], Name));
-            foreach (var m in everyone) m.Push(ev);
+            foreach (var m in _members.Values) m.Push(ev);
+            return JoinOutcome.Joined;
         }
-        return before;
     }
 
-    /// <summary>Removes a member and tells those who stay; false when it was not in the room.</summary>
-    public bool Leave(string sessionId)
+    /// <summary>
+    /// Removes a member and tells those who stay; false when it was not in the room. The last
+    /// member out closes the room (<paramref name="closed"/>).
+    /// </summary>
+    public bool Leave(string sessionId, out bool closed)
     {
         lock (_gate)
         {
+            closed = false;
             if (!_members.Remove(sessionId, out var gone)) return false;
             var ev = RealtimeJson.Envelope(null, "channel_presence_event", new ChannelPresenceEvent(ChannelId, [], [gone.Presence], Name));
             foreach (var m in _members.Values) m.Push(ev);
+            closed = _closed = _members.Count == 0;
             return true;
         }
     }
-
-    public bool Contains(string sessionId) { lock (_gate) return _members.ContainsKey(sessionId); }
-
-    public UserPresence[] Presences() { lock (_gate) return _members.Values.Select(m => m.Presence).ToArray(); }
 
     /// <summary>Sends a pushed envelope to every member.</summary>
     public void Broadcast(string envelope)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
+using Velto.House.Hosting;
 
 namespace Velto.House.Realtime;
 
@@ -14,6 +15,8 @@ internal sealed class RealtimeConnection : IRoomMember
 {
     private const int MaxMessageBytes = 256 * 1024;
     private const int MaxContentChars = 16 * 1024;
+    /// <summary>Rooms one socket may be in at once, so one client cannot make the house hold rooms without end.</summary>
+    internal const int MaxRooms = 32;
 
     private readonly WebSocket _socket;
     private readonly RealtimeServer _server;
@@ -132,7 +135,7 @@ internal sealed class RealtimeConnection : IRoomMember
     {
         string[] rooms;
         lock (_joined) { rooms = _joined.ToArray(); _joined.Clear(); }
-        foreach (var room in rooms) _server.Room(room).Leave(SessionId);
+        foreach (var room in rooms) _server.LeaveRoom(room, SessionId);
     }
 
     private void Reply(string? cid, string key, object payload) => Push(RealtimeJson.Envelope(cid, key, payload));
@@ -158,13 +161,22 @@ internal sealed class RealtimeConnection : IRoomMember
             var payload = root.EnumerateObject().FirstOrDefault(p => p.Name != "cid");
             if (payload.Value.ValueKind == JsonValueKind.Undefined) { Error(cid, RealtimeCodes.SocketMissingPayload, "Missing message payload."); return; }
             if (payload.Value.ValueKind != JsonValueKind.Object) { Error(cid, RealtimeCodes.SocketBadInput, "Message payload must be an object."); return; }
-            switch (payload.Name)
+            try
             {
-                case "channel_join": Join(cid, payload.Value); break;
-                case "channel_leave": LeaveChannel(cid, payload.Value); break;
-                case "channel_message_send": Send(cid, payload.Value); break;
-                case "ping": Reply(cid, "pong", new Dictionary<string, string>()); break;
-                default: Error(cid, RealtimeCodes.SocketUnrecognised, "Unrecognized message."); break;
+                switch (payload.Name)
+                {
+                    case "channel_join": Join(cid, payload.Value); break;
+                    case "channel_leave": LeaveChannel(cid, payload.Value); break;
+                    case "channel_message_send": Send(cid, payload.Value); break;
+                    case "ping": Reply(cid, "pong", new Dictionary<string, string>()); break;
+                    default: Error(cid, RealtimeCodes.SocketUnrecognised, "Unrecognized message."); break;
+                }
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault of the house, not of the message: logged in full, answered, and the socket stays.
+                _server.Log.LogError(e, "realtime :: socket {Session} could not handle {Message}", SessionId, LogText.Clip(payload.Name));
+                Error(cid, RealtimeCodes.SocketRuntime, "Internal error.");
             }
         }
     }
@@ -174,17 +186,21 @@ internal sealed class RealtimeConnection : IRoomMember
     private void Join(string? cid, JsonElement p)
     {
         var target = Str(p, "target") ?? "";
-        var type = p.TryGetProperty("type", out var t) && t.TryGetInt32(out var tv) ? tv : 0;
+        if (!RealtimeServer.OptionalInt(p, "type", 0, out var type)) { Error(cid, RealtimeCodes.SocketBadInput, "The channel type must be a number."); return; }
         if (type != 1) { Error(cid, RealtimeCodes.SocketBadInput, "Only room channels are open here."); return; }
         if (target.Length is 0 or > 64 || target.Any(char.IsControl)) { Error(cid, RealtimeCodes.SocketBadInput, "Invalid room name."); return; }
 
         // Presences carry the name the account has now.
         var user = _server.Accounts.ById(_userId);
         if (user is not null) Presence = Presence with { Username = user.Username };
-        var room = _server.Room(target);
-        lock (_joined) _joined.Add(target);
-        var before = room.Join(this);
-        before ??= room.Presences().Where(x => x.SessionId != SessionId).ToArray();
+        bool full;
+        lock (_joined)
+        {
+            full = !_joined.Contains(target) && _joined.Count >= MaxRooms;
+            if (!full) _joined.Add(target);
+        }
+        if (full) { Error(cid, RealtimeCodes.SocketBadInput, $"At most {MaxRooms} rooms can be joined at once."); return; }
+        var (room, before) = _server.JoinRoom(target, this);
         Reply(cid, "channel", new ChannelRecord(room.ChannelId, before, Presence, room.Name));
     }
 
@@ -194,7 +210,7 @@ internal sealed class RealtimeConnection : IRoomMember
         bool was;
         lock (_joined) was = room is not null && _joined.Remove(room);
         if (!was) { Error(cid, RealtimeCodes.SocketBadInput, "Channel not joined."); return; }
-        _server.Room(room!).Leave(SessionId);
+        _server.LeaveRoom(room!, SessionId);
         Push(cid is null ? "{}" : RealtimeJson.Serialize(new Dictionary<string, string> { ["cid"] = cid }));
     }
 
@@ -213,7 +229,8 @@ internal sealed class RealtimeConnection : IRoomMember
         }
         var now = RealtimeJson.Time(_server.Clock.Now);
         var id = Guid.NewGuid().ToString();
-        var room = _server.Room(roomName!);
+        var room = _server.FindRoom(roomName!);
+        if (room is null) { Error(cid, RealtimeCodes.SocketBadInput, "Must join channel before sending messages."); return; }
         var line = RealtimeJson.Envelope(null, "channel_message", new ChannelMessage(channelId, id, 0, _userId, Presence.Username, content, now, now, false, room.Name));
         var ack = RealtimeJson.Envelope(cid, "channel_message_ack", new ChannelMessageAck(channelId, id, 0, Presence.Username, now, now, false, room.Name));
         if (!room.BroadcastFrom(SessionId, () => Push(ack), line))

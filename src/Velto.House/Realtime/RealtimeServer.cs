@@ -11,10 +11,14 @@ namespace Velto.House.Realtime;
 /// <summary>Settings of the realtime server, from the "realtime" service options.</summary>
 internal sealed record RealtimeSettings(string ServerKey, byte[] SigningKey, byte[] RefreshKey, int TokenSeconds, int RefreshSeconds, int ChatBots, int BotSeed)
 {
+    public const string DefaultServerKey = "defaultkey";
+    public const string DefaultSigningKey = "defaultencryptionkey";
+    public const string DefaultRefreshKey = "defaultrefreshencryptionkey";
+
     public static RealtimeSettings From(HouseOptions o) => new(
-        o.Option("realtime", "serverKey") ?? "defaultkey",
-        Encoding.UTF8.GetBytes(o.Option("realtime", "signingKey") ?? "defaultencryptionkey"),
-        Encoding.UTF8.GetBytes(o.Option("realtime", "refreshKey") ?? "defaultrefreshencryptionkey"),
+        o.Option("realtime", "serverKey") ?? DefaultServerKey,
+        Encoding.UTF8.GetBytes(o.Option("realtime", "signingKey") ?? DefaultSigningKey),
+        Encoding.UTF8.GetBytes(o.Option("realtime", "refreshKey") ?? DefaultRefreshKey),
         Math.Max(1, o.OptionInt("realtime", "tokenSeconds", 7200)),
         Math.Max(1, o.OptionInt("realtime", "refreshSeconds", 3 * 24 * 3600)),
         Math.Max(0, o.OptionInt("realtime", "chatBots", 3)),
@@ -48,7 +52,30 @@ internal sealed class RealtimeServer : IDisposable
         Accounts = new RealtimeAccounts(house.Options.DataFolder, Log);
     }
 
-    public ChatRoom Room(string name) => _rooms.GetOrAdd(name, n => new ChatRoom(n));
+    /// <summary>The open room of that name, or null when nobody is in it.</summary>
+    public ChatRoom? FindRoom(string name) => _rooms.TryGetValue(name, out var room) ? room : null;
+
+    /// <summary>Rooms with members (an empty room is let go).</summary>
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Puts a member into the room of that name, opening it when nobody is in.</summary>
+    public (ChatRoom Room, UserPresence[] Before) JoinRoom(string name, IRoomMember member)
+    {
+        while (true)
+        {
+            var room = _rooms.GetOrAdd(name, n => new ChatRoom(n));
+            if (room.Join(member, out var before) != JoinOutcome.Closed) return (room, before);
+            // Its last member left just now: that room is gone, take the next one.
+            _rooms.TryRemove(new KeyValuePair<string, ChatRoom>(name, room));
+        }
+    }
+
+    /// <summary>Takes a member out of a room; the room is let go when it was the last one.</summary>
+    public void LeaveRoom(string name, string sessionId)
+    {
+        if (_rooms.TryGetValue(name, out var room) && room.Leave(sessionId, out var closed) && closed)
+            _rooms.TryRemove(new KeyValuePair<string, ChatRoom>(name, room));
+    }
 
     public bool IsOnline(string userId) => _online.TryGetValue(userId, out var n) && n > 0;
     public void MarkOnline(string userId, int delta) => _online.AddOrUpdate(userId, Math.Max(0, delta), (_, n) => Math.Max(0, n + delta));
@@ -120,6 +147,14 @@ internal sealed class RealtimeServer : IDisposable
 
     private static string? Str(JsonElement obj, string key) =>
         obj.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>An integer field: the fallback when absent; false when it holds anything but a 32-bit integer.</summary>
+    internal static bool OptionalInt(JsonElement obj, string key, int fallback, out int value)
+    {
+        value = fallback;
+        if (!obj.TryGetProperty(key, out var v)) return true;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out value);
+    }
 
     /// <summary>User names: 1–128 characters, no blanks, control characters, quotes or backslashes.</summary>
     public static bool ValidUsername(string name) =>

@@ -60,8 +60,8 @@ internal static class SessionTokens
             var uid = root.TryGetProperty("uid", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString()! : null;
             var usn = root.TryGetProperty("usn", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
             var tid = root.TryGetProperty("tid", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
-            if (uid is null || usn is null || !root.TryGetProperty("exp", out var e) || !e.TryGetInt64(out var exp)) return null;
-            var iat = root.TryGetProperty("iat", out var i) && i.TryGetInt64(out var iv) ? iv : 0;
+            if (uid is null || usn is null || Seconds(root, "exp") is not { } exp) return null;
+            var iat = Seconds(root, "iat") ?? 0;
             var vars = new Dictionary<string, string>(StringComparer.Ordinal);
             if (root.TryGetProperty("vrs", out var vrs) && vrs.ValueKind == JsonValueKind.Object)
                 foreach (var p in vrs.EnumerateObject())
@@ -78,6 +78,10 @@ internal static class SessionTokens
             return null;
         }
     }
+
+    /// <summary>A time claim; null when absent or not an integer (a string "exp" is no expiry).</summary>
+    private static long? Seconds(JsonElement root, string claim) =>
+        root.TryGetProperty(claim, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var s) ? s : null;
 
     /// <summary>Seconds since the epoch, kept inside what a 32-bit reader accepts.</summary>
     public static long Clamp(long unixSeconds) => Math.Min(unixSeconds, int.MaxValue);

@@ -30,7 +30,7 @@ public sealed class ChatBotsTests
         var bots = house.Host.Context.Shared<ChatBots>(_ => throw new InvalidOperationException("bots did not start"));
         var server = house.Host.Context.Shared<RealtimeServer>(_ => throw new InvalidOperationException("no realtime server"));
         var listener = new Listener();
-        server.Room(RealtimeServer.PublicRoom).Join(listener);
+        server.JoinRoom(RealtimeServer.PublicRoom, listener);
 
         // Three hours in steps of five seconds, and one long jump of the clock (a machine that slept).
         for (var i = 0; i < 3 * 720; i++)
