@@ -86,9 +86,16 @@ public sealed class HouseHost : IAsyncDisposable
             {
                 // The client went away (a closing app, a benchmark ending): nothing to answer or report.
             }
+            catch (BadHttpRequestException e) when (!http.Response.HasStarted)
+            {
+                // Bad input from the client, not a fault of the house: a short answer and one line.
+                logging.CreateLogger(service.Name).LogWarning("{Method} {Path} refused with {Status}: {Reason}",
+                    http.Request.Method, LogText.Clip(http.Request.Path.ToString()), e.StatusCode, e.Message);
+                await service.WriteRefusalAsync(http, e.StatusCode, e.Message);
+            }
             catch (Exception e) when (!http.Response.HasStarted)
             {
-                logging.CreateLogger(service.Name).LogError(e, "Request {Path} failed", http.Request.Path);
+                logging.CreateLogger(service.Name).LogError(e, "Request {Path} failed", LogText.Clip(http.Request.Path.ToString()));
                 http.Response.StatusCode = StatusCodes.Status500InternalServerError;
                 await http.Response.WriteAsJsonAsync(new { status = "internal error" });
             }

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 
 namespace Velto.House.Hosting;
 
@@ -24,4 +25,14 @@ public abstract class HouseService
     public virtual void Started(HouseContext house) { }
 
     public virtual ValueTask StopAsync() => ValueTask.CompletedTask;
+
+    /// <summary>
+    /// Answers a request the house could not read (bad form, body too large, broken encoding) with
+    /// the status code and a short reason, in this service's error form: <c>{"status": reason}</c>.
+    /// </summary>
+    public virtual Task WriteRefusalAsync(HttpContext http, int statusCode, string reason)
+    {
+        http.Response.StatusCode = statusCode;
+        return http.Response.WriteAsJsonAsync(new { status = reason });
+    }
 }

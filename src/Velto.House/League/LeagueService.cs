@@ -80,7 +80,7 @@ public sealed class LeagueService : HouseService
         static async Task<Func<string, string>> Form(HttpContext http)
         {
             if (!http.Request.HasFormContentType) return _ => "";
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
+            var form = await HouseForms.ReadAsync(http);
             return name => form[name].FirstOrDefault() ?? "";
         }
 

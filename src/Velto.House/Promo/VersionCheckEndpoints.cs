@@ -20,12 +20,7 @@ public sealed class VersionCheckEndpoints : PromoEndpoints
         app.MapPost("/promo/versioncheck.php", async (HttpContext http) =>
         {
             if (!http.Request.HasFormContentType) return Refuse("expected a form with the field version");
-            IFormCollection form;
-            try { form = await http.Request.ReadFormAsync(http.RequestAborted); }
-            catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
-            {
-                return Refuse("unreadable form");
-            }
+            var form = await HouseForms.ReadAsync(http);
             if (!form.TryGetValue("version", out var field) || field.Count != 1 || string.IsNullOrWhiteSpace(field[0]))
                 return Refuse("missing version");
             if (!DottedVersion.TryParse(field[0], out var version)) return Refuse("invalid version");

@@ -109,12 +109,7 @@ public sealed class PulltabGameService : HouseService
         if (s.At(1) != "create_and_assign") return Fail(404, "Unknown operation.");
         if (!HttpMethods.IsPost(http.Request.Method)) return Fail(405, "Method not allowed.");
         if (!floor.CashInAllowed) return Fail(403, "Cash-in is not offered here.");
-        IFormCollection? form = null;
-        if (http.Request.HasFormContentType)
-        {
-            try { form = await http.Request.ReadFormAsync(); }
-            catch (Exception e) when (e is InvalidDataException or IOException) { return Fail(400, "Malformed form."); }
-        }
+        var form = http.Request.HasFormContentType ? await HouseForms.ReadAsync(http) : null;
         string Field(string key) => form is not null && form.TryGetValue(key, out var v) && v.Count > 0 ? v[0] ?? "" : http.Request.Query[key].FirstOrDefault() ?? "";
         var device = Field("device_id");
         var name = Field("name");

@@ -333,11 +333,16 @@ internal sealed class RealtimeServer : IDisposable
                 await RealtimeJson.Error(http, 400, RealtimeCodes.InvalidArgument, "Value must be a JSON object.");
                 return;
             }
-            var read = o.TryGetProperty("permission_read", out var pr) && pr.TryGetInt32(out var prv) ? prv : 1;
-            var write = o.TryGetProperty("permission_write", out var pw) && pw.TryGetInt32(out var pwv) ? pwv : 1;
-            if (read is < 0 or > 2 || write is < 0 or > 1)
+            if (!OptionalInt(o, "permission_read", 1, out var read) || !OptionalInt(o, "permission_write", 1, out var write)
+                || read is < 0 or > 2 || write is < 0 or > 1)
             {
                 await RealtimeJson.Error(http, 400, RealtimeCodes.InvalidArgument, "Invalid permission value.");
+                return;
+            }
+            // A version of another type must not pass as "no version" and skip the check.
+            if (o.TryGetProperty("version", out var v) && v.ValueKind != JsonValueKind.String)
+            {
+                await RealtimeJson.Error(http, 400, RealtimeCodes.InvalidArgument, "Invalid version value.");
                 return;
             }
             writes.Add((collection, key, value, Str(o, "version"), read, write));

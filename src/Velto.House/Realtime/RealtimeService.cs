@@ -46,6 +46,10 @@ public sealed class RealtimeService : HouseService
         });
     }
 
+    /// <summary>Refusals in the realtime server's error form, which the client library can read.</summary>
+    public override Task WriteRefusalAsync(HttpContext http, int statusCode, string reason) =>
+        RealtimeJson.Error(http, statusCode, RealtimeCodes.InvalidArgument, reason);
+
     public override void Started(HouseContext house)
     {
         if (_server is null || _server.Settings.ChatBots == 0) return;

@@ -66,7 +66,7 @@ public static class RequestPath
                 buffer.Write(chunk, 0, n);
             }
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             return null;
         }

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Velto.House.Hosting;
 using Velto.House.Tournament.Bingo;
 using Velto.House.Tournament.Wire;
 
@@ -216,12 +217,7 @@ internal sealed class TournamentWeb(TournamentEngine engine)
 
     private async Task<HouseReply> ReportAsync(HttpContext http)
     {
-        string? requestData = null;
-        if (http.Request.HasFormContentType)
-        {
-            try { requestData = (await http.Request.ReadFormAsync())["requestData"].FirstOrDefault(); }
-            catch (Exception e) when (e is InvalidDataException or IOException) { return Fail(400, "Malformed form."); }
-        }
+        var requestData = http.Request.HasFormContentType ? (await HouseForms.ReadAsync(http))["requestData"].FirstOrDefault() : null;
         if (string.IsNullOrEmpty(requestData)) return Fail(400, "Missing requestData.");
         DailyPointsReport.Request request;
         try

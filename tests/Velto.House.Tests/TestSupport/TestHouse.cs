@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.House.Hosting;
 
@@ -26,13 +27,13 @@ public sealed class TestHouse : IAsyncDisposable
     }
 
     /// <summary>Starts every service (or those <see cref="TestHouseOptions.OnlyServices"/> leaves), always on free ports.</summary>
-    public static async Task<TestHouse> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null)
+    public static async Task<TestHouse> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null, ILoggerFactory? logging = null)
     {
         var options = new HouseOptions();
         configure?.Invoke(options);
         options.AnyFreePort = true;
         var clock = new ManualHouseClock(start ?? DefaultStart);
-        var host = await HouseHost.StartAsync(options, NullLoggerFactory.Instance, clock);
+        var host = await HouseHost.StartAsync(options, logging ?? NullLoggerFactory.Instance, clock);
         return new TestHouse(host, clock);
     }
 
