@@ -44,7 +44,7 @@ public sealed class LeagueService : HouseService
 
     private static readonly JsonSerializerOptions PlainJson = new() { PropertyNamingPolicy = null };
 
-    private LeagueStore? _store;
+    private ILeagueStore? _store;
     private readonly ConcurrentDictionary<string, (long Account, DateTimeOffset Expires)> _sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> _pictures = new(StringComparer.Ordinal);
 
@@ -60,7 +60,7 @@ public sealed class LeagueService : HouseService
     {
         var options = house.Options;
         var log = house.Logging.CreateLogger("league");
-        var store = _store = house.Shared(h => new LeagueStore(h.Options.DataFolder));
+        var store = _store = house.Shared<ILeagueStore>(h => new LeagueStore(h.Options.DataFolder));
         var mailbox = house.Shared(h => new LeagueMailbox(h.Options.DataFolder, h.Logging.CreateLogger("league")));
         var iterations = Math.Clamp(options.OptionInt("league", "passwordIterations", 100_000), 1_000, 5_000_000);
         var sessionLength = TimeSpan.FromHours(Math.Clamp(options.OptionDouble("league", "sessionHours", 12), 0.01, 24 * 30));
@@ -242,7 +242,7 @@ public sealed class LeagueService : HouseService
         return bytes;
     }
 
-    private static void Invite(HttpContext http, LeagueStore store, LeagueMailbox mailbox, LeagueAccount account, DateTimeOffset now, string subject, string text)
+    private static void Invite(HttpContext http, ILeagueStore store, LeagueMailbox mailbox, LeagueAccount account, DateTimeOffset now, string subject, string text)
     {
         var (token, hash) = LeaguePasswords.NewToken();
         store.AddToken(hash, account.Id, "password", now.AddHours(24));
@@ -250,7 +250,7 @@ public sealed class LeagueService : HouseService
         mailbox.Send(new LeagueMail(account.Email, subject, text + "\n" + link + "\n\nThe link works for 24 hours.", link, now));
     }
 
-    private static bool Seed(LeagueStore store, HouseOptions options, int iterations, DateTimeOffset now, ILogger log)
+    private static bool Seed(ILeagueStore store, HouseOptions options, int iterations, DateTimeOffset now, ILogger log)
     {
         if (!options.OptionBool("league", "demoAccounts", true)) return true;
         var password = options.Option("league", "demoPassword") ?? DefaultDemoPassword;

@@ -1,33 +1,12 @@
 using System.Text;
-using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 
 namespace Velto.House.Realtime;
-
-/// <summary>One account of the realtime server.</summary>
-internal sealed class RealtimeUser
-{
-    public required string Id { get; init; }
-    public string CustomId { get; init; } = "";
-    public required string Username { get; set; }
-    public string DisplayName { get; set; } = "";
-    public string AvatarUrl { get; set; } = "";
-    public string LangTag { get; set; } = "en";
-    public string Location { get; set; } = "";
-    public string Timezone { get; set; } = "";
-    public string Metadata { get; set; } = "{}";
-    public DateTimeOffset CreateTime { get; init; }
-    public DateTimeOffset UpdateTime { get; set; }
-    public bool IsBot { get; init; }
-
-    public RealtimeUser Copy() => (RealtimeUser)MemberwiseClone();
-}
 
 /// <summary>Outcome of an account change.</summary>
 internal enum AccountResult { Ok, UsernameTaken, NotFound }
 
 /// <summary>
-/// The realtime server's accounts: in memory, written through to SQLite when the house has a
+/// The realtime server's accounts: in memory, written through to a store when the house has a
 /// data folder so a saved session still finds its account after a restart.
 /// </summary>
 internal sealed class RealtimeAccounts : IDisposable
@@ -36,35 +15,14 @@ internal sealed class RealtimeAccounts : IDisposable
     private readonly Dictionary<string, RealtimeUser> _byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RealtimeUser> _byCustomId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RealtimeUser> _byName = new(StringComparer.OrdinalIgnoreCase);
-    private readonly SqliteConnection? _db;
-    private readonly ILogger _log;
+    private IRealtimeUserStore? _store;
 
-    public RealtimeAccounts(string dataFolder, ILogger log)
+    /// <param name="store">Where accounts outlive the house; null keeps them in memory only.</param>
+    public RealtimeAccounts(IRealtimeUserStore? store)
     {
-        _log = log;
-        if (string.IsNullOrEmpty(dataFolder)) return;
-        Directory.CreateDirectory(dataFolder);
-        _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataFolder, "realtime.db") }.ToString());
-        _db.Open();
-        using (var create = _db.CreateCommand())
-        {
-            create.CommandText = "CREATE TABLE IF NOT EXISTS users (id TEXT PRIMARY KEY, custom_id TEXT NOT NULL, username TEXT NOT NULL, display_name TEXT NOT NULL, avatar_url TEXT NOT NULL, lang_tag TEXT NOT NULL, location TEXT NOT NULL, timezone TEXT NOT NULL, metadata TEXT NOT NULL, create_time INTEGER NOT NULL, update_time INTEGER NOT NULL)";
-            create.ExecuteNonQuery();
-        }
-        using var read = _db.CreateCommand();
-        read.CommandText = "SELECT id, custom_id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, create_time, update_time FROM users";
-        using var r = read.ExecuteReader();
-        while (r.Read())
-        {
-            var u = new RealtimeUser
-            {
-                Id = r.GetString(0), CustomId = r.GetString(1), Username = r.GetString(2), DisplayName = r.GetString(3),
-                AvatarUrl = r.GetString(4), LangTag = r.GetString(5), Location = r.GetString(6), Timezone = r.GetString(7),
-                Metadata = r.GetString(8), CreateTime = DateTimeOffset.FromUnixTimeSeconds(r.GetInt64(9)),
-                UpdateTime = DateTimeOffset.FromUnixTimeSeconds(r.GetInt64(10)),
-            };
-            Index(u);
-        }
+        _store = store;
+        if (store is null) return;
+        foreach (var u in store.Load()) Index(u);
     }
 
     public RealtimeUser? ById(string id) { lock (_gate) return _byId.TryGetValue(id, out var u) ? u.Copy() : null; }
@@ -129,29 +87,16 @@ internal sealed class RealtimeAccounts : IDisposable
 
     private void Save(RealtimeUser u)
     {
-        if (_db is null || u.IsBot) return;
-        try
-        {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = "INSERT OR REPLACE INTO users (id, custom_id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, create_time, update_time) VALUES ($id, $cid, $usn, $dn, $av, $lang, $loc, $tz, $meta, $ct, $ut)";
-            cmd.Parameters.AddWithValue("$id", u.Id);
-            cmd.Parameters.AddWithValue("$cid", u.CustomId);
-            cmd.Parameters.AddWithValue("$usn", u.Username);
-            cmd.Parameters.AddWithValue("$dn", u.DisplayName);
-            cmd.Parameters.AddWithValue("$av", u.AvatarUrl);
-            cmd.Parameters.AddWithValue("$lang", u.LangTag);
-            cmd.Parameters.AddWithValue("$loc", u.Location);
-            cmd.Parameters.AddWithValue("$tz", u.Timezone);
-            cmd.Parameters.AddWithValue("$meta", u.Metadata);
-            cmd.Parameters.AddWithValue("$ct", u.CreateTime.ToUnixTimeSeconds());
-            cmd.Parameters.AddWithValue("$ut", u.UpdateTime.ToUnixTimeSeconds());
-            cmd.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            _log.LogError("realtime :: could not save account {Id}: {Reason}", u.Id, e.Message);
-        }
+        // Bots are made again at every start; only players' accounts are kept.
+        if (!u.IsBot) _store?.Save(u);
     }
 
-    public void Dispose() => _db?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _store?.Dispose();
+            _store = null;
+        }
+    }
 }

@@ -49,7 +49,8 @@ internal sealed class RealtimeServer : IDisposable
         Settings = RealtimeSettings.From(house.Options);
         Clock = house.Clock;
         Log = house.Logging.CreateLogger("realtime");
-        Accounts = new RealtimeAccounts(house.Options.DataFolder, Log);
+        var folder = house.Options.DataFolder;
+        Accounts = new RealtimeAccounts(string.IsNullOrEmpty(folder) ? null : new SqliteRealtimeUserStore(folder, Log));
     }
 
     /// <summary>The open room of that name, or null when nobody is in it.</summary>

@@ -111,6 +111,7 @@ public sealed partial class TournamentEngine : IDisposable
     {
         _timer?.Dispose();
         _timer = null;
+        _history.Dispose();
     }
 
     /// <summary>

@@ -1,0 +1,104 @@
+using Microsoft.Data.Sqlite;
+
+namespace Velto.House.Storage;
+
+/// <summary>
+/// One SQLite database of the house: a file in the data folder, or an in-memory database when the
+/// house runs without one. One connection, used under a lock, so the services' request threads
+/// never share a command; every value reaches SQL as a parameter, never as text of the statement.
+/// Failures surface as <see cref="SqliteException"/> for the store to judge.
+/// </summary>
+internal sealed class SqliteDatabase : IDisposable
+{
+    private readonly SqliteConnection _db;
+    private readonly object _gate = new();
+
+    private SqliteDatabase(SqliteConnection db) => _db = db;
+
+    /// <summary>Opens (creating when needed) <paramref name="fileName"/> in the data folder and applies the schema.</summary>
+    public static SqliteDatabase Open(string? dataFolder, string fileName, string schema)
+    {
+        string source;
+        if (string.IsNullOrWhiteSpace(dataFolder)) source = ":memory:";
+        else
+        {
+            Directory.CreateDirectory(dataFolder);
+            source = Path.Combine(dataFolder, fileName);
+        }
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Pooling = false }.ToString());
+        try
+        {
+            connection.Open();
+            var db = new SqliteDatabase(connection);
+            db.Execute(schema);
+            return db;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a statement; the number of rows it changed.</summary>
+    public int Execute(string sql, params (string name, object? value)[] args)
+    {
+        lock (_gate)
+        {
+            using var cmd = Command(sql, args);
+            return cmd.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>The first column of the first row, or null when there is none.</summary>
+    public object? Scalar(string sql, params (string name, object? value)[] args)
+    {
+        lock (_gate)
+        {
+            using var cmd = Command(sql, args);
+            var value = cmd.ExecuteScalar();
+            return value is DBNull ? null : value;
+        }
+    }
+
+    public List<T> Query<T>(string sql, Func<SqliteDataReader, T> read, params (string name, object? value)[] args)
+    {
+        lock (_gate)
+        {
+            using var cmd = Command(sql, args);
+            using var r = cmd.ExecuteReader();
+            var rows = new List<T>();
+            while (r.Read()) rows.Add(read(r));
+            return rows;
+        }
+    }
+
+    /// <summary>Runs one statement per item in a single transaction: all of them are written or none.</summary>
+    public void ExecuteEach<T>(string sql, IEnumerable<T> items, Func<T, (string name, object? value)[]> args)
+    {
+        lock (_gate)
+        {
+            using var tx = _db.BeginTransaction();
+            foreach (var item in items)
+            {
+                using var cmd = Command(sql, args(item));
+                cmd.Transaction = tx;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    private SqliteCommand Command(string sql, (string name, object? value)[] args)
+    {
+        var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _db.Dispose();
+    }
+}
