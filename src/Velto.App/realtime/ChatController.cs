@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Nakama;
 using Velto.App.Settings;
@@ -190,6 +191,7 @@ public class ChatController : Component
     /// line (case-insensitive), the line unchanged otherwise. A rule that runs out of time counts
     /// as a match, so no pattern can freeze the app or let a line through by being slow.
     /// </summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The budget bounds the CPU the rules take on one line, which the host clock cannot measure within a frame.")]
     public string FilterMessage(string message)
     {
         message ??= "";

@@ -16,7 +16,8 @@ public sealed class HostServices
     public IUrlOpener? urls;
     public ILocationProvider? location;
     public string appVersion = "1.0.0";
-    public int randomSeed = Environment.TickCount;
+    /// <summary>Seed of the host's random numbers; a fresh one per run unless a test fixes it.</summary>
+    public int randomSeed = System.Random.Shared.Next();
     public readonly List<ILogSink> logSinks = new();
 }
 
