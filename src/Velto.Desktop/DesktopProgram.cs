@@ -4,7 +4,6 @@ using Velto.App.Settings;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 using Velto.House.Hosting;
-using AppScenes = Velto.App.Scenes.Scenes;
 
 namespace Velto.Desktop;
 
@@ -83,16 +82,12 @@ internal static class DesktopProgram
             config.GetSection("House").Bind(houseOptions);
             if (string.IsNullOrEmpty(houseOptions.DataFolder)) houseOptions.DataFolder = Path.Combine(dataFolder, "house");
             house = EmbeddedHouse.Start(houseOptions, log.Info);
-            var addresses = house.Context.Addresses.ToDictionary(a => a.Key, a => a.Value, StringComparer.OrdinalIgnoreCase);
-            var missing = settings.ApplyHouse(addresses);
-            log.Info($"Desktop :: the house is open: {string.Join(", ", addresses.OrderBy(a => a.Key).Select(a => $"{a.Key} {a.Value}"))}");
-            if (missing.Count > 0) log.Info($"Desktop :: not in the house, left as set: {string.Join(", ", missing)}");
         }
         // The client outlives the house, so a request still on its way at the end is answered, not cut off.
         using var http = new HttpClientTransport();
         try
         {
-            return RunWindow(options, settings, files, clock, http, log, sinks);
+            return RunWindow(options, settings, house, files, clock, http, log, sinks);
         }
         finally
         {
@@ -107,7 +102,7 @@ internal static class DesktopProgram
         log.Info("Desktop :: the house is closed");
     }
 
-    private static int RunWindow(DesktopOptions options, VeltoSettings settings, DiskFileStore files, SystemClock clock, HttpClientTransport http, Log log, ILogSink[] sinks)
+    private static int RunWindow(DesktopOptions options, VeltoSettings settings, HouseHost? house, DiskFileStore files, SystemClock clock, HttpClientTransport http, Log log, ILogSink[] sinks)
     {
         // Ctrl+C and a polite kill end the loop like closing the window, so the house stops cleanly.
         using var stop = new CancellationTokenSource();
@@ -140,33 +135,18 @@ internal static class DesktopProgram
         if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; using the built-in font");
         if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");
 
-        AppScenes.RegisterAll(host, settings);
+        AppComposition.Compose(host, settings, house);
         if (!host.Scenes.IsRegistered(settings.StartScene))
         {
             return Fail($"no scene named '{settings.StartScene}' (setting StartScene)");
         }
         host.Scenes.LoadNow(settings.StartScene);
 
-        var screenshotOk = true;
-        renderer.ScreenshotTaken += (path, ok) =>
-        {
-            screenshotOk = ok;
-            if (ok) host.Log.Info($"Desktop :: screenshot saved to {path}");
-        };
-        var frames = 0;
-        while (!stop.IsCancellationRequested && !window.CloseRequested && !host.quitRequested)
-        {
-            host.SetFocus(window.Focused);
-            host.SetPaused(window.Minimized);
-            if (options.Frames > 0 && frames == options.Frames - 1 && options.Screenshot is { } shot) renderer.RequestScreenshot(shot);
-            host.RunFrame();
-            audio.Update();
-            frames++;
-            if (options.Frames > 0 && frames >= options.Frames) break;
-        }
-        host.NotifyQuitting();
-        log.Info($"Desktop :: ran {frames} frames");
-        if (!screenshotOk) return Fail($"the screenshot could not be written to {options.Screenshot}", ExitFailed);
+        var loop = new FrameLoop(host, options.Frames, options.Screenshot);
+        loop.Run(stop.Token);
+        if (loop.screenshotSaved == true) log.Info($"Desktop :: screenshot saved to {options.Screenshot}");
+        log.Info($"Desktop :: ran {loop.framesRun} frames");
+        if (loop.screenshotSaved == false) return Fail($"the screenshot could not be written to {options.Screenshot}", ExitFailed);
         return ExitOk;
     }
 

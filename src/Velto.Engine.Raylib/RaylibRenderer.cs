@@ -8,7 +8,7 @@ namespace Velto.Engine.Raylib;
 /// Replays a frame's draw list into the window: sprites, rounded rectangles with borders,
 /// circles, lines, text and nested clips. Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
 {
     private readonly RaylibFonts _fonts;
     private readonly SmoothShapes _shapes = new();
@@ -21,10 +21,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesRendered { get; private set; }
 
-    /// <summary>Raised after a requested screenshot was written (true) or could not be (false), with the path.</summary>
     public event Action<string, bool>? ScreenshotTaken;
 
-    /// <summary>Saves the next frame drawn as a PNG at an absolute path.</summary>
     public void RequestScreenshot(string absolutePath)
     {
         if (!Path.IsPathRooted(absolutePath)) throw new ArgumentException("Screenshots need an absolute path", nameof(absolutePath));

@@ -148,6 +148,8 @@ public static partial class FrameBench
         public int Width => GetScreenWidth();
         public int Height => GetScreenHeight();
         public bool CloseRequested => WindowShouldClose();
+        public bool Focused => IsWindowFocused();
+        public bool Minimized => IsWindowMinimized();
 
         public UncappedWindow(int width, int height)
         {

@@ -17,4 +17,6 @@ public interface IAudioDevice
     void Resume(int voice);
     bool IsPlaying(int voice);
     float MasterVolume { get; set; }
+    /// <summary>The device's upkeep, once per frame after the frame is drawn.</summary>
+    void Update();
 }

@@ -14,4 +14,5 @@ public sealed class NullAudioDevice : IAudioDevice
     public void Pause(int voice) { }
     public void Resume(int voice) { }
     public bool IsPlaying(int voice) => false;
+    public void Update() { }
 }

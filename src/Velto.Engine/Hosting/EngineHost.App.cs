@@ -1,6 +1,6 @@
 namespace Velto.Engine;
 
-// The app-wide state that the desktop program drives: quit request, focus, pause, and the
+// The app-wide state that the frame loop drives: quit request, focus, pause, and the
 // preference store of this app instance.
 public sealed partial class EngineHost
 {
@@ -10,7 +10,7 @@ public sealed partial class EngineHost
     /// <summary>The preference store, loaded from the data folder on first use.</summary>
     public Preferences prefs => _prefs ??= new Preferences(files, Log, clock);
 
-    /// <summary>Set by <see cref="Application.Quit"/>; the desktop loop ends the run when it sees it.</summary>
+    /// <summary>Set by <see cref="Application.Quit"/>; the frame loop ends the run after this frame.</summary>
     public bool quitRequested { get; private set; }
 
     public bool isFocused { get; private set; } = true;
@@ -25,23 +25,23 @@ public sealed partial class EngineHost
 
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>The desktop program reports focus here; listeners hear only real changes.</summary>
-    public void SetFocus(bool focused)
+    /// <summary>The frame loop reports the window's focus here; listeners hear only real changes.</summary>
+    internal void SetFocus(bool focused)
     {
         if (isFocused == focused) return;
         isFocused = focused;
         Raise(focusChanged, focused, "focus");
     }
 
-    public void SetPaused(bool paused)
+    internal void SetPaused(bool paused)
     {
         if (isPaused == paused) return;
         isPaused = paused;
         Raise(pauseChanged, paused, "pause");
     }
 
-    /// <summary>The run ends: tells the listeners (once) and writes what is unsaved.</summary>
-    public void NotifyQuitting()
+    /// <summary>The run ends (<see cref="FrameLoop.End"/>): tells the listeners (once) and writes what is unsaved.</summary>
+    internal void NotifyQuitting()
     {
         if (_quitNotified) return;
         _quitNotified = true;

@@ -1,8 +1,10 @@
 namespace Velto.Engine;
 
 /// <summary>
-/// The host without a window: null renderer and audio, scripted input and a virtual clock that
-/// advances a fixed step per frame. Tests and benchmarks drive it by frames, never by wall time.
+/// The host without a window: null window, renderer and audio, scripted input and a virtual
+/// clock that advances a fixed step per frame. Its frames run through the same frame loop as the
+/// desktop's, so focus, pause, sound upkeep and quitting work as they do there; the test moves
+/// the window's state by hand. Tests and benchmarks drive it by frames, never by wall time.
 /// An error logged while it runs fails the run, unless the test said it expects it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -15,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput input { get; }
     public NullWindow window { get; }
     public NullRenderer renderer { get; }
+    /// <summary>The run: ends when the app quits or the window is closed, or when the host is disposed.</summary>
+    public FrameLoop loop { get; }
     /// <summary>Seconds the virtual clock advances per frame.</summary>
     public double step { get; set; }
     public bool failOnErrors { get; set; } = true;
@@ -33,21 +37,25 @@ public sealed class HeadlessHost : IDisposable
         };
         configure?.Invoke(services);
         host = new EngineHost(services);
+        loop = new FrameLoop(host);
         host.Log.Logged += (level, line) => { lock (lines) lines.Add($"{level}: {line}"); };
     }
 
     /// <summary>Declares that an error containing <paramref name="fragment"/> is part of the test.</summary>
     public void ExpectError(string fragment) => _expected.Add(fragment);
 
+    /// <summary>Runs up to <paramref name="frames"/> frames; fewer when the run ends on the way. Fails once the run has ended.</summary>
     public void RunFrames(int frames)
     {
+        if (loop.ended) throw new InvalidOperationException($"The run has ended after {loop.framesRun} frames (the app quit or the window closed); no frame runs after that");
         // Big virtual steps are deliberate here, so the stall guard must not shorten them.
         host.time.maximumDeltaTime = (float)Math.Max(step, 1.0 / 3.0);
         for (var i = 0; i < frames; i++)
         {
             clock.Advance(step);
-            host.RunFrame();
+            var goesOn = loop.RunFrame();
             CheckErrors();
+            if (!goesOn) return;
         }
     }
 
@@ -101,6 +109,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        loop.End();
         Do(() =>
         {
             foreach (var go in host.allObjects.ToArray())

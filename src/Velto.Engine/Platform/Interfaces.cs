@@ -11,13 +11,17 @@ public interface IClock
     DateTime UtcNow { get; }
 }
 
-/// <summary>The drawing surface: its size in pixels.</summary>
+/// <summary>The drawing surface: its size in pixels and what the user does with it.</summary>
 public interface IWindow
 {
     int Width { get; }
     int Height { get; }
     /// <summary>True while the user asks to close the window.</summary>
     bool CloseRequested { get; }
+    /// <summary>True while the window has the keyboard focus.</summary>
+    bool Focused { get; }
+    /// <summary>True while the window is minimised (the app counts as paused).</summary>
+    bool Minimized { get; }
 }
 
 /// <summary>Keys the engine reacts to (text comes through characters, not keys).</summary>
@@ -101,6 +105,15 @@ public interface IFontMetrics
 public interface IRenderer
 {
     void Render(DrawList list);
+}
+
+/// <summary>A renderer that can save a frame it draws as a picture.</summary>
+public interface IScreenshotRenderer : IRenderer
+{
+    /// <summary>Saves the next frame drawn as a PNG at an absolute path.</summary>
+    void RequestScreenshot(string absolutePath);
+    /// <summary>Raised after a requested screenshot was written (true) or could not be (false), with the path.</summary>
+    event Action<string, bool>? ScreenshotTaken;
 }
 
 /// <summary>Opens addresses in the system's browser or settings pages.</summary>

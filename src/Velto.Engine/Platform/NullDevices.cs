@@ -11,11 +11,14 @@ public sealed class ManualClock : IClock
     public void Advance(double seconds) => Seconds += seconds;
 }
 
+/// <summary>A window that tests resize, focus, minimise and close by setting its fields.</summary>
 public sealed class NullWindow : IWindow
 {
     public int Width { get; set; }
     public int Height { get; set; }
-    public bool CloseRequested => false;
+    public bool CloseRequested { get; set; }
+    public bool Focused { get; set; } = true;
+    public bool Minimized { get; set; }
     public NullWindow(int width = 1280, int height = 720) { Width = width; Height = height; }
 }
 

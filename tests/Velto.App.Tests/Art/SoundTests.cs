@@ -18,6 +18,7 @@ public sealed class SoundTests
         public void Pause(int voice) { }
         public void Resume(int voice) { }
         public bool IsPlaying(int voice) => false;
+        public void Update() { }
     }
 
     [Fact]

@@ -226,10 +226,16 @@ public class SessionManagerTests
         app.http.handler = _ => "";
         var m = StartManager(app);
         app.Do(() => m.sessionData.login = "ann");
-        app.host.SetFocus(false);
-        app.host.SetFocus(true);
-        app.host.SetPaused(true);
-        app.host.NotifyQuitting();
+        // The window's state reaches the app through the frame loop, as on the desktop.
+        var window = app.headless.window;
+        window.Focused = false;
+        app.RunFrames(1);
+        window.Focused = true;
+        app.RunFrames(1);
+        window.Minimized = true;
+        app.RunFrames(1);
+        app.Do(Application.Quit);
+        app.RunFrames(1);
         Assert.Equal(new[] { "Application-Focus", "Application-Focus", "Application-Pause", "Application-Quit" },
             app.http.requests.Select(r => Uri.UnescapeDataString(r.url.Split("event=")[1])));
     }

@@ -35,7 +35,6 @@ public class LoginToLobbyTests
     public async Task A_demo_account_logs_in_with_the_status_dots_and_reaches_the_lobby_with_name_avatar_and_chat()
     {
         await using var v = await LiveVenue.StartAsync(o => o.Set("realtime", "chatBots", "0"));
-        v.app.Do(() => Scenes.RegisterAll(v.app.host, v.settings));
         v.app.Load(Scenes.Login);
         var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
         await Until(v, () => login.initCount > 0, "the login screen opened");

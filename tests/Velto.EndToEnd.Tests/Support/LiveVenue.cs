@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.App.Settings;
+using Velto.Desktop;
 using Velto.Engine;
 using Velto.House.Hosting;
 
@@ -29,7 +30,7 @@ public sealed class LiveVenue : IAsyncDisposable
             s.http = _wire;
             s.files = new MemoryFileStore();
         });
-        settings.Install(app.host);
+        AppComposition.Compose(app.host, settings, house);
     }
 
     public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null)
@@ -38,9 +39,7 @@ public sealed class LiveVenue : IAsyncDisposable
         configure?.Invoke(options);
         var clock = new ManualHouseClock(new DateTimeOffset(2026, 12, 22, 19, 0, 0, TimeSpan.Zero));
         var house = await HouseHost.StartAsync(options, NullLoggerFactory.Instance, clock);
-        var settings = new VeltoSettings();
-        settings.ApplyHouse(house.Context.Addresses);
-        return new LiveVenue(house, clock, settings);
+        return new LiveVenue(house, clock, new VeltoSettings());
     }
 
     /// <summary>Runs frames until the condition holds, waiting for the wire instead of the clock while requests are out.</summary>

@@ -26,4 +26,7 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     public void Pause(int voice) => calls.Add($"pause {voice}");
     public void Resume(int voice) => calls.Add($"resume {voice}");
     public bool IsPlaying(int voice) => false;
+    /// <summary>Frames whose upkeep the device was given.</summary>
+    public int updates;
+    public void Update() => updates++;
 }

@@ -36,31 +36,4 @@ public class ApplicationTests
         Assert.Equal(2, h.lines.Count(l => l.StartsWith("Warning: Application :: could not open https://league.example/reset")));
         Assert.DoesNotContain(h.lines, l => l.Contains("abc123"));
     }
-
-    [Fact]
-    public void Focus_pause_and_quit_events_reach_listeners_inside_their_host_once_per_change()
-    {
-        using var h = new HeadlessHost();
-        var heard = new List<string>();
-        EngineHost? inside = null;
-        h.Do(() =>
-        {
-            Application.focusChanged += f => { heard.Add($"focus {f}"); inside = EngineHost.CurrentOrNull; };
-            Application.pauseChanged += p => heard.Add($"pause {p}");
-            Application.quitting += () => heard.Add("quit");
-            Application.quitting += () => throw new InvalidOperationException("listener bug");
-        });
-        h.host.SetFocus(true);
-        h.host.SetFocus(false);
-        h.host.SetFocus(false);
-        h.host.SetPaused(true);
-        h.host.SetPaused(false);
-        h.ExpectError("quit listener failed");
-        h.host.NotifyQuitting();
-        h.host.NotifyQuitting();
-        h.RunFrames(1);
-        Assert.Equal(new[] { "focus False", "pause True", "pause False", "quit" }, heard);
-        Assert.Same(h.host, inside);
-        Assert.False(h.Do(() => Application.isFocused));
-    }
 }

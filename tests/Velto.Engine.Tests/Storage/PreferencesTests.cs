@@ -109,7 +109,7 @@ public class PreferencesTests
         Assert.Contains(h.lines, l => l.Contains("could not write prefs.json"));
 
         files.full = false;
-        h.host.NotifyQuitting();
+        h.loop.End();
         Assert.False(h.host.prefs.unsaved);
         Assert.Equal("""{"UserID":"bob"}""", files.ReadText("prefs.json"));
     }

@@ -17,6 +17,7 @@ public class ButtonTests
         public void Pause(int voice) { }
         public void Resume(int voice) { }
         public bool IsPlaying(int voice) => false;
+        public void Update() { }
     }
 
     private static Button MakeButton(UiTestHost t, Vector2 pos, string name = "Button") => t.Do(() =>
