@@ -2,7 +2,8 @@ using System.Globalization;
 using Velto.Bench;
 
 // Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
-// "json" (the two JSON readers on a round result, BenchmarkDotNet), "geocoder" (one reverse lookup, BenchmarkDotNet).
+// "json" (the two JSON readers on a round result, BenchmarkDotNet), "geocoder" (one reverse lookup, BenchmarkDotNet),
+// "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet), "routines" (one short routine, BenchmarkDotNet).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -23,11 +24,15 @@ switch (what)
     case "virtuallist":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualListBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
+    case "routines":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         return what == "help" ? 0 : 2;
 }

@@ -12,6 +12,7 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool enabledCalled;
+    /// <summary>The routines still running; a routine leaves as it finishes or stops.</summary>
     internal readonly List<Routine> routines = new();
 
     public GameObject gameObject { get; private set; } = null!;
@@ -68,6 +69,7 @@ public abstract class Component
             r.Stop();
             return r;
         }
+        r.ownerIndex = routines.Count;
         routines.Add(r);
         host.Routines.Add(r);
         r.Step(host);
@@ -76,10 +78,23 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    // The last routine takes the place of the one that leaves, so leaving costs the same however
+    // many routines the component runs.
+    internal void Forget(Routine r)
+    {
+        var i = r.ownerIndex;
+        if (i < 0 || i >= routines.Count || routines[i] != r) return;
+        var last = routines[^1];
+        routines[i] = last;
+        last.ownerIndex = i;
+        routines.RemoveAt(routines.Count - 1);
+        r.ownerIndex = -1;
+    }
+
     public void StopAllRoutines()
     {
+        // Each routine leaves the list as it stops.
         foreach (var r in routines.ToArray()) r.Stop();
-        routines.Clear();
     }
 
     // Convenience look-ups on the owning object.

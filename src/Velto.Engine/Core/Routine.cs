@@ -21,6 +21,8 @@ public sealed class Routine : IPendingOperation
     private bool _stopped;
 
     internal Component? owner;
+    /// <summary>Where the routine sits in its owner's list while it runs.</summary>
+    internal int ownerIndex = -1;
 
     internal Routine(Component? owner, IEnumerator body)
     {
@@ -35,9 +37,19 @@ public sealed class Routine : IPendingOperation
     /// <summary>Ends the routine; it is never stepped again.</summary>
     public void Stop()
     {
+        if (_stopped) return;
         _stopped = true;
         _stack.Clear();
+        Release();
+    }
+
+    // A finished routine lets go of what it waited on (a request with its reply bytes) and leaves
+    // its component's list, so a long-lived component does not pile up finished routines.
+    private void Release()
+    {
         _waitingOn = null;
+        owner?.Forget(this);
+        owner = null;
     }
 
     internal bool Ready(EngineHost host)
@@ -78,6 +90,7 @@ public sealed class Routine : IPendingOperation
             if (!moved)
             {
                 _stack.Pop();
+                if (_stack.Count == 0) Release();
                 continue;
             }
             var y = top.Current;

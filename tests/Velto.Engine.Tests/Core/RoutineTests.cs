@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Velto.Engine;
 
 namespace Velto.Engine.Tests.Core;
@@ -138,5 +139,84 @@ public class RoutineTests
         var r = h.Do(() => runner.Run(Body()));
         h.RunFrames(2);
         Assert.True(r.isDone);
+    }
+
+    private sealed class Reply : IPendingOperation
+    {
+        public readonly byte[] bytes = new byte[4096];
+        public bool isDone { get; set; }
+    }
+
+    [Fact]
+    public void Finished_routines_leave_their_component_and_let_go_of_what_they_waited_on()
+    {
+        using var h = new HeadlessHost();
+        var runner = h.Do(() => new GameObject("Kept").AddComponent<Runner>());
+        var replies = new List<Reply>();
+        var watched = new List<WeakReference>();
+        var peak = 0;
+        // 20,000 one-request routines, 200 started a frame, each reply arriving the next frame.
+        for (var frame = 0; frame < 100; frame++)
+        {
+            foreach (var reply in replies) reply.isDone = true;
+            replies.Clear();
+            h.Do(() =>
+            {
+                for (var i = 0; i < 200; i++) StartRequest(runner, replies, i == 0 ? watched : null);
+            });
+            peak = Math.Max(peak, runner.routines.Count);
+            h.RunFrames(1);
+        }
+        foreach (var reply in replies) reply.isDone = true;
+        replies.Clear();
+        h.RunFrames(2);
+
+        Assert.True(peak <= 400, $"{peak} routines held at once");
+        Assert.Empty(runner.routines);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, watched.Count(w => w.IsAlive));
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("stopped-all")]
+    [InlineData("failed")]
+    public void A_routine_ended_early_leaves_its_component_too(string how)
+    {
+        using var h = new HeadlessHost();
+        if (how == "failed") h.ExpectError("routine failed");
+        var runner = h.Do(() => new GameObject("Kept").AddComponent<Runner>());
+        var op = new Done();
+        IEnumerator Body(Done waitFor)
+        {
+            yield return waitFor;
+            if (how == "failed") throw new InvalidOperationException("bad reply");
+        }
+        var r = h.Do(() => runner.Run(Body(op)));
+        var other = h.Do(() => runner.Run(Body(new Done())));
+        if (how == "stopped") h.Do(() => runner.StopRoutine(r));
+        else if (how == "stopped-all") h.Do(() => runner.StopAllRoutines());
+        else op.isDone = true;
+        h.RunFrames(1);
+        Assert.True(r.isDone);
+        Assert.Equal(how == "stopped-all" ? [] : new[] { other }, runner.routines);
+    }
+
+    // Kept out of the test's own frame so nothing but the routine refers to the reply.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void StartRequest(Runner runner, List<Reply> pending, List<WeakReference>? watched)
+    {
+        var reply = new Reply();
+        pending.Add(reply);
+        var routine = runner.Run(Request(reply));
+        watched?.Add(new WeakReference(reply));
+        watched?.Add(new WeakReference(routine));
+    }
+
+    private static IEnumerator Request(Reply reply)
+    {
+        yield return reply;
     }
 }
