@@ -132,7 +132,7 @@ internal static class DesktopProgram
         };
         services.logSinks.AddRange(sinks);
         var host = new EngineHost(services);
-        if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; using the built-in font");
+        if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; text is drawn with another installed font (apt-get install fonts-dejavu-core)");
         if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");
 
         AppComposition.Compose(host, settings, house);

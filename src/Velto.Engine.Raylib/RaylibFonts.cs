@@ -6,141 +6,309 @@ using static Raylib_cs.Raylib;
 namespace Velto.Engine.Raylib;
 
 /// <summary>
-/// DejaVu Sans (regular and bold) from the system, loaded once per pixel size so that text is
-/// drawn at the size it was rasterised at. The sizes of the type scale are loaded up front,
-/// others on first use. Without the font files raylib's built-in font is used. Main thread only.
+/// Text in any script the installed fonts cover, with emoji in colour. Glyphs come from a
+/// <see cref="GlyphSource"/> (DejaVu Sans, then Noto CJK and Noto Color Emoji, then fontconfig's
+/// choice), are rasterised once per pixel size on first use and kept in atlas textures, and are
+/// drawn at the size they were rasterised at. The printable ASCII glyphs of the type scale's
+/// sizes are rasterised up front. Without any font raylib's built-in font is used. Main thread only.
 /// </summary>
 public sealed unsafe class RaylibFonts : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string RegularPath = GlyphSource.DejaVuRegular;
 
     /// <summary>The type scale's sizes, loaded when the fonts are created.</summary>
     public static readonly int[] PreloadedSizes = { 14, 18, 24, 32, 56, 96 };
 
     /// <summary>
-    /// At most this many atlases stay loaded. A new size beyond it replaces the size used least
+    /// At most this many sizes stay loaded. A new size beyond it replaces the size used least
     /// recently (never one of the type scale, nor one drawn in this or the last frame, whose
-    /// texture raylib may still hold in its batch); with nothing to replace it is drawn scaled
+    /// textures raylib may still hold in its batch); with nothing to replace it is drawn scaled
     /// from the nearest loaded size. Dragging the window's size thus settles on crisp text.
     /// </summary>
     private const int MaxLoaded = 40;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Marks the emoji form of a character in a size's glyph table.</summary>
+    private const int EmojiKey = 0x200000;
 
-    private readonly Dictionary<(FontWeight weight, int size), RL.Font> _loaded = new();
-    private readonly Dictionary<(FontWeight weight, int size), long> _lastUsed = new();
+    /// <summary>One glyph of a text as raylib draws it: a part of an atlas texture put on the screen.</summary>
+    public readonly record struct GlyphQuad(RL.Texture2D texture, RL.Rectangle source, RL.Rectangle dest, RL.Color tint);
+
+    private sealed class Glyph
+    {
+        public float advance;
+        public bool rendered;
+        /// <summary>Index of the atlas page in its size, -1 when the glyph draws nothing (a space).</summary>
+        public int page = -1;
+        public RL.Rectangle source;
+        public int left, top;
+        public bool colour;
+    }
+
+    private sealed class Page
+    {
+        public RL.Texture2D texture;
+        public int width, height, x, y, row;
+    }
+
+    /// <summary>The glyphs of one weight at one pixel size and the atlas pages they are drawn into.</summary>
+    private sealed class Face
+    {
+        public readonly FontWeight weight;
+        public readonly int size;
+        public readonly Glyph?[] latin = new Glyph?[256];
+        public readonly Dictionary<int, Glyph> other = new();
+        public readonly List<Page> pages = new();
+        public long lastUsed;
+
+        public Face(FontWeight weight, int size) { this.weight = weight; this.size = size; }
+    }
+
+    private readonly GlyphSource _source;
+    private readonly bool _ownsSource;
+    private readonly Dictionary<(FontWeight weight, int size), Face> _faces = new();
+    private readonly List<GlyphQuad> _quads = new();
     private long _frame = 2;
-    private readonly string? _regular;
-    private readonly string? _bold;
     private byte[] _utf8 = new byte[256];
 
-    /// <summary>False when the system font is missing and raylib's own font stands in.</summary>
-    public bool UsingSystemFont => _regular is not null;
+    /// <summary>False when DejaVu Sans is missing (another installed font, or raylib's own, stands in).</summary>
+    public bool UsingSystemFont => _source.hasPrimaryFile;
 
-    public RaylibFonts(string regularPath = RegularPath, string boldPath = BoldPath)
+    public RaylibFonts() : this(new GlyphSource(), ownsSource: true) { }
+
+    public RaylibFonts(GlyphSource source, bool ownsSource = false)
     {
-        _regular = File.Exists(regularPath) ? regularPath : null;
-        _bold = File.Exists(boldPath) ? boldPath : _regular;
-        if (_regular is null) return;
+        _source = source;
+        _ownsSource = ownsSource;
+        if (!_source.usable) return;
         foreach (var size in PreloadedSizes)
         {
-            Load(FontWeight.Regular, size);
-            Load(FontWeight.Bold, size);
+            foreach (var weight in new[] { FontWeight.Regular, FontWeight.Bold })
+            {
+                var face = Load(weight, size);
+                for (var c = 33; c <= 126; c++) Get(face, c, false, pixels: true);
+            }
         }
     }
 
-    /// <summary>ASCII, Latin-1 and the typographic marks the app's texts use.</summary>
-    private static int[] BuildCodepoints()
+    private Face Load(FontWeight weight, int size)
     {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2713, 0x2190, 0x2192 });
-        return list.ToArray();
+        var face = new Face(weight, size) { lastUsed = _frame };
+        _faces[(weight, size)] = face;
+        return face;
     }
 
-    private RL.Font? Load(FontWeight weight, int size)
-    {
-        var path = weight == FontWeight.Bold ? _bold : _regular;
-        if (path is null) return null;
-        var font = LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (!IsFontValid(font)) return null;
-        // Drawn at its own size the filter does not matter; scaled, bilinear keeps edges smooth.
-        SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-        _loaded[(weight, size)] = font;
-        return font;
-    }
-
-    /// <summary>The font to draw <paramref name="size"/> pixels with, and the spacing between glyphs.</summary>
-    public RL.Font Pick(FontWeight weight, float size, out float spacing)
-    {
-        if (_regular is null)
-        {
-            spacing = MathF.Max(1f, size / 10f);
-            return GetFontDefault();
-        }
-        spacing = 0f;
-        var px = Math.Clamp((int)MathF.Round(size), 1, 512);
-        var key = (weight, px);
-        if (_loaded.TryGetValue(key, out var f)) { _lastUsed[key] = _frame; return f; }
-        if ((_loaded.Count < MaxLoaded || Evict()) && Load(weight, px) is { } loaded) { _lastUsed[key] = _frame; return loaded; }
-        return Nearest(weight, px);
-    }
-
-    /// <summary>How many font atlases are loaded now.</summary>
-    public int LoadedCount => _loaded.Count;
+    /// <summary>How many sizes are loaded now.</summary>
+    public int LoadedCount => _faces.Count;
 
     /// <summary>Whether a size is loaded (drawn crisp rather than scaled).</summary>
-    public bool IsLoaded(FontWeight weight, int size) => _loaded.ContainsKey((weight, size));
+    public bool IsLoaded(FontWeight weight, int size) => _faces.ContainsKey((weight, size));
+
+    /// <summary>Atlas textures of all loaded sizes together.</summary>
+    public int PageCount => _faces.Values.Sum(f => f.pages.Count);
 
     /// <summary>Called by the renderer once per frame drawn.</summary>
     public void EndFrame() => _frame++;
 
+    /// <summary>The glyphs to draw <paramref name="size"/> pixels with, and the scale they are drawn at.</summary>
+    private Face Pick(FontWeight weight, float size, out float scale)
+    {
+        var px = Math.Clamp((int)MathF.Round(size), 1, 512);
+        scale = 1f;
+        if (!_faces.TryGetValue((weight, px), out var face))
+        {
+            if (_faces.Count < MaxLoaded || Evict()) face = Load(weight, px);
+            else
+            {
+                face = Nearest(weight, px);
+                scale = size / face.size;
+            }
+        }
+        face.lastUsed = _frame;
+        return face;
+    }
+
     private bool Evict()
     {
-        (FontWeight, int)? oldest = null;
-        var oldestFrame = long.MaxValue;
-        foreach (var (key, used) in _lastUsed)
+        Face? oldest = null;
+        foreach (var face in _faces.Values)
         {
-            if (used >= _frame - 1 || Array.IndexOf(PreloadedSizes, key.size) >= 0) continue;
-            if (used < oldestFrame) { oldestFrame = used; oldest = key; }
+            if (face.lastUsed >= _frame - 1 || Array.IndexOf(PreloadedSizes, face.size) >= 0) continue;
+            if (oldest is null || face.lastUsed < oldest.lastUsed) oldest = face;
         }
-        if (oldest is not { } k) return false;
-        UnloadFont(_loaded[k]);
-        _loaded.Remove(k);
-        _lastUsed.Remove(k);
+        if (oldest is null) return false;
+        Unload(oldest);
+        _faces.Remove((oldest.weight, oldest.size));
         return true;
     }
 
-    private RL.Font Nearest(FontWeight weight, int px)
+    private Face Nearest(FontWeight weight, int px)
     {
-        RL.Font? best = null;
+        Face? best = null;
         var bestScore = int.MaxValue;
-        foreach (var ((w, s), font) in _loaded)
+        foreach (var face in _faces.Values)
         {
-            if (w != weight) continue;
+            if (face.weight != weight) continue;
             // Prefer scaling a larger atlas down over blowing a small one up.
-            var score = s >= px ? s - px : (px - s) * 4;
-            if (score < bestScore) { bestScore = score; best = font; }
+            var score = face.size >= px ? face.size - px : (px - face.size) * 4;
+            if (score < bestScore) { bestScore = score; best = face; }
         }
-        return best ?? GetFontDefault();
+        return best ?? _faces.Values.First();
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size, FontWeight weight)
     {
         if (text.IsEmpty || size <= 0) return new Vector2(0, MathF.Max(0, size));
-        var font = Pick(weight, size, out var spacing);
-        fixed (byte* p = Utf8(text)) return MeasureTextEx(font, (sbyte*)p, size, spacing);
+        if (!_source.usable)
+        {
+            var spacing = MathF.Max(1f, size / 10f);
+            fixed (byte* p = Utf8(text)) return MeasureTextEx(GetFontDefault(), (sbyte*)p, size, spacing);
+        }
+        var face = Pick(weight, size, out var scale);
+        float pen = 0, widest = 0;
+        var lines = 1;
+        var previousEmoji = false;
+        for (var i = 0; i < text.Length;)
+        {
+            var (cp, emoji) = Next(text, ref i);
+            if (cp == '\n') { widest = MathF.Max(widest, pen); pen = 0; lines++; continue; }
+            if (Skip(cp, previousEmoji)) continue;
+            var g = Get(face, cp, emoji, pixels: false);
+            previousEmoji = emoji;
+            pen += g.advance;
+        }
+        return new Vector2(MathF.Max(widest, pen) * scale, size + (lines - 1) * size * 1.2f);
     }
 
     public void Draw(string text, Vector2 topLeft, float size, FontWeight weight, RL.Color color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
-        var font = Pick(weight, size, out var spacing);
+        if (!_source.usable)
+        {
+            var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+            fixed (byte* p = Utf8(text)) DrawTextEx(GetFontDefault(), (sbyte*)p, at, size, MathF.Max(1f, size / 10f), color);
+            return;
+        }
+        _quads.Clear();
+        Quads(text, topLeft, size, weight, color, _quads);
+        foreach (var q in _quads) DrawTexturePro(q.texture, q.source, q.dest, Vector2.Zero, 0f, q.tint);
+    }
+
+    /// <summary>
+    /// The glyph quads that draw a text, rasterising glyphs met for the first time. Plain glyphs
+    /// take the colour as their tint; colour glyphs keep their own colours and take only its alpha.
+    /// </summary>
+    public void Quads(string text, Vector2 topLeft, float size, FontWeight weight, RL.Color color, List<GlyphQuad> into)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || !_source.usable) return;
+        var face = Pick(weight, size, out var scale);
         // Whole-pixel positions keep glyphs as crisp as they were rasterised.
-        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        fixed (byte* p = Utf8(text)) DrawTextEx(font, (sbyte*)p, at, size, spacing, color);
+        var x0 = MathF.Round(topLeft.X);
+        var y = MathF.Round(topLeft.Y);
+        var pen = 0f;
+        var previousEmoji = false;
+        var own = new RL.Color((byte)255, (byte)255, (byte)255, color.A);
+        for (var i = 0; i < text.Length;)
+        {
+            var (cp, emoji) = Next(text, ref i);
+            if (cp == '\n') { pen = 0; y += MathF.Round(size * 1.2f); continue; }
+            if (Skip(cp, previousEmoji)) continue;
+            var g = Get(face, cp, emoji, pixels: true);
+            previousEmoji = emoji;
+            if (g.page >= 0)
+            {
+                var dest = new RL.Rectangle(x0 + (pen + g.left) * scale, y + g.top * scale, g.source.Width * scale, g.source.Height * scale);
+                into.Add(new GlyphQuad(face.pages[g.page].texture, g.source, dest, g.colour ? own : color));
+            }
+            pen += g.advance;
+        }
+    }
+
+    /// <summary>The character at <paramref name="i"/> (moved past it) and whether it shows as an emoji.</summary>
+    private static (int cp, bool emoji) Next(ReadOnlySpan<char> text, ref int i)
+    {
+        Rune.DecodeFromUtf16(text[i..], out var rune, out var used);
+        i += used;
+        var cp = rune.Value;
+        var next = i < text.Length ? text[i] : '\0';
+        var emoji = next == '\uFE0F' || (next != '\uFE0E' && GlyphSource.PrefersEmoji(cp));
+        return (cp, emoji);
+    }
+
+    private static bool Skip(int cp, bool previousEmoji) =>
+        GlyphSource.IsInvisible(cp) || (previousEmoji && GlyphSource.IsEmojiModifier(cp));
+
+    private Glyph Get(Face face, int cp, bool emoji, bool pixels)
+    {
+        var latin = !emoji && cp < 256;
+        Glyph? g;
+        if (latin) g = face.latin[cp];
+        else face.other.TryGetValue(emoji ? cp | EmojiKey : cp, out g);
+        if (g is null)
+        {
+            g = new Glyph();
+            if (latin) face.latin[cp] = g;
+            else face.other[emoji ? cp | EmojiKey : cp] = g;
+            if (!pixels) g.advance = Whole(_source.Advance(face.weight, face.size, cp, emoji));
+        }
+        if (pixels && !g.rendered) Render(face, g, cp, emoji);
+        return g;
+    }
+
+    /// <summary>Advances in whole pixels, cut down as raylib's own fonts have them, so text keeps the widths the screens were laid out for.</summary>
+    private static float Whole(float advance) => MathF.Floor(advance);
+
+    private void Render(Face face, Glyph g, int cp, bool emoji)
+    {
+        var image = _source.Render(face.weight, face.size, cp, emoji);
+        g.rendered = true;
+        g.advance = Whole(image.advance);
+        g.colour = image.colour;
+        if (image.rgba is null) return;
+        var (page, x, y) = Place(face, image.width, image.height);
+        g.page = page;
+        g.source = new RL.Rectangle(x, y, image.width, image.height);
+        g.left = image.left;
+        g.top = image.top;
+        fixed (byte* p = image.rgba) UpdateTextureRec(face.pages[page].texture, g.source, p);
+    }
+
+    /// <summary>Room for a glyph picture: on the current row of the last page, a new row, or a new page.</summary>
+    private static (int page, int x, int y) Place(Face face, int w, int h)
+    {
+        if (face.pages.Count > 0)
+        {
+            var last = face.pages[^1];
+            if (last.x + w > last.width) { last.x = 0; last.y += last.row; last.row = 0; }
+            if (last.x + w <= last.width && last.y + h <= last.height)
+            {
+                var at = (face.pages.Count - 1, last.x, last.y);
+                last.x += w;
+                last.row = Math.Max(last.row, h);
+                return at;
+            }
+        }
+        var side = face.size <= 24 ? 512 : face.size <= 64 ? 1024 : 2048;
+        var page = NewPage(Math.Max(side, w), Math.Max(side / 2, h));
+        face.pages.Add(page);
+        page.x = w;
+        page.row = h;
+        return (face.pages.Count - 1, 0, 0);
+    }
+
+    private static Page NewPage(int width, int height)
+    {
+        var image = GenImageColor(width, height, new RL.Color(0, 0, 0, 0));
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        // Drawn at its own size the filter does not matter; scaled, bilinear keeps edges smooth.
+        SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        return new Page { texture = texture, width = width, height = height };
+    }
+
+    private static void Unload(Face face)
+    {
+        foreach (var page in face.pages) UnloadTexture(page.texture);
+        face.pages.Clear();
     }
 
     /// <summary>The text as zero-terminated UTF-8 in a reused buffer.</summary>
@@ -155,9 +323,9 @@ public sealed unsafe class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in _loaded.Values) UnloadFont(font);
-        _loaded.Clear();
-        _lastUsed.Clear();
+        foreach (var face in _faces.Values) Unload(face);
+        _faces.Clear();
+        if (_ownsSource) _source.Dispose();
     }
 }
 

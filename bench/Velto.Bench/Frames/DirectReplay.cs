@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 using RL = Raylib_cs;
@@ -11,14 +10,14 @@ namespace Velto.Bench.Frames;
 /// <summary>
 /// One captured draw list turned into plain raylib calls, the way a hand-written raylib program
 /// would draw the same frame: every argument (raylib rectangles and colours, the font atlas for
-/// each text, its UTF-8 bytes, corner segments, scissor boxes, blend changes) is worked out once
-/// at capture, so a replayed frame is only the raylib calls. It shares nothing with our renderer
-/// but the loaded font atlases, so the frame it draws is the same pixels for the same work in
-/// raylib, and the difference to the engine's frame is our own cost.
+/// each glyph of a text, corner segments, scissor boxes, blend changes) is worked out once at
+/// capture, so a replayed frame is only the raylib calls. It shares nothing with our renderer but
+/// the glyph atlases, so the frame it draws is the same pixels for the same work in raylib, and
+/// the difference to the engine's frame is our own cost.
 /// </summary>
-public sealed unsafe class DirectReplay
+public sealed class DirectReplay
 {
-    private enum Op : byte { Sprite, Rect, RoundedRect, RectLines, RoundedRectLines, Text, Circle, Line, Scissor, EndScissor, BeginBlend, EndBlend }
+    private enum Op : byte { Sprite, Rect, RoundedRect, RectLines, RoundedRectLines, Circle, Line, Scissor, EndScissor, BeginBlend, EndBlend }
 
     private struct Call
     {
@@ -26,16 +25,14 @@ public sealed unsafe class DirectReplay
         public RL.Texture2D texture;
         public RL.Rectangle source, dest;
         public Vector2 a, b;
-        public float rotation, roundness, thickness, size, spacing;
-        public int segments, text;
+        public float rotation, roundness, thickness, size;
+        public int segments;
         public int x, y, w, h;
         public RL.Color color;
-        public RL.Font font;
         public RL.BlendMode blend;
     }
 
     private readonly Call[] _calls;
-    private readonly byte[] _text;
     private readonly RL.Color _background;
 
     /// <summary>Raylib draw calls per frame (shapes and texts, not state changes).</summary>
@@ -43,16 +40,16 @@ public sealed unsafe class DirectReplay
     /// <summary>Changes of the bound texture (or scissor) along the frame: each one ends a draw batch in raylib.</summary>
     public int batchBreaks { get; }
 
-    private DirectReplay(Call[] calls, byte[] text, RL.Color background, int drawCalls, int batchBreaks)
+    private DirectReplay(Call[] calls, RL.Color background, int drawCalls, int batchBreaks)
     {
-        _calls = calls; _text = text; _background = background; this.drawCalls = drawCalls; this.batchBreaks = batchBreaks;
+        _calls = calls; _background = background; this.drawCalls = drawCalls; this.batchBreaks = batchBreaks;
     }
 
     /// <summary>Works out the raylib calls for a draw list; call on the window's thread after the fonts are loaded.</summary>
     public static DirectReplay Capture(DrawList list, RaylibFonts fonts)
     {
         var calls = new List<Call>(list.Count);
-        var text = new List<byte>();
+        var glyphs = new List<RaylibFonts.GlyphQuad>();
         var clips = new Stack<Rect>();
         var blend = RL.BlendMode.Alpha;
         var shapes = GetShapesTexture().Id;
@@ -114,21 +111,18 @@ public sealed unsafe class DirectReplay
                     break;
                 }
                 case DrawKind.Text:
-                {
                     Blend(RL.BlendMode.Alpha);
                     if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0 || c.color.A8 == 0) break;
-                    var font = fonts.Pick(c.weight, c.fontSize, out var spacing);
-                    Bind(font.Texture.Id);
-                    calls.Add(new Call
+                    // A text is its glyphs, each a part of an atlas drawn where it goes.
+                    glyphs.Clear();
+                    fonts.Quads(c.text, c.dest.min, c.fontSize, c.weight, Rl(c.color), glyphs);
+                    foreach (var g in glyphs)
                     {
-                        op = Op.Text, font = font, text = text.Count, a = new Vector2(MathF.Round(c.dest.x), MathF.Round(c.dest.y)),
-                        size = c.fontSize, spacing = spacing, color = Rl(c.color),
-                    });
-                    text.AddRange(Encoding.UTF8.GetBytes(c.text));
-                    text.Add(0);
-                    draws++;
+                        Bind(g.texture.Id);
+                        calls.Add(new Call { op = Op.Sprite, texture = g.texture, source = g.source, dest = g.dest, color = g.tint });
+                        draws++;
+                    }
                     break;
-                }
                 case DrawKind.Circle:
                     Blend(c.blend == BlendMode.Additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
                     Bind(shapes);
@@ -155,7 +149,7 @@ public sealed unsafe class DirectReplay
         }
         if (clips.Count > 0) calls.Add(new Call { op = Op.EndScissor });
         if (blend != RL.BlendMode.Alpha) calls.Add(new Call { op = Op.EndBlend });
-        return new DirectReplay(calls.ToArray(), text.ToArray(), Rl(list.background.WithAlpha(1f)), draws, breaks);
+        return new DirectReplay(calls.ToArray(), Rl(list.background.WithAlpha(1f)), draws, breaks);
     }
 
     /// <summary>Draws the captured frame once, from BeginDrawing to EndDrawing (which swaps the buffers).</summary>
@@ -163,25 +157,21 @@ public sealed unsafe class DirectReplay
     {
         BeginDrawing();
         ClearBackground(_background);
-        fixed (byte* text = _text)
+        foreach (ref readonly var c in _calls.AsSpan())
         {
-            foreach (ref readonly var c in _calls.AsSpan())
+            switch (c.op)
             {
-                switch (c.op)
-                {
-                    case Op.Sprite: DrawTexturePro(c.texture, c.source, c.dest, c.a, c.rotation, c.color); break;
-                    case Op.Rect: DrawRectangleRec(c.dest, c.color); break;
-                    case Op.RoundedRect: DrawRectangleRounded(c.dest, c.roundness, c.segments, c.color); break;
-                    case Op.RectLines: DrawRectangleLinesEx(c.dest, c.thickness, c.color); break;
-                    case Op.RoundedRectLines: DrawRectangleRoundedLinesEx(c.dest, c.roundness, c.segments, c.thickness, c.color); break;
-                    case Op.Text: DrawTextEx(c.font, (sbyte*)(text + c.text), c.a, c.size, c.spacing, c.color); break;
-                    case Op.Circle: DrawCircleV(c.a, c.size, c.color); break;
-                    case Op.Line: DrawLineEx(c.a, c.b, c.thickness, c.color); break;
-                    case Op.Scissor: BeginScissorMode(c.x, c.y, c.w, c.h); break;
-                    case Op.EndScissor: EndScissorMode(); break;
-                    case Op.BeginBlend: BeginBlendMode(c.blend); break;
-                    case Op.EndBlend: EndBlendMode(); break;
-                }
+                case Op.Sprite: DrawTexturePro(c.texture, c.source, c.dest, c.a, c.rotation, c.color); break;
+                case Op.Rect: DrawRectangleRec(c.dest, c.color); break;
+                case Op.RoundedRect: DrawRectangleRounded(c.dest, c.roundness, c.segments, c.color); break;
+                case Op.RectLines: DrawRectangleLinesEx(c.dest, c.thickness, c.color); break;
+                case Op.RoundedRectLines: DrawRectangleRoundedLinesEx(c.dest, c.roundness, c.segments, c.thickness, c.color); break;
+                case Op.Circle: DrawCircleV(c.a, c.size, c.color); break;
+                case Op.Line: DrawLineEx(c.a, c.b, c.thickness, c.color); break;
+                case Op.Scissor: BeginScissorMode(c.x, c.y, c.w, c.h); break;
+                case Op.EndScissor: EndScissorMode(); break;
+                case Op.BeginBlend: BeginBlendMode(c.blend); break;
+                case Op.EndBlend: EndBlendMode(); break;
             }
         }
         EndDrawing();
