@@ -28,6 +28,8 @@ public sealed record TournamentOptions
     /// <summary>Standings lines sent with a tournament (the asking player's own line is added when below them).</summary>
     public int Leaders { get; init; } = 20;
     public int PotSeed { get; init; } = 100;
+    /// <summary>About one slot spin in this many awards free games; 0 turns free games off.</summary>
+    public double FreeGamesOdds { get; init; } = Slots.SlotMachine.DefaultFreeGamesOdds;
     public int MinUserChars { get; init; } = 3;
     public int MaxUserChars { get; init; } = 24;
     /// <summary>Seed of the house's random draws; 0 draws a fresh seed.</summary>
@@ -62,6 +64,7 @@ public sealed record TournamentOptions
             RoundPartner = o.OptionBool(service, "round_partner", d.RoundPartner),
             Leaders = Math.Clamp(o.OptionInt(service, "leaders", d.Leaders), 1, 1000),
             PotSeed = Math.Max(0, o.OptionInt(service, "pot_seed", d.PotSeed)),
+            FreeGamesOdds = Math.Max(0, o.OptionDouble(service, "free_games_odds", d.FreeGamesOdds)),
             MinUserChars = Math.Max(1, o.OptionInt(service, "min_user_chars", d.MinUserChars)),
             MaxUserChars = Math.Max(1, o.OptionInt(service, "max_user_chars", d.MaxUserChars)),
             Seed = o.OptionInt(service, "seed", 0),

@@ -132,6 +132,26 @@ public sealed class RoundPlayTests
         Assert.True(sawFreeGames, "no spin awarded free games in 60 rounds");
     }
 
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public async Task The_free_games_option_sets_the_odds_of_the_rounds_spins(string odds, bool everyTime)
+    {
+        await using var venue = await Venue.TournamentAsync(("bots", "1"), ("reserved_players", "false"), ("free_games_odds", odds));
+        var device = await new TournamentClient(venue, "play-04").ConnectAsync();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
+        await device.RegisterAsync(id, "Marlene");
+        venue.Advance(TimeSpan.FromMinutes(2));
+        for (var i = 0; i < 4; i++)
+        {
+            var queued = (await device.PlayAsync(id)).json.GetProperty("answer")[0];
+            venue.Advance(TimeSpan.FromSeconds(2));
+            var result = (await device.StatusAsync(queued.GetProperty("play_request_id").GetString()!)).json.GetProperty("answer")[0];
+            var spin = result.GetProperty("bingo").GetProperty("round_result").GetProperty("cards")[0].GetProperty("result").GetProperty("slot").GetProperty("spin");
+            Assert.Equal(everyTime, spin.GetProperty("freeGames").GetArrayLength() > 0);
+        }
+    }
+
     [Fact]
     public async Task Number_games_limits_the_plays_and_a_lone_card_gets_a_house_partner()
     {

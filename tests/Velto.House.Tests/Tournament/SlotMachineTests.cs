@@ -75,6 +75,75 @@ public sealed class SlotMachineTests
         Assert.Equal(24, Assert.Single(journey.Evaluate(Grid(5, (0, 0, "t"), (1, 1, "t"), (2, 3, "t")), out _)).payRuleIndex);
     }
 
+    [Theory]
+    [InlineData(3, 21, 10, 3)]
+    [InlineData(4, 22, 20, 5)]
+    [InlineData(5, 23, 50, 8)]
+    public void Free_spin_scatters_pay_and_award_free_games_by_their_count(int count, int rule, int prize, int freeGames)
+    {
+        (int, int, string)[] cells = [(0, 0, "fs"), (2, 1, "fs"), (1, 2, "fs"), (0, 3, "fs"), (2, 4, "fs")];
+        var m = Assert.Single(Reels.Evaluate(Grid(5, cells[..count]), out var free));
+        Assert.Equal((rule, prize, freeGames), (m.payRuleIndex, m.prize, free));
+    }
+
+    [Theory]
+    [InlineData(0, 0.0)]
+    [InlineData(2, 0.5)]
+    [InlineData(5, 0.2)]
+    [InlineData(10, 0.1)]
+    public void The_odds_set_how_often_a_spin_awards_free_games(double odds, double rate)
+    {
+        var machine = new SlotMachine(GameCatalogue.Find("29292901")!, odds);
+        var rng = new Random(5);
+        const int spins = 4000;
+        var awarded = 0;
+        for (var i = 0; i < spins; i++)
+        {
+            var spin = machine.Spin(rng);
+            machine.Evaluate(spin.reelsPositions, out var free);
+            Assert.Equal(free, spin.freeGames.Length);
+            if (free > 0) awarded++;
+            // Free games never show the three free-spin symbols that would seem to award more.
+            Assert.All(spin.freeGames, f => Assert.True(f.reelsPositions.SelectMany(r => r).Count(x => x == "fs") < 3));
+        }
+        Assert.InRange(awarded / (double)spins, rate - 0.025, rate + 0.025);
+    }
+
+    [Fact]
+    public void Every_win_lies_on_its_line_or_on_its_scatters()
+    {
+        var rng = new Random(21);
+        foreach (var game in GameCatalogue.Games.Where(g => g.columns == 5))
+        {
+            var machine = new SlotMachine(game);
+            for (var i = 0; i < 500; i++)
+            {
+                var spin = machine.Spin(rng);
+                foreach (var s in spin.freeGames.Prepend(spin))
+                    foreach (var m in s.matches)
+                    {
+                        var at = m.matchIndexes.Select(p => s.reelsPositions[p[1]][p[0]]).ToArray();
+                        if (m.mode == "left")
+                        {
+                            Assert.InRange(m.lineIndex, 0, 8);
+                            var line = PayLines.Five[m.lineIndex];
+                            Assert.Equal(Enumerable.Range(0, m.matchIndexes.Length).Select(c => new[] { c, line[c] }), m.matchIndexes);
+                            Assert.Single(at.Where(x => x != "w").Distinct().DefaultIfEmpty("w"));
+                            Assert.Equal(m.hasWild, at.Contains("w"));
+                        }
+                        else
+                        {
+                            Assert.Equal(("any", -1), (m.mode, m.lineIndex));
+                            var scatter = Assert.Single(at.Distinct());
+                            Assert.Contains(scatter, new[] { "fs", "bonus", "t" });
+                            // Every such symbol of the grid takes part.
+                            Assert.Equal(s.reelsPositions.SelectMany(r => r).Count(x => x == scatter), m.matchIndexes.Length);
+                        }
+                    }
+            }
+        }
+    }
+
     [Fact]
     public void The_game_multiplier_scales_prizes_and_three_reel_grids_use_three_reels()
     {

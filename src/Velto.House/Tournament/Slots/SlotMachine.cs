@@ -8,13 +8,23 @@ namespace Velto.House.Tournament.Slots;
 /// ("left") count from the leftmost reel; a wild stands in for any plain symbol and doubles the
 /// line's pay. Scatters ("any": free-spin and bonus symbols) pay wherever they land; three or more
 /// free-spin symbols award free games, each a spin of its own that cannot award more.
+/// Like every bingo-decided reel game, the house decides first whether a spin awards free games
+/// (one spin in <see cref="FreeGamesOdds"/>) and then shows a grid that says so: the strips' stop
+/// gets free-spin symbols added on reels without one, or loses the ones too many.
 /// </summary>
 public sealed class SlotMachine
 {
     public const int Rows = 3;
     private const int StripLength = 30;
+    /// <summary>Free-spin symbols that award free games.</summary>
+    public const int FreeGamesScatters = 3;
+    /// <summary>By default one spin in five awards free games.</summary>
+    public const double DefaultFreeGamesOdds = 5;
 
     private readonly string[][] _strips;
+    /// <summary>Each strip without its free-spin symbols: what takes the place of one that must go.</summary>
+    private readonly string[][] _plainStrips;
+    private readonly double _freeGamesChance;
     private readonly IReadOnlyList<int[]> _lines;
     private readonly Dictionary<(string, int), PayRule> _rules;
     private readonly HashSet<string> _scatters;
@@ -22,8 +32,10 @@ public sealed class SlotMachine
     public GameEntry Game { get; }
     public int Columns { get; }
     public IReadOnlyList<PayRule> Rules { get; }
+    /// <summary>About one spin in this many awards free games; 0 never.</summary>
+    public double FreeGamesOdds { get; }
 
-    public SlotMachine(GameEntry game)
+    public SlotMachine(GameEntry game, double freeGamesOdds = DefaultFreeGamesOdds)
     {
         Game = game;
         Columns = game.columns;
@@ -33,13 +45,17 @@ public sealed class SlotMachine
         _scatters = [PayTable.FreeSpin, bonus];
         _lines = PayLines.For(Columns);
         _strips = BuildStrips(game);
+        _plainStrips = _strips.Select(s => s.Where(x => x != PayTable.FreeSpin).ToArray()).ToArray();
+        FreeGamesOdds = Math.Max(0, freeGamesOdds);
+        _freeGamesChance = FreeGamesOdds > 0 ? 1 / Math.Max(1, FreeGamesOdds) : 0;
     }
 
     public SlotSpin Spin(Random rng)
     {
-        var spin = SpinOnce(rng, out var freeGames);
+        var award = rng.NextDouble() < _freeGamesChance;
+        var spin = SpinOnce(rng, award, out var freeGames);
         if (freeGames > 0)
-            spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => SpinOnce(rng, out _)).ToArray();
+            spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => SpinOnce(rng, award: false, out _)).ToArray();
         return spin;
     }
 
@@ -47,7 +63,7 @@ public sealed class SlotMachine
     public static int TotalPrize(SlotSpin spin) =>
         spin.matches.Sum(m => m.prize) + spin.freeGames.Sum(TotalPrize);
 
-    private SlotSpin SpinOnce(Random rng, out int freeGames)
+    private SlotSpin SpinOnce(Random rng, bool award, out int freeGames)
     {
         var grid = new string[Rows][];
         for (var r = 0; r < Rows; r++) grid[r] = new string[Columns];
@@ -57,8 +73,51 @@ public sealed class SlotMachine
             var stop = rng.Next(strip.Length);
             for (var r = 0; r < Rows; r++) grid[r][c] = strip[(stop + r) % strip.Length];
         }
+        if (award) AddFreeSpinSymbols(grid, rng);
+        else TakeFreeSpinSymbols(grid, rng);
         var matches = Evaluate(grid, out freeGames);
         return new SlotSpin { reelsPositions = grid, matches = matches, freeGames = [] };
+    }
+
+    private List<(int Row, int Col)> FreeSpinCells(string[][] grid)
+    {
+        var cells = new List<(int, int)>();
+        for (var c = 0; c < Columns; c++)
+            for (var r = 0; r < Rows; r++)
+                if (grid[r][c] == PayTable.FreeSpin) cells.Add((r, c));
+        return cells;
+    }
+
+    /// <summary>
+    /// Puts free-spin symbols on reels that show none until the grid awards free games: three
+    /// mostly, four one award in six or so, five one in twenty-five (more free games).
+    /// </summary>
+    private void AddFreeSpinSymbols(string[][] grid, Random rng)
+    {
+        var cells = FreeSpinCells(grid);
+        var bare = Enumerable.Range(0, Columns).Where(c => cells.All(x => x.Col != c)).ToList();
+        var target = FreeGamesScatters + (rng.Next(5) == 0 ? (rng.Next(5) == 0 ? 2 : 1) : 0);
+        target = Math.Min(target, cells.Count + bare.Count);
+        for (var n = cells.Count; n < target; n++)
+        {
+            var pick = rng.Next(bare.Count);
+            grid[rng.Next(Rows)][bare[pick]] = PayTable.FreeSpin;
+            bare.RemoveAt(pick);
+        }
+    }
+
+    /// <summary>Swaps free-spin symbols for other symbols of their reel until the grid awards nothing.</summary>
+    private void TakeFreeSpinSymbols(string[][] grid, Random rng)
+    {
+        var cells = FreeSpinCells(grid);
+        while (cells.Count >= FreeGamesScatters)
+        {
+            var pick = rng.Next(cells.Count);
+            var (r, c) = cells[pick];
+            var plain = _plainStrips[c];
+            grid[r][c] = plain[rng.Next(plain.Length)];
+            cells.RemoveAt(pick);
+        }
     }
 
     /// <summary>The wins of a grid (rows of symbol names), line wins first in line order, then scatters.</summary>
