@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Velto.Engine;
 
@@ -57,17 +58,27 @@ public sealed class NullRenderer : IRenderer
 }
 
 /// <summary>
-/// Text metrics without a font: each character is 0.55 em wide. Good enough for layout in
-/// tests; the window backend measures with the real font.
+/// Text metrics without a font: each character is 0.55 em wide (0.6 in bold), a space 0.3, a
+/// wide character (CJK, emoji) a whole em; joiners and variation selectors take no room. Good
+/// enough for layout in tests; the window backend measures with the real fonts.
 /// </summary>
 public sealed class ApproximateFontMetrics : IFontMetrics
 {
     public Vector2 Measure(ReadOnlySpan<char> text, float size, FontWeight weight = FontWeight.Regular)
     {
         var w = 0f;
-        foreach (var ch in text) w += char.IsWhiteSpace(ch) ? size * 0.3f : size * (weight == FontWeight.Bold ? 0.6f : 0.55f);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp is 0x200B or 0x200C or 0x200D or 0xFEFF or >= 0xFE00 and <= 0xFE0F) continue;
+            w += Rune.IsWhiteSpace(rune) ? size * 0.3f : IsWide(cp) ? size : size * (weight == FontWeight.Bold ? 0.6f : 0.55f);
+        }
         return new Vector2(w, LineHeight(size));
     }
+
+    private static bool IsWide(int cp) =>
+        cp is >= 0x1100 and <= 0x115F or >= 0x2E80 and <= 0xA4CF or >= 0xAC00 and <= 0xD7A3 or >= 0xF900 and <= 0xFAFF
+            or >= 0xFF00 and <= 0xFF60 or >= 0x1F300 and <= 0x1FAFF or >= 0x20000 and <= 0x3FFFD;
 
     public float LineHeight(float size) => size * 1.2f;
 }

@@ -64,7 +64,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         set
         {
             _characterLimit = Math.Max(0, value);
-            if (_characterLimit > 0 && _text.Length > _characterLimit) text = _text[.._characterLimit];
+            if (_characterLimit > 0 && _text.Length > _characterLimit) text = TextElements.Cut(_text, _characterLimit);
         }
     }
 
@@ -80,7 +80,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     {
         value ??= "";
         value = value.Replace("\r", "").Replace("\n", "");
-        if (_characterLimit > 0 && value.Length > _characterLimit) value = value[.._characterLimit];
+        if (_characterLimit > 0) value = TextElements.Cut(value, _characterLimit);
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
@@ -206,8 +206,14 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     public bool OnKeyboard(InputState input)
     {
         if (!isFocused) return false;
-        foreach (var ch in input.charsTyped)
-            if (!char.IsControl(ch)) Insert(ch.ToString());
+        // Character by character (a surrogate pair or an emoji with its selector as one).
+        var typed = input.charsTyped;
+        for (var i = 0; i < typed.Length;)
+        {
+            var next = TextElements.Next(typed, i);
+            Insert(typed[i..next]);
+            i = next;
+        }
         foreach (var k in input.keysPressed)
         {
             if (!_focused) break;
@@ -215,11 +221,11 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             {
                 case Key.Left:
                     if (HasTextSelection && !k.shift) caretPosition = SelectionStart;
-                    else Move(_caret - 1, k.shift);
+                    else Move(TextElements.Previous(_text, _caret), k.shift);
                     break;
                 case Key.Right:
                     if (HasTextSelection && !k.shift) caretPosition = SelectionEnd;
-                    else Move(_caret + 1, k.shift);
+                    else Move(TextElements.Next(_text, _caret), k.shift);
                     break;
                 case Key.Home: Move(0, k.shift); break;
                 case Key.End: Move(_text.Length, k.shift); break;
@@ -228,13 +234,14 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
                     if (HasTextSelection) DeleteSelection();
                     else if (_caret > 0)
                     {
-                        _caret = _anchor = _caret - 1;
-                        Replace(_text.Remove(_caret, 1));
+                        var end = _caret;
+                        _caret = _anchor = TextElements.Previous(_text, end);
+                        Replace(_text.Remove(_caret, end - _caret));
                     }
                     break;
                 case Key.Delete when !readOnly:
                     if (HasTextSelection) DeleteSelection();
-                    else if (_caret < _text.Length) Replace(_text.Remove(_caret, 1));
+                    else if (_caret < _text.Length) Replace(_text.Remove(_caret, TextElements.Next(_text, _caret) - _caret));
                     break;
                 case Key.V when k.ctrl:
                     Insert(host.clipboard.GetText() ?? "");
@@ -305,6 +312,8 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             state.hasDot |= ch == '.';
             state.hasAt |= ch == '@';
         }
+        // The limit never keeps half of a surrogate pair.
+        if (inserted.Length > 0 && char.IsHighSurrogate(inserted[^1])) inserted.Length--;
         if (inserted.Length == 0) { ResetBlink(); return; }
         _caret = _anchor = start + inserted.Length;
         Replace(before + inserted + after);
@@ -434,7 +443,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         }
         var best = lo;
         if (lo > 0 && MathF.Abs(CaretPixelX(l, k, lo - 1) - px) <= MathF.Abs(CaretPixelX(l, k, lo) - px)) best = lo - 1;
-        return best;
+        return TextElements.Snap(_text, best);
     }
 }
 

@@ -100,13 +100,13 @@ internal sealed class TextLayout
                     TrimTrailingSpaces(line);
                     EndLine(true);
                 }
-                while (ww > maxW && piece.Length > 1)
+                while (ww > maxW && TextElements.Next(piece, 0) < piece.Length)
                 {
                     // A word longer than the line is broken between characters.
                     var room = maxW - LineEnd(line);
                     var fit = FitChars(piece, size, weight, room, fonts);
                     if (fit == 0 && line.pieces.Count > 0) { TrimTrailingSpaces(line); EndLine(true); continue; }
-                    fit = Math.Max(fit, 1);
+                    if (fit == 0) fit = TextElements.Next(piece, 0);
                     var head = piece[..fit];
                     Add(new Piece { text = head, width = fonts.Measure(head, size, weight).X, height = lh, size = size, color = span.color, bold = bold }, false);
                     EndLine(true);
@@ -133,10 +133,11 @@ internal sealed class TextLayout
         while (l.pieces.Count > 0 && l.pieces[^1].sprite is null && string.IsNullOrWhiteSpace(l.pieces[^1].text)) l.pieces.RemoveAt(l.pieces.Count - 1);
     }
 
+    /// <summary>How much of a text fits a width, ending between two characters (never inside a surrogate pair or an emoji sequence).</summary>
     private static int FitChars(string s, float size, FontWeight weight, float room, IFontMetrics fonts)
     {
         var n = 0;
-        for (var k = 1; k <= s.Length; k++)
+        for (var k = TextElements.Next(s, 0); k > n; k = TextElements.Next(s, k))
         {
             if (fonts.Measure(s.AsSpan(0, k), size, weight).X > room) break;
             n = k;
@@ -211,9 +212,9 @@ internal sealed class TextLayout
             }
             var p = l.pieces[^1];
             l.pieces.RemoveAt(l.pieces.Count - 1);
-            if (p.sprite is null && p.text.Length > 1)
+            if (p.sprite is null && TextElements.Previous(p.text, p.text.Length) > 0)
             {
-                p.text = p.text[..^1];
+                p.text = p.text[..TextElements.Previous(p.text, p.text.Length)];
                 p.width = fonts.Measure(p.text, p.size, weight).X;
                 l.pieces.Add(p);
             }

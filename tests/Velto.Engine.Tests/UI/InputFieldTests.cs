@@ -35,6 +35,30 @@ public class InputFieldTests
         Assert.Equal(new[] { "h", "he", "hel", "hell", "hello", "helo", "elo", "elo!" }, changes);
     }
 
+    [Fact]
+    public void Emoji_and_marks_are_edited_as_whole_characters()
+    {
+        using var t = new UiTestHost();
+        var f = Field(t, Vector2.Zero);
+        t.Click(f);
+        t.Type("a😀❤️e\u0301日");
+        Assert.Equal("a😀❤️e\u0301日", f.text);
+        t.Press(Key.Left); t.Press(Key.Left);
+        Assert.Equal(5, f.caretPosition); // before the accented e, past the heart and its selector
+        t.Press(Key.Backspace);
+        Assert.Equal("a😀e\u0301日", f.text);
+        t.Press(Key.Left); t.Press(Key.Delete);
+        Assert.Equal(("ae\u0301日", 1), (f.text, f.caretPosition));
+        t.Press(Key.Right);
+        Assert.Equal(3, f.caretPosition);
+        // A limit that falls inside a pair keeps the whole character out.
+        t.Do(() => { f.text = ""; f.characterLimit = 3; });
+        t.Type("x😀😀");
+        Assert.Equal("x😀", f.text);
+        t.Do(() => { f.characterLimit = 0; f.text = "😀😀"; f.characterLimit = 3; });
+        Assert.Equal("😀", f.text);
+    }
+
     public static TheoryData<InputField.ContentType, string, string> Filters => new()
     {
         { InputField.ContentType.IntegerNumber, "-12a3-4", "-1234" },

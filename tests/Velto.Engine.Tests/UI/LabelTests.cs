@@ -105,6 +105,35 @@ public class LabelTests
         Assert.True(t.host.fonts.Measure(one.text, 20).X <= 100);
     }
 
+    [Theory]
+    [InlineData("😀🎉🍻😀🎉🍻😀🎉🍻😀🎉🍻", TextOverflow.Overflow)]
+    [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", TextOverflow.Overflow)]
+    [InlineData("日本語のテキストはとても長いです", TextOverflow.Overflow)]
+    [InlineData("abcde😀fghij😀klmno😀", TextOverflow.Overflow)]
+    [InlineData("abcd 😀😀😀😀😀😀", TextOverflow.Ellipsis)]
+    [InlineData("❤️❤️❤️❤️❤️❤️❤️❤️❤️❤️❤️❤️", TextOverflow.Ellipsis)]
+    [InlineData("a😀b😀c😀d😀e😀f😀g😀h😀i😀", TextOverflow.Truncate)]
+    public void Long_words_of_emoji_and_cjk_break_and_cut_between_whole_characters(string text, TextOverflow overflow)
+    {
+        using var t = new UiTestHost();
+        t.Do(() =>
+        {
+            var l = UI.Label(t.root, text, 20, TextAnchor.UpperLeft);
+            l.overflowMode = overflow;
+            l.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(70, overflow == TextOverflow.Overflow ? 400 : 24));
+        });
+        var pieces = t.Draw(DrawKind.Text).Select(c => c.text!).ToArray();
+        Assert.True(pieces.Length > 1 || overflow != TextOverflow.Overflow, "the word was not broken");
+        foreach (var piece in pieces)
+        {
+            Assert.False(char.IsLowSurrogate(piece[0]) || char.IsHighSurrogate(piece[^1]), $"'{piece}' holds half a character");
+            // A selector or skin tone stays with its emoji.
+            Assert.False(piece[0] is '\uFE0F' || piece.StartsWith("🏽", StringComparison.Ordinal), $"'{piece}' starts with a modifier");
+        }
+        var shown = string.Concat(pieces).Replace("…", "", StringComparison.Ordinal);
+        Assert.StartsWith(shown, text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Preferred_size_follows_text_and_width()
     {
