@@ -22,7 +22,7 @@ public partial class RealtimeSessionManager
     }
 
     /// <summary>Subscribed to the chat panel's submit event.</summary>
-    public void SendChatMessage(string message) => _ = SendChat(message);
+    public void SendChatMessage(string message) => host.Forget(SendChat(message), name + " :: SendChat");
 
     /// <summary>Sends one line; true when the server acknowledged it, false when it was not sent.</summary>
     public async Task<bool> SendChat(string message)

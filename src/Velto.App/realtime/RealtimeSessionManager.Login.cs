@@ -21,7 +21,7 @@ public partial class RealtimeSessionManager
         kvxUserId = userId ?? "";
         // The upkeep waits until this login has completed.
         loggedIn = false;
-        _ = LoginSequence(avatar ?? "");
+        host.Forget(LoginSequence(avatar ?? ""), name + " :: Login");
     }
 
     private async Task LoginSequence(string avatar)
@@ -70,7 +70,7 @@ public partial class RealtimeSessionManager
     public void Restore()
     {
         if (_restoring || host.time.realtimeSinceStartup < _nextRestoreAt) return;
-        _ = RestoreOnce();
+        host.Forget(RestoreOnce(), name + " :: Restore");
     }
 
     private async Task RestoreOnce()
@@ -84,8 +84,10 @@ public partial class RealtimeSessionManager
         }
     }
 
-    /// <summary>Called by the promo lobby after an avatar change: sets the account's avatar, then reconnects.</summary>
-    public async void UpdateAvatar(string newAvatar)
+    /// <summary>Called by the promo lobby after an avatar change: sets the account's avatar, then reconnects. Returns at once.</summary>
+    public void UpdateAvatar(string newAvatar) => host.Forget(ChangeAvatar(newAvatar), name + " :: UpdateAvatar");
+
+    private async Task ChangeAvatar(string newAvatar)
     {
         if (session is null)
         {

@@ -86,7 +86,7 @@ public partial class RealtimeSessionManager
             Debug.Log(string.Format("User id '{0}' Left the chat.", p.UserId));
             roomUsers.RemoveAll(x => x.SessionId == p.SessionId && x.UserId == p.UserId);
         }
-        _ = AfterChannelPresenceUpdate();
+        host.Forget(AfterChannelPresenceUpdate(), name + " :: AfterChannelPresenceUpdate");
     }
 
     /// <summary>Fetches the user records of everyone present again, replacing the old list.</summary>
@@ -121,11 +121,13 @@ public partial class RealtimeSessionManager
         _events = null;
         if (socket is not { } s) return;
         socket = null;
-        _ = OffMain(async () =>
-        {
-            try { await s.CloseAsync().ConfigureAwait(false); }
-            catch (Exception) { /* closing at the end: nothing left to tell */ }
-        });
+        host.Forget(Close(s), name + " :: CloseSocket");
+    }
+
+    private async Task Close(ISocket s)
+    {
+        try { await OffMain(() => s.CloseAsync()); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Debug.Log($"{name} :: CloseSocket :: the socket did not close cleanly: {Describe(e)}"); }
     }
 
     /// <summary>The subscriptions to one socket's events, removed when the socket is replaced.</summary>

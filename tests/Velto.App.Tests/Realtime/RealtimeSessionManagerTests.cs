@@ -1,4 +1,5 @@
 using Nakama;
+using Velto.App.Core;
 using Velto.App.Realtime;
 using Velto.App.Tests.Account;
 using Velto.Engine;
@@ -237,6 +238,20 @@ public class RealtimeSessionManagerTests
         Assert.Equal("default/owl.png", r.realtime.byCustomId.Values.Single().avatar);
         Assert.Equal(2, r.realtime.sockets.Count);
         Assert.True(r.realtime.socket.connected);
+    }
+
+    [Fact]
+    public void A_fault_in_the_login_sequence_nobody_awaits_fails_the_run()
+    {
+        using var r = new AccountRig();
+        // Seeded: a listener of the session record that fails when a new player's first token is dropped.
+        r.app.Do(() => SessionData.OnAfterChange += () =>
+        {
+            if (r.data.realtimeSessionKey.Length == 0) throw new InvalidOperationException("seeded fault");
+        });
+        var failure = Assert.Throws<InvalidOperationException>(() => LogIn(r));
+        Assert.Contains("RealtimeManager :: Login :: failed: System.InvalidOperationException: seeded fault", failure.Message);
+        Assert.False(r.manager.loggedIn);
     }
 
     [Fact]
