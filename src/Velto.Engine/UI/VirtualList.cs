@@ -18,6 +18,11 @@ public sealed class VirtualList : Component, ICanvasElement
     private bool _rebindAll;
     private bool _scrollToEnd;
     private Func<int, float>? _heightFunc;
+    // Where the reader was at the last layout: at the end, or an item and the distance into it
+    // at the view's top. When the view or the items change size it is put back there.
+    private bool _placed, _wasAtEnd;
+    private int _readIndex;
+    private float _readOffset, _placedView, _placedContent;
 
     public ScrollRect? scrollRect;
     public Prefab? itemTemplate;
@@ -98,13 +103,20 @@ public sealed class VirtualList : Component, ICanvasElement
     /// <summary>Scrolls so that an item's top is at the top of the view (as far as the content allows).</summary>
     public void ScrollToIndex(int index)
     {
-        if (scrollRect?.content is not { } content) return;
+        if (scrollRect?.content is null) return;
         UpdateContentSize();
         index = Math.Clamp(index, 0, Math.Max(0, _count - 1));
-        var view = scrollRect.viewRect.rect.height;
-        var hidden = contentHeight - view;
-        scrollRect.verticalNormalizedPosition = hidden <= 0 ? 1f : 1f - Math.Clamp(Top(index) / hidden, 0f, 1f);
+        ScrollToOffset(Top(index));
+        _placed = false;
         Layout();
+    }
+
+    /// <summary>Scrolls so that a distance below the content's top is at the view's top (as far as the content allows).</summary>
+    private void ScrollToOffset(float y)
+    {
+        if (scrollRect is null) return;
+        var hidden = contentHeight - scrollRect.viewRect.rect.height;
+        scrollRect.verticalNormalizedPosition = hidden <= 0 ? 1f : 1f - Math.Clamp(y / hidden, 0f, 1f);
     }
 
     /// <summary>The object showing an item, or null when the item is out of view.</summary>
@@ -178,12 +190,14 @@ public sealed class VirtualList : Component, ICanvasElement
     {
         if (scrollRect?.content is not { } content || itemTemplate is null) return;
         UpdateContentSize();
-        if (_scrollToEnd)
+        var view = scrollRect.viewRect;
+        var resized = _placed && (MathF.Abs(view.rect.height - _placedView) > 0.01f || MathF.Abs(contentHeight - _placedContent) > 0.01f);
+        if (_scrollToEnd || (resized && _wasAtEnd && followEnd))
         {
             _scrollToEnd = false;
             scrollRect.verticalNormalizedPosition = 0f;
         }
-        var view = scrollRect.viewRect;
+        else if (resized && !scrollRect.isDragging) ScrollToOffset(Top(_readIndex) + _readOffset);
         // The view's top and bottom as distances below the content's top.
         var top = content.InverseTransformPoint(view.TransformPoint(new Vector3(0, view.rect.yMax, 0))).Y;
         var bottom = content.InverseTransformPoint(view.TransformPoint(new Vector3(0, view.rect.yMin, 0))).Y;
@@ -191,6 +205,12 @@ public sealed class VirtualList : Component, ICanvasElement
         var toBottom = content.rect.yMax - bottom;
 
         _wanted.Clear();
+        _placed = true;
+        _placedView = view.rect.height;
+        _placedContent = contentHeight;
+        _wasAtEnd = IsAtEnd();
+        _readIndex = IndexAt(fromTop);
+        _readOffset = fromTop - Top(_readIndex);
         if (_count > 0)
         {
             var first = IndexAt(fromTop);

@@ -201,6 +201,42 @@ public class ChatControllerTests
         Assert.Null(list.GetItem(0));
     }
 
+    [Fact]
+    public void A_resized_window_keeps_the_newest_line_in_view_or_the_line_being_read()
+    {
+        using var chat = new Chat();
+        chat.app.Do(() => { for (var i = 0; i < 60; i++) chat.controller.AddChat(null, i % 3 == 0 ? $"line {i} is a longer one that wraps over two or three lines of the panel" : $"line {i}"); });
+        chat.app.RunFrames(2);
+        var list = chat.controller.chatList!;
+        bool InView(int index) => chat.app.Do(() =>
+        {
+            if (list.GetItem(index) is not { } row) return false;
+            var r = row.Rect().GetScreenRect();
+            var view = list.scrollRect!.viewRect.GetScreenRect();
+            return r.yMin >= view.yMin - 1 && r.yMax <= view.yMax + 1;
+        });
+        int FirstInView() => Enumerable.Range(0, 60).First(InView);
+        Assert.True(InView(59));
+
+        foreach (var (w, h) in new[] { (1280, 500), (1600, 1000), (720, 1280), (1280, 720) })
+        {
+            (chat.app.headless.window.Width, chat.app.headless.window.Height) = (w, h);
+            chat.app.RunFrames(2);
+            Assert.True(InView(59), $"the newest line is out of view at {w}×{h}");
+        }
+
+        // Scrolled up to read: the line at the top stays at the top.
+        chat.app.Do(() => list.ScrollToIndex(20));
+        chat.app.RunFrames(2);
+        Assert.Equal(20, FirstInView());
+        foreach (var (w, h) in new[] { (1280, 500), (720, 1280), (1280, 720) })
+        {
+            (chat.app.headless.window.Width, chat.app.headless.window.Height) = (w, h);
+            chat.app.RunFrames(2);
+            Assert.Equal(20, FirstInView());
+        }
+    }
+
     private static readonly byte[] Png = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 48, 0, 0, 0, 48, 8, 6, 0, 0, 0, 0, 0, 0, 0 };
 
     [Fact]
