@@ -28,8 +28,7 @@ public sealed class GeocoderService : HouseService
     public override void Map(WebApplication app, HouseContext house)
     {
         var log = house.Logging.CreateLogger("geocoder");
-        var key = house.Options.Option(Name, "apiKey");
-        var expected = Encoding.UTF8.GetBytes(string.IsNullOrEmpty(key) ? DefaultApiKey : key);
+        var expected = Encoding.UTF8.GetBytes(HouseKeys.Shared(house.Options, Name, "apiKey", DefaultApiKey, log));
         var borderKm = house.Options.OptionDouble(Name, "borderKm", ReverseGeocoder.DefaultBorderKm);
 
         // Routing matches "/v1.4/reverse" with or without the trailing slash the app sends.

@@ -15,10 +15,14 @@ internal sealed record RealtimeSettings(string ServerKey, byte[] SigningKey, byt
     public const string DefaultSigningKey = "defaultencryptionkey";
     public const string DefaultRefreshKey = "defaultrefreshencryptionkey";
 
-    public static RealtimeSettings From(HouseOptions o) => new(
-        o.Option("realtime", "serverKey") ?? DefaultServerKey,
-        Encoding.UTF8.GetBytes(o.Option("realtime", "signingKey") ?? DefaultSigningKey),
-        Encoding.UTF8.GetBytes(o.Option("realtime", "refreshKey") ?? DefaultRefreshKey),
+    /// <summary>
+    /// The settings of one house. The server key is shared with the app's setting of the same
+    /// default; the signing and refresh keys only the house reads, so it makes its own.
+    /// </summary>
+    public static RealtimeSettings From(HouseOptions o, ILogger log) => new(
+        HouseKeys.Shared(o, "realtime", "serverKey", DefaultServerKey, log),
+        Encoding.UTF8.GetBytes(HouseKeys.Own(o, "realtime", "signingKey", DefaultSigningKey, log)),
+        Encoding.UTF8.GetBytes(HouseKeys.Own(o, "realtime", "refreshKey", DefaultRefreshKey, log)),
         Math.Max(1, o.OptionInt("realtime", "tokenSeconds", 7200)),
         Math.Max(1, o.OptionInt("realtime", "refreshSeconds", 3 * 24 * 3600)),
         Math.Max(0, o.OptionInt("realtime", "chatBots", 3)),
@@ -46,9 +50,9 @@ internal sealed class RealtimeServer : IDisposable
 
     public RealtimeServer(HouseContext house)
     {
-        Settings = RealtimeSettings.From(house.Options);
-        Clock = house.Clock;
         Log = house.Logging.CreateLogger("realtime");
+        Settings = RealtimeSettings.From(house.Options, Log);
+        Clock = house.Clock;
         var folder = house.Options.DataFolder;
         Accounts = new RealtimeAccounts(string.IsNullOrEmpty(folder) ? null : new SqliteRealtimeUserStore(folder, Log));
     }

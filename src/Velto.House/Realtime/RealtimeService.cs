@@ -7,8 +7,8 @@ namespace Velto.House.Realtime;
 /// <summary>
 /// The realtime game server: custom-id accounts with session tokens, users, storage and the
 /// chat socket with its public room, where the house's bots hang out too.
-/// Options ("realtime"): serverKey, signingKey, refreshKey, tokenSeconds, refreshSeconds,
-/// chatBots, botSeed, botTickMs.
+/// Options ("realtime"): serverKey, signingKey, refreshKey (unless set, made at first start and
+/// kept in the data folder's "keys/"), tokenSeconds, refreshSeconds, chatBots, botSeed, botTickMs.
 /// </summary>
 public sealed class RealtimeService : HouseService
 {

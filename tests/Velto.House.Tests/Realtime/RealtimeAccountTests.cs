@@ -123,14 +123,19 @@ public sealed class RealtimeAccountTests
                 await first.Client().UpdateAccountAsync(s, null, "Keeper K", "default/owl.png");
                 token = s.AuthToken;
             }
-            // Kept in the data folder: the account and its fields are found again.
+            // Kept in the data folder: the account and its fields are found again, and so are the
+            // keys, so the saved token still opens the account.
             await using (var second = await RealtimeHouse.StartIn(folder.FullName))
             {
                 var again = await second.Client().AuthenticateCustomAsync(customId, "ignored");
                 Assert.False(again.Created);
                 Assert.Equal("Keeper K", (await second.Client().GetAccountAsync(again)).User.DisplayName);
+                Assert.Equal(again.UserId, (await second.Client().GetAccountAsync(Session.Restore(token))).User.Id);
             }
-            // An in-memory house that never saw the account still honours a token it signed.
+            // An in-memory house that never saw the account still honours a token that an earlier
+            // in-memory house (with the same keys) signed.
+            await using (var before = await RealtimeHouse.StartAsync())
+                token = (await before.Client().AuthenticateCustomAsync(customId, "keeper")).AuthToken;
             await using var fresh = await RealtimeHouse.StartAsync();
             var restored = Session.Restore(token);
             var account = await fresh.Client().GetAccountAsync(restored);

@@ -1,4 +1,7 @@
+using System.Security.Cryptography;
+using System.Text;
 using Nakama;
+using Velto.House.Realtime;
 using Velto.House.Hosting;
 
 namespace Velto.House.Tests.Realtime;
@@ -43,6 +46,14 @@ internal sealed class RealtimeHouse : IAsyncDisposable
         _sockets.Add(socket);
         await socket.ConnectAsync(session, false, 30);
         return socket;
+    }
+
+    /// <summary>A token with this payload, signed with the key a memory-only house keeps (the shipped default) unless told another.</summary>
+    public static string SignedToken(string payload, string key = RealtimeSettings.DefaultSigningKey)
+    {
+        static string B64(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var body = B64(Encoding.UTF8.GetBytes("""{"alg":"HS256","typ":"JWT"}""")) + "." + B64(Encoding.UTF8.GetBytes(payload));
+        return body + "." + B64(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.ASCII.GetBytes(body)));
     }
 
     public async ValueTask DisposeAsync()

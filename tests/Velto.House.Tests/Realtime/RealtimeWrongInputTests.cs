@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.WebSockets;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Nakama;
@@ -94,7 +93,7 @@ public sealed class RealtimeWrongInputTests
     {
         await using var house = await RealtimeHouse.StartAsync();
         var (client, session) = await house.Player("forger");
-        var token = SignedToken($$"""{"tid":"t","uid":"{{session.UserId}}","usn":"forger","exp":{{exp}},"iat":1}""");
+        var token = RealtimeHouse.SignedToken($$"""{"tid":"t","uid":"{{session.UserId}}","usn":"forger","exp":{{exp}},"iat":1}""");
 
         using var http = new HttpClient { BaseAddress = house.Address };
         http.DefaultRequestHeaders.Authorization = new("Bearer", token);
@@ -106,14 +105,6 @@ public sealed class RealtimeWrongInputTests
         Assert.Contains("401", upgrade.Message);
         // A good token of the same account still works.
         Assert.Equal(session.UserId, (await client.GetAccountAsync(session)).User.Id);
-    }
-
-    /// <summary>A token signed with the key a memory-only house keeps (the shipped default).</summary>
-    private static string SignedToken(string payload)
-    {
-        static string B64(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        var body = B64(Encoding.UTF8.GetBytes("""{"alg":"HS256","typ":"JWT"}""")) + "." + B64(Encoding.UTF8.GetBytes(payload));
-        return body + "." + B64(HMACSHA256.HashData(Encoding.UTF8.GetBytes(RealtimeSettings.DefaultSigningKey), Encoding.ASCII.GetBytes(body)));
     }
 
     [Fact]
