@@ -3,18 +3,42 @@ using Microsoft.Extensions.Configuration;
 using Velto.House.Hosting;
 
 // The house on its own: several app windows can play against one venue.
-var config = new ConfigurationBuilder()
-    .AddJsonFile("house.settings.json", optional: true)
-    .AddEnvironmentVariables("VELTO_")
-    .AddCommandLine(args)
-    .Build();
-if (args.Contains("--help"))
+var standalone = StandaloneOptions.Parse(args);
+if (standalone.Help)
 {
-    Console.WriteLine("Velto.House: the venue services on loopback.\n  --House:Ports:NAME=PORT   port of one service (0 = free)\n  --House:Service:NAME:KEY=VALUE   a service option");
+    Console.WriteLine(StandaloneOptions.Usage);
     return 0;
 }
+if (standalone.Problem is not null)
+{
+    Console.Error.WriteLine($"Velto.House: {standalone.Problem}. See --help.");
+    return 2;
+}
 var options = new HouseOptions();
-config.GetSection("House").Bind(options);
+try
+{
+    new ConfigurationBuilder()
+        .AddJsonFile("house.settings.json", optional: true)
+        .AddEnvironmentVariables("VELTO_")
+        .AddCommandLine(standalone.Settings)
+        .Build()
+        .GetSection("House").Bind(options);
+}
+catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidDataException)
+{
+    Console.Error.WriteLine($"Velto.House: {e.Message} See --help.");
+    return 2;
+}
+options.DataFolder = standalone.DataFolder(options.DataFolder, Environment.GetEnvironmentVariable);
+if (options.DataFolder.Length > 0)
+{
+    try { Directory.CreateDirectory(options.DataFolder); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Velto.House: the data folder {options.DataFolder} cannot be made: {e.Message} Choose another with --data-dir DIR.");
+        return 2;
+    }
+}
 HouseHost house;
 try
 {
@@ -28,6 +52,9 @@ catch (IOException e)
 }
 await using var running = house;
 foreach (var (name, uri) in house.Context.Addresses.OrderBy(a => a.Key)) Console.WriteLine($"{name,-20} {uri}");
+Console.WriteLine(options.DataFolder.Length > 0
+    ? $"Data folder: {options.DataFolder} (accounts, history and keys; the league site's mails are text files in {Path.Combine(options.DataFolder, "mail")})"
+    : "Memory only: nothing is kept after the house closes, and the league site's mails are not written anywhere.");
 Console.WriteLine("The house is open. Ctrl+C closes it.");
 var done = new TaskCompletionSource();
 // Ctrl+C and SIGTERM close the house in order (every listener stopped, data written).

@@ -5,7 +5,7 @@ namespace Velto.House.Tests.League;
 public sealed class LeagueRegistrationTests
 {
     /// <summary>A complete, good form as the app builds it.</summary>
-    private static Dictionary<string, string> GoodForm(string email = "new.player@example.com", string screen = "NewPlayer") => new()
+    internal static Dictionary<string, string> GoodForm(string email = "new.player@example.com", string screen = "NewPlayer") => new()
     {
         ["RowVersion"] = "", ["UserId"] = "0", ["Login"] = screen, ["FirstName"] = "Jo", ["MiddleName"] = "", ["LastName"] = "Li",
         ["Phone"] = "(612) 555-0199", ["Email"] = email, ["Inactive"] = "false", ["Birthday"] = "1 Jan 1981", ["GenderCode"] = "F",
