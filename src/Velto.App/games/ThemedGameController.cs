@@ -1,6 +1,10 @@
 using System.Collections;
+using System.Globalization;
+using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Leaderboard;
+using Velto.App.Realtime;
+using Velto.App.Settings;
 using Velto.App.Tournament;
 using Velto.Engine;
 using VeltoTV;
@@ -73,13 +77,12 @@ public abstract partial class ThemedGameController : BingoGame
     public SessionManager? sessionManager;
     public Prefab? sessionManagerPrefab;
 
-    /// <summary>
-    /// A round finished: the frame re-reads the reply for the spin's grids, replays the draw on
-    /// the board, then runs <see cref="ShowSpinPlay"/>; its callback ends the round.
-    /// </summary>
-    public override void RoundPlayFinished(RoundStatusResponseData _data, string _raw)
-    {
-    }
+    /// <summary>The scene every game returns to.</summary>
+    public const string LobbyScene = "Lobby";
+    /// <summary>Where DEBUG() finds its stored round, under the app's data folder.</summary>
+    public const string StoredRoundPath = "Games/LongshipLoot/freeplay2.txt";
+
+    private bool _awaitingSession;
 
     /// <summary>Presents the spin and calls <paramref name="callBack"/> with the points it showed.</summary>
     protected abstract IEnumerator ShowSpinPlay(SlotSpin spin, Action<int> callBack);
@@ -90,15 +93,223 @@ public abstract partial class ThemedGameController : BingoGame
     /// <summary>A round was just requested: the symbols on the board start to shake.</summary>
     protected virtual void OnRoundRequested() { }
 
+    // Scene start ------------------------------------------------------------------------------
+
+    /// <summary>Runs when the scene's objects exist: play off, the normal view, then the session.</summary>
+    protected override void Start()
+    {
+        PlayDisabled();
+        gameplayGraphics?.SetActive(true);
+        freeplayGraphics?.SetActive(false);
+
+        var found = GameObject.Find(SessionManager.ObjectName)?.GetComponent<SessionManager>();
+        if (found is not null)
+        {
+            sessionManager = found;
+            Debug.Log(name + " :: FOUND");
+            TakeStandingPoints();
+            AfterPlayerDataLoaded();
+            return;
+        }
+        _awaitingSession = true;
+        SessionManager.OnAfterLoadData += SessionLoaded;
+        var made = sessionManagerPrefab is not null ? GameObject.Instantiate(sessionManagerPrefab) : new GameObject(SessionManager.ObjectName);
+        made.name = SessionManager.ObjectName;
+        sessionManager = made.GetComponent<SessionManager>() ?? made.AddComponent<SessionManager>();
+        Debug.Log(name + " :: CREATED SESSION MANAGER");
+    }
+
+    protected override void OnDestroy() => StopAwaitingSession();
+
+    private void SessionLoaded()
+    {
+        StopAwaitingSession();
+        // A manager made here has only now read the file: the standing points are read after it.
+        TakeStandingPoints();
+        AfterPlayerDataLoaded();
+    }
+
+    private void StopAwaitingSession()
+    {
+        if (!_awaitingSession) return;
+        _awaitingSession = false;
+        SessionManager.OnAfterLoadData -= SessionLoaded;
+    }
+
+    private SessionData Session => (sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate()).sessionData;
+
+    private void TakeStandingPoints()
+    {
+        var carried = Session.currentPoints;
+        if (carried <= 0) return;
+        standingPointsAtStart = carried;
+        calculatedCurrentPoints = carried;
+        ShowSessionPoints();
+    }
+
+    public void AfterPlayerDataLoaded()
+    {
+        RestoreInfo();
+        SetAvatar();
+        Connect();
+        OnPlayerDataLoaded();
+    }
+
+    /// <summary>Copies the player and tournament from the session, and sets the multiplier badge and session points display.</summary>
+    public void RestoreInfo()
+    {
+        var session = Session;
+        if (session.tournamentID.Length > 0) tournamentID = session.tournamentID;
+        if (session.deviceID.Length > 0) deviceID = session.deviceID;
+        if (session.userID.Length > 0)
+        {
+            userID = session.userID;
+            if (usernameText is not null) usernameText.text = userID;
+        }
+        if (session.avatar.Length > 0) avatar = session.avatar;
+
+        if (session.gameMultiplier <= 0)
+        {
+            multiplierOutline?.SetActive(false);
+            multiplierDisplay?.gameObject.SetActive(false);
+        }
+        else
+        {
+            SetMultiplier(session.gameMultiplier);
+        }
+
+        if (session.sessionName.Length == 0)
+        {
+            Debug.Log(name + " :: HIDING SESSION POINTS OBJECT");
+            currentTournamentPoints?.transform.parent?.gameObject.SetActive(false);
+        }
+        else
+        {
+            Debug.Log(name + " :: session " + session.sessionName);
+        }
+    }
+
+    /// <summary>The badge for ×2 to ×5 (a greater value keeps the picture), and the award line for the remaining plays.</summary>
+    public void SetMultiplier(int m)
+    {
+        if (m < 2)
+        {
+            multiplierOutline?.SetActive(false);
+        }
+        else
+        {
+            multiplierOutline?.SetActive(true);
+            multiplierDisplay?.gameObject.SetActive(true);
+            if (m <= 5 && m - 2 < multipliers.Count && multiplierDisplay is not null) multiplierDisplay.sprite = multipliers[m - 2];
+        }
+        if (leftoverPlaysText is not null)
+            leftoverPlaysText.text = "You will be awarded a total of " + (m * 100).ToString(CultureInfo.InvariantCulture) + " points for any remaining plays.";
+    }
+
+    /// <summary>Downloads the player's avatar: a league address as it is, any other value from the avatar cache.</summary>
+    public void SetAvatar()
+    {
+        var url = ChatListItem.AvatarUrl(avatar, VeltoSettings.Of(host));
+        if (url is null) return;
+        StartRoutine(DownloadAndSetImage(url));
+    }
+
+    private IEnumerator DownloadAndSetImage(string url)
+    {
+        var op = Http.Get(url);
+        yield return op;
+        if (!op.isSuccess)
+        {
+            Debug.LogWarning(name + " :: avatar not downloaded: " + op.error);
+            yield break;
+        }
+        var picture = host.textures.FromImageBytes(op.bytes);
+        if (!picture.valid)
+        {
+            Debug.LogWarning(name + " :: avatar is not a picture: " + url);
+            yield break;
+        }
+        if (avatarRawImage is null) yield break;
+        avatarRawImage.texture = picture;
+        avatarRawImage.enabled = true;
+    }
+
+    /// <summary>Connects the tournament client, starts its updates, the frame's loops and the leaderboard.</summary>
+    public void Connect()
+    {
+        StartRoutine(WaitForConnection());
+        if (tournamentComms is not null)
+        {
+            tournamentComms.sessionManager = sessionManager;
+            tournamentComms.StartTournamentComms();
+            tournamentComms.RequestTournamentUpdate();
+        }
+        StartRoutine(MainLoop());
+        if (leaderBoardController is not null)
+        {
+            leaderBoardController.sessionManager = sessionManager;
+            leaderBoardController.StartLeaderboard();
+        }
+    }
+
+    private IEnumerator WaitForConnection()
+    {
+        while (tournamentComms?.tournamentData is null) yield return Wait.Seconds(1);
+        var update = tournamentComms.tournamentData;
+        playsCount = update.games_played;
+        Debug.Log(name + " :: HAS PLAYED: " + playsCount.ToString(CultureInfo.InvariantCulture));
+        // A player who comes back with every play used gets the end of play, not a play button
+        // whose rounds the server would refuse.
+        var allowed = update.tournament_info?.number_games ?? 0;
+        if (allowed > 0 && playsCount >= allowed)
+        {
+            if (!donePlaying) StartRoutine(GameplayComplete());
+            yield break;
+        }
+        PlayEnabled();
+    }
+
+    private IEnumerator MainLoop()
+    {
+        while (true)
+        {
+            var update = tournamentComms?.tournamentData;
+            if (update?.tournament_info is { } info)
+            {
+                tournamentUpdate = update;
+                remainingPlays = info.number_games - playsCount;
+                if (playsRemainingText is not null) playsRemainingText.text = Math.Max(0, remainingPlays).ToString(CultureInfo.InvariantCulture);
+                numberOfGames = info.number_games;
+                if (!timerStarted && info.id_status > 2)
+                {
+                    timerStarted = true;
+                    if (!donePlaying)
+                    {
+                        if (!popupShown)
+                        {
+                            tournamentCompletePopup?.SetActive(true);
+                            popupShown = true;
+                        }
+                        StartRoutine(GameplayComplete());
+                    }
+                }
+            }
+            if (Session.autoPlay && playButton is { interactable: true }) RoundPlayPressed();
+            yield return Wait.Seconds(0.25);
+        }
+    }
+
     /// <summary>The play button becomes usable, tinted in the primary colour.</summary>
-    public virtual void PlayEnabled() { }
+    public virtual void PlayEnabled() => SetPlayable(true, Palette.primary);
 
     /// <summary>The play button becomes unusable, tinted grey.</summary>
-    public virtual void PlayDisabled() { }
+    public virtual void PlayDisabled() => SetPlayable(false, Palette.disabled);
 
-    /// <summary>Bound to the play button and used by auto play.</summary>
-    public void RoundPlayPressed() { }
-
-    /// <summary>Plays the stored round file instead of a server round.</summary>
-    public void DEBUG() { }
+    /// <summary>Usable or not, and the tint of the button's picture (null keeps the tint).</summary>
+    protected void SetPlayable(bool usable, Color? tint)
+    {
+        if (playButton is null) return;
+        playButton.interactable = usable;
+        if (tint is { } c && playButton.targetGraphic is { } picture) picture.color = c;
+    }
 }

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+using Velto.App.Art;
+using Velto.Engine;
+
+namespace Velto.App.Games;
+
+/// <summary>The points roll-up, the end of play and the 60-second return to the lobby.</summary>
+public abstract partial class ThemedGameController
+{
+    /// <summary>Points the roll-up adds per second.</summary>
+    public const float RollUpPerSecond = 100f;
+
+    private int _shownPoints = int.MinValue;
+    private int _shownSessionPoints = int.MinValue;
+    private int _shownCountdown = int.MinValue;
+
+    /// <summary>Shown numbers round half to even.</summary>
+    public static int Shown(float value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
+    protected override void Update()
+    {
+        RollUp();
+        if (timerStarted) CountDownToLobby();
+    }
+
+    private void RollUp()
+    {
+        if (currPoints < points)
+        {
+            if (pointrollAudioSource is { isPlaying: false } roll) roll.Play();
+            var step = RollUpPerSecond * Time.deltaTime;
+            currPoints += step;
+            calculatedCurrentPoints += step;
+            if (currPoints >= points)
+            {
+                currPoints = points;
+                calculatedCurrentPoints = standingPointsAtStart + points;
+                pointrollAudioSource?.Stop();
+            }
+        }
+        ShowPoints();
+        ShowSessionPoints();
+    }
+
+    private void ShowPoints()
+    {
+        var shown = Shown(currPoints);
+        if (shown == _shownPoints || pointsText is null) return;
+        _shownPoints = shown;
+        pointsText.text = shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowSessionPoints()
+    {
+        var shown = Shown(calculatedCurrentPoints);
+        if (shown == _shownSessionPoints || currentTournamentPoints is null) return;
+        _shownSessionPoints = shown;
+        currentTournamentPoints.text = shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Play is over: the menu and play go grey and, once any free play has ended, the winners panel and the end notice show.</summary>
+    private IEnumerator GameplayComplete()
+    {
+        donePlaying = true;
+        SetMenuUsable(false);
+        canShow = false;
+        while (gameplayGraphics is { activeSelf: false }) yield return Wait.Seconds(0.5);
+        if (leaderBoardController is not null) leaderBoardController.donePlaying = true;
+        SetMenuUsable(false);
+        PlayDisabled();
+        if (!popupShown)
+        {
+            gameplayCompletePopup?.SetActive(true);
+            popupShown = true;
+        }
+    }
+
+    private void SetMenuUsable(bool usable)
+    {
+        if (MenuButton is null) return;
+        MenuButton.interactable = usable;
+        if (MenuButton.targetGraphic is { } picture) picture.color = usable ? Palette.panelRaised : Palette.disabled;
+    }
+
+    private void CountDownToLobby()
+    {
+        lobbyCountdown?.SetActive(true);
+        timeLeft -= Time.deltaTime;
+        // Below zero during the last second's wait the text stays at "00:0".
+        var shown = Math.Max(0, Shown(timeLeft));
+        if (shown != _shownCountdown && lobbyCountdownText is not null)
+        {
+            _shownCountdown = shown;
+            lobbyCountdownText.text = "00:" + shown.ToString(CultureInfo.InvariantCulture);
+        }
+        if (timeLeft < 0 && !isLoading) StartRoutine(Load());
+    }
+
+    /// <summary>Carries the session points into the session and loads the lobby, once.</summary>
+    private IEnumerator Load()
+    {
+        isLoading = true;
+        calculatedCurrentPoints = standingPointsAtStart + (tournamentComms?.points ?? points);
+        ShowSessionPoints();
+        Session.currentPoints = Shown(calculatedCurrentPoints);
+        yield return Wait.Seconds(1);
+        SceneManager.LoadSceneAsync(LobbyScene);
+    }
+}

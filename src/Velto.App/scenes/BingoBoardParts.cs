@@ -1,0 +1,124 @@
+using System.Numerics;
+using Velto.App.Art;
+using Velto.App.Games;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// Builds the bingo board panel for a game scene: a panel that folds out from the left edge of
+/// its parent over the game, with a tab ("BINGO") that stays on screen and opens and closes it.
+/// Inside: the header lines, the drawn balls and the 5 × 5 card (column by column, as the server
+/// numbers it, with the free centre). Place the returned board's object in the scene; the
+/// board's panel is its <see cref="Component.transform"/>.
+/// </summary>
+public static class BingoBoardParts
+{
+    public const float Width = 420f;
+    public const float Height = 560f;
+    public const float TabWidth = 44f;
+    public const int BallColumns = 10;
+    public const int BallRows = 5;
+    public const float FoldSeconds = 0.35f;
+    public const string FreeText = "FREE";
+    private const float Pad = 16f;
+    private const float BallSize = 34f;
+    private const float CellSize = 64f;
+
+    public static BingoBoard Build(Transform parent, int ballCount = BallColumns * BallRows)
+    {
+        var panel = UI.Panel(parent, "BingoBoard", Palette.panel, Palette.cornerRadius);
+        var rect = panel.Rect();
+        // Folded: only the tab shows at the parent's left edge.
+        var closed = new Vector2(-Width, 0);
+        var open = new Vector2(0, 0);
+        rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), closed, new Vector2(Width, Height));
+        panel.shadowColor = UI.ShadowColor;
+
+        var board = panel.gameObject.AddComponent<BingoBoard>();
+        board.cardIdText = Header(panel.transform, "CardIdText", 0, 0);
+        board.roundIdText = Header(panel.transform, "RoundIdText", 0.5f, 0);
+        board.fourCornerText = Header(panel.transform, "FourCornerText", 0, 1);
+        board.smallFrameText = Header(panel.transform, "SmallFrameText", 0.5f, 1);
+        board.fourCornerText.color = Palette.patternCorners;
+        board.smallFrameText.color = Palette.patternFrame;
+
+        var ballsTop = -Pad - 2 * 26f - 8f;
+        for (var i = 0; i < ballCount; i++)
+        {
+            var (col, row) = (i % BallColumns, i / BallColumns);
+            var ball = UI.Panel(panel.transform, "Ball" + i, Color.white, BallSize / 2, border: false);
+            ball.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
+                new Vector2(Pad + col * (BallSize + 4f) + 3f, ballsTop - row * (BallSize + 4f)), new Vector2(BallSize, BallSize));
+            var number = UI.Label(ball.transform, "", TypeScale.fine, TextAnchor.MiddleCenter, Palette.text, "Number");
+            number.bold = true;
+            board.balls.Add(new BingoBall { gameObject = ball.gameObject, picture = ball, number = number });
+        }
+
+        var cardTop = ballsTop - BallRows * (BallSize + 4f) - 8f;
+        var letters = "BINGO";
+        for (var c = 0; c < 5; c++)
+        {
+            var letter = UI.Label(panel.transform, letters[c].ToString(), TypeScale.button, TextAnchor.MiddleCenter, Palette.gold, "Letter" + letters[c]);
+            letter.bold = true;
+            letter.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(CellX(c), cardTop), new Vector2(CellSize, 28));
+        }
+        var cellsTop = cardTop - 30f;
+        for (var pos = 0; pos < 25; pos++)
+        {
+            var (c, r) = (pos / 5, pos % 5);
+            var cell = UI.Panel(panel.transform, pos == 12 ? "FreeCell" : "Cell" + board.cardText.Count, Color.white, 8f, border: false);
+            cell.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(CellX(c), cellsTop - r * (CellSize * 0.62f + 4f)),
+                new Vector2(CellSize, CellSize * 0.62f));
+            if (pos == 12)
+            {
+                cell.color = Palette.gold;
+                UI.Label(cell.transform, FreeText, TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Text").bold = true;
+                continue;
+            }
+            var number = UI.Label(cell.transform, "", TypeScale.button, TextAnchor.MiddleCenter, Color.black, "Number");
+            number.bold = true;
+            board.cardText.Add(new BingoCell { background = cell, number = number });
+        }
+
+        var tab = UI.Create("BoardToggle", panel.transform);
+        tab.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(TabWidth, 150));
+        var tabBack = tab.AddComponent<Image>();
+        tabBack.color = Palette.secondary;
+        tabBack.cornerRadius = Palette.cornerRadius;
+        tabBack.shadowColor = UI.ShadowColor;
+        var toggle = tab.AddComponent<Toggle>();
+        toggle.targetGraphic = tabBack;
+        toggle.SetIsOnWithoutNotify(false);
+        var caption = UI.Label(tab.transform, "B\nI\nN\nG\nO", TypeScale.body, TextAnchor.MiddleCenter, Palette.text, "Text");
+        caption.bold = true;
+        board.boardToggle = toggle;
+
+        // Each motion starts where the panel is, so a fold reversed half way does not jump; the
+        // closing state comes first and is the animator's resting state at scene start.
+        var animator = panel.gameObject.AddComponent<Animator>();
+        animator.AddState(Fold(BingoBoard.CloseState, rect, closed, Ease.InOutCubic));
+        animator.AddState(Fold(BingoBoard.OpenState, rect, open, Ease.OutCubic));
+        board.bingoboardAnimator = animator;
+        return board;
+    }
+
+    private static AnimatorState Fold(string state, RectTransform rect, Vector2 to, EaseFunction ease)
+    {
+        var from = to;
+        return new AnimatorState(state, FoldSeconds)
+            .Event(0, () => from = rect.anchoredPosition)
+            .Track(t => rect.anchoredPosition = Vector2.Lerp(from, to, Ease.Apply(ease, t / FoldSeconds)));
+    }
+
+    private static float CellX(int column) => Pad + 18f + column * (CellSize + 6f);
+
+    private static Label Header(Transform panel, string name, float x, int line)
+    {
+        var label = UI.Label(panel, "", TypeScale.body, TextAnchor.MiddleLeft, Palette.textSecondary, name);
+        label.bold = true;
+        label.richText = false;
+        label.Rect().Set(new Vector2(x, 1), new Vector2(x + 0.5f, 1), new Vector2(0, 1), new Vector2(Pad, -Pad - line * 26f), new Vector2(-Pad, 26));
+        return label;
+    }
+}
