@@ -2,8 +2,9 @@ using System.Globalization;
 using Velto.Bench;
 
 // Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
-// "json" (the two JSON readers on a round result, BenchmarkDotNet), "geocoder" (one reverse lookup, BenchmarkDotNet),
-// "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet), "routines" (one short routine, BenchmarkDotNet).
+// "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
+// "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
+// "routines" (one short routine, BenchmarkDotNet).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -15,6 +16,8 @@ switch (what)
             devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
     case "frames":
         return Velto.Bench.Frames.FrameBench.Run(args.Skip(1).ToArray());
+    case "art":
+        return ArtSheets.Run(Arg("--out") ?? Path.Combine(Path.GetTempPath(), "velto-art"), (int)Num("--rounds", 5));
     case "json":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<JsonReaderBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
@@ -30,6 +33,7 @@ switch (what)
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- art [--out DIR] [--rounds N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");

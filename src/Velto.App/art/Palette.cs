@@ -27,6 +27,13 @@ public static class Palette
     /// <summary>The bingo board's small-frame pattern.</summary>
     public static readonly Color patternFrame = Color.FromHex("#079ACA");
 
+    /// <summary>The nine win lines' colours, by line index: each line glows in its own colour.</summary>
+    public static readonly IReadOnlyList<Color> winLines = new[]
+    {
+        gold, primary, secondary, success, warning,
+        Color.FromHex("#B266FF"), Color.FromHex("#3DE0FF"), Color.FromHex("#B8F23D"), Color.FromHex("#FF6BD6"),
+    };
+
     /// <summary>Corner radius of panels and buttons at 1280×720.</summary>
     public const float cornerRadius = 12f;
 

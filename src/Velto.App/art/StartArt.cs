@@ -133,19 +133,3 @@ public static class StartArt
         return new Color(1f, 1f, 1f, Math.Clamp(MathF.Pow(1f - r2, 2.2f) + noise, 0f, 1f));
     }
 }
-
-/// <summary>Rasterises the app's pictures once per app instance and registers their sprites.</summary>
-public static class VeltoArt
-{
-    private static readonly HostLocal<bool> Loaded = new();
-
-    public const string StartAtlas = "atlas-start";
-
-    public static void Load(EngineHost host)
-    {
-        if (Loaded.In(host)) return;
-        using (host.Enter()) Loaded.Value = true;
-        var atlas = Atlas.Build(StartArt.Pictures());
-        atlas.Register(host, StartAtlas);
-    }
-}

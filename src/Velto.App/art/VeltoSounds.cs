@@ -4,8 +4,10 @@ namespace Velto.App.Art;
 
 /// <summary>
 /// The app's short synthesised sounds, made once per app instance: the button click, a reel
-/// stop, the roll-up tick, the countdown beep, the free-play fanfare and a win chime that rises
-/// with the prize. Every button press plays <see cref="Click"/> through the UI.
+/// stop, the roll-up tick, the countdown beep, the free-play fanfare, a win chime that rises
+/// with the prize, and for the fishing game a splash as a symbol lands, a whoosh as it jumps
+/// off the board and a ping as a win line lights. Every button press plays <see cref="Click"/>
+/// through the UI.
 /// </summary>
 public static class VeltoSounds
 {
@@ -14,6 +16,9 @@ public static class VeltoSounds
     public const string Tick = "tick";
     public const string CountdownBeep = "countdown-beep";
     public const string Fanfare = "fanfare";
+    public const string Splash = "splash";
+    public const string JumpOff = "jump-off";
+    public const string LinePing = "line-ping";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -57,6 +62,18 @@ public static class VeltoSounds
         yield return (CountdownBeep, SoundSynth.Tone(880, 0.16f, Waveform.Square, 0.3f, new Envelope(0.004f, 0.04f, 0.7f, 0.05f)));
         yield return (Fanfare, SoundSynth.Sequence(Notes(("C5", 0f, 0.14f), ("E5", 0.12f, 0.14f), ("G5", 0.24f, 0.14f), ("C6", 0.36f, 0.5f),
             ("G4", 0.36f, 0.5f), ("E5", 0.36f, 0.5f)), Envelope.Pluck));
+        // A hiss of spray over a falling "bloop", then two droplets.
+        yield return (Splash, SoundSynth.Sequence(new[]
+        {
+            new Note(0, 0, 0.16f, 0.16f, Waveform.Noise),
+            new Note(520, 0, 0.05f, 0.4f, Waveform.Sine),
+            new Note(390, 0.03f, 0.06f, 0.4f, Waveform.Sine),
+            new Note(290, 0.07f, 0.08f, 0.35f, Waveform.Sine),
+            new Note(1480, 0.13f, 0.04f, 0.18f, Waveform.Sine),
+            new Note(1760, 0.19f, 0.035f, 0.14f, Waveform.Sine),
+        }, new Envelope(0.002f, 0.05f, 0.25f, 0.03f)));
+        yield return (JumpOff, SoundSynth.Sweep(260, 820, 0.16f, Waveform.Triangle, 0.22f, new Envelope(0.01f, 0.05f, 0.6f, 0.06f)));
+        yield return (LinePing, SoundSynth.Sequence(Notes(("E6", 0f, 0.32f), ("B6", 0.015f, 0.3f)), new Envelope(0.002f, 0.08f, 0.3f, 0.18f)));
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {

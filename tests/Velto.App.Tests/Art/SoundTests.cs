@@ -27,7 +27,7 @@ public sealed class SoundTests
         using var app = new HeadlessHost();
         VeltoSounds.Load(app.host);
 
-        foreach (var name in new[] { VeltoSounds.Click, VeltoSounds.ReelStop, VeltoSounds.Tick, VeltoSounds.CountdownBeep, VeltoSounds.Fanfare })
+        foreach (var name in new[] { VeltoSounds.Click, VeltoSounds.ReelStop, VeltoSounds.Tick, VeltoSounds.CountdownBeep, VeltoSounds.Fanfare, VeltoSounds.Splash, VeltoSounds.JumpOff, VeltoSounds.LinePing })
         {
             var clip = VeltoSounds.Get(app.host, name);
             Assert.NotNull(clip);

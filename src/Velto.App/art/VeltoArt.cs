@@ -1,0 +1,46 @@
+using Velto.Engine;
+
+namespace Velto.App.Art;
+
+/// <summary>
+/// Rasterises the app's atlases, each once per app instance, and registers their sprites. The
+/// start atlas is made when the app starts; a screen loads its own atlas when it is built, so a
+/// screen draws from one texture besides the start atlas's shadow and glow.
+/// </summary>
+public static class VeltoArt
+{
+    public const string StartAtlas = "atlas-start";
+    public const string LobbyAtlas = "atlas-lobby";
+    /// <summary>The fishing game's screen: its own pictures with the bingo board's and the leaderboard's.</summary>
+    public const string NorthwoodsAtlas = "atlas-northwoods";
+
+    /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
+    public const int MaxAtlasWidth = 2048;
+
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas };
+
+    private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>The pictures of an atlas by its name.</summary>
+    public static IReadOnlyList<Picture> PicturesOf(string atlas) => atlas switch
+    {
+        StartAtlas => StartArt.Pictures(),
+        LobbyAtlas => LobbyArt.Pictures(),
+        NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
+        _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
+    };
+
+    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas == NorthwoodsAtlas ? MaxAtlasWidth : 1024);
+
+    /// <summary>Makes the start atlas.</summary>
+    public static void Load(EngineHost host) => Load(host, StartAtlas);
+
+    /// <summary>Makes the named atlas unless this app instance has it already.</summary>
+    public static void Load(EngineHost host, string atlas)
+    {
+        var loaded = Loaded.In(host);
+        if (loaded.Contains(atlas)) return;
+        Build(atlas).Register(host, atlas);
+        loaded.Add(atlas);
+    }
+}
