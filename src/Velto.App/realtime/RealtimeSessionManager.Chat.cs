@@ -56,7 +56,7 @@ public partial class RealtimeSessionManager
         var stored = new WriteStorageObject { Collection = "tournaments", Key = "registered", Value = JsonRecords.Write(_registration) };
         try
         {
-            await OffMain(() => client.WriteStorageObjectsAsync(s, new IApiWriteStorageObject[] { stored }));
+            await client.WriteStorageObjectsAsync(s, new IApiWriteStorageObject[] { stored });
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

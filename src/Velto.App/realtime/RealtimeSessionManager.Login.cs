@@ -119,7 +119,7 @@ public partial class RealtimeSessionManager
             var id = md5(kvxUserId);
             // With the server key, the custom id alone logs in as this player.
             host.Log.AddSecret(id);
-            var fresh = await OffMain(() => client.AuthenticateCustomAsync(id, null, true));
+            var fresh = await client.AuthenticateCustomAsync(id, null, true);
             if (destroyed) return false;
             Secret(fresh);
             session = fresh;
@@ -152,7 +152,7 @@ public partial class RealtimeSessionManager
         if (current is null) return false;
         try
         {
-            await OffMain(() => client.UpdateAccountAsync(current, EscapeUriText(username), username, avatar));
+            await client.UpdateAccountAsync(current, EscapeUriText(username), username, avatar);
             return !destroyed;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -168,7 +168,7 @@ public partial class RealtimeSessionManager
         if (current is null) return false;
         try
         {
-            var fetched = await OffMain(() => client.GetAccountAsync(current));
+            var fetched = await client.GetAccountAsync(current);
             if (destroyed) return false;
             account = fetched;
             var u = fetched.User;

@@ -54,7 +54,7 @@ public partial class RealtimeSessionManager
             var ids = roomUsers.Select(p => p.UserId).Distinct().ToArray();
             if (ids.Length > 0 && session is { } s)
             {
-                var users = await OffMain(() => client.GetUsersAsync(s, ids));
+                var users = await client.GetUsersAsync(s, ids);
                 if (destroyed || socket != current) return false;
                 roomUsersData.AddRange(users.Users ?? Enumerable.Empty<IApiUser>());
             }
@@ -104,7 +104,7 @@ public partial class RealtimeSessionManager
         }
         try
         {
-            var users = await OffMain(() => client.GetUsersAsync(s, ids));
+            var users = await client.GetUsersAsync(s, ids);
             // Only the newest fetch may replace the list, and only for the socket it was made for.
             if (destroyed || fetch != _usersFetch || socket != current) return;
             roomUsersData = (users.Users ?? Enumerable.Empty<IApiUser>()).ToList();

@@ -40,14 +40,14 @@ public partial class RealtimeSessionManager : Component
         remove => ChatReceived.Value -= value;
     }
 
-    /// <summary>Makes the realtime client of this app instance (the library's own client over HTTP when unset).</summary>
+    /// <summary>Makes the realtime client of this app instance (the library's own client over the host's HTTP transport when unset).</summary>
     public static Func<RealtimeSettings, IClient>? clientFactory { get => ClientFactory.Value; set => ClientFactory.Value = value; }
 
     /// <summary>Makes each new socket (the library's own WebSocket when unset).</summary>
     public static Func<IClient, ISocket>? socketFactory { get => SocketFactory.Value; set => SocketFactory.Value = value; }
 
     /// <summary>
-    /// Client calls are started on the main thread instead of a worker (a scripted client whose
+    /// Socket calls are started on the main thread instead of a worker (a scripted socket whose
     /// calls complete at once, so a test runs the same steps in the same frames every time).
     /// </summary>
     public static bool runCallsInline { get => Inline.Value; set => Inline.Value = value; }
@@ -89,7 +89,7 @@ public partial class RealtimeSessionManager : Component
         if (salt.Length == 0) salt = settings.Salt;
         host.Log.AddSecret(salt);
         host.Log.AddSecret(settings.ServerKey);
-        client = clientFactory?.Invoke(settings) ?? new Client(settings.Scheme, settings.Host, settings.Port, settings.ServerKey);
+        client = clientFactory?.Invoke(settings) ?? new Client(settings.Scheme, settings.Host, settings.Port, settings.ServerKey, new EngineHttpAdapter(host));
     }
 
     protected override void Start()
@@ -155,7 +155,8 @@ public partial class RealtimeSessionManager : Component
         ? $"{api.StatusCode} (code {api.GrpcStatusCode}) {api.Message}"
         : $"{e.GetType().Name}: {e.Message}";
 
-    // Library calls run off the main thread; awaiting them resumes on the main thread.
+    // The client's calls go through the host's transport and start on the main thread; the
+    // socket's calls run off it. Awaiting either resumes on the main thread.
     private static Task<T> OffMain<T>(Func<Task<T>> call) => runCallsInline ? call() : Task.Run(call);
     private static Task OffMain(Func<Task> call) => runCallsInline ? call() : Task.Run(call);
 }

@@ -97,6 +97,7 @@ public sealed partial class EngineHost
         _renderContext = new RenderContext(this, drawList);
         _syncContext = new FrameSynchronizationContext(MainThread);
         _lastClock = clock.Seconds;
+        if (http is IPolledTransport) GetSystem<HttpPollSystem>();
     }
 
     /// <summary>The device's date and time (from the host clock, so tests can set it).</summary>

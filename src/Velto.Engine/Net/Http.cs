@@ -61,24 +61,30 @@ public static class Http
         }
     }
 
-    private static void Start(EngineHost host, HttpOperation op)
+    private static void Start(EngineHost host, HttpOperation op) => Send(host, op.request, op.Complete);
+
+    /// <summary>
+    /// Sends from any thread, for code beside the frame (a client library's own HTTP layer);
+    /// <paramref name="onReply"/> runs on the host's main thread at the start of a frame. Without
+    /// a transport, or when the transport throws, the reply is an error.
+    /// </summary>
+    public static void Send(EngineHost host, HttpRequestData request, Action<HttpResponseData> onReply)
     {
         var transport = host.http;
         if (transport is null)
         {
-            op.Fail(NoTransport);
+            onReply(new HttpResponseData { error = NoTransport });
             return;
         }
-        if (transport is IPolledTransport) host.GetSystem<HttpPollSystem>();
         try
         {
-            transport.Send(op.request, reply => host.MainThread.Post(() => op.Complete(reply)));
+            transport.Send(request, reply => host.MainThread.Post(() => onReply(reply)));
         }
         catch (Exception e)
         {
             // A transport reports failures through its reply; one that throws is a fault to see.
-            host.Log.Error($"Http :: transport failed on {op.url}: {e}");
-            op.Fail($"Transport failed: {e.Message}");
+            host.Log.Error($"Http :: transport failed on {request.url}: {e}");
+            onReply(new HttpResponseData { error = $"Transport failed: {e.Message}" });
         }
     }
 }
@@ -89,7 +95,7 @@ public interface IPolledTransport
     void Poll();
 }
 
-/// <summary>Lets a polled transport release its replies once per frame, before Update.</summary>
+/// <summary>Lets a polled transport release its replies once per frame, before Update (the host adds it when it has one).</summary>
 internal sealed class HttpPollSystem : EngineSystem
 {
     public override int order => -1000;

@@ -101,17 +101,23 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     {
         var uri = new Uri(request.url, UriKind.Absolute);
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) throw new NotSupportedException($"scheme '{uri.Scheme}' is not HTTP");
-        var message = new HttpRequestMessage(request.method == HttpMethod.Get ? SysHttpMethod.Get : SysHttpMethod.Post, uri);
+        var verb = request.method switch
+        {
+            HttpMethod.Get => SysHttpMethod.Get,
+            HttpMethod.PutBytes => SysHttpMethod.Put,
+            _ => SysHttpMethod.Post,
+        };
+        var message = new HttpRequestMessage(verb, uri);
         HttpContent? content = request.method switch
         {
             HttpMethod.PostForm => new FormUrlEncodedContent(request.form),
-            HttpMethod.PostBytes => new ByteArrayContent(request.body ?? Array.Empty<byte>()),
+            HttpMethod.PostBytes or HttpMethod.PutBytes => new ByteArrayContent(request.body ?? Array.Empty<byte>()),
             _ => null,
         };
         if (content is not null)
         {
             message.Content = content;
-            if (request.method == HttpMethod.PostBytes) content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+            if (request.method is HttpMethod.PostBytes or HttpMethod.PutBytes) content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         }
         foreach (var (name, value) in request.headers)
         {

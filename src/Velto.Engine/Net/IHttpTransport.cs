@@ -1,6 +1,6 @@
 namespace Velto.Engine;
 
-public enum HttpMethod { Get, PostForm, PostBytes }
+public enum HttpMethod { Get, PostForm, PostBytes, PutBytes }
 
 /// <summary>One request as the transport sends it.</summary>
 public sealed class HttpRequestData
@@ -9,7 +9,7 @@ public sealed class HttpRequestData
     public string url = "";
     /// <summary>Form fields for <see cref="HttpMethod.PostForm"/>, in order.</summary>
     public List<KeyValuePair<string, string>> form = new();
-    /// <summary>Body for <see cref="HttpMethod.PostBytes"/>.</summary>
+    /// <summary>Body for <see cref="HttpMethod.PostBytes"/> and <see cref="HttpMethod.PutBytes"/>.</summary>
     public byte[] body = Array.Empty<byte>();
     public List<KeyValuePair<string, string>> headers = new();
     /// <summary>Seconds before the request gives up with a time-out error; 0 or less waits for ever.</summary>

@@ -10,34 +10,14 @@ namespace Velto.EndToEnd.Tests.Realtime;
 /// <summary>A newcomer logs in with a demo account of the house's league site and reaches the lobby.</summary>
 public class LoginToLobbyTests
 {
-    /// <summary>
-    /// Runs the venue until the condition holds. The realtime client's calls are not on the
-    /// venue's wire, so between short runs the test gives them real time (up to 30 seconds).
-    /// </summary>
-    private static async Task Until(LiveVenue v, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (true)
-        {
-            try
-            {
-                await v.RunUntil(condition, 0.5, what);
-                return;
-            }
-            catch (TimeoutException) when (DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(10);
-            }
-        }
-    }
-
     [Fact]
     public async Task A_demo_account_logs_in_with_the_status_dots_and_reaches_the_lobby_with_name_avatar_and_chat()
     {
-        await using var v = await LiveVenue.StartAsync(o => o.Set("realtime", "chatBots", "0"));
+        // The realtime client library reads the wall clock for token lifetimes, so the venue starts there.
+        await using var v = await LiveVenue.StartAsync(o => o.Set("realtime", "chatBots", "0"), DateTimeOffset.UtcNow);
         v.app.Load(Scenes.Login);
         var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
-        await Until(v, () => login.initCount > 0, "the login screen opened");
+        await v.RunUntil(() => login.initCount > 0, what: "the login screen opened");
 
         v.app.Do(() =>
         {
@@ -45,9 +25,9 @@ public class LoginToLobbyTests
             login.passwordInput!.text = "bingo-night";
             login.loginButton!.onClick.Invoke();
         });
-        await Until(v, () => SceneManager.activeSceneName == Scenes.Lobby, "the lobby");
+        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
         var view = v.app.Do(() => v.app.host.FindObjectOfType<LobbyPlayerView>()!);
-        await Until(v, () => view.avatarImage!.texture is { valid: true }, "the avatar picture");
+        await v.RunUntil(() => view.avatarImage!.texture is { valid: true }, what: "the avatar picture");
 
         Assert.Equal("LuckyLiz", view.usernameText!.text);
         const string w = Login.WorkingText;

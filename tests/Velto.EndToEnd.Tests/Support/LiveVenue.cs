@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Velto.App.Realtime;
 using Velto.App.Settings;
 using Velto.Desktop;
 using Velto.Engine;
@@ -7,86 +8,150 @@ using Velto.House.Hosting;
 namespace Velto.EndToEnd.Tests.Support;
 
 /// <summary>
-/// A headless app talking over real loopback HTTP to a real house. App and house share one
-/// virtual timeline: each frame moves the app's clock and the house's clock by the same step, and
-/// while a request is on the wire no time passes, so runs do not depend on machine speed.
+/// Headless apps talking over real loopback HTTP to a real house, each composed as the desktop
+/// program composes its own. Apps and house share one virtual timeline: each frame moves the apps'
+/// clocks and the house's clock by the same step, and while a request is on the wire no time
+/// passes, so runs do not depend on machine speed. Every HTTP call goes over the wire, the
+/// realtime client's too; only the realtime socket lives in real time, so while an app holds one
+/// the idle frames give it a millisecond each.
 /// </summary>
 public sealed class LiveVenue : IAsyncDisposable
 {
+    /// <summary>The house's clock starts here unless a test needs another start.</summary>
+    public static readonly DateTimeOffset DefaultStart = new(2026, 12, 22, 19, 0, 0, TimeSpan.Zero);
+
+    private readonly List<(HeadlessHost app, WireTransport wire)> _apps = new();
+    private readonly SemaphoreSlim _replies = new(0);
+
     public HouseHost house { get; }
     public ManualHouseClock houseClock { get; }
+    /// <summary>The venue's first app.</summary>
     public HeadlessHost app { get; }
+    /// <summary>The first app's settings, pointed at the house.</summary>
     public VeltoSettings settings { get; }
-    private readonly WireTransport _wire;
 
-    private LiveVenue(HouseHost house, ManualHouseClock clock, VeltoSettings settings)
+    private LiveVenue(HouseHost house, ManualHouseClock clock)
     {
         this.house = house;
         houseClock = clock;
-        this.settings = settings;
-        _wire = new WireTransport(new HttpClientTransport());
-        app = new HeadlessHost(s =>
-        {
-            s.http = _wire;
-            s.files = new MemoryFileStore();
-        });
-        AppComposition.Compose(app.host, settings, house);
+        app = AddApp();
+        settings = VeltoSettings.Of(app.host);
     }
 
-    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null)
+    /// <param name="start">
+    /// Where the house's and the apps' clocks start. The realtime client library reads the wall
+    /// clock for token lifetimes, so realtime tests start at the wall clock's now.
+    /// </param>
+    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null)
     {
         var options = new HouseOptions { AnyFreePort = true };
         configure?.Invoke(options);
-        var clock = new ManualHouseClock(new DateTimeOffset(2026, 12, 22, 19, 0, 0, TimeSpan.Zero));
+        var clock = new ManualHouseClock(start ?? DefaultStart);
         var house = await HouseHost.StartAsync(options, NullLoggerFactory.Instance, clock);
-        return new LiveVenue(house, clock, new VeltoSettings());
+        return new LiveVenue(house, clock);
     }
 
-    /// <summary>Runs frames until the condition holds, waiting for the wire instead of the clock while requests are out.</summary>
-    public async Task RunUntil(Func<bool> condition, double maxVirtualSeconds = 120, string? what = null)
+    /// <summary>One more app instance at the venue: its own files (empty unless given), cookies, settings and wire.</summary>
+    public HeadlessHost AddApp(MemoryFileStore? files = null)
     {
-        var end = app.clock.Seconds + maxVirtualSeconds;
-        while (!app.Do(condition))
+        var wire = new WireTransport(new HttpClientTransport(), house, _replies);
+        var added = new HeadlessHost(s =>
         {
-            if (app.clock.Seconds > end) throw new TimeoutException($"'{what ?? "condition"}' not met within {maxVirtualSeconds} virtual seconds");
-            if (_wire.inFlight > 0)
-            {
-                if (!await _wire.WaitForReply(TimeSpan.FromSeconds(20))) throw new TimeoutException("The house did not answer within 20 seconds");
-                app.RunFrames(1);
-                continue;
-            }
-            houseClock.Advance(TimeSpan.FromSeconds(app.step));
-            app.RunFrames(1);
-        }
+            s.http = wire;
+            s.files = files ?? new MemoryFileStore();
+        });
+        added.clock.StartUtc = houseClock.Now.UtcDateTime;
+        AppComposition.Compose(added.host, new VeltoSettings(), house);
+        _apps.Add((added, wire));
+        return added;
     }
+
+    /// <summary>Ends an app's run and takes it out of the venue, as a player closing the app.</summary>
+    public void Close(HeadlessHost closing)
+    {
+        var i = _apps.FindIndex(a => a.app == closing);
+        if (i < 0) return;
+        var (a, wire) = _apps[i];
+        _apps.RemoveAt(i);
+        a.Dispose();
+        wire.Dispose();
+    }
+
+    /// <summary>
+    /// Runs frames of every app until the condition holds (checked in the first app), waiting for
+    /// the wire instead of the clock while requests are out.
+    /// </summary>
+    public Task RunUntil(Func<bool> condition, double maxVirtualSeconds = 120, string? what = null) =>
+        Run(condition, maxVirtualSeconds, what, paceSockets: true);
 
     /// <summary>Lets virtual time pass (the house's too), still waiting for the wire.</summary>
     public async Task RunFor(double seconds)
     {
         var end = app.clock.Seconds + seconds;
-        await RunUntil(() => app.clock.Seconds >= end, seconds + 1);
+        await Run(() => app.clock.Seconds >= end, seconds + 1, $"{seconds} s passed", paceSockets: false);
     }
+
+    private async Task Run(Func<bool> condition, double maxVirtualSeconds, string? what, bool paceSockets)
+    {
+        var first = _apps[0].app;
+        var end = first.clock.Seconds + maxVirtualSeconds;
+        while (!first.Do(condition))
+        {
+            if (first.clock.Seconds > end)
+                throw new TimeoutException($"'{what ?? "condition"}' not met within {maxVirtualSeconds} virtual seconds; last lines:\n" + string.Join("\n", first.lines.TakeLast(12)));
+            if (_apps.Sum(a => a.wire.inFlight) > 0)
+            {
+                if (!await _replies.WaitAsync(TimeSpan.FromSeconds(20))) throw new TimeoutException("The house did not answer within 20 seconds");
+                RunFrame();
+                continue;
+            }
+            houseClock.Advance(TimeSpan.FromSeconds(first.step));
+            RunFrame();
+            if (paceSockets && _apps.Any(a => HoldsSocket(a.app))) await Task.Delay(1);
+        }
+    }
+
+    private void RunFrame()
+    {
+        foreach (var (a, _) in _apps.ToArray()) a.RunFrames(1);
+    }
+
+    private static bool HoldsSocket(HeadlessHost a) =>
+        a.Do(() => a.host.FindObjectOfType<RealtimeSessionManager>(includeInactive: true)?.socket is not null);
 
     public async ValueTask DisposeAsync()
     {
-        app.Dispose();
-        _wire.Dispose();
+        foreach (var (a, _) in _apps.ToArray()) Close(a);
         await house.DisposeAsync();
     }
 
-    /// <summary>Counts requests on the wire and signals each reply.</summary>
+    /// <summary>
+    /// Counts requests on the wire and signals each reply. A request for an address that is not
+    /// one of this house's services never leaves the test: it gets the unreachable-host error.
+    /// </summary>
     private sealed class WireTransport : IHttpTransport, IDisposable
     {
         private readonly HttpClientTransport _inner;
-        private readonly SemaphoreSlim _replies = new(0);
+        private readonly HouseHost _house;
+        private readonly SemaphoreSlim _replies;
         private int _inFlight;
 
-        public WireTransport(HttpClientTransport inner) => _inner = inner;
+        public WireTransport(HttpClientTransport inner, HouseHost house, SemaphoreSlim replies)
+        {
+            _inner = inner;
+            _house = house;
+            _replies = replies;
+        }
 
         public int inFlight => Volatile.Read(ref _inFlight);
 
         public void Send(HttpRequestData request, Action<HttpResponseData> complete)
         {
+            if (!InHouse(request.url))
+            {
+                complete(new HttpResponseData { error = HttpClientTransport.CannotConnect });
+                return;
+            }
             Interlocked.Increment(ref _inFlight);
             _inner.Send(request, reply =>
             {
@@ -96,7 +161,9 @@ public sealed class LiveVenue : IAsyncDisposable
             });
         }
 
-        public Task<bool> WaitForReply(TimeSpan limit) => _replies.WaitAsync(limit);
+        private bool InHouse(string url) =>
+            Uri.TryCreate(url, UriKind.Absolute, out var u) &&
+            _house.Context.Addresses.Values.Any(a => a.Host == u.Host && a.Port == u.Port);
 
         public void Dispose() => _inner.Dispose();
     }

@@ -54,7 +54,7 @@ public class HttpClientTransportTests
     }
 
     [Fact]
-    public async Task Form_and_byte_posts_carry_their_bodies_and_headers()
+    public async Task Form_and_byte_posts_and_byte_puts_carry_their_bodies_and_headers()
     {
         using var server = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, 200, "ok"));
         using var transport = new HttpClientTransport();
@@ -75,6 +75,11 @@ public class HttpClientTransportTests
             headers = { new("Accept", "application/json"), new("Content-Type", "application/json") },
         });
         await SendDirect(transport, new HttpRequestData { method = HttpMethod.PostBytes, url = server.Url("127.0.0.1", "/raw"), body = [1, 2, 3] });
+        await SendDirect(transport, new HttpRequestData
+        {
+            method = HttpMethod.PutBytes, url = server.Url("127.0.0.1", "/account"), body = "{\"username\":\"Ann\"}"u8.ToArray(),
+            headers = { new("Authorization", "Bearer t0k") },
+        });
 
         var seen = server.seen.ToDictionary(s => s.path);
         var form = seen["/login"];
@@ -89,6 +94,9 @@ public class HttpClientTransportTests
 
         Assert.Equal("application/octet-stream", seen["/raw"].contentType);
         Assert.Equal(new byte[] { 1, 2, 3 }, seen["/raw"].body);
+
+        var put = seen["/account"];
+        Assert.Equal(("PUT", "Bearer t0k", "{\"username\":\"Ann\"}"), (put.method, put.headers["Authorization"], put.bodyText));
     }
 
     [Fact]
