@@ -77,6 +77,7 @@ public class ChatController : Component
     private readonly List<Regex> _patterns = new();
     private bool _rulesSettled;
     private readonly Dictionary<string, AvatarPicture> _avatars = new();
+    private RealtimeSessionManager? _realtime;
 
     protected override void Start()
     {
@@ -191,29 +192,30 @@ public class ChatController : Component
     /// line (case-insensitive), the line unchanged otherwise. A rule that runs out of time counts
     /// as a match, so no pattern can freeze the app or let a line through by being slow.
     /// </summary>
+    public string FilterMessage(string message) => IsBanned(message ?? "") ? BannedText : message ?? "";
+
     [SuppressMessage("ApiDesign", "RS0030", Justification = "The budget bounds the CPU the rules take on one line, which the host clock cannot measure within a frame.")]
-    public string FilterMessage(string message)
+    private bool IsBanned(string message)
     {
-        message ??= "";
         var watch = Stopwatch.StartNew();
         foreach (var regex in _patterns)
         {
             try
             {
-                if (regex.IsMatch(message)) return BannedText;
+                if (regex.IsMatch(message)) return true;
             }
             catch (RegexMatchTimeoutException)
             {
                 Debug.LogWarning($"{name} :: FilterMessage :: the pattern '{regex}' ran out of time on a line; the line is treated as banned");
-                return BannedText;
+                return true;
             }
             if (watch.Elapsed > FilterBudget)
             {
                 Debug.LogWarning($"{name} :: FilterMessage :: the rules took longer than {FilterBudget.TotalMilliseconds} ms on a line; the line is treated as banned");
-                return BannedText;
+                return true;
             }
         }
-        return message;
+        return false;
     }
 
     // Lines ----------------------------------------------------------------------------------
@@ -237,12 +239,22 @@ public class ChatController : Component
 
     private void Append(IApiUser? sender, string shownName, string message)
     {
-        lines.Add(new ChatLine(sender, shownName, FilterMessage(message)));
+        // Only a line the rules replaced is a notice: a guest typing the notice's words gets a plain line.
+        var banned = IsBanned(message);
+        lines.Add(new ChatLine(sender, shownName, banned ? BannedText : message, host.Now, IsOwn(sender), banned));
         if (sender is not null) Avatar(sender.AvatarUrl);
         if (chatList is null) return;
         chatList.Append();
         if (leftContent is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(leftContent);
         chatList.ScrollToEnd();
+    }
+
+    /// <summary>Whether a line came from the player on this device (the realtime session's user).</summary>
+    private bool IsOwn(IApiUser? sender)
+    {
+        if (string.IsNullOrEmpty(sender?.Id)) return false;
+        if (_realtime is not { destroyed: false }) _realtime = GameObject.Find(RealtimeSessionManager.ObjectName)?.GetComponent<RealtimeSessionManager>();
+        return _realtime?.session?.UserId is { Length: > 0 } me && me == sender.Id;
     }
 
     /// <summary>The width a line's text has (the panel was laid out anew); line heights are worked out again.</summary>
@@ -315,8 +327,11 @@ public class ChatController : Component
     }
 }
 
-/// <summary>One line of the chat: the sender's record (or none), the name shown and the text shown.</summary>
-public sealed record ChatLine(IApiUser? sender, string username, string message);
+/// <summary>
+/// One line of the chat: the sender's record (or none), the name and text shown, when it arrived
+/// (local time of the host clock), whether the player wrote it and whether the rules replaced it.
+/// </summary>
+public sealed record ChatLine(IApiUser? sender, string username, string message, DateTime at, bool own, bool banned);
 
 /// <summary>A downloaded avatar picture; empty until the download has arrived.</summary>
 public sealed class AvatarPicture

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Velto.App.Art;
 using Velto.App.Settings;
 using Velto.Engine;
 
@@ -19,6 +21,20 @@ public class ChatListItem : Component
     public GameObject? container;
     public Image? messageImage;
     public GameObject? imageContainer;
+    /// <summary>When the line arrived.</summary>
+    public Label? timeText;
+    /// <summary>The row's bubble: tinted for the player's own lines, an outline only for a notice.</summary>
+    public Image? background;
+
+    /// <summary>A line of someone else.</summary>
+    public Color lineFill = Palette.panelRaised;
+    /// <summary>The player's own line: the bubble takes on the secondary action's blue.</summary>
+    public Color ownFill = Color.Lerp(Palette.panelRaised, Palette.secondary, 0.25f);
+    public Color ownBorder = Palette.secondary.WithAlpha(0.7f);
+    public Color messageColor = Palette.text;
+    /// <summary>A line the banned-word rules replaced reads as the system's muted notice.</summary>
+    public Color noticeColor = Palette.textSecondary;
+    public Color noticeBorder = Palette.panelBorder;
 
     private Texture? _templatePicture;
     private bool _templateKept;
@@ -36,7 +52,18 @@ public class ChatListItem : Component
         _controller = controller;
         realtimeUser = line.sender;
         if (usernameText is not null) usernameText.text = line.username;
-        if (messageText is not null) messageText.text = line.message;
+        if (messageText is not null)
+        {
+            messageText.text = line.message;
+            messageText.color = line.banned ? noticeColor : messageColor;
+        }
+        if (timeText is not null) timeText.text = line.at.ToString("t", CultureInfo.CurrentCulture);
+        if (background is not null)
+        {
+            background.color = line.banned ? Color.clear : line.own ? ownFill : lineFill;
+            background.borderWidth = line.banned || line.own ? 1f : 0f;
+            background.borderColor = line.banned ? noticeBorder : ownBorder;
+        }
         if (avatarRawImage is null) return;
         if (!_templateKept)
         {

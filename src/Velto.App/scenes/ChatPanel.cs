@@ -19,6 +19,8 @@ public static class ChatPanel
     public const float LineChrome = 24f + 68f + 10f + 16f;
     public const float LineTextWidth = Width - LineChrome;
     public const int InputLimit = 280;
+    /// <summary>Room for a line's time at the right of its name row.</summary>
+    public const float TimeWidth = 64f;
 
     public static Prefab Template() => new(ChatController.TemplateName, _ => Build());
 
@@ -60,7 +62,7 @@ public static class ChatPanel
         return canvas.gameObject;
     }
 
-    /// <summary>One line: the sender's picture, name and text; the whole row can be tapped.</summary>
+    /// <summary>One line: the sender's picture, name, time and text; the whole row can be tapped.</summary>
     public static Prefab LineTemplate() => new("ChatListItem", parent =>
     {
         var row = UI.Create("ChatListItem", parent);
@@ -78,7 +80,12 @@ public static class ChatPanel
         var userName = UI.Label(row.transform, "", TypeScale.fine, TextAnchor.UpperLeft, Palette.secondary, "Username");
         userName.bold = true;
         userName.richText = false;
-        userName.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(68, -6), new Vector2(-76, 22));
+        userName.overflowMode = TextOverflow.Ellipsis;
+        userName.enableWordWrapping = false;
+        userName.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(68, -6), new Vector2(-76 - TimeWidth, 22));
+        var time = UI.Label(row.transform, "", TypeScale.fine, TextAnchor.UpperRight, Palette.textSecondary, "Time");
+        time.richText = false;
+        time.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -6), new Vector2(TimeWidth, 22));
         var message = UI.Label(row.transform, "", TypeScale.body, TextAnchor.UpperLeft, Palette.text, "Message");
         message.richText = false;
         message.Rect().Stretch(68, 6, 10, 30);
@@ -86,6 +93,8 @@ public static class ChatPanel
         var item = row.AddComponent<ChatListItem>();
         item.usernameText = userName;
         item.messageText = message;
+        item.timeText = time;
+        item.background = back;
         item.chatSelectButton = select;
         item.avatarRawImage = avatar;
         item.container = row;

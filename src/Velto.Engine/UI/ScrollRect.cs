@@ -12,6 +12,9 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
+    /// <summary>Whether a scrollbar shows always, or only while there is something to scroll.</summary>
+    public enum ScrollbarVisibility { Permanent, AutoHide }
+
     private Scrollbar? _hBar, _vBar;
     private Vector2 _dragStartPointer, _dragStartContent;
     private bool _dragging, _syncing;
@@ -32,6 +35,8 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Share of the speed left after one second of coasting.</summary>
     public float decelerationRate = 0.135f;
     public UIEvent<Vector2> onValueChanged { get; set; } = new();
+    public ScrollbarVisibility horizontalScrollbarVisibility = ScrollbarVisibility.Permanent;
+    public ScrollbarVisibility verticalScrollbarVisibility = ScrollbarVisibility.Permanent;
 
     public Scrollbar? horizontalScrollbar
     {
@@ -195,11 +200,13 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
             {
                 h.size = cb.width > 0 ? Math.Clamp(view.width / cb.width, 0f, 1f) : 1f;
                 h.value = n.X;
+                ShowBar(h, horizontalScrollbarVisibility, cb.width - view.width);
             }
             if (_vBar is { destroyed: false } vb)
             {
                 vb.size = cb.height > 0 ? Math.Clamp(view.height / cb.height, 0f, 1f) : 1f;
                 vb.value = n.Y;
+                ShowBar(vb, verticalScrollbarVisibility, cb.height - view.height);
             }
             if (n != _lastNormalized)
             {
@@ -209,6 +216,13 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
             }
         }
         finally { _syncing = false; }
+    }
+
+    /// <summary>An auto-hiding bar shows only while some content is hidden (no bar that fills its whole track).</summary>
+    private static void ShowBar(Scrollbar bar, ScrollbarVisibility visibility, float hidden)
+    {
+        var show = visibility == ScrollbarVisibility.Permanent || hidden > 0.5f;
+        if (bar.gameObject.activeSelf != show) bar.gameObject.SetActive(show);
     }
 
     private void OnHBar(float v) { if (!_syncing) SetNormalized(v, 0); }

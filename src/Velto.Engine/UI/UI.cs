@@ -209,6 +209,7 @@ public static class UI
             var bar = Scrollbar(go.transform);
             bar.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(12, 0));
             sr.verticalScrollbar = bar;
+            sr.verticalScrollbarVisibility = ScrollRect.ScrollbarVisibility.AutoHide;
         }
         return sr;
     }

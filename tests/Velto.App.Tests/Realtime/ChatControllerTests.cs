@@ -1,4 +1,5 @@
 using Nakama;
+using Velto.App.Art;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
 using Velto.App.Settings;
@@ -184,6 +185,53 @@ public class ChatControllerTests
         Assert.Null(rows[1].realtimeUser);
         chat.app.Do(() => rows[0].chatSelectButton!.onClick.Invoke());
         Assert.Single(chat.app.Lines("Chat-Controller :: OnChatItemClicked :: Bob :: <color=red>red?</color>"));
+    }
+
+    [Fact]
+    public void Own_lines_are_tinted_lines_show_their_time_and_a_replaced_line_is_a_muted_notice()
+    {
+        using var chat = new Chat("darn");
+        chat.app.Do(() =>
+        {
+            var me = new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
+            me.session = Data.Make<ISession>(new { UserId = "u-me" });
+        });
+        var mine = User("u-me", "LuckyLiz");
+        var bob = User("u2", "Bob");
+        chat.Add(bob, "hi Liz");
+        chat.Add(mine, "hi Bob 👋");
+        chat.Add(bob, "darn it");
+        // The notice's words typed by a guest are that guest's plain line, not a notice.
+        chat.Add(bob, Banned);
+        chat.app.RunFrames(2);
+        var rows = Enumerable.Range(0, 4).Select(i => chat.controller.chatList!.GetItem(i)!.GetComponent<ChatListItem>()!).ToArray();
+        var now = chat.app.Do(() => chat.app.host.Now).ToString("t", System.Globalization.CultureInfo.CurrentCulture);
+        Assert.All(rows, r => Assert.Equal(now, r.timeText!.text));
+
+        Assert.Equal(new[] { false, true, false, false }, chat.controller.lines.Select(l => l.own));
+        Assert.Equal(new[] { false, false, true, false }, chat.controller.lines.Select(l => l.banned));
+        Assert.Equal(new[] { Palette.panelRaised, rows[1].ownFill, Color.clear, Palette.panelRaised }, rows.Select(r => r.background!.color));
+        Assert.NotEqual(Palette.panelRaised, rows[1].ownFill);
+        Assert.Equal(new[] { Palette.text, Palette.text, Palette.textSecondary, Palette.text }, rows.Select(r => r.messageText!.color));
+        Assert.Equal(Banned, rows[2].messageText!.text);
+        Assert.Equal("Bob", rows[2].usernameText!.text);
+        Assert.True(rows[2].background!.borderWidth > 0, "a notice keeps an outline");
+    }
+
+    [Fact]
+    public void The_scrollbar_shows_only_when_there_is_more_than_fits()
+    {
+        using var chat = new Chat();
+        var bar = chat.app.Do(() => chat.controller.chatContent!.verticalScrollbar!);
+        chat.app.RunFrames(2);
+        Assert.False(chat.app.Do(() => bar.gameObject.activeInHierarchy), "an empty chat shows a scrollbar");
+        chat.Add(null, "one line");
+        chat.app.RunFrames(2);
+        Assert.False(chat.app.Do(() => bar.gameObject.activeInHierarchy), "one line shows a scrollbar");
+        chat.app.Do(() => { for (var i = 0; i < 40; i++) chat.controller.AddChat(null, "line " + i); });
+        chat.app.RunFrames(2);
+        Assert.True(chat.app.Do(() => bar.gameObject.activeInHierarchy), "a long chat has no scrollbar");
+        Assert.InRange(chat.app.Do(() => bar.size), 0.05f, 0.5f);
     }
 
     [Fact]
