@@ -8,7 +8,7 @@ using Velto.House.Tournament.Slots;
 namespace Velto.House.Tournament;
 
 /// <summary>
-/// The venue's tournament engine: a demo timetable of tournaments on several lanes, device
+/// The venue's tournament engine: a demo timetable of tournaments on several lanes (<see cref="Timetable"/>), device
 /// sessions, registrations, bingo rounds and the house players (bots). Time comes from the house
 /// clock; every request first moves the engine to the clock's time (<see cref="Pump"/>), and a
 /// background timer does the same while nobody asks.
@@ -30,14 +30,7 @@ public sealed partial class TournamentEngine : IDisposable
     public const string ReservedPlayer1 = "hxqplayer1";
     public const string ReservedPlayer2 = "hxqplayer2";
 
-    private sealed class Lane
-    {
-        public required int Index { get; init; }
-        public required string Location { get; init; }
-        public required string City { get; init; }
-        public int Seq { get; set; }
-        public DateTimeOffset NextEnrollAt { get; set; }
-    }
+    private sealed record Lane(int Index, string Location, string City);
 
     private sealed record DeviceSession(string Token, string DeviceId, DateTimeOffset CreatedAt);
 
@@ -55,8 +48,10 @@ public sealed partial class TournamentEngine : IDisposable
     private readonly Dictionary<string, SlotMachine> _machines;
     private readonly TournamentHistory _history;
     private Timer? _timer;
+    private readonly Timetable _timetable;
     private int _nextId = 1001;
-    private int _gameCursor;
+    /// <summary>Number (in start order) of the next tournament to create.</summary>
+    private long _nextTournament;
     private long _nextPumpTicks;
     private DateTimeOffset _nextSweep;
     private volatile Tournament[] _ordered = [];
@@ -78,15 +73,16 @@ public sealed partial class TournamentEngine : IDisposable
         _history = new TournamentHistory(options.DataFolder, log);
         _nextId = Math.Max(_nextId, _history.LastTournamentId() + 1);
         Origin = clock.Now;
-        // Lane 0 opens its enrolment now; the others began theirs earlier, so a venue that just
-        // opened already has tournaments under way.
-        var stagger = options.Cycle / options.Concurrent;
         for (var i = 0; i < options.Concurrent; i++)
         {
             var venue = Venues[i % Venues.Length];
             var location = i < Venues.Length ? venue.Location : $"{venue.Location} {i / Venues.Length + 1}";
-            _lanes.Add(new Lane { Index = i, Location = location, City = venue.City, NextEnrollAt = Origin - stagger * i });
+            _lanes.Add(new Lane(i, location, venue.City));
         }
+        // A venue that just opened already has tournaments under way: the timetable runs from the
+        // earliest one still playing.
+        _timetable = new Timetable(options, Origin);
+        _nextTournament = _timetable.First;
         _nextSweep = Origin + TimeSpan.FromSeconds(15);
         Pump();
     }
@@ -147,12 +143,11 @@ public sealed partial class TournamentEngine : IDisposable
     private void Step(DateTimeOffset now)
     {
         var changed = false;
-        foreach (var lane in _lanes)
-            while (now >= lane.NextEnrollAt - Options.Cycle)
-            {
-                Create(lane, now);
-                changed = true;
-            }
+        while (now >= _timetable.ListedOf(_nextTournament))
+        {
+            Create(_nextTournament++, now);
+            changed = true;
+        }
 
         foreach (var t in _tournaments.Values)
         {
@@ -183,11 +178,12 @@ public sealed partial class TournamentEngine : IDisposable
         if (changed) _ordered = _tournaments.Values.OrderBy(t => t.StartAt).ThenBy(t => t.Id).ToArray();
     }
 
-    private void Create(Lane lane, DateTimeOffset now)
+    private void Create(long number, DateTimeOffset now)
     {
-        var enrollAt = lane.NextEnrollAt;
-        var game = NextGame(now);
-        var start = enrollAt + Options.Enroll;
+        var lane = _lanes[_timetable.LaneOf(number)];
+        var enrollAt = _timetable.EnrollOf(number);
+        var game = _timetable.GameOf(number);
+        var start = _timetable.StartOf(number);
         var local = start.ToLocalTime();
         var t = new Tournament(Options, _master.Next())
         {
@@ -199,26 +195,7 @@ public sealed partial class TournamentEngine : IDisposable
         t.OnPartnerPlay = Index;
         _tournaments[t.Id] = t;
         _history.TournamentCreated(t.Id);
-        lane.Seq++;
-        lane.NextEnrollAt = enrollAt + Options.Cycle;
         _log.LogInformation("Tournament {Id} '{Name}' enrols at {Enroll}", t.Id, t.Name, HouseTime.Text(enrollAt));
-    }
-
-    /// <summary>The next game in rotation that no open tournament plays, so tournaments side by side differ.</summary>
-    private GameEntry NextGame(DateTimeOffset now)
-    {
-        var games = GameCatalogue.Games;
-        var busy = _tournaments.Values.Where(t => now < t.EndAt).Select(t => t.Game.game_id).ToHashSet();
-        for (var i = 0; i < games.Count; i++)
-        {
-            var g = games[(_gameCursor + i) % games.Count];
-            if (busy.Contains(g.game_id)) continue;
-            _gameCursor = (_gameCursor + i + 1) % games.Count;
-            return g;
-        }
-        var fallback = games[_gameCursor % games.Count];
-        _gameCursor = (_gameCursor + 1) % games.Count;
-        return fallback;
     }
 
     private int HousePlayerCount => Options.Bots + (Options.ReservedPlayers ? 2 : 0);

@@ -6,15 +6,18 @@ namespace Velto.House.Tournament;
 /// <summary>The tournament server's options (house options of service "tournament").</summary>
 public sealed record TournamentOptions
 {
-    /// <summary>Tournaments running side by side, each on a lane of its own with its own location.</summary>
+    /// <summary>Lanes of tournaments side by side, each with its own location (see <see cref="Timetable"/>).</summary>
     public int Concurrent { get; init; } = 3;
-    public double EnrollMinutes { get; init; } = 2;
-    public double PlayMinutes { get; init; } = 6;
-    /// <summary>Pause on a lane between the end of play and the next enrolment.</summary>
+    /// <summary>How long a tournament enrols before it starts.</summary>
+    public double EnrollMinutes { get; init; } = 6;
+    public double PlayMinutes { get; init; } = 5;
+    /// <summary>Pause on a lane between the end of one tournament's play and the next one's start.</summary>
     public double GapMinutes { get; init; } = 1;
+    /// <summary>The game that comes back every few tournaments (the game the app plays first); empty takes the games in turn.</summary>
+    public string FeaturedGame { get; init; } = "29292901";
     public double PayingSeconds { get; init; } = 30;
-    /// <summary>How long a closed tournament stays in the list.</summary>
-    public double KeepClosedMinutes { get; init; } = 30;
+    /// <summary>How long a closed tournament stays in the list (with a start every two minutes, ten minutes keep five).</summary>
+    public double KeepClosedMinutes { get; init; } = 10;
     public int NumberGames { get; init; } = 10;
     public int Bots { get; init; } = 8;
     /// <summary>Whether the two reserved house players (hxqplayer1, hxqplayer2) take part in every tournament.</summary>
@@ -54,6 +57,7 @@ public sealed record TournamentOptions
             EnrollMinutes = Math.Max(0.05, o.OptionDouble(service, "enroll_minutes", d.EnrollMinutes)),
             PlayMinutes = Math.Max(0.05, o.OptionDouble(service, "play_minutes", d.PlayMinutes)),
             GapMinutes = Math.Max(0, o.OptionDouble(service, "gap_minutes", d.GapMinutes)),
+            FeaturedGame = o.Option(service, "featured_game") ?? d.FeaturedGame,
             PayingSeconds = Math.Max(0, o.OptionDouble(service, "paying_seconds", d.PayingSeconds)),
             KeepClosedMinutes = Math.Max(0, o.OptionDouble(service, "keep_closed_minutes", d.KeepClosedMinutes)),
             NumberGames = Math.Clamp(o.OptionInt(service, "number_games", d.NumberGames), 1, 1000),
@@ -81,7 +85,8 @@ public sealed record TournamentOptions
     public TimeSpan Play => TimeSpan.FromMinutes(PlayMinutes);
     public TimeSpan Gap => TimeSpan.FromMinutes(GapMinutes);
     public TimeSpan Paying => TimeSpan.FromSeconds(PayingSeconds);
-    public TimeSpan Cycle => Enroll + Play + Gap;
+    /// <summary>A lane's time from one start to the next.</summary>
+    public TimeSpan Period => Play + Gap;
 }
 
 /// <summary>Date and time texts of the venue's servers: local time, "yyyy-MM-dd HH:mm:ss", so texts sort as times do.</summary>

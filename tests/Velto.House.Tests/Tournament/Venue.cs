@@ -8,7 +8,8 @@ namespace Velto.House.Tests.Tournament;
 
 /// <summary>
 /// The test house running only the named services, with the tournament timetable moved by the
-/// requests alone (no timer) and fixed random seeds, plus request helpers that read JSON replies.
+/// requests alone (no timer), fixed random seeds and a two-minute enrolment (unless a test sets
+/// its own), plus request helpers that read JSON replies.
 /// </summary>
 internal sealed class Venue : IAsyncDisposable
 {
@@ -35,6 +36,8 @@ internal sealed class Venue : IAsyncDisposable
             o.DataFolder = dataFolder;
             o.Set("tournament", "timer", "false");
             o.Set("tournament", "seed", "4242");
+            // A short enrolment: the tournament that opens with the house plays two minutes later.
+            o.Set("tournament", "enroll_minutes", "2");
             foreach (var (service, key, value) in options) o.Set(service, key, value);
         }, at);
         return new Venue(house);
