@@ -21,7 +21,7 @@ public class VirtualListBenchmarks
     internal static readonly Prefab Row = new("Row", parent =>
     {
         var go = UI.Create("Row", parent);
-        go.AddComponent<Image>().color = UI.RaisedColor;
+        go.AddComponent<Image>().color = UITheme.current.panelRaised;
         UI.Label(go.transform, "", 18, name: "Text");
         return go;
     });

@@ -26,6 +26,8 @@ public static class Palette
     public static readonly Color patternCorners = Color.FromHex("#009258");
     /// <summary>The bingo board's small-frame pattern.</summary>
     public static readonly Color patternFrame = Color.FromHex("#079ACA");
+    /// <summary>The soft shadow under panels and buttons.</summary>
+    public static readonly Color shadow = new(0, 0, 0, 0.45f);
 
     /// <summary>The nine win lines' colours, by line index: each line glows in its own colour.</summary>
     public static readonly IReadOnlyList<Color> winLines = new[]
@@ -36,6 +38,21 @@ public static class Palette
 
     /// <summary>Corner radius of panels and buttons at 1280×720.</summary>
     public const float cornerRadius = 12f;
+
+    /// <summary>These colours as the engine's UI builders and screen clearing take them.</summary>
+    public static readonly UITheme theme = new()
+    {
+        background = background,
+        panel = panel,
+        panelBorder = panelBorder,
+        panelRaised = panelRaised,
+        text = text,
+        textSecondary = textSecondary,
+        primary = primary,
+        secondary = secondary,
+        shadow = shadow,
+        selection = secondary.WithAlpha(0.45f),
+    };
 
     public static SKColor ToSk(this Color c) => new(c.R8, c.G8, c.B8, c.A8);
 }

@@ -33,7 +33,7 @@ public static class BingoBoardParts
         var closed = new Vector2(-Width, 0);
         var open = new Vector2(0, 0);
         rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), closed, new Vector2(Width, Height));
-        panel.shadowColor = UI.ShadowColor;
+        panel.shadowColor = Palette.shadow;
 
         var board = panel.gameObject.AddComponent<BingoBoard>();
         board.cardIdText = Header(panel.transform, "CardIdText", 0, 0);
@@ -86,7 +86,7 @@ public static class BingoBoardParts
         var tabBack = tab.AddComponent<Image>();
         tabBack.color = Palette.secondary;
         tabBack.cornerRadius = Palette.cornerRadius;
-        tabBack.shadowColor = UI.ShadowColor;
+        tabBack.shadowColor = Palette.shadow;
         var toggle = tab.AddComponent<Toggle>();
         toggle.targetGraphic = tabBack;
         toggle.SetIsOnWithoutNotify(false);

@@ -59,7 +59,7 @@ public static class LoginScene
 
         var pill = BuildStatusPill(root, sprites, layout);
         var status = pill.versionStatus!;
-        var retry = UI.Button(root, "Retry", "VersionRetryButton", UI.SecondaryColor, new Vector2(200, 56));
+        var retry = UI.Button(root, "Retry", "VersionRetryButton", Palette.secondary, new Vector2(200, 56));
         Place(retry, new Vector2(0, -90));
         layout.retry = retry.Rect();
         pill.retryButton = retry.gameObject;
@@ -74,13 +74,13 @@ public static class LoginScene
         LoginAccountParts.Wire(root, login, jurisdiction, layout.logo);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
-            ("Get the update", UI.PrimaryColor), ("Exit", UI.PanelBorder));
+            ("Get the update", Palette.primary), ("Exit", Palette.panelBorder));
         var locationWarning = BuildWarning(root, "LocationWarning", "Not available here",
             "Play is only allowed inside the venue's state. Your location is outside it.",
-            ("Try again", UI.PrimaryColor));
+            ("Try again", Palette.primary));
         var permissionWarning = BuildWarning(root, "PermissionWarning", "Location needed",
             "VeltoTV could not get your location. Allow location use for the app, then try again.",
-            ("Open settings", UI.SecondaryColor), ("Try again", UI.PrimaryColor));
+            ("Open settings", Palette.secondary), ("Try again", Palette.primary));
 
         var versionCheck = new GameObject("VersionCheck").AddComponent<VersionCheck>();
         versionCheck.coreComms = comms;
@@ -131,10 +131,10 @@ public static class LoginScene
         var logo = UI.Image(root, "Logo", sprites.Get(StartArt.Logo));
         logo.preserveAspect = true;
         logo.raycastTarget = false;
-        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 72f, TextAnchor.MiddleCenter, UI.TextColor, "Title");
+        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 72f, TextAnchor.MiddleCenter, Palette.text, "Title");
         title.bold = true;
         title.richText = true;
-        var tagline = UI.Label(root, TaglineText, TypeScale.button, TextAnchor.MiddleCenter, UI.SecondaryText, "Tagline");
+        var tagline = UI.Label(root, TaglineText, TypeScale.button, TextAnchor.MiddleCenter, Palette.textSecondary, "Tagline");
         layout.logo = logo.Rect();
         layout.title = title.Rect();
         layout.tagline = tagline.Rect();
@@ -176,7 +176,7 @@ public static class LoginScene
     {
         var panel = UI.Panel(root, "LoginPanel");
         Place(panel, new Vector2(0, -95), new Vector2(560, 380));
-        var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, UI.TextColor, "Heading");
+        var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, Palette.text, "Heading");
         Place(heading, new Vector2(0, 150), new Vector2(500, 40));
 
         var email = UI.InputField(panel.transform, "E-mail", "UserNameInput", InputField.ContentType.EmailAddress, new Vector2(480, 56));
@@ -184,15 +184,15 @@ public static class LoginScene
         var password = UI.InputField(panel.transform, "Password", "PasswordInput", InputField.ContentType.Password, new Vector2(480, 56));
         Place(password, new Vector2(0, 24));
 
-        var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", UI.PrimaryColor, new Vector2(230, 60));
+        var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", Palette.primary, new Vector2(230, 60));
         Place(loginButton, new Vector2(-125, -70));
-        var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", UI.SecondaryColor, new Vector2(230, 60));
+        var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", Palette.secondary, new Vector2(230, 60));
         Place(registrationButton, new Vector2(125, -70));
-        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", UI.RaisedColor, new Vector2(230, 44));
+        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", Palette.panelRaised, new Vector2(230, 44));
         Place(checkLocation, new Vector2(-125, -145));
-        var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", UI.RaisedColor, new Vector2(230, 44));
+        var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", Palette.panelRaised, new Vector2(230, 44));
         Place(forgot, new Vector2(125, -145));
-        var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, UI.SecondaryText, "LoginMessageText");
+        var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, Palette.textSecondary, "LoginMessageText");
         Place(message, new Vector2(0, -22), new Vector2(500, 30));
 
         var login = new GameObject("Login").AddComponent<Login>();
@@ -212,7 +212,7 @@ public static class LoginScene
         // A dimmed backdrop over the whole screen keeps the screen behind from being used.
         var backdrop = UI.Panel(root, name, Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
-        var panel = UI.Panel(backdrop.transform, "Window", UI.RaisedColor);
+        var panel = UI.Panel(backdrop.transform, "Window", Palette.panelRaised);
         DropShadow.Under(panel);
         Place(panel, Vector2.Zero, new Vector2(680, 340));
         panel.borderColor = Warning;
@@ -220,7 +220,7 @@ public static class LoginScene
         var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Warning, "Title");
         heading.bold = true;
         Place(heading, new Vector2(0, 115), new Vector2(620, 50));
-        var body = UI.Label(panel.transform, text, 24f, TextAnchor.MiddleCenter, UI.TextColor, "Text");
+        var body = UI.Label(panel.transform, text, 24f, TextAnchor.MiddleCenter, Palette.text, "Text");
         Place(body, new Vector2(0, 20), new Vector2(600, 120));
         var made = new List<Button>();
         var width = 260f;

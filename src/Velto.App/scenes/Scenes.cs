@@ -9,10 +9,11 @@ public static class Scenes
     public const string Login = "Login";
     public const string Lobby = "Lobby";
 
-    /// <summary>Installs the settings, rasterises the art, makes the sounds and registers every scene builder.</summary>
+    /// <summary>Installs the settings and the look, rasterises the art, makes the sounds and registers every scene builder.</summary>
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
     {
         settings.Install(host);
+        UITheme.Use(host, Art.Palette.theme);
         Art.VeltoArt.Load(host);
         Art.VeltoSounds.Load(host);
         host.Scenes.Register(Login, LoginScene.Build);

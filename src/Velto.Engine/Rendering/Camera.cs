@@ -12,7 +12,7 @@ public class Camera : Component
 
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize = 5f;
-    public Color backgroundColor = Color.FromHex("#0B1026");
+    public Color backgroundColor = Color.black;
     public int depth;
 
     /// <summary>The camera tagged "MainCamera" (or the first enabled one).</summary>

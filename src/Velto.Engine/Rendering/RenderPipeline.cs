@@ -25,7 +25,7 @@ internal sealed class RenderPipeline
         var cam = Camera.main;
         ctx.camera = cam;
         ctx.list.Clear();
-        ctx.list.background = cam?.backgroundColor ?? Color.FromHex("#0B1026");
+        ctx.list.background = cam?.backgroundColor ?? UITheme.Of(_host).background;
         _sorted.Clear();
         foreach (var e in _items) if (e.item.visible) _sorted.Add(e);
         _sorted.Sort(static (a, b) =>

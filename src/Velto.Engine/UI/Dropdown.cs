@@ -28,10 +28,10 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
     /// <summary>Height of one list entry in canvas units; 0 uses the dropdown's own height.</summary>
     public float itemHeight;
     public int maxVisibleItems = 6;
-    public Color listColor = UI.RaisedColor;
-    public Color itemColor = UI.RaisedColor;
-    public Color selectedItemColor = UI.SecondaryColor;
-    public Color itemTextColor = UI.TextColor;
+    public Color listColor = UITheme.Neutral.panelRaised;
+    public Color itemColor = UITheme.Neutral.panelRaised;
+    public Color selectedItemColor = UITheme.Neutral.secondary;
+    public Color itemTextColor = UITheme.Neutral.text;
 
     public bool IsExpanded => _list is { destroyed: false };
 

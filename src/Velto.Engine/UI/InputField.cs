@@ -49,7 +49,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     public char asteriskChar = '•';
     /// <summary>Taking the focus by Tab or from code selects the whole text, so typing replaces it.</summary>
     public bool onFocusSelectAll = true;
-    public Color selectionColor = new(0.24f, 0.55f, 1f, 0.45f);
+    public Color selectionColor = UITheme.Neutral.selection;
 
     public UIEvent<string> onValueChanged { get; set; } = new();
     public UIEvent<string> onEndEdit { get; set; } = new();

@@ -3,19 +3,14 @@ using System.Numerics;
 namespace Velto.Engine;
 
 /// <summary>
-/// Builders for UI objects with sensible defaults in the house style: each returns the main
-/// component; its object is <c>.gameObject</c> and its rectangle <c>.transform</c>.
+/// Builders for UI objects with sensible defaults in the colours of the host's
+/// <see cref="UITheme"/>: each returns the main component; its object is <c>.gameObject</c> and
+/// its rectangle <c>.transform</c>.
 /// </summary>
 public static class UI
 {
-    public static readonly Color PanelColor = Color.FromHex("#151C3B");
-    public static readonly Color PanelBorder = Color.FromHex("#2A3566");
-    public static readonly Color RaisedColor = Color.FromHex("#1E2850");
-    public static readonly Color TextColor = Color.FromHex("#F2F4FF");
-    public static readonly Color SecondaryText = Color.FromHex("#A9B1D6");
-    public static readonly Color PrimaryColor = Color.FromHex("#FF3D71");
-    public static readonly Color SecondaryColor = Color.FromHex("#3D8BFF");
-    public static readonly Color ShadowColor = new(0, 0, 0, 0.45f);
+    private static UITheme Theme => UITheme.current;
+
 
     /// <summary>A new UI object (with a rect transform) under <paramref name="parent"/>.</summary>
     public static GameObject Create(string name, Transform? parent) =>
@@ -41,9 +36,9 @@ public static class UI
         var go = Create(name, parent);
         go.Rect().Stretch();
         var img = go.AddComponent<Image>();
-        img.color = color ?? PanelColor;
+        img.color = color ?? Theme.panel;
         img.cornerRadius = radius;
-        if (border) { img.borderWidth = 1; img.borderColor = PanelBorder; img.shadowColor = ShadowColor; }
+        if (border) { img.borderWidth = 1; img.borderColor = Theme.panelBorder; img.shadowColor = Theme.shadow; }
         return img;
     }
 
@@ -74,7 +69,7 @@ public static class UI
         l.text = text;
         l.fontSize = fontSize;
         l.alignment = alignment;
-        l.color = color ?? TextColor;
+        l.color = color ?? Theme.text;
         return l;
     }
 
@@ -84,13 +79,13 @@ public static class UI
         var go = Create(name, parent);
         go.Rect().sizeDelta = size ?? new Vector2(240, 64);
         var img = go.AddComponent<Image>();
-        img.color = color ?? PrimaryColor;
+        img.color = color ?? Theme.primary;
         img.cornerRadius = 12f;
-        img.shadowColor = ShadowColor;
+        img.shadowColor = Theme.shadow;
         img.shadowSize = 4f;
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        Label(go.transform, text, 24f, TextAnchor.MiddleCenter, TextColor, "Text");
+        Label(go.transform, text, 24f, TextAnchor.MiddleCenter, Theme.text, "Text");
         return b;
     }
 
@@ -103,12 +98,12 @@ public static class UI
         var bg = Create("Background", go.transform);
         bg.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32));
         var box = bg.AddComponent<Image>();
-        box.color = RaisedColor; box.cornerRadius = 8; box.borderWidth = 1; box.borderColor = PanelBorder;
+        box.color = Theme.panelRaised; box.cornerRadius = 8; box.borderWidth = 1; box.borderColor = Theme.panelBorder;
         var mark = Create("Checkmark", bg.transform);
         mark.Rect().Stretch(7, 7, 7, 7);
         var check = mark.AddComponent<Image>();
-        check.color = PrimaryColor; check.cornerRadius = 4; check.raycastTarget = false;
-        var label = Label(go.transform, text, 24, TextAnchor.MiddleLeft, TextColor, "Label");
+        check.color = Theme.primary; check.cornerRadius = 4; check.raycastTarget = false;
+        var label = Label(go.transform, text, 24, TextAnchor.MiddleLeft, Theme.text, "Label");
         label.Rect().Stretch(44, 0, 0, 0);
         var t = go.AddComponent<Toggle>();
         t.targetGraphic = box;
@@ -125,20 +120,21 @@ public static class UI
         var go = Create(name, parent);
         go.Rect().sizeDelta = size ?? new Vector2(400, 56);
         var bg = go.AddComponent<Image>();
-        bg.color = RaisedColor; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = PanelBorder;
+        bg.color = Theme.panelRaised; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = Theme.panelBorder;
         var area = Create("Text Area", go.transform);
         area.Rect().Stretch(14, 6, 14, 6);
         area.AddComponent<RectMask2D>();
-        var ph = Label(area.transform, placeholder, 24, TextAnchor.MiddleLeft, SecondaryText, "Placeholder");
+        var ph = Label(area.transform, placeholder, 24, TextAnchor.MiddleLeft, Theme.textSecondary, "Placeholder");
         ph.enableWordWrapping = false;
         ph.overflowMode = TextOverflow.Ellipsis;
-        var text = Label(area.transform, "", 24, TextAnchor.MiddleLeft, TextColor, "Text");
+        var text = Label(area.transform, "", 24, TextAnchor.MiddleLeft, Theme.text, "Text");
         var f = go.AddComponent<InputField>();
         f.targetGraphic = bg;
         f.hoverScale = 1f;
         f.textComponent = text;
         f.placeholder = ph;
         f.contentType = type;
+        f.selectionColor = Theme.selection;
         return f;
     }
 
@@ -148,17 +144,20 @@ public static class UI
         var go = Create(name, parent);
         go.Rect().sizeDelta = size ?? new Vector2(320, 56);
         var bg = go.AddComponent<Image>();
-        bg.color = RaisedColor; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = PanelBorder;
-        var caption = Label(go.transform, "", 24, TextAnchor.MiddleLeft, TextColor, "Label");
+        bg.color = Theme.panelRaised; bg.cornerRadius = 10; bg.borderWidth = 1; bg.borderColor = Theme.panelBorder;
+        var caption = Label(go.transform, "", 24, TextAnchor.MiddleLeft, Theme.text, "Label");
         caption.enableWordWrapping = false;
         caption.overflowMode = TextOverflow.Ellipsis;
         caption.Rect().Stretch(14, 0, 44, 0);
-        var arrow = Label(go.transform, "▼", 18, TextAnchor.MiddleCenter, SecondaryText, "Arrow");
+        var arrow = Label(go.transform, "▼", 18, TextAnchor.MiddleCenter, Theme.textSecondary, "Arrow");
         arrow.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(28, 0));
         var d = go.AddComponent<Dropdown>();
         d.targetGraphic = bg;
         d.hoverScale = 1f;
         d.captionText = caption;
+        d.listColor = d.itemColor = Theme.panelRaised;
+        d.selectedItemColor = Theme.secondary;
+        d.itemTextColor = Theme.text;
         if (options is not null) d.AddOptions(options);
         return d;
     }
@@ -170,12 +169,12 @@ public static class UI
         var vertical = direction is Engine.Scrollbar.Direction.BottomToTop or Engine.Scrollbar.Direction.TopToBottom;
         go.Rect().sizeDelta = vertical ? new Vector2(12, 200) : new Vector2(200, 12);
         var track = go.AddComponent<Image>();
-        track.color = PanelColor; track.cornerRadius = 6;
+        track.color = Theme.panel; track.cornerRadius = 6;
         var area = Create("Sliding Area", go.transform);
         area.Rect().Stretch();
         var handle = Create("Handle", area.transform);
         var hi = handle.AddComponent<Image>();
-        hi.color = SecondaryText; hi.cornerRadius = 6;
+        hi.color = Theme.textSecondary; hi.cornerRadius = 6;
         var sb = go.AddComponent<Scrollbar>();
         sb.targetGraphic = hi;
         sb.hoverScale = 1f;
