@@ -12,7 +12,7 @@ public sealed class ConsoleLogSink : ILogSink
     {
         lock (_gate)
         {
-            try { _writer.WriteLine($"{level}: {line}"); }
+            try { _writer.WriteLine($"{level}: {LogLine.Clean(line)}"); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a closed console must not stop the app */ }
         }
     }

@@ -13,9 +13,6 @@ public sealed class FileLogSink : ILogSink
 {
     public const string DefaultFileName = "velto.log";
     public const long DefaultMaxBytes = 2 * 1024 * 1024;
-    /// <summary>Longer lines (whole replies) are cut, so one line cannot blow the cap.</summary>
-    public const int MaxLineChars = 16 * 1024;
-
     private readonly IFileStore _files;
     private readonly IClock? _clock;
     private readonly object _gate = new();
@@ -38,7 +35,8 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(LogLevel level, string line)
     {
-        if (line.Length > MaxLineChars) line = string.Concat(line.AsSpan(0, MaxLineChars), " …(cut)");
+        // Longer lines (whole replies) are cut, so one line cannot blow the cap.
+        line = LogLine.Clean(line);
         var stamp = _clock is null ? "" : _clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
         var text = $"{stamp}{level}: {line}\n";
         var bytes = Encoding.UTF8.GetByteCount(text);

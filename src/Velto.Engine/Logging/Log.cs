@@ -10,7 +10,8 @@ public interface ILogSink
 
 /// <summary>
 /// The host's log. Every line passes the masking rule first, so a secret given to
-/// <see cref="AddSecret"/> never reaches a sink.
+/// <see cref="AddSecret"/> never reaches a sink, and is then cleaned (<see cref="LogLine"/>), so
+/// every sink gets one capped line.
 /// </summary>
 public sealed class Log
 {
@@ -39,7 +40,7 @@ public sealed class Log
 
     public void Write(LogLevel level, string line)
     {
-        var masked = _mask.Apply(line);
+        var masked = LogLine.Clean(_mask.Apply(line.Length > LogLine.MaskedChars ? line[..LogLine.MaskedChars] : line));
         lock (_gate)
         {
             if (level == LogLevel.Error) { errorCount++; errors.Add(masked); }
@@ -66,6 +67,6 @@ public static class Debug
         var text = message?.ToString() ?? "null";
         var host = EngineHost.CurrentOrNull;
         if (host is not null) host.Log.Write(level, text);
-        else Console.Error.WriteLine($"{level}: {text}");
+        else Console.Error.WriteLine($"{level}: {LogLine.Clean(text)}");
     }
 }

@@ -51,7 +51,7 @@ internal static class UIEventLog
     {
         var line = $"UIEvent :: listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}";
         if (EngineHost.CurrentOrNull is { } h) h.Log.Error(line);
-        else Console.Error.WriteLine(line);
+        else Console.Error.WriteLine(LogLine.Clean(line));
     }
 }
 

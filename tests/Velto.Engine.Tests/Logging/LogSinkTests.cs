@@ -70,7 +70,68 @@ public class LogSinkTests
         Assert.DoesNotContain("hunter2", file);
         Assert.DoesNotContain("hunter2", console.ToString());
         Assert.Contains("Info: Making Request http://kvx/login log=ann&pwd=****", console.ToString());
-        Assert.InRange(file.Length, FileLogSink.MaxLineChars, FileLogSink.MaxLineChars + 200);
+        Assert.InRange(file.Length, LogLine.MaxChars, LogLine.MaxChars + 200);
         Assert.Contains("…(cut)", file);
+    }
+
+    [Fact]
+    public void An_8_MB_reply_with_newlines_reaches_every_sink_as_one_capped_line()
+    {
+        var files = new MemoryFileStore();
+        var console = new StringWriter();
+        using var h = new HeadlessHost(s =>
+        {
+            s.logSinks.Add(new FileLogSink(files));
+            s.logSinks.Add(new ConsoleLogSink(console));
+        });
+        const string piece = "{\"status\":\"ok\"}\r\nError: forged line\n";
+        var reply = new StringBuilder(8 * 1024 * 1024 + piece.Length);
+        while (reply.Length < 8 * 1024 * 1024) reply.Append(piece);
+        h.Do(() => Debug.Log("TournamentComms::Update " + reply));
+
+        foreach (var written in new[] { console.ToString(), files.ReadText("velto.log")! })
+        {
+            Assert.Equal(written.Length - 1, written.IndexOf('\n'));
+            Assert.DoesNotContain('\r', written);
+            Assert.InRange(written.Length, LogLine.MaxChars, LogLine.MaxChars + 20);
+            Assert.StartsWith("Info: TournamentComms::Update {\"status\":\"ok\"}\\r\\nError: forged line\\n{", written);
+            Assert.EndsWith(LogLine.CutMark + "\n", written);
+        }
+    }
+
+    public static TheoryData<string, string> Escapes => new()
+    {
+        { "a\0b", "a\\u0000b" },
+        { "\u001b[31mred\u001b[0m", "\\u001b[31mred\\u001b[0m" },
+        { "tab\there\r\n", "tab\\there\\r\\n" },
+        { "x\u2028y\u2029z\u0085\u007f", "x\\u2028y\\u2029z\\u0085\\u007f" },
+        { "plain é 😀 text", "plain é 😀 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Escapes))]
+    public void Control_characters_are_written_as_escapes_by_every_sink(string line, string expected)
+    {
+        Assert.Equal(expected, LogLine.Clean(line));
+        Assert.Equal(expected, LogLine.Clean(LogLine.Clean(line)));
+        // A sink written to directly (not through the host's log) cleans the line too.
+        var files = new MemoryFileStore();
+        new FileLogSink(files).Write(LogLevel.Error, line);
+        var console = new StringWriter();
+        new ConsoleLogSink(console).Write(LogLevel.Error, line);
+        Assert.Equal($"Error: {expected}\n", files.ReadText("velto.log"));
+        Assert.Equal($"Error: {expected}{Environment.NewLine}", console.ToString());
+    }
+
+    [Fact]
+    public void A_cut_never_splits_a_character_pair_or_an_escape()
+    {
+        var room = LogLine.MaxChars - LogLine.CutMark.Length;
+        var emoji = LogLine.Clean(new string('a', room - 1) + "😀" + new string('b', 100));
+        Assert.Equal(new string('a', room - 1) + LogLine.CutMark, emoji);
+        var escape = LogLine.Clean(new string('a', room - 3) + "\n\n" + new string('b', 100));
+        Assert.Equal(new string('a', room - 3) + "\\n" + LogLine.CutMark, escape);
+        Assert.Equal(LogLine.MaxChars, LogLine.Clean(new string('c', LogLine.MaxChars)).Length);
+        Assert.Equal(LogLine.MaxChars, LogLine.Clean(new string('c', LogLine.MaxChars + 1)).Length);
     }
 }
