@@ -49,8 +49,9 @@ public static class ArtSheets
     /// <summary>Each picture on the night background with its name and size under it, big ones scaled down.</summary>
     private static SKImage ContactSheet(Atlas atlas)
     {
-        const int width = 1600, gap = 18, label = 22, maxBox = 400;
+        const int width = 1400, gap = 16, label = 22, maxBox = 300;
         using var source = AtlasImage(atlas);
+        using var font = new SKFont(SKTypeface.Default, 13);
         var items = atlas.cells.OrderBy(c => c.Value.rect.y).ThenBy(c => c.Value.rect.x).ToList();
         var places = new List<(string name, SKRect src, SKRect dest)>();
         float x = gap, y = gap, row = 0;
@@ -58,16 +59,16 @@ public static class ArtSheets
         {
             var scale = Math.Min(1f, maxBox / Math.Max(rect.width, rect.height));
             float w = rect.width * scale, h = rect.height * scale;
-            if (x + w + gap > width) { x = gap; y += row + label + gap; row = 0; }
+            var room = Math.Max(w, font.MeasureText($"{name} {rect.width}x{rect.height}"));
+            if (x + room + gap > width) { x = gap; y += row + label + gap; row = 0; }
             places.Add((name, SKRect.Create(rect.x, rect.y, rect.width, rect.height), SKRect.Create(x, y, w, h)));
-            x += Math.Max(w, 120) + gap;
+            x += room + gap;
             row = Math.Max(row, h);
         }
         var height = (int)(y + row + label + gap);
         using var surface = SKSurface.Create(new SKImageInfo(width, height));
         var c = surface.Canvas;
         c.Clear(Palette.background.ToSk());
-        using var font = new SKFont(SKTypeface.Default, 13);
         using var text = new SKPaint { IsAntialias = true, Color = Palette.textSecondary.ToSk() };
         using var frame = new SKPaint { Style = SKPaintStyle.Stroke, Color = Palette.panelBorder.ToSk() };
         foreach (var (name, src, dest) in places)
@@ -134,8 +135,11 @@ public static class ArtSheets
             c.DrawLine(left, ly, left + cell * 5, ly, core);
 
         Draw(NorthwoodsArt.Multiplier(3)!, SKRect.Create(left - 70, top - 70, 96, 96));
-        Draw(NorthwoodsArt.Play, SKRect.Create(1110, 520, 140, 140));
-        Draw(NorthwoodsArt.PlayDisabled, SKRect.Create(960, 540, 110, 110));
+        // The play button as the game tints it: usable, then unusable.
+        Draw(NorthwoodsArt.Play, SKRect.Create(1110, 520, 140, 140), Palette.primary);
+        Draw(NorthwoodsArt.PlayMark, SKRect.Create(1158, 556, 62, 68));
+        Draw(NorthwoodsArt.Play, SKRect.Create(960, 540, 110, 110), Palette.disabled);
+        Draw(NorthwoodsArt.PlayMark, SKRect.Create(998, 568, 48, 53));
         Sliced(NorthwoodsArt.PointsPanel, SKRect.Create(30, 500, 220, 90));
         Sliced(LeaderboardArt.Row, SKRect.Create(30, 100, 200, 48));
         Sliced(LeaderboardArt.PlayerRow, SKRect.Create(30, 156, 200, 48));

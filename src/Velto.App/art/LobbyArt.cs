@@ -17,9 +17,9 @@ public static class LobbyArt
     /// <summary>A white pill with a clock on its left, tinted where it is drawn (nine-slice).</summary>
     public const string CountdownChip = "countdown-chip";
 
-    private const string IconPrefix = "game-icon-";
+    private const string IconPrefix = "game/";
 
-    /// <summary>The icon of a game in the catalogue, by the game's scene name.</summary>
+    /// <summary>The icon of a game in the catalogue, by the game's scene name (the picture its game definition shows).</summary>
     public static string IconName(string sceneName) => IconPrefix + sceneName;
 
     /// <summary>The icon of the catalogue game with this id, or null for a game the catalogue does not hold.</summary>

@@ -25,10 +25,13 @@ public static partial class NorthwoodsArt
     /// <summary>A soft white band, tinted with the line's colour and stretched along each piece of a win line.</summary>
     public const string LineGlow = "nwc-line-glow";
 
-    /// <summary>The play button's face while it may be pressed.</summary>
+    /// <summary>
+    /// The play button's face in white and greys, for the button's tint: the primary colour while
+    /// it may be pressed, the disabled colour while it may not.
+    /// </summary>
     public const string Play = "nwc-play";
-    /// <summary>The play button's face while it may not.</summary>
-    public const string PlayDisabled = "nwc-play-disabled";
+    /// <summary>The play mark drawn untinted over <see cref="Play"/>.</summary>
+    public const string PlayMark = "nwc-play-mark";
     /// <summary>The ring shown round the multiplier badge.</summary>
     public const string MultiplierOutline = "nwc-multiplier-outline";
     public const int MinMultiplier = 2;
@@ -61,8 +64,8 @@ public static partial class NorthwoodsArt
 
     private static IEnumerable<Picture> FramePictures()
     {
-        yield return new(Play, 200, 200, (c, w, h) => DrawPlay(c, true));
-        yield return new(PlayDisabled, 200, 200, (c, w, h) => DrawPlay(c, false));
+        yield return new(Play, 200, 200, DrawPlay);
+        yield return new(PlayMark, 88, 96, DrawPlayMark);
         yield return new(MultiplierOutline, 160, 160, DrawMultiplierOutline);
         for (var m = MinMultiplier; m <= MaxMultiplier; m++)
         {
@@ -93,17 +96,22 @@ public static partial class NorthwoodsArt
         using (var sky = Ink.Fill(SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), new[] { NightHigh, NightMid, Dusk }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp)))
             c.DrawRect(0, 0, w, h, sky);
 
-        // Aurora: curtains of light along two slow waves.
-        foreach (var (baseY, amplitude, phase, color, reach) in new[] { (250f, 40f, 0.4f, Aurora, 150f), (190f, 30f, 2.1f, AuroraHigh, 110f) })
+        // Aurora: curtains of light along two slow waves, softened together in one blurred layer.
+        using (var soft = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(6, 6) })
         {
-            using var curtain = new SKPaint { IsAntialias = true, StrokeWidth = 5, Style = SKPaintStyle.Stroke, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) };
-            for (var x = -20f; x < w + 20; x += 4)
+            c.SaveLayer(soft);
+            foreach (var (baseY, amplitude, phase, color, reach) in new[] { (250f, 40f, 0.4f, Aurora, 150f), (190f, 30f, 2.1f, AuroraHigh, 110f) })
             {
-                var y = baseY + amplitude * MathF.Sin(x / w * MathF.PI * 3 + phase) + 12 * MathF.Sin(x / 37f);
-                var strength = 0.5f + 0.5f * MathF.Sin(x / w * MathF.PI * 5 + phase * 2);
-                curtain.Shader = Ink.Vertical(y - reach, y + 10, color.WithAlpha(0), color.WithAlpha((byte)(30 + 45 * strength)), color.WithAlpha(0));
-                c.DrawLine(x, y - reach, x, y + 10, curtain);
+                using var curtain = new SKPaint { IsAntialias = true, StrokeWidth = 9, Style = SKPaintStyle.Stroke };
+                for (var x = -20f; x < w + 20; x += 8)
+                {
+                    var y = baseY + amplitude * MathF.Sin(x / w * MathF.PI * 3 + phase) + 12 * MathF.Sin(x / 37f);
+                    var strength = 0.5f + 0.5f * MathF.Sin(x / w * MathF.PI * 5 + phase * 2);
+                    curtain.Shader = Ink.Vertical(y - reach, y + 10, color.WithAlpha(0), color.WithAlpha((byte)(30 + 45 * strength)), color.WithAlpha(0));
+                    c.DrawLine(x, y - reach, x, y + 10, curtain);
+                }
             }
+            c.Restore();
         }
 
         var next = Ink.Scatter(2024);
@@ -388,36 +396,39 @@ public static partial class NorthwoodsArt
         return new Color(1f, 1f, 1f, Math.Clamp(core * end * end * (3 - 2 * end), 0f, 1f));
     }
 
-    private static void DrawPlay(SKCanvas c, bool usable)
+    private static void DrawPlay(SKCanvas c, float w, float h)
     {
         const float x = 100, y = 100;
-        var body = usable ? Palette.primary.ToSk() : Palette.disabledFill.ToSk();
-        var rim = usable ? Palette.primaryPressed.ToSk() : Palette.disabled.ToSk();
-        var mark = usable ? SKColors.White : Palette.disabledText.ToSk();
-        if (usable) Ink.GlowCircle(c, x, y + 4, 86, body.WithAlpha(120), 10);
+        var rim = new SKColor(0xC4, 0xC4, 0xC4);
+        Ink.GlowCircle(c, x, y + 4, 86, SKColors.White.WithAlpha(110), 10);
         using var outer = Ink.Circle(x, y, 86);
-        Ink.Outlined(c, outer, Ink.Vertical(14, 186, Ink.Lighter(rim, 0.3f), rim, Ink.Darker(rim, 0.35f)), 5f);
+        Ink.Outlined(c, outer, Ink.Vertical(14, 186, Ink.Lighter(rim, 0.5f), rim, Ink.Darker(rim, 0.3f)), 5f);
         // Notches round the rim, like the spool of a reel.
-        using (var notch = Ink.Fill(Ink.Darker(rim, 0.45f)))
+        using (var notch = Ink.Fill(Ink.Darker(rim, 0.4f)))
             for (var i = 0; i < 16; i++)
             {
                 var a = i * MathF.PI / 8;
                 c.DrawCircle(x + 79 * MathF.Cos(a), y + 79 * MathF.Sin(a), 3.2f, notch);
             }
         using var face = Ink.Circle(x, y, 70);
-        using (var ring = Ink.Stroke(4, Ink.Darker(rim, 0.4f))) c.DrawPath(face, ring);
-        using (var fill = Ink.Fill(Ink.Radial(x - 18, y - 26, 110, Ink.Lighter(body, 0.3f), body, Ink.Darker(body, usable ? 0.2f : 0.1f))))
+        using (var ring = Ink.Stroke(4, Ink.Darker(rim, 0.35f))) c.DrawPath(face, ring);
+        using (var fill = Ink.Fill(Ink.Radial(x - 18, y - 26, 110, SKColors.White, new SKColor(0xEE, 0xEE, 0xEE), new SKColor(0xD2, 0xD2, 0xD2))))
             c.DrawPath(face, fill);
-        Ink.Sheen(c, face, (byte)(usable ? 90 : 35), 0.5f);
-        using var play = Ink.Poly(new SKPoint(x - 22, y - 34), new SKPoint(x + 38, y), new SKPoint(x - 22, y + 34));
+        Ink.Sheen(c, face, 90, 0.5f);
+    }
+
+    /// <summary>A rounded white triangle over a soft shadow, centred a little right of the middle as the eye expects.</summary>
+    private static void DrawPlayMark(SKCanvas c, float w, float h)
+    {
+        using var play = Ink.Poly(new SKPoint(16, 10), new SKPoint(80, 46), new SKPoint(16, 82));
         using var rounded = SKPathEffect.CreateCorner(8);
-        using var shadow = new SKPaint { IsAntialias = true, PathEffect = rounded, Color = Ink.Darker(body, 0.55f).WithAlpha(160), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) };
+        using var shadow = new SKPaint { IsAntialias = true, PathEffect = rounded, Color = Ink.outline.WithAlpha(110), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) };
         c.Save();
-        c.Translate(2, 4);
+        c.Translate(2, 5);
         c.DrawPath(play, shadow);
         c.Restore();
-        using var fillMark = new SKPaint { IsAntialias = true, PathEffect = rounded, Shader = Ink.Vertical(y - 34, y + 34, mark, Ink.Darker(mark, 0.08f)) };
-        c.DrawPath(play, fillMark);
+        using var fill = new SKPaint { IsAntialias = true, PathEffect = rounded, Shader = Ink.Vertical(10, 82, SKColors.White, Palette.text.ToSk()) };
+        c.DrawPath(play, fill);
     }
 
     private static SKColor MultiplierColour(int m) => m switch
@@ -476,7 +487,7 @@ public static partial class NorthwoodsArt
         // Rays fanning out behind the number.
         c.Save();
         c.ClipPath(panel, antialias: true);
-        using (var ray = Ink.Fill(Ink.Radial(w / 2, h / 2, w * 0.5f, gold.WithAlpha(50), gold.WithAlpha(0))))
+        using (var ray = Ink.Fill(Ink.Radial(w / 2, h / 2, w * 0.5f, gold.WithAlpha(30), gold.WithAlpha(0))))
             for (var i = 0; i < 16; i++)
             {
                 var a0 = i * MathF.PI / 8; var a1 = a0 + MathF.PI / 20;
