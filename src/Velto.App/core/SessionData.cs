@@ -188,7 +188,7 @@ public class SessionData
     private static string Encipher(string? value)
     {
         if (string.IsNullOrEmpty(value)) return "";
-        EngineHost.CurrentOrNull?.Log.AddSecret(value);
+        EngineHost.Current.Log.AddSecret(value);
         return crypto.Encrypt(value);
     }
 
@@ -196,7 +196,7 @@ public class SessionData
     {
         if (crypto.TryDecrypt(stored, out var text))
         {
-            EngineHost.CurrentOrNull?.Log.AddSecret(text);
+            EngineHost.Current.Log.AddSecret(text);
             return text;
         }
         Debug.LogWarning($"SessionData :: the stored {what} cannot be deciphered; it reads as empty");

@@ -16,10 +16,10 @@ public static class crypto
 
     private static readonly HostLocal<string> HostKey = new(() => DefaultKey);
 
-    /// <summary>The pass phrase of the running app (the default outside a running app).</summary>
+    /// <summary>The pass phrase of the running app; outside a running app there is none and reading it throws.</summary>
     public static string key
     {
-        get => EngineHost.CurrentOrNull is null ? DefaultKey : HostKey.Value;
+        get => HostKey.Value;
         set => HostKey.Value = string.IsNullOrEmpty(value) ? DefaultKey : value;
     }
 

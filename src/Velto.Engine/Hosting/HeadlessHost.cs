@@ -5,12 +5,15 @@ namespace Velto.Engine;
 /// clock that advances a fixed step per frame. Its frames run through the same frame loop as the
 /// desktop's, so focus, pause, sound upkeep and quitting work as they do there; the test moves
 /// the window's state by hand. Tests and benchmarks drive it by frames, never by wall time.
-/// An error logged while it runs fails the run, unless the test said it expects it.
+/// An error logged while it runs fails the run, unless the test said it expects it: the frames,
+/// <see cref="Do"/>, <see cref="Load"/> and <see cref="Dispose"/> each check, and an expected error
+/// that never came fails <see cref="Dispose"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<string> _expected = new();
     private int _errorsSeen;
+    private bool _disposed;
 
     public EngineHost host { get; }
     public ManualClock clock { get; }
@@ -81,18 +84,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs code inside the host (as the main thread would), for set-up and checks.</summary>
     public T Do<T>(Func<T> action)
     {
-        using var _ = host.Enter();
-        return action();
+        T result;
+        using (host.Enter()) result = action();
+        CheckErrors();
+        return result;
     }
 
     public void Do(Action action)
     {
-        using var _ = host.Enter();
-        action();
+        using (host.Enter()) action();
+        CheckErrors();
     }
 
     /// <summary>Loads a scene at once.</summary>
-    public void Load(string scene) => host.Scenes.LoadNow(scene);
+    public void Load(string scene)
+    {
+        host.Scenes.LoadNow(scene);
+        CheckErrors();
+    }
 
     private void CheckErrors()
     {
@@ -107,13 +116,19 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Ends the run and destroys every object; then fails on an error nobody expected, or an expected one that never came.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         loop.End();
-        Do(() =>
+        using (host.Enter())
         {
             foreach (var go in host.allObjects.ToArray())
                 if (go.transform.parent is null) host.DestroyNow(go);
-        });
+        }
+        CheckErrors();
+        if (failOnErrors && _expected.Count > 0)
+            throw new InvalidOperationException("Expected error never logged (or the test ended before it could be): " + string.Join("; ", _expected.Select(f => $"'{f}'")));
     }
 }

@@ -55,7 +55,7 @@ public sealed class Log
     }
 }
 
-/// <summary>Class-wide logging into the running host's log (or the console outside a host).</summary>
+/// <summary>Class-wide logging into the running host's log; outside a running host it throws.</summary>
 public static class Debug
 {
     public static void Log(object? message) => Write(LogLevel.Info, message);
@@ -64,9 +64,9 @@ public static class Debug
 
     private static void Write(LogLevel level, object? message)
     {
-        var text = message?.ToString() ?? "null";
-        var host = EngineHost.CurrentOrNull;
-        if (host is not null) host.Log.Write(level, text);
-        else Console.Error.WriteLine($"{level}: {LogLine.Clean(text)}");
+        // The line is left out of the exception: outside a host no mask keeps secrets out of it.
+        var host = EngineHost.CurrentOrNull
+                   ?? throw new InvalidOperationException($"Debug :: a line ({level}) was logged outside a running host, so no log takes it; log from the host's thread (EngineHost.Enter)");
+        host.Log.Write(level, message?.ToString() ?? "null");
     }
 }

@@ -49,9 +49,10 @@ internal static class UIEventLog
 {
     public static void Failed(Delegate listener, Exception e)
     {
-        var line = $"UIEvent :: listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed: {e}";
-        if (EngineHost.CurrentOrNull is { } h) h.Log.Error(line);
-        else Console.Error.WriteLine(LogLine.Clean(line));
+        var what = $"UIEvent :: listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed";
+        // Outside a running host there is no log to take the failure: it goes to the caller.
+        var host = EngineHost.CurrentOrNull ?? throw new InvalidOperationException(what + " outside a running host", e);
+        host.Log.Error($"{what}: {e}");
     }
 }
 

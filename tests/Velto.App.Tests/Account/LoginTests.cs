@@ -30,7 +30,7 @@ public class LoginTests
             ("AnnTheGrea", avatar, device, "AnnTheGrea", avatar),
             ("AnnTheGrea", avatar, device, "AnnTheGrea", avatar),
         }, writes.TakeLast(5));
-        Assert.Equal((LeagueSite.Email, LeagueSite.Password), (r.data.login, r.data.password));
+        Assert.Equal((LeagueSite.Email, LeagueSite.Password), r.app.Do(() => (r.data.login, r.data.password)));
         Assert.True(r.login.kvxLoggedIn && r.login.realtimeLoggedIn);
         Assert.Equal(new[] { "Login Pressed", "Login Complete" },
             r.app.http.requests.Where(q => q.url.StartsWith(AccountRig.Events)).Select(q => Uri.UnescapeDataString(q.url.Split("event=")[1]).Replace('+', ' ')));

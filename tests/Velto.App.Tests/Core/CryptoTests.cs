@@ -54,6 +54,13 @@ public class CryptoTests
         Assert.Equal(crypto.DefaultKey, new Velto.App.Settings.VeltoSettings().Session.CipherPassPhrase);
     }
 
+    [Fact]
+    public void Outside_a_running_app_there_is_no_pass_phrase()
+    {
+        Assert.Throws<InvalidOperationException>(() => crypto.key);
+        Assert.Throws<InvalidOperationException>(() => crypto.Encrypt("abc"));
+    }
+
     [Theory]
     [InlineData("not base64!")]
     [InlineData("xNbZJCGG")]

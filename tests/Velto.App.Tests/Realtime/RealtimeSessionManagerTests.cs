@@ -37,7 +37,7 @@ public class RealtimeSessionManagerTests
         var account = r.realtime.byCustomId.Values.Single();
         Assert.Equal(("Ann%20Lee", "Ann Lee", "default/fox.png"), (account.username, account.displayName, account.avatar));
         Assert.Equal(r.manager.md5("1001"), account.customId);
-        Assert.Equal("Ann%20Lee", Session.Restore(r.data.realtimeSessionKey).Username);
+        Assert.Equal("Ann%20Lee", Session.Restore(r.app.Do(() => r.data.realtimeSessionKey)).Username);
         Assert.Equal(2, r.realtime.Count(nameof(IClient.GetAccountAsync)));
         Assert.True(r.manager.loggedIn);
         Assert.Equal(RealtimeSessionManager.PublicRoom, r.realtime.socket.joinedRoom);
@@ -84,7 +84,7 @@ public class RealtimeSessionManagerTests
         Assert.False(r.manager.loggedIn);
         Assert.Empty(r.realtime.sockets);
         Assert.Single(r.app.Lines("ERROR LOGGING IN"));
-        Assert.Equal("", r.data.realtimeSessionKey);
+        Assert.Equal("", r.app.Do(() => r.data.realtimeSessionKey));
     }
 
     [Fact]
@@ -209,10 +209,10 @@ public class RealtimeSessionManagerTests
         using var r = new AccountRig();
         r.realtime.tokenSeconds = 60;
         LogIn(r);
-        var first = r.data.realtimeSessionKey;
+        var first = r.app.Do(() => r.data.realtimeSessionKey);
         r.app.RunFor(62);
         Assert.Equal(3, r.realtime.Count(Auth));
-        Assert.NotEqual(first, r.data.realtimeSessionKey);
+        Assert.NotEqual(first, r.app.Do(() => r.data.realtimeSessionKey));
         Assert.False(r.manager.session!.HasExpired(r.app.host.UtcNow));
     }
 

@@ -107,8 +107,10 @@ public class LoginSceneTests
     [InlineData("", "secret", false)]
     public void A_saved_login_fills_the_inputs_only_with_both_parts(string login, string password, bool filled)
     {
+        // Enciphered with the default pass phrase, as an earlier run of the app would have.
+        using var earlier = new TestApp();
         var file = "{\"_deviceID\":\"dev-1\",\"_login\":\"" + login + "\",\"_password\":\"" +
-                   (password.Length > 0 ? Velto.App.Core.crypto.Encrypt(password) : "") + "\"}";
+                   (password.Length > 0 ? earlier.Do(() => Velto.App.Core.crypto.Encrypt(password)) : "") + "\"}";
         using var v = new Venue(file);
         v.app.RunFrames(10);
         var screen = v.Get<Login>("Login");

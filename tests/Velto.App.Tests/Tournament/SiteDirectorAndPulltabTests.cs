@@ -113,7 +113,7 @@ public class SiteDirectorAndPulltabTests
         app.RunFrames(2);
         Assert.Equal(50000, comms.balance);
         var stored = app.Do(() => PlayerPrefs.GetString(PreferenceKeys.SessionID));
-        Assert.Equal("sess-secret-1", crypto.Decrypt(stored));
+        Assert.Equal("sess-secret-1", app.Do(() => crypto.Decrypt(stored)));
         Assert.DoesNotContain(app.headless.lines, l => l.Contains("sess-secret-1"));
 
         var again = app.host.Build(() =>

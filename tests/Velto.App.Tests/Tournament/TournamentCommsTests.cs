@@ -38,7 +38,7 @@ public class TournamentCommsTests
         Assert.Equal(TournamentScene.Base + "/tournament/connect/a%2Fb%3Fc%23d%25e%20f%20%C3%A9/", connect.url);
         t.app.RunFrames(2);
         Assert.Equal("tok-1", t.comms.tournamentSessionToken);
-        Assert.Equal("tok-1", t.session.sessionData.tournamentSessionToken);
+        Assert.Equal("tok-1", t.app.Do(() => t.session.sessionData.tournamentSessionToken));
         Assert.Equal("2026-12-22 20:00:00", t.comms.currentServerTime);
         Assert.Equal("http://av.test/avatars/", t.comms.avatarURL);
         Assert.Equal("avatar1", t.comms.defaultAvatars![0].avatar_low);

@@ -58,7 +58,7 @@ public class RealtimeLoopbackTests
 
         ann.LogIn("Ann Lee", LeagueId());
         await v.RunUntil(() => ann.manager.loggedIn, what: "Ann logged in");
-        Assert.Equal("Ann%20Lee", Session.Restore(ann.session.sessionData.realtimeSessionKey).Username);
+        Assert.Equal("Ann%20Lee", Session.Restore(ann.app.Do(() => ann.session.sessionData.realtimeSessionKey)).Username);
         Assert.Equal("Ann Lee", ann.manager.account!.User.DisplayName);
 
         bob.LogIn("Bob", LeagueId());
@@ -78,7 +78,7 @@ public class RealtimeLoopbackTests
         Assert.Equal(lines.Select(l => ("Ann Lee", l)), bob.received.Select(r => (r.sender!, r.text)));
         Assert.Equal(lines, ann.received.Select(r => r.text));
 
-        var secrets = new[] { ann.session.sessionData.realtimeSessionKey, ann.manager.session!.AuthToken, "defaultkey", new VeltoSettings().Realtime.Salt, ann.manager.account!.CustomId };
+        var secrets = new[] { ann.app.Do(() => ann.session.sessionData.realtimeSessionKey), ann.manager.session!.AuthToken, "defaultkey", new VeltoSettings().Realtime.Salt, ann.manager.account!.CustomId };
         Assert.DoesNotContain(ann.app.lines, l => secrets.Any(l.Contains));
 
         var bobsId = bob.manager.session!.UserId;
@@ -96,7 +96,7 @@ public class RealtimeLoopbackTests
         var first = new Player(v.app);
         first.LogIn("Cara", leagueId);
         await v.RunUntil(() => first.manager.loggedIn, what: "first run logged in");
-        var saved = first.session.sessionData.realtimeSessionKey;
+        var saved = first.app.Do(() => first.session.sessionData.realtimeSessionKey);
         var userId = first.manager.session!.UserId;
 
         // The next run of the app finds the session file of the first.
@@ -105,14 +105,14 @@ public class RealtimeLoopbackTests
         var second = new Player(v.AddApp(copy));
         second.LogIn("Cara", leagueId);
         await v.RunUntil(() => second.manager.loggedIn, what: "second run logged in");
-        Assert.Equal(saved, second.session.sessionData.realtimeSessionKey);
+        Assert.Equal(saved, second.app.Do(() => second.session.sessionData.realtimeSessionKey));
         Assert.Equal(saved, second.manager.session!.AuthToken);
         Assert.Equal(userId, second.manager.session.UserId);
 
         // Two minutes later the token has lapsed on both clocks: the upkeep authenticates anew, same account.
         await v.RunFor(121);
-        await v.RunUntil(() => second.session.sessionData.realtimeSessionKey != saved, what: "a new token");
-        Assert.Equal(userId, Session.Restore(second.session.sessionData.realtimeSessionKey).UserId);
+        await v.RunUntil(() => second.app.Do(() => second.session.sessionData.realtimeSessionKey) != saved, what: "a new token");
+        Assert.Equal(userId, Session.Restore(second.app.Do(() => second.session.sessionData.realtimeSessionKey)).UserId);
         await v.RunUntil(() => second.manager.socket is { IsConnected: true }, what: "the socket is up");
 
         // A socket that goes down is noticed by the upkeep and replaced; the room is joined again.
