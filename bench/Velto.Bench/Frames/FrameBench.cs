@@ -185,7 +185,7 @@ public static partial class FrameBench
 
         Console.WriteLine("Frame benchmark in a raylib window (1280 × 720, no vsync, no frame cap)");
         PrintMachine();
-        Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.UsingSystemFont ? "" : "; DejaVu not found, raylib's own font")}");
+        Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.UsingSystemFont ? "" : "; DejaVu not found, text in another font")}");
         var scene = FrameScene.Build(host);
         for (var i = 0; i < o.warmup && !window.CloseRequested; i++) host.RunFrame();
         var replay = DirectReplay.Capture(host.drawList, fonts);
