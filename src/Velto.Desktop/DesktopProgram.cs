@@ -109,32 +109,8 @@ internal static class DesktopProgram
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
 
-        using var window = RaylibWindow.Open(settings.Window.Width, settings.Window.Height);
-        using var fonts = new RaylibFonts();
-        using var audio = new RaylibAudio();
-        using var renderer = new RaylibRenderer(fonts);
-        var input = new RaylibInput();
-        var services = new HostServices
-        {
-            clock = clock,
-            window = window,
-            input = input,
-            clipboard = input,
-            renderer = renderer,
-            audio = audio,
-            textures = new RaylibTextures(),
-            fonts = new RaylibFontMetrics(fonts),
-            http = http,
-            files = files,
-            urls = new SystemUrlOpener(log.Warning),
-            location = settings.Location.CreateProvider(),
-            appVersion = typeof(DesktopProgram).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
-        };
-        services.logSinks.AddRange(sinks);
-        var host = new EngineHost(services);
-        if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; text is drawn with another installed font (apt-get install fonts-dejavu-core)");
-        if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");
-
+        using var desktop = DesktopHost.Open(settings, clock, http, files, new SystemUrlOpener(log.Warning), sinks);
+        var host = desktop.host;
         AppComposition.Compose(host, settings, house);
         if (!host.Scenes.IsRegistered(settings.StartScene))
         {

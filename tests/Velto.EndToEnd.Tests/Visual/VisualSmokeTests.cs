@@ -1,11 +1,19 @@
 using SkiaSharp;
+using Velto.App.Account;
+using Velto.App.Lobby;
+using Velto.App.Scenes;
+using Velto.App.Settings;
+using Velto.Desktop;
+using Velto.Engine;
+using Velto.House.Hosting;
 
 namespace Velto.EndToEnd.Tests.Visual;
 
 /// <summary>
-/// Opens the real window (under Xvfb when there is no display), renders the start scene for 30
-/// frames and checks the saved frame: the program must end cleanly and the picture must show
-/// more than a blank background.
+/// The real window draws every scene: the desktop program (under Xvfb when there is no display)
+/// renders the start scene for 30 frames and ends cleanly; the desktop host on a display of the
+/// test's own logs a demo account in on the embedded house and draws the lobby, in landscape and
+/// after a turn to portrait. Each saved frame must show more than a blank background.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -31,7 +39,78 @@ public sealed class VisualSmokeTests : IDisposable
         using var bitmap = SKBitmap.Decode(shot);
         Assert.NotNull(bitmap);
         Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
+        AssertDrawn(bitmap);
+    }
 
+    [XvfbFact]
+    public async Task After_a_demo_login_on_the_embedded_house_the_lobby_draws_a_real_frame()
+    {
+        using var display = VirtualDisplay.Start();
+        await using var house = EmbeddedHouse.Start(new HouseOptions { AnyFreePort = true }, _ => { });
+        var settings = new VeltoSettings();
+        using var http = new HttpClientTransport();
+        using var desktop = DesktopHost.Open(settings, new SystemClock(), http, new MemoryFileStore(), new NullUrlOpener(), []);
+        var host = desktop.host;
+        AppComposition.Compose(host, settings, house);
+        host.Scenes.LoadNow(settings.StartScene);
+        var loop = new FrameLoop(host);
+        var lines = new List<string>();
+        host.Log.Logged += (level, line) => lines.Add($"{level}: {line}");
+        var shots = new Dictionary<string, bool>();
+        desktop.renderer.ScreenshotTaken += (path, ok) => shots[path] = ok;
+
+        void RunUntil(Func<bool> condition, string what)
+        {
+            // Frames are paced at 60 a second; the house answers in real time.
+            for (var i = 0; i < 3600 && !Holds(condition); i++) loop.RunFrame();
+            Assert.True(Holds(condition), $"{what} did not happen within 3600 frames; last lines:\n{string.Join("\n", lines.TakeLast(12))}");
+        }
+        bool Holds(Func<bool> condition)
+        {
+            using var _ = host.Enter();
+            return condition();
+        }
+        SKBitmap Shot(string name)
+        {
+            var path = Path.Combine(_dir, name);
+            desktop.renderer.RequestScreenshot(path);
+            loop.RunFrame();
+            Assert.True(shots.GetValueOrDefault(path), $"no screenshot at {path}");
+            return SKBitmap.Decode(path);
+        }
+
+        Login? login = null;
+        RunUntil(() => (login = host.FindObjectOfType<Login>()) is { initCount: > 0 }, "the login screen");
+        using (host.Enter())
+        {
+            login!.userNameInput!.text = "demo2@velto.tv";
+            login.passwordInput!.text = "bingo-night";
+            login.loginButton!.onClick.Invoke();
+        }
+        RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby && host.FindObjectOfType<LobbyPlayerView>()?.avatarImage?.texture is { valid: true }, "the lobby with the player's avatar");
+        // A few frames for the layout to settle before the picture is taken.
+        for (var i = 0; i < 5; i++) loop.RunFrame();
+
+        using (var landscape = Shot("lobby-landscape.png"))
+        {
+            Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
+            AssertDrawn(landscape);
+        }
+        Raylib_cs.Raylib.SetWindowSize(540, 960);
+        RunUntil(() => Screen.width == 540 && Screen.height == 960, "the turn to portrait");
+        for (var i = 0; i < 5; i++) loop.RunFrame();
+        using (var portrait = Shot("lobby-portrait.png"))
+        {
+            Assert.Equal((540, 960), (portrait.Width, portrait.Height));
+            AssertDrawn(portrait);
+        }
+        loop.End();
+        Assert.Empty(host.Log.errors);
+    }
+
+    /// <summary>More than a blank frame: many colours, much unlike the background, and light text.</summary>
+    private static void AssertDrawn(SKBitmap bitmap)
+    {
         var background = bitmap.GetPixel(2, 2);
         var colours = new HashSet<SKColor>();
         var differing = 0;
