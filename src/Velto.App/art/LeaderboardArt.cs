@@ -47,7 +47,7 @@ public static class LeaderboardArt
             {
                 c.Save();
                 c.ClipPath(row, antialias: true);
-                using (var light = Ink.Fill(Ink.Linear(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), a.WithAlpha(70), a.WithAlpha(16))))
+                using (var light = Ink.Fill(Ink.Linear(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), a.WithAlpha(48), a.WithAlpha(0))))
                     c.DrawRect(r, light);
                 using var bar = Ink.Fill(a);
                 c.DrawRect(r.Left, r.Top, 6, r.Height, bar);

@@ -40,8 +40,10 @@ public static partial class NorthwoodsArt
     public const string PointsPanel = "nwc-points-panel";
     /// <summary>The free-play notice: room in the middle for the number and the message line.</summary>
     public const string FreeplayNotice = "nwc-freeplay-notice";
-    /// <summary>The slow-reply notice: an hourglass badge on the left, room for a line of text (nine-slice).</summary>
+    /// <summary>The slow-reply notice's panel, edged in the warning colour (nine-slice).</summary>
     public const string WaitWarning = "nwc-wait-warning";
+    /// <summary>The hourglass badge at the start of the slow-reply notice's line.</summary>
+    public const string WaitIcon = "nwc-wait-icon";
 
     /// <summary>The badge for a game multiplier of 2 to 5, or null for another value.</summary>
     public static string? Multiplier(int m) => m is >= MinMultiplier and <= MaxMultiplier ? $"nwc-multiplier-{m}" : null;
@@ -74,7 +76,8 @@ public static partial class NorthwoodsArt
         }
         yield return new(PointsPanel, 192, 112, DrawPointsPanel) { border = new Vector4(40) };
         yield return new(FreeplayNotice, 600, 360, DrawFreeplayNotice);
-        yield return new(WaitWarning, 440, 112, DrawWaitWarning) { border = new Vector4(112, 30, 30, 30) };
+        yield return new(WaitWarning, 96, 80, DrawWaitWarning) { border = new Vector4(30) };
+        yield return new(WaitIcon, 80, 80, DrawWaitIcon);
     }
 
     /// <summary>The colour of a win line by its index (0 to 8); other indexes wrap round the table.</summary>
@@ -521,7 +524,12 @@ public static partial class NorthwoodsArt
         using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk())))
             c.DrawPath(panel, fill);
         using (var border = Ink.Stroke(3, warning)) c.DrawPath(panel, border);
-        const float cx = 56, cy = 56;
+    }
+
+    private static void DrawWaitIcon(SKCanvas c, float w, float h)
+    {
+        var warning = Palette.warning.ToSk();
+        const float cx = 40, cy = 40;
         using (var badge = Ink.Circle(cx, cy, 34))
             Ink.Outlined(c, badge, Ink.Radial(cx - 8, cy - 10, 50, Ink.Lighter(warning, 0.35f), warning, Ink.Darker(warning, 0.25f)), 3f);
         // An hourglass.
