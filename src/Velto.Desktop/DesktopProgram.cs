@@ -60,6 +60,8 @@ internal static class DesktopProgram
         log.AddSink(console);
         log.AddSink(file);
         foreach (var secret in settings.Secrets) log.AddSecret(secret);
+        // What a killed run left half-written is gone before anything writes.
+        if (files.RemoveStaleTemporaryFiles() is var stale and > 0) log.Info($"Desktop :: removed {stale} temporary files an earlier run left behind");
         try
         {
             return RunApp(options, settings, loaded.Configuration!, files, clock, log, new ILogSink[] { console, file });

@@ -97,6 +97,28 @@ public sealed class DiskFileStore : IFileStore
         });
     }
 
+    /// <summary>
+    /// Removes the temporary files that <see cref="WriteAtomic"/> leaves when the program is killed
+    /// between writing one and renaming it (".NAME.&lt;32 hex digits&gt;.tmp", in any folder of the
+    /// store). Called once at start, before anything writes; returns how many went.
+    /// </summary>
+    public int RemoveStaleTemporaryFiles()
+    {
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Root, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 }))
+                if (TemporaryName.IsMatch(Path.GetFileName(file)) && TryDelete(file)) removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its leftovers; they harm nothing but space.
+        }
+        return removed;
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex TemporaryName = new(@"^\..+\.[0-9a-f]{32}\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
     /// <summary>Size in bytes, 0 for a missing file (the log file uses it for its cap).</summary>
     public long Length(string path)
     {
@@ -117,9 +139,17 @@ public sealed class DiskFileStore : IFileStore
         catch (UnauthorizedAccessException e) { throw new IOException(e.Message, e); }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the temporary file is harmless */ }
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file is harmless.
+            return false;
+        }
     }
 }

@@ -65,6 +65,32 @@ public class FileStoreTests
     }
 
     [Fact]
+    public void Temporary_files_a_killed_run_left_are_removed_at_start_and_nothing_else()
+    {
+        using var dir = new TempDir();
+        var id = Guid.NewGuid().ToString("N");
+        string[] stale = [$".SessionData.json.{id}.tmp", $".prefs.json.{id}.tmp", $"sub/.prefs.json.{Guid.NewGuid():N}.tmp"];
+        string[] kept =
+        [
+            "SessionData.json", ".SessionData.json.tmp", $".prefs.json.{id[..31]}.tmp", $".prefs.json.{id.ToUpperInvariant()}.tmp",
+            $"prefs.json.{id}.tmp", "notes.tmp", $"house/keys/realtime-signingKey.{id}.tmp",
+        ];
+        foreach (var name in stale.Concat(kept))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir.path, name))!);
+            File.WriteAllText(Path.Combine(dir.path, name), "half");
+        }
+        var store = new DiskFileStore(dir.path);
+
+        Assert.Equal(stale.Length, store.RemoveStaleTemporaryFiles());
+        Assert.All(stale, name => Assert.False(File.Exists(Path.Combine(dir.path, name)), name));
+        Assert.All(kept, name => Assert.True(File.Exists(Path.Combine(dir.path, name)), name));
+        Assert.Equal(0, store.RemoveStaleTemporaryFiles());
+        store.WriteAtomic("prefs.json", "{}"u8);
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(dir.path, "prefs.json")));
+    }
+
+    [Fact]
     public void Atomically_written_files_are_for_their_owner_only()
     {
         if (OperatingSystem.IsWindows()) return;
