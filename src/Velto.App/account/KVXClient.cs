@@ -68,14 +68,8 @@ public partial class KVXClient : Component
 
     protected override void Awake()
     {
-        GameObject.DontDestroyOnLoad(gameObject);
         // The start scene makes a new client each time it loads; the newest one takes over.
-        foreach (var other in host.FindObjectsOfType<KVXClient>(includeInactive: true))
-        {
-            if (other == this) continue;
-            other.gameObject.SetActive(false);
-            GameObject.Destroy(other.gameObject);
-        }
+        KeepNewestAcrossLoads<KVXClient>();
     }
 
     // Login ----------------------------------------------------------------------------------

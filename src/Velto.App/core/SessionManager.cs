@@ -39,8 +39,9 @@ public class SessionManager : Component
 
     protected override void Start()
     {
-        GameObject.DontDestroyOnLoad(gameObject);
-        RetireOtherManagers();
+        // The start scene builds a manager each time it loads; the newest one takes over and the
+        // one kept from before stops listening at once, so each change is written exactly once.
+        KeepNewestAcrossLoads<SessionManager>(older => older.Unsubscribe());
         path = (host.files?.Root ?? "").TrimEnd('/', '\\') + "/" + FileName;
         LoadSessionFile();
         SessionData.OnAfterChange += SaveSessionFile;
@@ -51,21 +52,6 @@ public class SessionManager : Component
     }
 
     protected override void OnDestroy() => Unsubscribe();
-
-    /// <summary>
-    /// The start scene builds a manager each time it loads; the newest one takes over and the
-    /// one kept from before stops listening at once, so each change is written exactly once.
-    /// </summary>
-    private void RetireOtherManagers()
-    {
-        foreach (var other in host.FindObjectsOfType<SessionManager>(includeInactive: true))
-        {
-            if (other == this) continue;
-            other.Unsubscribe();
-            other.gameObject.SetActive(false);
-            GameObject.Destroy(other.gameObject);
-        }
-    }
 
     private void Unsubscribe()
     {

@@ -77,14 +77,8 @@ public partial class RealtimeSessionManager : Component
 
     protected override void Awake()
     {
-        GameObject.DontDestroyOnLoad(gameObject);
         // The start scene makes a new manager each time it loads; the newest one takes over.
-        foreach (var other in host.FindObjectsOfType<RealtimeSessionManager>(includeInactive: true))
-        {
-            if (other == this) continue;
-            other.gameObject.SetActive(false);
-            GameObject.Destroy(other.gameObject);
-        }
+        KeepNewestAcrossLoads<RealtimeSessionManager>();
         var settings = VeltoSettings.current.Realtime;
         if (salt.Length == 0) salt = settings.Salt;
         host.Log.AddSecret(salt);

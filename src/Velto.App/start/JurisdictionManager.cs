@@ -25,14 +25,8 @@ public class JurisdictionManager : Component
 
     protected override void Awake()
     {
-        GameObject.DontDestroyOnLoad(gameObject);
         // The start scene makes a new manager each time it loads; the newest one takes over.
-        foreach (var other in host.FindObjectsOfType<JurisdictionManager>(includeInactive: true))
-        {
-            if (other == this) continue;
-            other.gameObject.SetActive(false);
-            GameObject.Destroy(other.gameObject);
-        }
+        KeepNewestAcrossLoads<JurisdictionManager>();
     }
 
     public void GetParametersForUser(string username)

@@ -97,6 +97,23 @@ public abstract class Component
         foreach (var r in routines.ToArray()) r.Stop();
     }
 
+    /// <summary>
+    /// Keeps this object across scene loads as the one copy of its kind. A scene that builds the
+    /// object anew each time it loads makes a new copy: the newest takes over, and every older one
+    /// (even inactive) is first handed to <paramref name="retire"/>, then deactivated and destroyed.
+    /// </summary>
+    protected void KeepNewestAcrossLoads<T>(Action<T>? retire = null) where T : Component
+    {
+        GameObject.DontDestroyOnLoad(gameObject);
+        foreach (var other in host.FindObjectsOfType<T>(includeInactive: true))
+        {
+            if (other == this) continue;
+            retire?.Invoke(other);
+            other.gameObject.SetActive(false);
+            GameObject.Destroy(other.gameObject);
+        }
+    }
+
     // Convenience look-ups on the owning object.
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

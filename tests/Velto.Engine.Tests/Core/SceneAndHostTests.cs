@@ -39,6 +39,39 @@ public class SceneAndHostTests
         Assert.Single(h.host.allObjects, o => o.name == "SessionManager");
     }
 
+    private sealed class Manager : Component
+    {
+        public int build;
+        public bool retired;
+        protected internal override void Awake() => KeepNewestAcrossLoads<Manager>(older => older.retired = true);
+    }
+
+    [Fact]
+    public void The_newest_copy_of_a_kept_object_takes_over_at_each_load()
+    {
+        using var h = new HeadlessHost();
+        var made = new List<Manager>();
+        h.host.Scenes.Register("Start", _ =>
+        {
+            var m = new GameObject("Manager").AddComponent<Manager>();
+            m.build = made.Count;
+            made.Add(m);
+        });
+        h.host.Scenes.Register("Lobby", _ => new GameObject("LobbyCanvas"));
+        h.Load("Start");
+        h.Do(() => made[0].gameObject.SetActive(false));
+        foreach (var scene in new[] { "Lobby", "Start", "Lobby", "Start" })
+        {
+            h.Do(() => SceneManager.LoadSceneAsync(scene));
+            h.RunFrames(1);
+        }
+        var alive = h.Do(() => h.host.FindObjectsOfType<Manager>(includeInactive: true));
+        Assert.Equal(2, Assert.Single(alive).build);
+        Assert.True(alive[0].gameObject.activeInHierarchy);
+        Assert.Equal(new[] { true, true, false }, made.Select(m => m.retired));
+        Assert.All(made.Take(2), m => Assert.True(m.gameObject.destroyed));
+    }
+
     [Fact]
     public void A_routine_can_wait_for_a_scene_load_and_an_unknown_scene_is_an_error()
     {
