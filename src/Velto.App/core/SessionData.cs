@@ -12,13 +12,13 @@ namespace Velto.App.Core;
 /// </summary>
 public class SessionData
 {
-    private static readonly HostLocal<Action?> AfterChange = new();
+    private static readonly HostEvent<Action> AfterChange = new();
 
     /// <summary>Raised after every property assignment (also when the value did not change).</summary>
     public static event Action? OnAfterChange
     {
-        add => AfterChange.Value += value;
-        remove => AfterChange.Value -= value;
+        add => AfterChange.Add(value);
+        remove => AfterChange.Remove(value);
     }
 
     private bool _autoPlay;
@@ -183,7 +183,7 @@ public class SessionData
         set { _hideVeltoTV = value; Changed(); }
     }
 
-    private static void Changed() => AfterChange.Value?.Invoke();
+    private static void Changed() => AfterChange.listeners?.Invoke();
 
     private static string Encipher(string? value)
     {

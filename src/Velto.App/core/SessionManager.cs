@@ -14,13 +14,13 @@ public class SessionManager : Component
     public const string ObjectName = "SessionManager";
     public const string FileName = "SessionData.json";
 
-    private static readonly HostLocal<Action?> AfterLoadData = new();
+    private static readonly HostEvent<Action> AfterLoadData = new();
 
     /// <summary>Raised after each load attempt, whether or not a file was found.</summary>
     public static event Action? OnAfterLoadData
     {
-        add => AfterLoadData.Value += value;
-        remove => AfterLoadData.Value -= value;
+        add => AfterLoadData.Add(value);
+        remove => AfterLoadData.Remove(value);
     }
 
     /// <summary>Full path of the session file (app data folder + "/SessionData.json").</summary>
@@ -81,7 +81,7 @@ public class SessionManager : Component
                 SetAside(files, error);
             }
         }
-        AfterLoadData.Value?.Invoke();
+        AfterLoadData.listeners?.Invoke();
     }
 
     /// <summary>Keeps an unreadable file for inspection under a time-stamped name and starts afresh.</summary>

@@ -40,13 +40,13 @@ public class ChatController : Component
     /// <summary>Rules beyond this many are not used (a list that long is not a venue's word list).</summary>
     public const int MaxRules = 500;
 
-    private static readonly HostLocal<SubmitChatHandler?> SubmitClicked = new();
+    private static readonly HostEvent<SubmitChatHandler> SubmitClicked = new();
 
     /// <summary>Raised with the typed line when the player submits.</summary>
     public static event SubmitChatHandler? OnSubmitChatClicked
     {
-        add => SubmitClicked.Value += value;
-        remove => SubmitClicked.Value -= value;
+        add => SubmitClicked.Add(value);
+        remove => SubmitClicked.Remove(value);
     }
 
     /// <summary>Template of one line (an object with a <see cref="ChatListItem"/>).</summary>
@@ -298,7 +298,7 @@ public class ChatController : Component
             return;
         }
         var typed = chatInputField?.text ?? "";
-        if (SubmitClicked.Value is { } submit && typed.Length > 0) submit(typed);
+        if (SubmitClicked.listeners is { } submit && typed.Length > 0) submit(typed);
         if (chatInputField is null) return;
         chatInputField.text = "";
         // The player usually goes on typing.

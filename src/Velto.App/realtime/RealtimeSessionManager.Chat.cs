@@ -15,7 +15,7 @@ public partial class RealtimeSessionManager
             Debug.Log($"{name} :: ReceivedChannelMessage :: a line whose content is not a JSON object was dropped ({error})");
             return;
         }
-        var handlers = ChatReceived.Value;
+        var handlers = ChatReceived.listeners;
         if (handlers is null) return;
         var sender = roomUsersData.FirstOrDefault(u => u.Id == m.SenderId);
         handlers(sender, content.message ?? "");

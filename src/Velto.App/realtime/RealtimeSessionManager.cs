@@ -28,7 +28,7 @@ public partial class RealtimeSessionManager : Component
     /// <summary>Seconds between the end of a restore and the next one, so a server that is down is not hammered every frame.</summary>
     public const double RestorePauseSeconds = 1.0;
 
-    private static readonly HostLocal<ChatReceivedHandler?> ChatReceived = new();
+    private static readonly HostEvent<ChatReceivedHandler> ChatReceived = new();
     private static readonly HostLocal<Func<RealtimeSettings, IClient>?> ClientFactory = new();
     private static readonly HostLocal<Func<IClient, ISocket>?> SocketFactory = new();
     private static readonly HostLocal<bool> Inline = new();
@@ -36,8 +36,8 @@ public partial class RealtimeSessionManager : Component
     /// <summary>Raised on the main thread for every line received from the public room.</summary>
     public static event ChatReceivedHandler? OnRealtimeChatReceived
     {
-        add => ChatReceived.Value += value;
-        remove => ChatReceived.Value -= value;
+        add => ChatReceived.Add(value);
+        remove => ChatReceived.Remove(value);
     }
 
     /// <summary>Makes the realtime client of this app instance (the library's own client over the host's HTTP transport when unset).</summary>

@@ -16,12 +16,12 @@ public delegate void OnAfterTournamentListRefresh(List<TournamentUpdateData> ent
 /// </summary>
 public class VeltoPromoTournamentComms : Component
 {
-    private static readonly HostLocal<OnAfterTournamentListRefresh?> AfterLoad = new();
+    private static readonly HostEvent<OnAfterTournamentListRefresh> AfterLoad = new();
 
     public static event OnAfterTournamentListRefresh? OnAfterLoadTournaments
     {
-        add => AfterLoad.Value += value;
-        remove => AfterLoad.Value -= value;
+        add => AfterLoad.Add(value);
+        remove => AfterLoad.Remove(value);
     }
 
     public SiteDirector? siteDirector;
@@ -117,7 +117,7 @@ public class VeltoPromoTournamentComms : Component
             else
                 Debug.LogWarning($"VeltoPromoTournamentComms :: entry for tournament {id} not usable: " + (string.IsNullOrEmpty(reply) ? "no reply" : error.Length > 0 ? error : "no answer"));
         }
-        var subscribers = AfterLoad.Value;
+        var subscribers = AfterLoad.listeners;
         if (subscribers is null) yield break;
         Debug.Log("VeltoPromoTournamentComms :: BuildTournamentList :: SENDING LIST");
         subscribers(entries);

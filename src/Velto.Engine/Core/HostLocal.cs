@@ -2,8 +2,8 @@ namespace Velto.Engine;
 
 /// <summary>
 /// Class-wide state that belongs to the running host rather than to the process, so that
-/// several app instances can run side by side (tests do). Use it behind static members:
-/// <code>static readonly HostLocal&lt;Action?&gt; changed = new(); public static event Action? OnChange { add => changed.Value += value; remove => changed.Value -= value; }</code>
+/// several app instances can run side by side (tests do). Use it behind static members; a
+/// class-wide event takes a <see cref="HostEvent{T}"/>.
 /// </summary>
 public sealed class HostLocal<T>
 {

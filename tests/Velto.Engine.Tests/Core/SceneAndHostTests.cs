@@ -4,7 +4,7 @@ namespace Velto.Engine.Tests.Core;
 
 public class SceneAndHostTests
 {
-    private static readonly HostLocal<Action?> Changed = new();
+    private static readonly HostEvent<Action> Changed = new();
     private static readonly HostLocal<int> Counter = new(() => 0);
 
     [Fact]
@@ -90,10 +90,14 @@ public class SceneAndHostTests
         using var one = new HeadlessHost();
         using var two = new HeadlessHost();
         var heard = new List<string>();
-        one.Do(() => Changed.Value += () => heard.Add("one"));
-        two.Do(() => Changed.Value += () => heard.Add("two"));
-        one.Do(() => { Counter.Value++; Counter.Value++; Changed.Value?.Invoke(); });
-        Assert.Equal(new[] { "one" }, heard);
+        Action second = () => heard.Add("one again");
+        one.Do(() => Changed.Add(() => heard.Add("one")));
+        one.Do(() => { Changed.Add(second); Changed.Add(second); Changed.Remove(second); });
+        two.Do(() => Changed.Add(() => heard.Add("two")));
+        one.Do(() => { Counter.Value++; Counter.Value++; Changed.listeners?.Invoke(); });
+        Assert.Equal(new[] { "one", "one again" }, heard);
+        using var three = new HeadlessHost();
+        Assert.Null(three.Do(() => Changed.listeners));
         Assert.Equal(2, Counter.In(one.host));
         Assert.Equal(0, Counter.In(two.host));
     }
