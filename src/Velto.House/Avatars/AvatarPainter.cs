@@ -5,9 +5,10 @@ namespace Velto.House.Avatars;
 /// <summary>
 /// Draws the house's avatar pictures: a friendly head (a smiling face or an animal) on a coloured
 /// disc. The name picks the look: a name that contains a kind ("fox", "panda"…) draws that kind,
-/// any other name a kind and colours of its own, always the same for the same name.
+/// any other name a kind and colours of its own, always the same for the same name. The numbered
+/// stock faces ("avatar1", "avatar2", …) each get colours no other of the first 300 has.
 /// </summary>
-internal static class AvatarPainter
+internal static partial class AvatarPainter
 {
     public enum Kind { Face, Cat, Dog, Fox, Bear, Panda, Rabbit, Owl, Frog, Pig, Tiger, Lion, Monkey, Koala, Penguin, Mouse, Robot }
 
@@ -16,11 +17,39 @@ internal static class AvatarPainter
     private static readonly SKColor[] Discs =
     [
         new(0xFF, 0x5C, 0x8A), new(0x3D, 0xA5, 0xFF), new(0x2E, 0xD1, 0x8B), new(0xFF, 0xB3, 0x2E), new(0x9B, 0x6B, 0xFF),
-        new(0x22, 0xC7, 0xD6), new(0xFF, 0x7A, 0x45), new(0x5B, 0x6C, 0xFF), new(0xE0, 0x4F, 0xD9), new(0x7C, 0xC4, 0x3A),
+        new(0x17, 0x91, 0x9E), new(0xFF, 0x7A, 0x45), new(0x5B, 0x6C, 0xFF), new(0xE0, 0x4F, 0xD9), new(0x7C, 0xC4, 0x3A),
     ];
 
-    private static readonly SKColor[] Skins = [new(0xF6, 0xD3, 0xB3), new(0xE8, 0xB8, 0x8E), new(0xC6, 0x8E, 0x62), new(0x8D, 0x5B, 0x3C), new(0xF9, 0xE0, 0xC7)];
-    private static readonly SKColor[] Hairs = [new(0x2B, 0x1D, 0x14), new(0x6B, 0x3E, 0x1F), new(0xE3, 0xB0, 0x4B), new(0xB8, 0x3A, 0x1E), new(0x44, 0x44, 0x4C), new(0x7A, 0x3C, 0xC9)];
+    private static readonly SKColor[] Skins = [new(0xF6, 0xD3, 0xB3), new(0xDE, 0xAA, 0x80), new(0xB9, 0x80, 0x56), new(0x8A, 0x56, 0x36), new(0x5A, 0x36, 0x22)];
+    private static readonly SKColor[] Hairs = [new(0x2B, 0x1D, 0x14), new(0x6B, 0x3E, 0x1F), new(0xE3, 0xB0, 0x4B), new(0xB8, 0x3A, 0x1E), new(0xD3, 0xD6, 0xDE), new(0x7A, 0x3C, 0xC9)];
+    private const int HairStyles = 4;
+
+    /// <summary>How a face looks: background disc, skin, hair colour and style, glasses.</summary>
+    private sealed record FaceLook(SKColor Disc, SKColor Skin, SKColor Hair, uint Style, bool Glasses);
+
+    /// <summary>Every combination of background, skin and hair colour once.</summary>
+    private static readonly int FaceColourings = Discs.Length * Skins.Length * Hairs.Length;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^avatar([0-9]{1,6})$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex NumberedFace();
+
+    private static FaceLook LookOf(string lower, uint seed)
+    {
+        var m = NumberedFace().Match(lower);
+        if (m.Success && int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) is var n and > 0)
+        {
+            // Stepping through the colourings by 7 (which shares no factor with their count) gives
+            // the first 300 numbers colourings of their own, and neighbours in a list differ in
+            // background. Hair style and glasses follow skin and hair, so two faces on the same
+            // background that differ in only one of those also differ in style or glasses.
+            var c = (int)(7L * (n - 1) % FaceColourings);
+            var (skin, hair) = (c / Discs.Length % Skins.Length, c / (Discs.Length * Skins.Length));
+            var extras = (skin + hair) % (2 * HairStyles);
+            return new FaceLook(Discs[c % Discs.Length], Skins[skin], Hairs[hair], (uint)(extras % HairStyles), extras >= HairStyles);
+        }
+        return new FaceLook(Discs[seed % (uint)Discs.Length], Skins[(seed >> 8) % (uint)Skins.Length], Hairs[(seed >> 12) % (uint)Hairs.Length],
+            (seed >> 16) % HairStyles, (seed >> 20) % 3 == 0);
+    }
 
     /// <summary>A stable hash of the name (the same on every run, unlike string.GetHashCode).</summary>
     public static uint Seed(string name)
@@ -57,8 +86,11 @@ internal static class AvatarPainter
 
     private static void Draw(SKCanvas c, string name)
     {
-        var seed = Seed(name.ToLowerInvariant());
-        var disc = Discs[seed % (uint)Discs.Length];
+        var lower = name.ToLowerInvariant();
+        var seed = Seed(lower);
+        var kind = KindOf(name);
+        var look = kind == Kind.Face ? LookOf(lower, seed) : null;
+        var disc = look?.Disc ?? Discs[seed % (uint)Discs.Length];
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeWidth = 2.6f, Color = new SKColor(0x2A, 0x1E, 0x1E) };
 
@@ -68,7 +100,6 @@ internal static class AvatarPainter
             c.DrawCircle(50, 50, 46.5f, ring);
 
         // The body colours of each kind: fur, ears' inside, muzzle.
-        var kind = KindOf(name);
         var (fur, inner, muzzle) = kind switch
         {
             Kind.Cat => (Pick(seed, new SKColor(0x9E, 0x9E, 0xA8), new SKColor(0xF0, 0xA0, 0x50), new SKColor(0x3A, 0x3A, 0x40)), new SKColor(0xFF, 0xB6, 0xC1), new SKColor(0xF4, 0xF1, 0xEC)),
@@ -87,12 +118,12 @@ internal static class AvatarPainter
             Kind.Penguin => (new SKColor(0x2C, 0x30, 0x3C), new SKColor(0x2C, 0x30, 0x3C), SKColors.White),
             Kind.Mouse => (new SKColor(0xB4, 0xB4, 0xBE), new SKColor(0xFF, 0xC4, 0xD0), new SKColor(0xE6, 0xE6, 0xEC)),
             Kind.Robot => (new SKColor(0xB8, 0xC6, 0xD6), new SKColor(0xFF, 0x5A, 0x5A), new SKColor(0x8C, 0x9C, 0xB0)),
-            _ => (Skins[(seed >> 8) % (uint)Skins.Length], Hairs[(seed >> 12) % (uint)Hairs.Length], SKColors.Empty),
+            _ => (SKColors.Empty, SKColors.Empty, SKColors.Empty), // a face takes its colours from its look
         };
 
         switch (kind)
         {
-            case Kind.Face: Face(c, fill, line, fur, inner, seed); return;
+            case Kind.Face: Face(c, fill, line, look!); return;
             case Kind.Robot: Robot(c, fill, line, fur, inner, muzzle); return;
             case Kind.Owl: Owl(c, fill, line, fur, inner, muzzle); return;
             case Kind.Penguin: Penguin(c, fill, line, fur, muzzle); return;
@@ -224,9 +255,9 @@ internal static class AvatarPainter
         c.DrawCircle(68, 62, 4.5f, fill);
     }
 
-    private static void Face(SKCanvas c, SKPaint fill, SKPaint line, SKColor skin, SKColor hair, uint seed)
+    private static void Face(SKCanvas c, SKPaint fill, SKPaint line, FaceLook look)
     {
-        var style = (seed >> 16) % 4;
+        var (skin, hair, style) = (look.Skin, look.Hair, look.Style);
         if (style == 2) Oval(c, fill, hair, 50, 52, 31, 34); // long hair behind the head
         Circle(c, fill, skin, 22, 54, 6);
         Circle(c, fill, skin, 78, 54, 6);
@@ -256,7 +287,7 @@ internal static class AvatarPainter
         fill.Color = new SKColor(0xFF, 0x6F, 0x91, 0x55);
         c.DrawCircle(33, 64, 4.5f, fill);
         c.DrawCircle(67, 64, 4.5f, fill);
-        if ((seed >> 20) % 3 == 0)
+        if (look.Glasses)
         {
             // Glasses.
             using var frame = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0x33, 0x2A, 0x44) };

@@ -3,28 +3,22 @@ using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Velto.House.Catalogue;
 using Velto.House.Hosting;
 
 namespace Velto.House.Avatars;
 
 /// <summary>
 /// The avatar cache host: "/avatars/NAME.png|jpg" and "/avatars/default/NAME.png|jpg" are drawn by
-/// the house once and then served from memory; "/scripts/get_random_avatar.php" names a random
-/// stock picture; "/avatars/default/VeltoConfig.default_avatars" lists the stock pictures.
+/// the house once and then served from memory. The stock pictures are those of
+/// <see cref="AvatarCatalogue"/>: "/scripts/get_random_avatar.php" names one of them ("avatar7.jpg"),
+/// "/avatars/default/VeltoConfig.default_avatars" lists them for the tournament client and
+/// "/avatars/default/catalogue.json" gives their names in order ({"names":["avatar1", …]}).
 /// </summary>
 public sealed partial class AvatarService : HouseService
 {
     /// <summary>Most pictures kept in memory; further names are drawn on each request.</summary>
     private const int CacheLimit = 4096;
-
-    /// <summary>
-    /// The stock pictures the random-avatar script picks from: numbered faces (JPEG, as the stock
-    /// names with "avatar" in them are) and the animal heads (PNG).
-    /// </summary>
-    public static readonly IReadOnlyList<string> StockFiles =
-        Enumerable.Range(1, 24).Select(i => $"avatar{i}.jpg")
-            .Concat(AvatarPainter.KindNames.Where(k => k != "face").Select(k => k + ".png"))
-            .ToArray();
 
     private readonly ConcurrentDictionary<string, byte[]> _cache = new(StringComparer.Ordinal);
 
@@ -45,11 +39,10 @@ public sealed partial class AvatarService : HouseService
     public override void Map(WebApplication app, HouseContext house)
     {
         var log = house.Logging.CreateLogger("avatars");
-        app.MapGet("/scripts/get_random_avatar.php", () => Results.Text(StockFiles[Random.Shared.Next(StockFiles.Count)], "text/plain"));
-        app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(new
-        {
-            default_avatars = StockFiles.Select(f => Path.GetFileNameWithoutExtension(f)).Select(n => new { avatar_low = n, avatar_med = n, avatar_high = n }),
-        }));
+        app.MapGet("/scripts/get_random_avatar.php", () =>
+            Results.Text(AvatarCatalogue.FileOf(AvatarCatalogue.Names[Random.Shared.Next(AvatarCatalogue.Names.Count)]), "text/plain"));
+        app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(AvatarCatalogue.DefaultAvatarsJson()));
+        app.MapGet("/avatars/default/catalogue.json", () => Results.Json(AvatarCatalogue.NamesJson()));
         app.MapGet("/avatars/{**path}", (string? path) =>
         {
             var parsed = Parse(path ?? "");

@@ -216,7 +216,7 @@ public sealed partial class TournamentEngine : IDisposable
                 var joinAt = t.EnrollAt + Options.Enroll * ((b + 1.0) / (n + 2));
                 if (now < joinAt || t.Find(HousePlayerDevice(b)) is not null) continue;
                 var e = t.Enter(HousePlayerDevice(b), HousePlayerName(b), t.Location, now, botIndex: b)!;
-                e.AvatarLow = e.AvatarMed = e.AvatarHigh = DefaultAvatars.PathOf(b * 7 + t.Id);
+                e.AvatarLow = e.AvatarMed = e.AvatarHigh = AvatarCatalogue.PathOf(b * 7 + t.Id);
                 e.AddInfo = "{contact:,location:" + t.Location + "}";
                 t.ForgetLeaderLines();
             }

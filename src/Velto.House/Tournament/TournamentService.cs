@@ -36,7 +36,7 @@ public sealed class TournamentService : HouseService
     {
         var engine = _engine = EngineOf(house);
         var web = new TournamentWeb(engine);
-        app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(DefaultAvatars.Json(), HouseReply.Options));
+        app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(AvatarCatalogue.DefaultAvatarsJson(), HouseReply.Options));
         app.Map("/tournament/{**rest}", async http => await RequestPath.WriteAsync(http, await HandleAsync(engine, http)));
         app.Map("/web/{**rest}", async http => await RequestPath.WriteAsync(http, await web.HandleAsync(http)));
     }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using SkiaSharp;
 using Velto.House.Avatars;
+using Velto.House.Catalogue;
 using Velto.House.Hosting;
 
 namespace Velto.House.Tests.Avatars;
@@ -66,15 +67,73 @@ public sealed class AvatarServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Random_avatar_names_a_stock_file_that_the_cache_serves()
+    public async Task Random_avatar_names_a_catalogue_picture_that_the_cache_serves()
     {
-        var name = await _http.GetStringAsync("/scripts/get_random_avatar.php");
-        Assert.Contains(name, AvatarService.StockFiles);
-        using var reply = await _http.GetAsync("/avatars/default/" + name);
-        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        var files = AvatarCatalogue.Names.Select(AvatarCatalogue.FileOf).ToHashSet();
+        for (var i = 0; i < 20; i++)
+        {
+            var name = await _http.GetStringAsync("/scripts/get_random_avatar.php");
+            Assert.Contains(name, files);
+            using var reply = await _http.GetAsync("/avatars/default/" + name);
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        }
+    }
 
-        var list = JsonDocument.Parse(await _http.GetStringAsync("/avatars/default/VeltoConfig.default_avatars")).RootElement;
-        var first = list.GetProperty("default_avatars")[0];
-        Assert.Equal("avatar1", first.GetProperty("avatar_low").GetString());
+    [Fact]
+    public async Task The_catalogue_lists_every_stock_picture_once_in_the_apps_path_form()
+    {
+        var names = JsonDocument.Parse(await _http.GetStringAsync("/avatars/default/catalogue.json")).RootElement
+            .GetProperty("names").EnumerateArray().Select(n => n.GetString()!).ToArray();
+        Assert.Equal(AvatarCatalogue.Names, names);
+        // The venue lobby picks a random index from 0 to 151.
+        Assert.True(names.Length >= 152);
+        Assert.Equal(names.Length, names.Distinct().Count());
+        Assert.Contains("avatar7", names);
+        Assert.Contains("fox", names);
+        Assert.Equal("default/avatar7.jpg", AvatarCatalogue.PathOf("avatar7"));
+        Assert.Equal("default/fox.png", AvatarCatalogue.PathOf("fox"));
+
+        foreach (var name in names)
+        {
+            using var reply = await _http.GetAsync("/avatars/" + AvatarCatalogue.PathOf(name));
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Equal(name.Contains("avatar") ? "image/jpeg" : "image/png", reply.Content.Headers.ContentType?.MediaType);
+        }
+
+        // The default-avatar list names the same pictures, from the avatar cache and from the tournament server.
+        foreach (var host in new[] { _house.AddressOf("avatars"), _house.AddressOf("tournament") })
+        {
+            var list = JsonDocument.Parse(await _http.GetStringAsync(new Uri(host, "/avatars/default/VeltoConfig.default_avatars"))).RootElement;
+            var entries = list.GetProperty("default_avatars").EnumerateArray().ToArray();
+            Assert.Equal(names, entries.Select(e => e.GetProperty("avatar_low").GetString()));
+            Assert.All(entries, e => Assert.Equal(e.GetProperty("avatar_low").GetString(), e.GetProperty("avatar_high").GetString()));
+        }
+    }
+
+    [Fact]
+    public void Catalogue_pictures_are_told_apart()
+    {
+        // Thumbnails as the picker shows them; two pictures are told apart when a fair share of
+        // their pixels clearly differ (skin, hair, background or the whole head).
+        const int size = 32;
+        var thumbs = AvatarCatalogue.Names.Select(n =>
+        {
+            using var bitmap = SKBitmap.Decode(AvatarPainter.Render(n, jpeg: false, size));
+            return bitmap.Pixels;
+        }).ToArray();
+        var fewest = int.MaxValue;
+        var pair = ("", "");
+        for (var a = 0; a < thumbs.Length; a++)
+            for (var b = a + 1; b < thumbs.Length; b++)
+            {
+                var differ = 0;
+                for (var i = 0; i < thumbs[a].Length; i++)
+                {
+                    var (p, q) = (thumbs[a][i], thumbs[b][i]);
+                    if (Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))) > 32) differ++;
+                }
+                if (differ < fewest) (fewest, pair) = (differ, (AvatarCatalogue.Names[a], AvatarCatalogue.Names[b]));
+            }
+        Assert.True(fewest >= size * size / 25, $"{pair} differ in {fewest} of {size * size} pixels only");
     }
 }
