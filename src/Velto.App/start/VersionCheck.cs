@@ -7,14 +7,16 @@ using Velto.Engine;
 namespace Velto.App.Start;
 
 /// <summary>
-/// Asks the promo host whether this app version may be used. An outdated app shows the update
-/// warning with a button to the store page. While no usable answer has come, a status line says
-/// what is happening and a retry control sends the check again.
+/// Asks the promo host whether this app version may be used. Only an answer that this version is
+/// too old shows the update warning with a button to the store page. While no usable answer has
+/// come (no reply, a reply that is not the check's, or the server's own error), a status line says
+/// what went wrong and a retry control sends the check again.
 /// </summary>
 public class VersionCheck : Component
 {
     public const string CheckingText = "Checking for updates…";
     public const string UnreachableText = "The venue server cannot be reached. Check the connection and try again.";
+    public const string ServerErrorText = "The venue server answered with an error. Try again in a moment.";
     /// <summary>Seconds without a usable answer before the status line says the server cannot be reached.</summary>
     public const double UnreachableAfterSeconds = 5;
 
@@ -82,24 +84,39 @@ public class VersionCheck : Component
     public void ProcessResponse(string response)
     {
         Debug.Log(name + " :: ProcessResponse :: " + response);
+        if (string.IsNullOrEmpty(response))
+        {
+            Unusable(UnreachableText, "no reply came");
+            return;
+        }
         if (!JsonRecords.TryRead<VersionCheckResponse>(response, out var reply, out var error) || reply.status is null)
         {
-            // Nothing usable: the check stays as it was and the status line keeps telling the player.
-            Debug.LogWarning($"{name} :: ProcessResponse :: the version check reply cannot be read ({(reply?.status is null && error == "" ? "no status" : error)})");
+            // A proxy's error page or anything else that is not the check's reply.
+            Unusable(UnreachableText, "the reply cannot be read (" + (error == "" ? "no status" : error) + ")");
             return;
         }
         var answer = reply.Answer();
-        if (reply.status == "ok" && answer is null)
+        if (reply.status != "ok" || answer is null)
         {
-            Debug.LogWarning($"{name} :: ProcessResponse :: the version check reply has no true or false answer");
+            // The server could not decide (an error of its own); that is no verdict on this version.
+            Unusable(ServerErrorText, reply.status != "ok" ? "the server answered with the status '" + reply.status + "'" : "the reply has no true or false answer");
             return;
         }
         _awaitingUsableReply = false;
         statusMessage = "";
         retryVisible = false;
-        passed = reply.status == "ok" && answer == true;
+        passed = answer == true;
         // An answer of false means this version may not be used: the player must be told, or the start would wait for ever.
         if (!passed && updateWarning is not null) updateWarning.SetActive(true);
+    }
+
+    /// <summary>The check stays as it was; the status line says why and the retry control is offered.</summary>
+    private void Unusable(string message, string why)
+    {
+        Debug.LogWarning($"{name} :: ProcessResponse :: no usable version check answer: {why}");
+        _awaitingUsableReply = false;
+        statusMessage = message;
+        retryVisible = true;
     }
 
     /// <summary>Bound to the store button of the update warning.</summary>

@@ -71,11 +71,9 @@ public class LoginSceneTests
     public void An_unreachable_venue_says_so_and_retries_on_request()
     {
         using var v = new Venue { versionReply = "" };
-        v.app.RunFor(1);
-        Assert.Equal(VersionCheck.CheckingText, v.Get<Label>("VersionStatus").text);
-        Assert.Null(v.Find("VersionRetryButton"));
-        v.app.RunFor(5);
+        v.app.RunFrames(10);
         Assert.Equal(VersionCheck.UnreachableText, v.Get<Label>("VersionStatus").text);
+        Assert.Null(v.Find("UpdateWarning"));
         v.versionReply = "{\"status\":\"ok\",\"answer\":true}";
         v.Click("VersionRetryButton");
         v.app.RunFrames(10);

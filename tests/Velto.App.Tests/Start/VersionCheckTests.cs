@@ -17,55 +17,82 @@ public class VersionCheckTests
         Assert.Equal("", s.versionCheck.statusMessage);
     }
 
-    [Theory]
-    [InlineData("{\"status\":\"fail\",\"answer\":true}")]
-    [InlineData("{\"status\":\"Database error: timeout\"}")]
-    [InlineData("{\"status\":\"ok\",\"answer\":false}")]
-    [InlineData("{\"status\":5,\"answer\":true}")]
-    public void A_refusal_shows_the_update_warning(string reply)
+    [Fact]
+    public void Only_an_answer_that_the_version_is_too_old_shows_the_update_warning()
     {
-        using var s = new StartScene { versionReply = _ => reply };
+        using var s = new StartScene { versionReply = _ => "{\"status\":\"ok\",\"answer\":false}" };
         s.app.RunFor(6);
         Assert.False(s.versionCheck.passed);
         Assert.True(s.updateWarning.activeSelf);
         Assert.False(s.versionCheck.retryVisible);
+        Assert.Equal("", s.versionCheck.statusMessage);
         Assert.Equal(0, s.login.initCount);
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData("<html><body><h1>502 Bad Gateway</h1></body></html>")]
-    [InlineData("{\"status\":\"ok\",\"ans")]
-    [InlineData("{\"status\":\"ok\"}")]
-    [InlineData("{\"status\":\"ok\",\"answer\":\"yes\"}")]
-    [InlineData("{\"status\":\"ok\",\"answer\":1e999}")]
-    [InlineData("{\"status\":\"ok\",\"answer\":1}")]
-    [InlineData("{\"answer\":true}")]
-    [InlineData("[true]")]
-    [InlineData("unreachable")]
-    public void An_unusable_reply_keeps_waiting_with_a_status_line_and_retry(string reply)
+    public static TheoryData<string, string> Unusable => new()
     {
-        using var s = new StartScene { versionReply = _ => reply == "unreachable" ? FakeReply.Unreachable : reply };
-        s.app.RunFor(1);
-        Assert.Equal(VersionCheck.CheckingText, s.versionCheck.statusMessage);
-        Assert.False(s.versionCheck.retryVisible);
+        // The server's own error: no verdict on this version.
+        { "500:{\"status\":\"internal error\"}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"fail\",\"answer\":true}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"Database error: timeout\"}", VersionCheck.ServerErrorText },
+        { "{\"status\":5,\"answer\":true}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"ok\"}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"ok\",\"answer\":\"yes\"}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"ok\",\"answer\":1e999}", VersionCheck.ServerErrorText },
+        { "{\"status\":\"ok\",\"answer\":1}", VersionCheck.ServerErrorText },
+        // No reply, or one that is not the check's.
+        { "unreachable", VersionCheck.UnreachableText },
+        { "", VersionCheck.UnreachableText },
+        { "502:<html><body><h1>502 Bad Gateway</h1></body></html>", VersionCheck.UnreachableText },
+        { "{\"status\":\"ok\",\"ans", VersionCheck.UnreachableText },
+        { "{\"answer\":true}", VersionCheck.UnreachableText },
+        { "[true]", VersionCheck.UnreachableText },
+    };
 
-        s.app.RunFor(VersionCheck.UnreachableAfterSeconds);
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_reply_without_a_verdict_says_what_failed_and_offers_the_retry(string reply, string shown)
+    {
+        using var s = new StartScene { versionReply = _ => Reply(reply) };
+        s.app.RunFrames(3);
         Assert.False(s.versionCheck.passed);
         Assert.False(s.updateWarning.activeSelf);
-        Assert.Equal(VersionCheck.UnreachableText, s.versionCheck.statusMessage);
+        Assert.Equal(shown, s.versionCheck.statusMessage);
         Assert.True(s.versionCheck.retryVisible);
+        s.app.RunFor(6);
         Assert.Equal(0, s.Requests("getparameters.php"));
+        Assert.Equal(0, s.login.initCount);
 
         // The server is back: the retry control sends the check again and the start goes on.
         s.versionReply = _ => "{\"status\":\"ok\",\"answer\":true}";
         s.app.Do(s.versionCheck.Retry);
         Assert.Equal(VersionCheck.CheckingText, s.versionCheck.statusMessage);
+        Assert.False(s.versionCheck.retryVisible);
         s.app.RunFrames(10);
         Assert.Equal(2, s.Requests("versioncheck.php"));
         Assert.True(s.versionCheck.passed);
         Assert.Equal("", s.versionCheck.statusMessage);
         Assert.Equal(1, s.login.initCount);
+    }
+
+    [Fact]
+    public void A_server_that_does_not_answer_is_called_unreachable_after_a_while()
+    {
+        using var s = new StartScene { versionReply = _ => FakeReply.Never };
+        s.app.RunFor(1);
+        Assert.Equal(VersionCheck.CheckingText, s.versionCheck.statusMessage);
+        Assert.False(s.versionCheck.retryVisible);
+        s.app.RunFor(VersionCheck.UnreachableAfterSeconds);
+        Assert.Equal(VersionCheck.UnreachableText, s.versionCheck.statusMessage);
+        Assert.True(s.versionCheck.retryVisible);
+    }
+
+    /// <summary>"unreachable", "STATUS:body" or a body with status 200.</summary>
+    private static FakeReply Reply(string spec)
+    {
+        if (spec == "unreachable") return FakeReply.Unreachable;
+        if (spec.Length > 4 && spec[3] == ':' && int.TryParse(spec[..3], out var status)) return FakeReply.Text(spec[4..], status);
+        return spec;
     }
 
     [Fact]
