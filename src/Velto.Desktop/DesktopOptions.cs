@@ -31,6 +31,7 @@ internal sealed class DesktopOptions
           --frames N           run N frames, then end
           --screenshot FILE    save the last frame as PNG (with --frames; 30 frames when not given)
           --Section:Key=value  set one setting, e.g. --Window:Width=1600 or --Realtime:Host=10.0.0.5
+          --Key=value          set a setting outside the sections, e.g. --StartScene=TestGame
 
         Settings are read from velto.settings.json beside the program, velto.settings.json in the
         data folder, the --settings file, VELTO_Section__Key environment variables and the
@@ -76,7 +77,7 @@ internal sealed class DesktopOptions
                     o.Screenshot = Path.GetFullPath(o.Screenshot);
                     break;
                 default:
-                    if (!arg.StartsWith("--", StringComparison.Ordinal) || !name.Contains(':'))
+                    if (!arg.StartsWith("--", StringComparison.Ordinal) || !(name.Contains(':') || IsPlainSetting(name[2..])))
                         return (o, $"unknown option '{arg}' (see --help)");
                     o.SettingArgs.Add(arg);
                     if (inline is null)
@@ -90,6 +91,11 @@ internal sealed class DesktopOptions
         if (o.Screenshot is not null && o.Frames == 0) o.Frames = 30;
         return (o, null);
     }
+
+    /// <summary>A setting of its own outside any section, such as StartScene (not a section like Promo).</summary>
+    private static bool IsPlainSetting(string key) =>
+        typeof(Velto.App.Settings.VeltoSettings).GetProperty(key, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.IgnoreCase)
+            is { CanWrite: true } p && (p.PropertyType == typeof(string) || p.PropertyType.IsPrimitive);
 
     private static (string name, string? value) Split(string arg)
     {

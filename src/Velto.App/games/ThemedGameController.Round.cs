@@ -121,7 +121,8 @@ public abstract partial class ThemedGameController
             if (extraWin is not null) extraWin.text = last.extra_win.ToString(CultureInfo.InvariantCulture);
         }
         if (tournamentComms is not null) points = tournamentComms.points;
-        if (remainingPlays > 0) PlayEnabled();
+        // Play never comes back once it is over (the tournament may have ended during the round).
+        if (remainingPlays > 0 && !donePlaying) PlayEnabled();
         if (leaderBoardController is not null) leaderBoardController.showUpdate = true;
         if (tournamentUpdate?.tournament_info is { } info && playsCount == info.number_games && !donePlaying)
             StartRoutine(GameplayComplete());

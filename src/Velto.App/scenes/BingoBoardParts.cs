@@ -27,13 +27,12 @@ public static class BingoBoardParts
 
     public static BingoBoard Build(Transform parent, int ballCount = BallColumns * BallRows)
     {
-        var panel = UI.Panel(parent, "BingoBoard", Palette.panel, Palette.cornerRadius);
+        var panel = UI.Panel(parent, "BingoBoard", Palette.panel, Palette.cornerRadius).With(BingoArt.Board, Palette.panel, sliced: true);
         var rect = panel.Rect();
         // Folded: only the tab shows at the parent's left edge.
         var closed = new Vector2(-Width, 0);
         var open = new Vector2(0, 0);
         rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), closed, new Vector2(Width, Height));
-        panel.shadowColor = Palette.shadow;
 
         var board = panel.gameObject.AddComponent<BingoBoard>();
         board.cardIdText = Header(panel.transform, "CardIdText", 0, 0);
@@ -47,10 +46,10 @@ public static class BingoBoardParts
         for (var i = 0; i < ballCount; i++)
         {
             var (col, row) = (i % BallColumns, i / BallColumns);
-            var ball = UI.Panel(panel.transform, "Ball" + i, Color.white, BallSize / 2, border: false);
+            var ball = UI.Panel(panel.transform, "Ball" + i, Color.white, BallSize / 2, border: false).With(BingoArt.Ball, Color.white);
             ball.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
                 new Vector2(Pad + col * (BallSize + 4f) + 3f, ballsTop - row * (BallSize + 4f)), new Vector2(BallSize, BallSize));
-            var number = UI.Label(ball.transform, "", TypeScale.fine, TextAnchor.MiddleCenter, Palette.text, "Number");
+            var number = UI.Label(ball.transform, "", TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Number");
             number.bold = true;
             board.balls.Add(new BingoBall { gameObject = ball.gameObject, picture = ball, number = number });
         }
@@ -67,13 +66,17 @@ public static class BingoBoardParts
         for (var pos = 0; pos < 25; pos++)
         {
             var (c, r) = (pos / 5, pos % 5);
-            var cell = UI.Panel(panel.transform, pos == 12 ? "FreeCell" : "Cell" + board.cardText.Count, Color.white, 8f, border: false);
+            var cell = UI.Panel(panel.transform, pos == 12 ? "FreeCell" : "Cell" + board.cardText.Count, Color.white, 8f, border: false)
+                .With(BingoArt.Cell, Color.white, sliced: true);
             cell.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(CellX(c), cellsTop - r * (CellSize * 0.62f + 4f)),
                 new Vector2(CellSize, CellSize * 0.62f));
             if (pos == 12)
             {
-                cell.color = Palette.gold;
-                UI.Label(cell.transform, FreeText, TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Text").bold = true;
+                var star = UI.Image(cell.transform, "FreeStar", null, new Vector2(CellSize * 0.5f, CellSize * 0.5f)).With(BingoArt.FreeStar, Palette.gold);
+                star.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellSize * 0.5f, CellSize * 0.5f));
+                var free = UI.Label(cell.transform, FreeText, TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Text");
+                free.bold = true;
+                free.enabled = star.sprite is null;
                 continue;
             }
             var number = UI.Label(cell.transform, "", TypeScale.button, TextAnchor.MiddleCenter, Color.black, "Number");
@@ -81,17 +84,16 @@ public static class BingoBoardParts
             board.cardText.Add(new BingoCell { background = cell, number = number });
         }
 
-        var tab = UI.Create("BoardToggle", panel.transform);
-        tab.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(TabWidth, 150));
-        var tabBack = tab.AddComponent<Image>();
-        tabBack.color = Palette.secondary;
-        tabBack.cornerRadius = Palette.cornerRadius;
-        tabBack.shadowColor = Palette.shadow;
+        var tabBack = UI.Panel(panel.transform, "BoardToggle", Palette.secondary, Palette.cornerRadius).With(BingoArt.Tab, Palette.secondary);
+        var tab = tabBack.gameObject;
+        tab.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(TabWidth, TabWidth * 248f / 84f));
         var toggle = tab.AddComponent<Toggle>();
         toggle.targetGraphic = tabBack;
         toggle.SetIsOnWithoutNotify(false);
+        // The tab's picture carries the letters; a screen without it spells them.
         var caption = UI.Label(tab.transform, "B\nI\nN\nG\nO", TypeScale.body, TextAnchor.MiddleCenter, Palette.text, "Text");
         caption.bold = true;
+        caption.enabled = tabBack.sprite is null;
         board.boardToggle = toggle;
 
         // Each motion starts where the panel is, so a fold reversed half way does not jump; the

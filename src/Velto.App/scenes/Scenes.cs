@@ -18,6 +18,7 @@ public static class Scenes
         Art.VeltoSounds.Load(host);
         host.Scenes.Register(Login, LoginScene.Build);
         host.Scenes.Register(Lobby, LobbyScene.Build);
+        host.Scenes.Register(TestGameScene.Name, TestGameScene.Build);
         host.Templates.Register(ChatPanel.Template());
     }
 }

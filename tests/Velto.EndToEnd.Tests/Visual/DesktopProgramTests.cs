@@ -75,6 +75,7 @@ public sealed class DesktopProgramTests : IDisposable
         { new[] { "--Realtime:Host" }, "--Realtime:Host needs a value" },
         { new[] { "--frames", "-3" }, "--frames needs a whole number" },
         { new[] { "stray" }, "unknown option 'stray'" },
+        { new[] { "--Promo=1" }, "unknown option '--Promo=1'" },
     };
 
     [Theory, MemberData(nameof(OptionCases))]
@@ -90,11 +91,11 @@ public sealed class DesktopProgramTests : IDisposable
     [Fact]
     public void Setting_arguments_pass_through_in_both_forms()
     {
-        var (options, problem) = DesktopOptions.Parse(new[] { "--portrait", "--Promo:Port=9001", "--Realtime:Host", "10.1.2.3", "--frames=5" });
+        var (options, problem) = DesktopOptions.Parse(new[] { "--portrait", "--Promo:Port=9001", "--Realtime:Host", "10.1.2.3", "--frames=5", "--StartScene=TestGame" });
 
         Assert.Null(problem);
         Assert.True(options.Portrait);
         Assert.Equal(5, options.Frames);
-        Assert.Equal(new[] { "--Promo:Port=9001", "--Realtime:Host", "10.1.2.3" }, options.SettingArgs);
+        Assert.Equal(new[] { "--Promo:Port=9001", "--Realtime:Host", "10.1.2.3", "--StartScene=TestGame" }, options.SettingArgs);
     }
 }

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Velto.App.Art;
+using Velto.App.Games;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// Builds the game info view "GameInfo": the game's name, the page picture between the two
+/// arrows, the section buttons (prizes, bingo, tournament) and "Close". It starts hidden; the
+/// frame's menu shows it, and each time it is shown it opens at its start page.
+/// </summary>
+public static class GameInfoParts
+{
+    public const string PrizesText = "Prizes";
+    public const string BingoText = "Bingo";
+    public const string TournamentText = "Tournament";
+    public const float Width = 820f;
+    public const float Height = 600f;
+
+    public static GameInfo Build(Transform parent, string gameName)
+    {
+        GameInfoArt.Load(parent.gameObject.host);
+        var library = SpriteLibrary.Of(parent.gameObject.host);
+
+        var panel = UI.Panel(parent, "GameInfo", Palette.panel, Palette.cornerRadius);
+        panel.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        var title = UI.Label(panel.transform, gameName, TypeScale.title, TextAnchor.MiddleLeft, Palette.text, "Title");
+        title.bold = true;
+        title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(-160, 44));
+
+        var info = panel.gameObject.AddComponent<GameInfo>();
+        var page = UI.Image(panel.transform, "DisplayedPage", null, new Vector2(GameInfoArt.PageWidth, GameInfoArt.PageHeight));
+        page.preserveAspect = true;
+        page.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(GameInfoArt.PageWidth * 0.92f, GameInfoArt.PageHeight * 0.92f));
+        info.displayedPage = page;
+        foreach (var name in GameInfoArt.NorthwoodsPages)
+            if (library.Get(name) is { } sprite) info.pages.Add(sprite);
+        info.prizeStartPage = 0;
+        info.jinkoStartPage = GameInfoArt.PrizePages;
+        info.tournamentStartPage = GameInfoArt.PrizePages + GameInfoArt.BingoPages;
+
+        info.arrowLeftButton = Arrow(panel.transform, "ArrowLeftButton", "‹", 0);
+        info.arrowRightButton = Arrow(panel.transform, "ArrowRightButton", "›", 1);
+
+        var sections = new[] { (PrizesText, (Action)info.ShowPrize), (BingoText, info.ShowJinko), (TournamentText, info.ShowTournament) };
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var (text, show) = sections[i];
+            var button = UI.Button(panel.transform, text, text + "Button", Palette.secondary, new Vector2(170, 52));
+            button.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24 + i * 186, 20), new Vector2(170, 52));
+            button.onClick.AddListener(show);
+        }
+        var close = UI.Button(panel.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.panelRaised, new Vector2(140, 52));
+        close.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 20), new Vector2(140, 52));
+        close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        panel.gameObject.SetActive(false);
+        return info;
+    }
+
+    private static Button Arrow(Transform panel, string name, string text, float side)
+    {
+        var arrow = UI.Button(panel, text, name, Palette.panelRaised, new Vector2(48, 96));
+        arrow.Rect().Set(new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side == 0 ? 8 : -8, 20), new Vector2(48, 96));
+        if (arrow.GetComponentInChildren<Label>() is { } caption) caption.fontSize = TypeScale.title;
+        return arrow;
+    }
+}
