@@ -76,9 +76,6 @@ public abstract partial class ThemedGameController : BingoGame
     public GameObject? waitWarning;
     public SessionManager? sessionManager;
     public Prefab? sessionManagerPrefab;
-    /// <summary>Scene setting: the play button's drawn faces, usable and not (without them the button is tinted).</summary>
-    public Sprite? playFace;
-    public Sprite? playDisabledFace;
 
     /// <summary>The scene every game returns to.</summary>
     public const string LobbyScene = "Lobby";
@@ -303,29 +300,17 @@ public abstract partial class ThemedGameController : BingoGame
         }
     }
 
-    /// <summary>The play button becomes usable, in the primary colour.</summary>
-    public virtual void PlayEnabled() => SetPlayable(true, Palette.primary, playFace);
+    /// <summary>The play button becomes usable, tinted in the primary colour.</summary>
+    public virtual void PlayEnabled() => SetPlayable(true, Palette.primary);
 
-    /// <summary>The play button becomes unusable, in the disabled grey.</summary>
-    public virtual void PlayDisabled() => SetPlayable(false, Palette.disabled, playDisabledFace);
+    /// <summary>The play button becomes unusable, tinted in the disabled grey.</summary>
+    public virtual void PlayDisabled() => SetPlayable(false, Palette.disabled);
 
-    /// <summary>
-    /// Usable or not, and the button's look: a drawn face for each state when the scene gives
-    /// them (the colour is in the face), else the tint.
-    /// </summary>
-    protected void SetPlayable(bool usable, Color colour, Sprite? face)
+    /// <summary>Usable or not, and the tint of the button's picture.</summary>
+    protected void SetPlayable(bool usable, Color tint)
     {
         if (playButton is null) return;
         playButton.interactable = usable;
-        if (playButton.targetGraphic is not Image picture) return;
-        if (face is not null)
-        {
-            picture.sprite = face;
-            picture.color = Color.white;
-        }
-        else
-        {
-            picture.color = colour;
-        }
+        if (playButton.targetGraphic is { } picture) picture.color = tint;
     }
 }

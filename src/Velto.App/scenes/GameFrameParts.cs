@@ -12,7 +12,7 @@ namespace Velto.App.Scenes;
 /// </summary>
 public sealed class FrameLook
 {
-    public Sprite? play, playDisabled, multiplierOutline, pointsPanel, waitWarning;
+    public Sprite? play, playMark, multiplierOutline, pointsPanel, waitWarning, waitIcon;
     /// <summary>The badges for ×2, ×3, ×4 and ×5.</summary>
     public List<Sprite> badges = new();
 
@@ -23,10 +23,11 @@ public sealed class FrameLook
         var look = new FrameLook
         {
             play = library.Get(NorthwoodsArt.Play),
-            playDisabled = library.Get(NorthwoodsArt.PlayDisabled),
+            playMark = library.Get(NorthwoodsArt.PlayMark),
             multiplierOutline = library.Get(NorthwoodsArt.MultiplierOutline),
             pointsPanel = library.Get(NorthwoodsArt.PointsPanel),
             waitWarning = library.Get(NorthwoodsArt.WaitWarning),
+            waitIcon = library.Get(NorthwoodsArt.WaitIcon),
         };
         for (var m = NorthwoodsArt.MinMultiplier; m <= NorthwoodsArt.MaxMultiplier; m++)
             if (library.Get(NorthwoodsArt.Multiplier(m)!) is { } badge) look.badges.Add(badge);
@@ -184,16 +185,17 @@ public static class GameFrameParts
         if (play.targetGraphic is Image round)
         {
             round.cornerRadius = PlaySize / 2;
-            if (look.play is not null && look.playDisabled is not null)
+            if (look.play is not null && look.playMark is not null)
             {
-                // The face carries the play mark.
-                round.sprite = look.playDisabled;
-                round.color = Color.white;
+                // A white face for the frame's tint, the mark over it untinted.
+                round.sprite = look.play;
                 round.shadowColor = Color.clear;
                 round.preserveAspect = true;
                 caption.enabled = false;
-                c.playFace = look.play;
-                c.playDisabledFace = look.playDisabled;
+                var mark = UI.Image(play.transform, "PlayMark", look.playMark, new Vector2(PlaySize, PlaySize));
+                mark.preserveAspect = true;
+                mark.raycastTarget = false;
+                mark.Rect().Stretch();
             }
         }
         play.onClick.AddListener(c.RoundPlayPressed);
@@ -286,24 +288,27 @@ public static class GameFrameParts
     {
         var box = UI.Panel(parent, "WaitWarning", Palette.panel, 28f);
         box.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 64));
-        float textLeft;
         if (look.waitWarning is { } picture)
         {
-            // The picture has its hourglass badge on the left.
             box.sprite = picture;
             box.type = Image.Type.Sliced;
             box.color = Color.white;
             box.borderWidth = 0;
-            textLeft = 76;
+        }
+        if (look.waitIcon is { } icon)
+        {
+            var hourglass = UI.Image(box.transform, "WaitIcon", icon, new Vector2(48, 48));
+            hourglass.preserveAspect = true;
+            hourglass.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(38, 0), new Vector2(48, 48));
         }
         else
         {
             var ring = UI.Image(box.transform, "Spinner", SpriteLibrary.Of(c.host).Get(StartArt.Spinner), new Vector2(36, 36));
-            ring.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(34, 0), new Vector2(36, 36));
+            ring.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(38, 0), new Vector2(36, 36));
             ring.color = Palette.warning;
             ring.gameObject.AddComponent<Spinner>();
-            textLeft = 64;
         }
+        const float textLeft = 72;
         var text = UI.Label(box.transform, WaitText, TypeScale.body, TextAnchor.MiddleLeft, Palette.text, "Text");
         text.Rect().Stretch(textLeft, 0, 12, 0);
         c.waitWarning = box.gameObject;
