@@ -30,6 +30,10 @@ public class ChatController : Component
     public const string BannedText = "<CONTENT CONTAINS BANNED WORD/PHRASE>";
     public const string RulesPath = "/promo/get_user_id_rules.php";
     public const double RulesTimeoutSeconds = 10;
+    /// <summary>Tries of an avatar download before the picture is given up for the run.</summary>
+    public const int AvatarAttempts = 3;
+    /// <summary>Wait before the next try of a failed avatar download, times the tries so far.</summary>
+    public const double AvatarRetrySeconds = 20;
     /// <summary>
     /// Longest time one pattern may take on one line; a pattern that takes longer counts as a match.
     /// Generous enough that a busy device does not ban ordinary lines, short enough not to freeze chat.
@@ -315,15 +319,35 @@ public class ChatController : Component
         if (_avatars.TryGetValue(url, out var known)) return known;
         var picture = new AvatarPicture();
         _avatars[url] = picture;
+        Download(url, picture);
+        return picture;
+    }
+
+    private void Download(string url, AvatarPicture picture)
+    {
+        picture.attempts++;
         Http.Send(new HttpRequestData { url = url }, this, op =>
         {
-            if (!op.isSuccess || op.bytes.Length == 0) return;
+            if (!op.isSuccess || op.bytes.Length == 0)
+            {
+                // The avatar host may be back in a while; a picture it never serves is given up after a few tries.
+                if (picture.attempts >= AvatarAttempts)
+                {
+                    Debug.Log($"{name} :: the avatar {url} could not be downloaded in {AvatarAttempts} tries; lines show none");
+                    return;
+                }
+                Invoke(() => Download(url, picture), (float)(AvatarRetrySeconds * picture.attempts));
+                return;
+            }
             var texture = host.textures.FromImageBytes(op.bytes);
-            if (!texture.valid) return;
+            if (!texture.valid)
+            {
+                Debug.Log($"{name} :: the avatar {url} is not a picture; lines show none");
+                return;
+            }
             picture.texture = texture;
             chatList?.Refresh();
         });
-        return picture;
     }
 }
 
@@ -337,4 +361,6 @@ public sealed record ChatLine(IApiUser? sender, string username, string message,
 public sealed class AvatarPicture
 {
     public Texture? texture;
+    /// <summary>Downloads started so far.</summary>
+    public int attempts;
 }

@@ -70,7 +70,19 @@ public partial class RealtimeSessionManager
     public void Restore()
     {
         if (_restoring || host.time.realtimeSinceStartup < _nextRestoreAt) return;
-        host.Forget(RestoreOnce(), name + " :: Restore");
+        host.Forget(RestoreThroughGate(), name + " :: Restore");
+    }
+
+    /// <summary>
+    /// The one way into a restore: while one runs, a caller waits for that one instead of starting
+    /// another, so two restores never replace the socket at the same time (the loser's socket
+    /// would stay open, unseen).
+    /// </summary>
+    private Task RestoreThroughGate()
+    {
+        if (_restoring && _restoreRun is { } running) return running;
+        _restoreRun = RestoreOnce();
+        return _restoreRun;
     }
 
     private async Task RestoreOnce()
@@ -94,7 +106,10 @@ public partial class RealtimeSessionManager
             Debug.Log($"{name} :: UpdateAvatar :: not logged in; the avatar is set at the next login");
             return;
         }
-        if (await UpdateInfo(kvxUsername, newAvatar ?? "")) await RestoreSession();
+        if (!await UpdateInfo(kvxUsername, newAvatar ?? "")) return;
+        // A restore already under way connected before the change: let it end, then reconnect once more.
+        if (_restoring && _restoreRun is { } running) await running;
+        await RestoreThroughGate();
     }
 
     public async Task<bool> RestoreSession()

@@ -71,6 +71,7 @@ public partial class RealtimeSessionManager : Component
 
     private readonly Queue<IEnumerator> _executionQueue = new();
     private bool _restoring;
+    private Task? _restoreRun;
     private double _nextRestoreAt;
     private int _usersFetch;
     private SocketEvents? _events;

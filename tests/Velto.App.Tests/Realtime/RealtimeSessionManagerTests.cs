@@ -241,6 +241,31 @@ public class RealtimeSessionManagerTests
     }
 
     [Fact]
+    public void An_avatar_change_during_a_restore_waits_for_it_and_leaves_exactly_one_open_socket()
+    {
+        using var r = new AccountRig();
+        LogIn(r);
+        r.realtime.connectGate = new TaskCompletionSource();
+        r.realtime.socket.Drop();
+        r.app.RunFrames(2);
+        Assert.Equal(2, r.realtime.sockets.Count);
+
+        r.app.Do(() => r.manager.UpdateAvatar("default/owl.png"));
+        r.app.RunFrames(30);
+        // The restore under way still holds its socket; the change has set the avatar and waits.
+        Assert.Equal("default/owl.png", r.realtime.byCustomId.Values.Single().avatar);
+        Assert.Equal(2, r.realtime.sockets.Count);
+
+        r.app.Do(() => r.realtime.connectGate.SetResult());
+        r.app.RunFrames(120);
+        var open = r.realtime.sockets.Where(s => s.connected && !s.closed).ToList();
+        Assert.Same(r.realtime.socket, Assert.Single(open));
+        Assert.Equal(3, r.realtime.sockets.Count);
+        Assert.Equal(RealtimeSessionManager.PublicRoom, r.realtime.socket.joinedRoom);
+        Assert.Same(open[0].socket, r.manager.socket);
+    }
+
+    [Fact]
     public void A_fault_in_the_login_sequence_nobody_awaits_fails_the_run()
     {
         using var r = new AccountRig();
