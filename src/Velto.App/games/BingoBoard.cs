@@ -90,7 +90,7 @@ public class BingoBoard : Component
 
     private static string Head(string? id) => (id ?? "")[..Math.Min(8, (id ?? "").Length)].ToUpperInvariant();
 
-    /// <summary>Draw position and bonus balls of a pot; a round without that pot shows dashes.</summary>
+    /// <summary>Draw position and bonus balls of a pot; a round without that pot's entry shows dashes.</summary>
     private static string PotText(FirstPotWinner? pot) => pot is null
         ? "-  -"
         : pot.ball_index.ToString(CultureInfo.InvariantCulture) + "  " + pot.bonus_balls_count.ToString(CultureInfo.InvariantCulture);
@@ -144,19 +144,24 @@ public class BingoBoard : Component
 
     /// <summary>
     /// One ball a frame up to the ball that completed the later first-pot pattern; balls before
-    /// the earlier pattern's ball take its colour, the rest the other's. A round without both
-    /// pots shows its whole draw in the four-corners colour.
+    /// the earlier pattern's ball take its colour, the rest the other's. A pot nobody won in the
+    /// round (index -1, or no entry) leaves the other pot to decide; when neither was won the
+    /// whole draw shows, in white.
     /// </summary>
     private IEnumerator RevealBall()
     {
-        var last = ballsDrawn.Count - 1;
-        var a = Pot(0)?.ball_index ?? last;
-        var b = Pot(1)?.ball_index ?? last;
+        var a = Pot(0)?.ball_index ?? -1;
+        var b = Pot(1)?.ball_index ?? -1;
         var stop = Math.Max(a, b);
         var low = Math.Min(a, b);
         var cornersFirst = b >= a;
         Color.TryParseHex(cornersFirst ? FourCornersColour : SmallFrameColour, out var firstColour);
         Color.TryParseHex(cornersFirst ? SmallFrameColour : FourCornersColour, out var laterColour);
+        if (stop < 0)
+        {
+            stop = ballsDrawn.Count - 1;
+            firstColour = laterColour = Color.white;
+        }
         var drawn = ballsDrawn.ToArray();
         for (var p = 0; p < drawn.Length; p++)
         {

@@ -16,6 +16,7 @@ public static class Scenes
         UITheme.Use(host, Art.Palette.theme);
         Art.VeltoArt.Load(host);
         Art.VeltoSounds.Load(host);
+        Games.StoredRound.Install(host);
         host.Scenes.Register(Login, LoginScene.Build);
         host.Scenes.Register(Lobby, LobbyScene.Build);
         host.Scenes.Register(TestGameScene.Name, TestGameScene.Build);

@@ -143,6 +143,21 @@ public class BingoBoardTests
     }
 
     [Fact]
+    public void A_pot_nobody_won_leaves_the_other_to_stop_the_draw_and_with_neither_the_whole_draw_shows_white()
+    {
+        using var rig = new Rig();
+        var drawn = new[] { 1, 5, 21, 25, 30, 44, 60 };
+        rig.Show(Round(drawn, -1, 3, new[] { "small frame" }));
+        Assert.Equal(4, rig.Shown);
+        Assert.All(rig.board.balls.Take(4), b => Assert.Equal(Frame, b.picture.color));
+
+        rig.Show(Round(drawn, -1, -1, null));
+        Assert.Equal(7, rig.Shown);
+        Assert.All(rig.board.balls.Take(7), b => Assert.Equal(Color.white, b.picture.color));
+        Assert.Equal("4C  -1  2", rig.board.fourCornerText!.text);
+    }
+
+    [Fact]
     public void The_toggle_folds_the_panel_out_and_back()
     {
         using var rig = new Rig();

@@ -186,7 +186,7 @@ public class ThemedGameFrameTests
     {
         using var rig = new FrameRig(s => s.autoPlay = true, g => { g.drawDEBUG = true; g.spinSeconds = 0.1; });
         rig.numberGames = 100;
-        rig.app.Do(() => rig.app.files.WriteText(ThemedGameController.StoredRoundPath, RoundReplyFixture.Finished));
+        rig.app.Do(() => StoredRound.Install(rig.app.host));
         rig.Connect();
         var first = rig.game.playsCount;
         rig.app.RunFor(0.3);
@@ -195,7 +195,9 @@ public class ThemedGameFrameTests
         rig.app.RunFor(3.5);
         Assert.InRange(rig.game.playsCount - first, 14, 15);
         Assert.Empty(rig.Sent("round_play"));
-        Assert.All(rig.game.spins, s => Assert.Equal("fish", s.reelsPositions![0, 0]));
+        // The shipped round: a line win, a scatter and three free games on the fishing reels.
+        Assert.All(rig.game.spins, s => Assert.Equal(("p1", 3), (s.reelsPositions![0, 0], s.freeGames!.Length)));
+        Assert.Equal("CARD: " + rig.board.roundData!.bingo!.round_result!.cards![0].card_id[..8].ToUpperInvariant(), rig.board.cardIdText!.text);
     }
 
     [Theory]
