@@ -68,9 +68,9 @@ public static class ArtSheets
         var height = (int)(y + row + label + gap);
         using var surface = SKSurface.Create(new SKImageInfo(width, height));
         var c = surface.Canvas;
-        c.Clear(Palette.background.ToSk());
-        using var text = new SKPaint { IsAntialias = true, Color = Palette.textSecondary.ToSk() };
-        using var frame = new SKPaint { Style = SKPaintStyle.Stroke, Color = Palette.panelBorder.ToSk() };
+        c.Clear(Palette.Background.ToSk());
+        using var text = new SKPaint { IsAntialias = true, Color = Palette.TextSecondary.ToSk() };
+        using var frame = new SKPaint { Style = SKPaintStyle.Stroke, Color = Palette.PanelBorder.ToSk() };
         foreach (var (name, src, dest) in places)
         {
             c.DrawRect(dest, frame);
@@ -136,9 +136,9 @@ public static class ArtSheets
 
         Draw(NorthwoodsArt.Multiplier(3)!, SKRect.Create(left - 70, top - 70, 96, 96));
         // The play button as the game tints it: usable, then unusable.
-        Draw(NorthwoodsArt.Play, SKRect.Create(1110, 520, 140, 140), Palette.primary);
+        Draw(NorthwoodsArt.Play, SKRect.Create(1110, 520, 140, 140), Palette.Primary);
         Draw(NorthwoodsArt.PlayMark, SKRect.Create(1158, 556, 62, 68));
-        Draw(NorthwoodsArt.Play, SKRect.Create(960, 540, 110, 110), Palette.disabled);
+        Draw(NorthwoodsArt.Play, SKRect.Create(960, 540, 110, 110), Palette.Disabled);
         Draw(NorthwoodsArt.PlayMark, SKRect.Create(998, 568, 48, 53));
         Sliced(NorthwoodsArt.PointsPanel, SKRect.Create(30, 500, 220, 90));
         Sliced(LeaderboardArt.Row, SKRect.Create(30, 100, 200, 48));

@@ -16,7 +16,7 @@ public class RoutineBenchmarks
 
     /// <summary>Routines already running (waiting forever) on the component.</summary>
     [Params(0, 1000)]
-    public int Running;
+    public int running;
 
     private HeadlessHost _host = null!;
     private Worker _worker = null!;
@@ -40,7 +40,7 @@ public class RoutineBenchmarks
         var never = new Request();
         _host.Do(() =>
         {
-            for (var i = 0; i < Running; i++) _worker.Run(WaitFor(never));
+            for (var i = 0; i < running; i++) _worker.Run(WaitFor(never));
         });
         _host.RunFrames(1);
     }

@@ -12,7 +12,7 @@ namespace Velto.Bench;
 public class VirtualListBenchmarks
 {
     [Params(100, 100_000)]
-    public int Items;
+    public int items;
 
     private HeadlessHost _host = null!;
     private VirtualList _list = null!;
@@ -36,8 +36,8 @@ public class VirtualListBenchmarks
             var box = UI.Create("Box", canvas.transform);
             box.Rect().sizeDelta = new Vector2(500, 600);
             _list = UI.VirtualList(box.transform, Row, (i, go) => go.GetComponentInChildren<Label>()!.text = $"Line {i}", 40);
-            _list.SetCount(Items);
-            _list.ScrollToIndex(Items / 2);
+            _list.SetCount(items);
+            _list.ScrollToIndex(items / 2);
         });
         _host.input.mousePosition = new Vector2(640, 360);
         _host.RunFrames(2);
@@ -53,6 +53,6 @@ public class VirtualListBenchmarks
         if (_host.Do(() => _list.scrollRect!.verticalNormalizedPosition) is var v && (v < 0.45f || v > 0.55f)) _direction = -_direction;
         _host.input.Scroll(_direction);
         _host.RunFrames(1);
-        return _host.host.drawList.Count;
+        return _host.host.drawList.count;
     }
 }

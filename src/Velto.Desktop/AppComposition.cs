@@ -18,8 +18,8 @@ internal static class AppComposition
         {
             var addresses = house.Context.Addresses.OrderBy(a => a.Key, StringComparer.Ordinal).ToArray();
             var missing = settings.ApplyHouse(house.Context.Addresses);
-            host.Log.Info($"AppComposition :: the house is open: {string.Join(", ", addresses.Select(a => $"{a.Key} {a.Value}"))}");
-            if (missing.Count > 0) host.Log.Info($"AppComposition :: not in the house, left as set: {string.Join(", ", missing)}");
+            host.log.Info($"AppComposition :: the house is open: {string.Join(", ", addresses.Select(a => $"{a.Key} {a.Value}"))}");
+            if (missing.Count > 0) host.log.Info($"AppComposition :: not in the house, left as set: {string.Join(", ", missing)}");
         }
         AppScenes.RegisterAll(host, settings);
     }

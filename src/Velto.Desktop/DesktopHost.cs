@@ -15,16 +15,16 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibFonts _fonts;
     private readonly RaylibAudio _audio;
 
-    public EngineHost host { get; }
-    public RaylibRenderer renderer { get; }
+    public EngineHost Host { get; }
+    public RaylibRenderer Renderer { get; }
 
     private DesktopHost(RaylibWindow window, RaylibFonts fonts, RaylibAudio audio, RaylibRenderer renderer, EngineHost host)
     {
         _window = window;
         _fonts = fonts;
         _audio = audio;
-        this.renderer = renderer;
-        this.host = host;
+        this.Renderer = renderer;
+        this.Host = host;
     }
 
     public static DesktopHost Open(VeltoSettings settings, IClock clock, IHttpTransport http, IFileStore files, IUrlOpener urls, IEnumerable<ILogSink> sinks)
@@ -57,8 +57,8 @@ internal sealed class DesktopHost : IDisposable
             };
             services.logSinks.AddRange(sinks);
             var host = new EngineHost(services);
-            if (!fonts.UsingSystemFont) host.Log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; text is drawn with another installed font (apt-get install fonts-dejavu-core)");
-            if (!audio.Ready) host.Log.Info("Desktop :: no sound device; running silent");
+            if (!fonts.usingSystemFont) host.log.Warning($"Desktop :: {RaylibFonts.RegularPath} not found; text is drawn with another installed font (apt-get install fonts-dejavu-core)");
+            if (!audio.ready) host.log.Info("Desktop :: no sound device; running silent");
             return new DesktopHost(window, fonts, audio, renderer, host);
         }
         catch
@@ -73,7 +73,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        renderer.Dispose();
+        Renderer.Dispose();
         _audio.Dispose();
         _fonts.Dispose();
         _window.Dispose();

@@ -75,7 +75,7 @@ internal static class DesktopProgram
 
     private static int RunApp(DesktopOptions options, VeltoSettings settings, IConfiguration config, DiskFileStore files, SystemClock clock, Log log, ILogSink[] sinks)
     {
-        var dataFolder = files.Root;
+        var dataFolder = files.root;
         log.Info($"Desktop :: VeltoTV starting; data folder {dataFolder}");
         HouseHost? house = null;
         if (!options.NoHouse)
@@ -112,13 +112,13 @@ internal static class DesktopProgram
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
 
         using var desktop = DesktopHost.Open(settings, clock, http, files, new SystemUrlOpener(log.Warning), sinks);
-        var host = desktop.host;
+        var host = desktop.Host;
         AppComposition.Compose(host, settings, house);
-        if (!host.Scenes.IsRegistered(settings.StartScene))
+        if (!host.scenes.IsRegistered(settings.StartScene))
         {
             return Fail($"no scene named '{settings.StartScene}' (setting StartScene)");
         }
-        host.Scenes.LoadNow(settings.StartScene);
+        host.scenes.LoadNow(settings.StartScene);
 
         var loop = new FrameLoop(host, options.Frames, options.Screenshot);
         loop.Run(stop.Token);

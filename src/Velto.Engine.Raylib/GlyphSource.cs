@@ -30,7 +30,7 @@ public sealed class GlyphSource : IDisposable
     /// <summary>The files looked in, in order, for each weight (missing files are left out).</summary>
     public sealed record Files(string[] regular, string[] bold, string? emoji)
     {
-        public static Files System => new([DejaVuRegular, NotoCjkRegular], [DejaVuBold, NotoCjkBold], NotoColorEmoji);
+        public static Files system => new([DejaVuRegular, NotoCjkRegular], [DejaVuBold, NotoCjkBold], NotoColorEmoji);
     }
 
     private const int EmojiBit = 0x200000;
@@ -57,7 +57,7 @@ public sealed class GlyphSource : IDisposable
     /// <param name="askSystem">Whether fontconfig is asked for characters the files lack.</param>
     public GlyphSource(Files? files = null, bool askSystem = true)
     {
-        files ??= Files.System;
+        files ??= Files.system;
         _askSystem = askSystem;
         foreach (var path in files.regular) if (Open(path) is { } t) _regular.Add(t);
         foreach (var path in files.bold) if (Open(path) is { } t) _bold.Add(t);

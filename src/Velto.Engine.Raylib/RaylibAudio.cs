@@ -27,7 +27,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private int _next;
     private bool _open;
 
-    public bool Ready { get; }
+    public bool ready { get; }
 
     /// <summary>Opens the default sound device; a machine without one gets a silent device.</summary>
     public RaylibAudio()
@@ -38,17 +38,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         InitAudioDevice();
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         _open = true;
-        Ready = IsAudioDeviceReady();
-        if (!Ready) _open = false;
+        ready = IsAudioDeviceReady();
+        if (!ready) _open = false;
     }
 
-    public float MasterVolume
+    public float masterVolume
     {
-        get => Ready ? _master : _silent.MasterVolume;
+        get => ready ? _master : _silent.masterVolume;
         set
         {
             var v = Math.Clamp(value, 0f, 1f);
-            if (!Ready) { _silent.MasterVolume = v; return; }
+            if (!ready) { _silent.masterVolume = v; return; }
             _master = v;
             SetMasterVolume(v);
         }
@@ -56,7 +56,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public AudioClip LoadWav(string name, byte[] wav)
     {
-        if (!Ready) return _silent.LoadWav(name, wav);
+        if (!ready) return _silent.LoadWav(name, wav);
         if (wav is null || wav.Length < 12) return new AudioClip(name, 0f);
         var wave = LoadWaveFromMemory(".wav", wav);
         if (!IsWaveValid(wave)) return new AudioClip(name, 0f);
@@ -73,7 +73,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        if (!Ready) return _silent.Play(clip, volume, loop);
+        if (!ready) return _silent.Play(clip, volume, loop);
         var id = ++_next;
         if (clip.native is not RL.Sound source) return id;
         var voice = new Voice { sound = LoadSoundAlias(source), loop = loop, volume = Math.Clamp(volume, 0f, 1f) };
@@ -116,7 +116,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Update()
     {
-        if (!Ready) return;
+        if (!ready) return;
         foreach (var (id, v) in _voices)
         {
             if (v.paused || IsSoundPlaying(v.sound)) continue;

@@ -4,7 +4,7 @@ namespace Velto.Engine.Raylib;
 
 internal static class RaylibConvert
 {
-    public static RL.Color ToRaylib(this Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    public static RL.Color ToRaylib(this Color c) => new(c.r8, c.g8, c.b8, c.a8);
 
     public static RL.Rectangle ToRaylib(this Rect r) => new(r.x, r.y, r.width, r.height);
 }

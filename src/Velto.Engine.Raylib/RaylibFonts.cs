@@ -71,7 +71,7 @@ public sealed unsafe class RaylibFonts : IDisposable
     private byte[] _utf8 = new byte[256];
 
     /// <summary>False when DejaVu Sans is missing (another installed font, or raylib's own, stands in).</summary>
-    public bool UsingSystemFont => _source.hasPrimaryFile;
+    public bool usingSystemFont => _source.hasPrimaryFile;
 
     public RaylibFonts() : this(new GlyphSource(), ownsSource: true) { }
 
@@ -98,13 +98,13 @@ public sealed unsafe class RaylibFonts : IDisposable
     }
 
     /// <summary>How many sizes are loaded now.</summary>
-    public int LoadedCount => _faces.Count;
+    public int loadedCount => _faces.Count;
 
     /// <summary>Whether a size is loaded (drawn crisp rather than scaled).</summary>
     public bool IsLoaded(FontWeight weight, int size) => _faces.ContainsKey((weight, size));
 
     /// <summary>Atlas textures of all loaded sizes together.</summary>
-    public int PageCount => _faces.Values.Sum(f => f.pages.Count);
+    public int pageCount => _faces.Values.Sum(f => f.pages.Count);
 
     /// <summary>Called by the renderer once per frame drawn.</summary>
     public void EndFrame() => _frame++;

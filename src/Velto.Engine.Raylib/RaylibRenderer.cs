@@ -19,9 +19,9 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
     public RaylibRenderer(RaylibFonts fonts) => _fonts = fonts;
 
     /// <summary>Frames drawn so far.</summary>
-    public long FramesRendered { get; private set; }
+    public long framesRendered { get; private set; }
 
-    public event Action<string, bool>? ScreenshotTaken;
+    public event Action<string, bool>? screenshotTaken;
 
     public void RequestScreenshot(string absolutePath)
     {
@@ -33,17 +33,17 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
     {
         BeginDrawing();
         ClearBackground(list.background.WithAlpha(1f).ToRaylib());
-        foreach (ref readonly var c in list.Items) Draw(in c);
+        foreach (ref readonly var c in list.items) Draw(in c);
         if (_clips.Count > 0) { _clips.Clear(); EndScissorMode(); }
         SetBlend(RL.BlendMode.Alpha);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
-            ScreenshotTaken?.Invoke(path, SaveScreen(path));
+            screenshotTaken?.Invoke(path, SaveScreen(path));
         }
         EndDrawing();
         _fonts.EndFrame();
-        FramesRendered++;
+        framesRendered++;
     }
 
     private void Draw(in DrawCommand c)

@@ -15,12 +15,12 @@ public sealed class RaylibWindow : IWindow, IDisposable
 
     private bool _open;
 
-    public int Width => _open ? GetScreenWidth() : 0;
-    public int Height => _open ? GetScreenHeight() : 0;
-    public bool CloseRequested => _open && WindowShouldClose();
-    public bool IsOpen => _open;
-    public bool Focused => _open && IsWindowFocused();
-    public bool Minimized => _open && IsWindowMinimized();
+    public int width => _open ? GetScreenWidth() : 0;
+    public int height => _open ? GetScreenHeight() : 0;
+    public bool closeRequested => _open && WindowShouldClose();
+    public bool isOpen => _open;
+    public bool focused => _open && IsWindowFocused();
+    public bool minimized => _open && IsWindowMinimized();
 
     /// <summary>
     /// Opens the window. Call <see cref="DisplayCheck.Available"/> first: without an X display

@@ -61,7 +61,7 @@ internal sealed class SmoothShapes : IDisposable
         rgba[i + 3] = (byte)MathF.Round(alpha * 255f);
     }
 
-    public bool Ready => _texture.Id != 0;
+    public bool ready => _texture.Id != 0;
 
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels, soft-edged.</summary>
     public void RoundedRect(Rect r, float radius, RL.Color color)

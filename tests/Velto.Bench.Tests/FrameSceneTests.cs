@@ -13,10 +13,10 @@ public class FrameSceneTests
         var scene = FrameScene.Build(h.host, listItems: 100);
         h.RunFrames(1);
         var list = h.host.drawList;
-        int Count(DrawKind k) { var n = 0; foreach (ref readonly var c in list.Items) if (c.kind == k) n++; return n; }
+        int Count(DrawKind k) { var n = 0; foreach (ref readonly var c in list.items) if (c.kind == k) n++; return n; }
         Assert.Equal(FrameScene.SpriteCount, Count(DrawKind.Sprite));
         Assert.True(Count(DrawKind.Text) >= FrameScene.LabelCount, $"{Count(DrawKind.Text)} texts");
-        foreach (ref readonly var c in list.Items)
+        foreach (ref readonly var c in list.items)
             if (c.kind == DrawKind.Sprite) Assert.Same(scene.atlas, c.texture);
 
         float Offset() => h.Do(() => scene.list.scrollRect!.content!.anchoredPosition.Y);

@@ -48,7 +48,7 @@ public sealed class DirectReplay
     /// <summary>Works out the raylib calls for a draw list; call on the window's thread after the fonts are loaded.</summary>
     public static DirectReplay Capture(DrawList list, RaylibFonts fonts)
     {
-        var calls = new List<Call>(list.Count);
+        var calls = new List<Call>(list.count);
         var glyphs = new List<RaylibFonts.GlyphQuad>();
         var clips = new Stack<Rect>();
         var blend = RL.BlendMode.Alpha;
@@ -73,7 +73,7 @@ public sealed class DirectReplay
             breaks++;
         }
 
-        foreach (ref readonly var c in list.Items)
+        foreach (ref readonly var c in list.items)
         {
             switch (c.kind)
             {
@@ -112,7 +112,7 @@ public sealed class DirectReplay
                 }
                 case DrawKind.Text:
                     Blend(RL.BlendMode.Alpha);
-                    if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0 || c.color.A8 == 0) break;
+                    if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0 || c.color.a8 == 0) break;
                     // A text is its glyphs, each a part of an atlas drawn where it goes.
                     glyphs.Clear();
                     fonts.Quads(c.text, c.dest.min, c.fontSize, c.weight, Rl(c.color), glyphs);
@@ -179,5 +179,5 @@ public sealed class DirectReplay
 
     private static int Segments(float radius) => Math.Clamp((int)MathF.Ceiling(radius / 2f), 4, 24);
     private static RL.Rectangle Rl(Rect r) => new(r.x, r.y, r.width, r.height);
-    private static RL.Color Rl(Velto.Engine.Color c) => new(c.R8, c.G8, c.B8, c.A8);
+    private static RL.Color Rl(Velto.Engine.Color c) => new(c.r8, c.g8, c.b8, c.a8);
 }

@@ -145,11 +145,11 @@ public static partial class FrameBench
     /// <summary>A fixed-size window with no vsync and no frame-rate cap, so frames are as fast as they can be drawn.</summary>
     private sealed class UncappedWindow : IWindow, IDisposable
     {
-        public int Width => GetScreenWidth();
-        public int Height => GetScreenHeight();
-        public bool CloseRequested => WindowShouldClose();
-        public bool Focused => IsWindowFocused();
-        public bool Minimized => IsWindowMinimized();
+        public int width => GetScreenWidth();
+        public int height => GetScreenHeight();
+        public bool closeRequested => WindowShouldClose();
+        public bool focused => IsWindowFocused();
+        public bool minimized => IsWindowMinimized();
 
         public UncappedWindow(int width, int height)
         {
@@ -185,9 +185,9 @@ public static partial class FrameBench
 
         Console.WriteLine("Frame benchmark in a raylib window (1280 × 720, no vsync, no frame cap)");
         PrintMachine();
-        Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.UsingSystemFont ? "" : "; DejaVu not found, text in another font")}");
+        Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.usingSystemFont ? "" : "; DejaVu not found, text in another font")}");
         var scene = FrameScene.Build(host);
-        for (var i = 0; i < o.warmup && !window.CloseRequested; i++) host.RunFrame();
+        for (var i = 0; i < o.warmup && !window.closeRequested; i++) host.RunFrame();
         var replay = DirectReplay.Capture(host.drawList, fonts);
         for (var i = 0; i < Math.Min(o.warmup, 20); i++) replay.DrawFrame();
         Console.WriteLine($"Scene: {FrameScene.SpriteCount:N0} sprites from one {scene.atlas.width}×{scene.atlas.height} atlas, {FrameScene.LabelCount} labels, a list of {scene.list.count:N0}");
@@ -199,7 +199,7 @@ public static partial class FrameBench
         var own = new List<double>();
         var direct = new List<double>();
         var block = Math.Max(1, o.frames / 10);
-        for (var done = 0; done < o.frames && !window.CloseRequested; done += block)
+        for (var done = 0; done < o.frames && !window.closeRequested; done += block)
         {
             var n = Math.Min(block, o.frames - done);
             for (var i = 0; i < n; i++)
@@ -232,17 +232,17 @@ public static partial class FrameBench
 
     private static bool CheckHealthy(EngineHost host)
     {
-        if (host.Log.errors.Count == 0) return true;
-        Console.Error.WriteLine($"The scene logged {host.Log.errors.Count} error(s); the first: {host.Log.errors[0]}");
+        if (host.log.errors.Count == 0) return true;
+        Console.Error.WriteLine($"The scene logged {host.log.errors.Count} error(s); the first: {host.log.errors[0]}");
         return false;
     }
 
     private static string Describe(DrawList list)
     {
         var counts = new int[Enum.GetValues<DrawKind>().Length];
-        foreach (ref readonly var c in list.Items) counts[(int)c.kind]++;
+        foreach (ref readonly var c in list.items) counts[(int)c.kind]++;
         var parts = Enum.GetValues<DrawKind>().Where(k => counts[(int)k] > 0).Select(k => $"{counts[(int)k]} {k.ToString().ToLowerInvariant()}");
-        return $"{list.Count} commands ({string.Join(", ", parts)})";
+        return $"{list.count} commands ({string.Join(", ", parts)})";
     }
 
     private static void PrintMachine()

@@ -27,7 +27,7 @@ public static class FrameScene
         var random = new Random(seed);
         var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();
-        cam.orthographicSize = host.window.Height / 200f; // 100 pixels per world unit
+        cam.orthographicSize = host.window.height / 200f; // 100 pixels per world unit
         cam.backgroundColor = Color.FromHex("#0B1026");
 
         var atlas = MakeAtlas(host.textures);
@@ -49,7 +49,7 @@ public static class FrameScene
             var r = go.AddComponent<SpriteRenderer>();
             r.sprite = sprites[i % sprites.Count];
             r.sortingOrder = i % 3;
-            r.color = Color.white.WithAlpha(0.85f);
+            r.color = Color.White.WithAlpha(0.85f);
             var d = go.AddComponent<Drift>();
             d.velocity = new Vector2((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5)) * 0.8f;
             d.spin = (float)(random.NextDouble() - 0.5) * 90f;
@@ -106,7 +106,7 @@ public static class FrameScene
                         };
                         var o = (((cy * AtlasCell) + y) * AtlasSize + cx * AtlasCell + x) * 4;
                         if (!inside) continue;
-                        px[o] = c.R8; px[o + 1] = c.G8; px[o + 2] = c.B8; px[o + 3] = 255;
+                        px[o] = c.r8; px[o + 1] = c.g8; px[o + 2] = c.b8; px[o + 3] = 255;
                     }
             }
         return textures.FromPixels(AtlasSize, AtlasSize, px);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Velto.App.Core;
 using Velto.Engine;
 
@@ -44,6 +45,7 @@ public partial class KVXClient : Component
     public string avatarPath = "";
     public CoreComms coreComms = null!;
     /// <summary>Scheme and host of the league website, no trailing slash (setting).</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string URL = "";
     public string loginPath = "/Accounts/Login/Login";
     public string profilePath = "/Profile/Index";
@@ -75,12 +77,13 @@ public partial class KVXClient : Component
     // Login ----------------------------------------------------------------------------------
 
     /// <summary>Starts a league login; the outcome arrives as <see cref="Login.KVXLoginComplete"/> on <paramref name="_login"/>.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void Login(string _userName, string _password, Login _login)
     {
         login = _login;
         username = _userName ?? "";
         password = _password ?? "";
-        host.Log.AddSecret(password);
+        host.log.AddSecret(password);
         var run = ++_loginRun;
         if (fakeLogin)
         {

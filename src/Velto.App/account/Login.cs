@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Velto.App.Core;
 using Velto.App.Layout;
@@ -30,6 +31,7 @@ public class Login : Component
     public KVXClient kvxClient = null!;
     public RealtimeSessionManager? realtimeSessionManager;
     public JurisdictionManager jurisdictionManager = null!;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public IDservice? IdService;
     /// <summary>Given by the start sequence before <see cref="Init"/>.</summary>
     public SessionManager sessionManager = null!;
@@ -41,6 +43,7 @@ public class Login : Component
     public Button? loginButton;
     public Button? registrationButton;
     /// <summary>The status line of the screen.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public Label? LoginMessageText;
     /// <summary>The logo that spins while logging in.</summary>
     public Transform? veltoIcon;
@@ -53,6 +56,7 @@ public class Login : Component
     public Button? ineligibleWarningButton;
 
     /// <summary>Above 5 the results of the two logins are logged.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public int DEBUG = 10;
     public bool kvxLoggedIn;
     public bool realtimeLoggedIn;
@@ -167,7 +171,7 @@ public class Login : Component
         ShowButtons(login: false, registration: false);
         canRotate = true;
 
-        host.Log.AddSecret(typedPassword);
+        host.log.AddSecret(typedPassword);
         var session = sessionManager.sessionData;
         session.login = typedName;
         session.password = typedPassword;
@@ -251,6 +255,7 @@ public class Login : Component
     }
 
     /// <summary>Bound to the accept-agreement button; also the step after either second login.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public void userAgreementComplete()
     {
         Status(WorkingText + "...");

@@ -93,7 +93,7 @@ public sealed class Atlas
             {
                 var c = shade(x + 0.5f, y + 0.5f);
                 var i = (((int)cell.y + y) * stride + (int)cell.x + x) * 4;
-                rgba[i] = c.R8; rgba[i + 1] = c.G8; rgba[i + 2] = c.B8; rgba[i + 3] = c.A8;
+                rgba[i] = c.r8; rgba[i + 1] = c.g8; rgba[i + 2] = c.b8; rgba[i + 3] = c.a8;
             }
     }
 

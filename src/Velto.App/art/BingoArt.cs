@@ -36,7 +36,7 @@ public static class BingoArt
     // The five column colours of a bingo card, B to O.
     private static readonly SKColor[] Columns =
     {
-        Palette.secondary.ToSk(), Palette.primary.ToSk(), Palette.text.ToSk(), Palette.success.ToSk(), Palette.warning.ToSk(),
+        Palette.Secondary.ToSk(), Palette.Primary.ToSk(), Palette.Text.ToSk(), Palette.Success.ToSk(), Palette.Warning.ToSk(),
     };
 
     /// <summary>
@@ -69,9 +69,9 @@ public static class BingoArt
     {
         var r = SKRect.Create(4, 4, w - 8, h - 8);
         using var panel = Ink.RoundRect(r, 20);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk())))
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk())))
             c.DrawPath(panel, fill);
-        using (var border = Ink.Stroke(2, Palette.panelBorder.ToSk())) c.DrawPath(panel, border);
+        using (var border = Ink.Stroke(2, Palette.PanelBorder.ToSk())) c.DrawPath(panel, border);
         using var shine = Ink.Stroke(1.5f, SKColors.White.WithAlpha(40));
         c.DrawLine(r.Left + 24, r.Top + 6, r.Right - 24, r.Top + 6, shine);
     }
@@ -81,9 +81,9 @@ public static class BingoArt
     {
         var r = SKRect.Create(-20, 4, w - 4 + 20, h - 8);
         using var tab = Ink.RoundRect(r, 22);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk())))
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk())))
             c.DrawPath(tab, fill);
-        using (var border = Ink.Stroke(2, Palette.panelBorder.ToSk())) c.DrawPath(tab, border);
+        using (var border = Ink.Stroke(2, Palette.PanelBorder.ToSk())) c.DrawPath(tab, border);
         var letters = new[] { "B", "I", "N", "G", "O" };
         for (var i = 0; i < letters.Length; i++)
         {
@@ -98,13 +98,13 @@ public static class BingoArt
             c.DrawPath(letter, ink);
         }
         // Grip ridges by the pulling edge.
-        using var ridge = Ink.Stroke(3, Palette.panelBorder.ToSk());
+        using var ridge = Ink.Stroke(3, Palette.PanelBorder.ToSk());
         for (var i = 0; i < 3; i++) c.DrawLine(64 + i * 6, h / 2 - 16, 64 + i * 6, h / 2 + 16, ridge);
     }
 
     private static void DrawStar(SKCanvas c, float w, float h)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         Ink.GlowCircle(c, w / 2, h / 2, 22, gold.WithAlpha(110), 8);
         using var star = Ink.Star(w / 2, h / 2 + 2, 30, 13, 5);
         using var rounded = SKPathEffect.CreateCorner(3);

@@ -35,7 +35,7 @@ public static class GameInfoArt
     {
         if (Loaded.In(host)) return;
         Art.Atlas.Build(Pictures(), VeltoArt.MaxAtlasWidth).Register(host, Atlas);
-        using (host.Enter()) Loaded.Value = true;
+        using (host.Enter()) Loaded.value = true;
     }
 
     // The pay table: points for three, four and five alike on a line (a win with a wild pays double).
@@ -82,8 +82,8 @@ public static class GameInfoArt
                     var x = 40 + (i % 2) * 330;
                     var y = 116 + (i / 2) * 78;
                     Symbol(c, symbol, x, y, 64);
-                    Line(c, name, x + 76, y + 24, 20, Palette.text, bold: true);
-                    Line(c, string.Join("  ·  ", pays), x + 76, y + 52, 20, Palette.gold, bold: true);
+                    Line(c, name, x + 76, y + 24, 20, Palette.Text, bold: true);
+                    Line(c, string.Join("  ·  ", pays), x + 76, y + 52, 20, Palette.Gold, bold: true);
                 }
                 Symbol(c, "w", 40, 350, 64);
                 Body(c, "The landing net is wild: it stands in for any fish or tackle. Three to five nets pay 50 · 150 · 500, and a win with a net in it pays double.", 116, 364, w - 150, 17);
@@ -93,7 +93,7 @@ public static class GameInfoArt
                 Title(c, "Nine win lines");
                 Body(c, "A line pays when it starts on the left reel. Each line lights up in its own colour.", 28, 78, w - 56, 18);
                 for (var i = 0; i < Lines.Length; i++)
-                    LineDiagram(c, Lines[i], Palette.winLines[i], 36 + (i % 3) * 224, 124 + (i / 3) * 102, i + 1);
+                    LineDiagram(c, Lines[i], Palette.WinLines[i], 36 + (i % 3) * 224, 124 + (i / 3) * 102, i + 1);
             }),
             Page(2, (c, w, h) =>
             {
@@ -102,28 +102,28 @@ public static class GameInfoArt
                 Body(c, "Three, four or five golden spoons anywhere on the reels pay 10 · 20 · 50 and award 3 · 5 · 8 free plays. Free plays spin on their own and pay like any spin.", 150, 100, w - 186, 18);
                 Symbol(c, "bonus", 36, 214, 96);
                 Body(c, "Three, four or five life rings anywhere pay 15 · 30 · 60.", 150, 240, w - 186, 18);
-                Body(c, "Every prize is multiplied by the tournament's multiplier badge.", 28, 360, w - 56, 18, Palette.gold);
+                Body(c, "Every prize is multiplied by the tournament's multiplier badge.", 28, 360, w - 56, 18, Palette.Gold);
             }),
             Page(3, (c, w, h) =>
             {
                 Title(c, "Every play is a bingo round");
                 Body(c, "The house draws the balls and checks your card; the reels show what your card won. Open the BINGO tab to watch the draw on your card.", 28, 78, w - 300, 18);
-                Body(c, "Four corners: the four corner numbers of the card. They light up green on the ball that completes them.", 28, 230, w - 300, 18, Palette.patternCorners);
-                CardDiagram(c, w - 250, 96, new[] { 0, 4, 20, 24 }, Palette.patternCorners.ToSk());
+                Body(c, "Four corners: the four corner numbers of the card. They light up green on the ball that completes them.", 28, 230, w - 300, 18, Palette.PatternCorners);
+                CardDiagram(c, w - 250, 96, new[] { 0, 4, 20, 24 }, Palette.PatternCorners.ToSk());
             }),
             Page(4, (c, w, h) =>
             {
                 Title(c, "Small frame");
-                Body(c, "Small frame: the ring of eight numbers round the free centre. They light up blue on the ball that completes them.", 28, 78, w - 300, 18, Palette.patternFrame);
+                Body(c, "Small frame: the ring of eight numbers round the free centre. They light up blue on the ball that completes them.", 28, 78, w - 300, 18, Palette.PatternFrame);
                 Body(c, "The draw stops at the ball that completes the later of the two patterns. Balls before the first pattern's ball take its colour, the rest the other's.", 28, 230, w - 300, 18);
-                CardDiagram(c, w - 250, 96, new[] { 6, 7, 8, 11, 13, 16, 17, 18 }, Palette.patternFrame.ToSk());
+                CardDiagram(c, w - 250, 96, new[] { 6, 7, 8, 11, 13, 16, 17, 18 }, Palette.PatternFrame.ToSk());
             }),
             Page(5, (c, w, h) =>
             {
                 Title(c, "The tournament");
                 Body(c, "A tournament gives every player the same number of plays. Each play adds its points to your tournament points, and the side bars show the leaders and the players around you.", 28, 78, w - 56, 18);
                 Body(c, "When your plays are used, the winners board shows the top players. When the tournament is over you go back to the lobby after 60 seconds, with your session points carried.", 28, 210, w - 56, 18);
-                Body(c, "Plays you did not make are awarded points at the end.", 28, 340, w - 56, 18, Palette.gold);
+                Body(c, "Plays you did not make are awarded points at the end.", 28, 340, w - 56, 18, Palette.Gold);
             }),
         };
     }
@@ -132,12 +132,12 @@ public static class GameInfoArt
         new(NorthwoodsPages[index], PageWidth, PageHeight, (c, w, h) =>
         {
             var r = SKRect.Create(2, 2, w - 4, h - 4);
-            using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk()))) c.DrawRoundRect(r, 18, 18, fill);
-            using (var edge = Ink.Stroke(2, Palette.panelBorder.ToSk())) c.DrawRoundRect(r, 18, 18, edge);
+            using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk()))) c.DrawRoundRect(r, 18, 18, fill);
+            using (var edge = Ink.Stroke(2, Palette.PanelBorder.ToSk())) c.DrawRoundRect(r, 18, 18, edge);
             content(c, w, h);
         });
 
-    private static void Title(SKCanvas c, string text) => Line(c, text, 28, 50, 30, Palette.gold, bold: true);
+    private static void Title(SKCanvas c, string text) => Line(c, text, 28, 50, 30, Palette.Gold, bold: true);
 
     private static void Line(SKCanvas c, string text, float x, float baseline, float size, Color colour, bool bold = false)
     {
@@ -150,7 +150,7 @@ public static class GameInfoArt
     private static void Body(SKCanvas c, string text, float x, float top, float width, float size, Color? colour = null)
     {
         using var font = new SKFont(Regular.Value, size);
-        using var paint = Ink.Fill((colour ?? Palette.text).ToSk());
+        using var paint = Ink.Fill((colour ?? Palette.Text).ToSk());
         var line = "";
         var baseline = top + size;
         foreach (var word in text.Split(' '))
@@ -174,7 +174,7 @@ public static class GameInfoArt
     private static void LineDiagram(SKCanvas c, int[] rows, Color colour, float x, float y, int number)
     {
         const float cell = 26, gap = 4;
-        using (var well = Ink.Fill(Palette.background.ToSk()))
+        using (var well = Ink.Fill(Palette.Background.ToSk()))
             for (var col = 0; col < 5; col++)
                 for (var row = 0; row < 3; row++)
                     c.DrawRoundRect(SKRect.Create(x + 26 + col * (cell + gap), y + row * (cell + gap), cell, cell), 5, 5, well);
@@ -200,7 +200,7 @@ public static class GameInfoArt
         const float cell = 40, gap = 6;
         using var plain = Ink.Fill(SKColors.White);
         using var lit = Ink.Fill(colour);
-        using var star = Ink.Fill(Palette.gold.ToSk());
+        using var star = Ink.Fill(Palette.Gold.ToSk());
         for (var i = 0; i < 25; i++)
         {
             var r = SKRect.Create(x + (i % 5) * (cell + gap), y + i / 5 * (cell + gap), cell, cell);

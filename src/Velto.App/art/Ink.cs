@@ -11,7 +11,7 @@ internal static class Ink
     private const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     /// <summary>The colour of every outline.</summary>
-    public static SKColor outline => Palette.background.ToSk();
+    public static SKColor outline => Palette.Background.ToSk();
 
     private static readonly Lazy<SKTypeface> BoldFace = new(() =>
         (File.Exists(BoldFontPath) ? SKTypeface.FromFile(BoldFontPath) : null)

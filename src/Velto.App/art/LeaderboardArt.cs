@@ -27,10 +27,10 @@ public static class LeaderboardArt
 
     public static IReadOnlyList<Picture> Pictures() => new Picture[]
     {
-        RowPicture(Row, Palette.panelRaised.ToSk(), Palette.panelBorder.ToSk(), null),
-        RowPicture(PlayerRow, Palette.panelRaised.ToSk(), Palette.primary.ToSk(), Palette.primary.ToSk()),
-        RowPicture(WinnerRow, Palette.panel.ToSk(), Palette.panelBorder.ToSk(), null),
-        RowPicture(PlayerWinnerRow, Palette.panelRaised.ToSk(), Palette.gold.ToSk(), Palette.gold.ToSk()),
+        RowPicture(Row, Palette.PanelRaised.ToSk(), Palette.PanelBorder.ToSk(), null),
+        RowPicture(PlayerRow, Palette.PanelRaised.ToSk(), Palette.Primary.ToSk(), Palette.Primary.ToSk()),
+        RowPicture(WinnerRow, Palette.Panel.ToSk(), Palette.PanelBorder.ToSk(), null),
+        RowPicture(PlayerWinnerRow, Palette.PanelRaised.ToSk(), Palette.Gold.ToSk(), Palette.Gold.ToSk()),
         new(DefaultAvatar, 96, 96, DrawAvatar),
         new(Crown, 220, 168, DrawCrown),
     };
@@ -63,21 +63,21 @@ public static class LeaderboardArt
     {
         const float x = 48, y = 48, r = 44;
         using var disc = Ink.Circle(x, y, r);
-        using (var fill = Ink.Fill(Ink.Radial(x - 10, y - 14, r * 1.6f, Ink.Lighter(Palette.panelBorder.ToSk(), 0.25f), Palette.panelBorder.ToSk())))
+        using (var fill = Ink.Fill(Ink.Radial(x - 10, y - 14, r * 1.6f, Ink.Lighter(Palette.PanelBorder.ToSk(), 0.25f), Palette.PanelBorder.ToSk())))
             c.DrawPath(disc, fill);
         c.Save();
         c.ClipPath(disc, antialias: true);
-        using var figure = Ink.Fill(Palette.textSecondary.ToSk());
+        using var figure = Ink.Fill(Palette.TextSecondary.ToSk());
         c.DrawCircle(x, y - 8, 17, figure);
         c.DrawOval(SKRect.Create(x - 30, y + 14, 60, 50), figure);
         c.Restore();
-        using var ring = Ink.Stroke(3, Palette.textSecondary.ToSk().WithAlpha(140));
+        using var ring = Ink.Stroke(3, Palette.TextSecondary.ToSk().WithAlpha(140));
         c.DrawCircle(x, y, r - 1.5f, ring);
     }
 
     private static void DrawCrown(SKCanvas c, float w, float h)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         Ink.GlowCircle(c, w / 2, h / 2 + 10, 70, gold.WithAlpha(90), 18);
         using var crown = Ink.Path(b =>
         {
@@ -105,8 +105,8 @@ public static class LeaderboardArt
         // Gems on the band and the points.
         foreach (var (x, y, r, color) in new[]
         {
-            (70f, 137f, 7f, Palette.secondary.ToSk()), (110f, 137f, 9f, Palette.primary.ToSk()), (150f, 137f, 7f, Palette.success.ToSk()),
-            (22f, 52f, 8f, Palette.primary.ToSk()), (110f, 30f, 10f, Palette.secondary.ToSk()), (198f, 52f, 8f, Palette.primary.ToSk()),
+            (70f, 137f, 7f, Palette.Secondary.ToSk()), (110f, 137f, 9f, Palette.Primary.ToSk()), (150f, 137f, 7f, Palette.Success.ToSk()),
+            (22f, 52f, 8f, Palette.Primary.ToSk()), (110f, 30f, 10f, Palette.Secondary.ToSk()), (198f, 52f, 8f, Palette.Primary.ToSk()),
         })
             using (var gem = Ink.Circle(x, y, r))
             {

@@ -38,7 +38,7 @@ public static class LobbyArt
     /// <summary>The look of each game's icon, by its scene name.</summary>
     private static readonly Dictionary<string, IconLook> Icons = new(StringComparer.Ordinal)
     {
-        ["NorthwoodsCatch"] = new(Palette.background.ToSk(), new SKColor(0x1B, 0x4E, 0x7A), Northwoods),
+        ["NorthwoodsCatch"] = new(Palette.Background.ToSk(), new SKColor(0x1B, 0x4E, 0x7A), Northwoods),
         ["LuckyLure"] = new(new SKColor(0x3A, 0x1E, 0x6E), new SKColor(0x8A, 0x3D, 0xC8), LuckyLure),
         ["LongshipLoot"] = new(new SKColor(0x0B, 0x1F, 0x3A), new SKColor(0x12, 0x5E, 0x6A), Longship),
         ["PrizeVoyage"] = new(new SKColor(0x1E, 0x6E, 0x8C), new SKColor(0x2E, 0xA0, 0xA8), Voyage),
@@ -95,11 +95,11 @@ public static class LobbyArt
 
     private static void LuckyLure(SKCanvas c)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         Ink.GlowCircle(c, 82, 80, 50, gold.WithAlpha(120), 18);
         c.Save();
         c.RotateDegrees(24, 82, 76);
-        NorthwoodsArt.Spoon(c, 82, 76, 40, 58, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.primary.ToSk());
+        NorthwoodsArt.Spoon(c, 82, 76, 40, 58, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.Primary.ToSk());
         c.Restore();
         foreach (var (x, y, s) in new[] { (30f, 36f, 12f), (136f, 44f, 9f), (130f, 132f, 13f), (34f, 128f, 8f) })
             using (var star = Ink.Star(x, y, s, s * 0.3f, 4, 0))
@@ -110,7 +110,7 @@ public static class LobbyArt
     {
         using (var aurora = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 18, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) })
         {
-            aurora.Color = Palette.success.ToSk().WithAlpha(150);
+            aurora.Color = Palette.Success.ToSk().WithAlpha(150);
             using var wave = Ink.Path(b =>
             {
                 b.MoveTo(-10, 46);
@@ -131,10 +131,10 @@ public static class LobbyArt
             b.Close();
         }))
         {
-            Ink.Outlined(c, sail, Palette.text.ToSk(), 4f);
+            Ink.Outlined(c, sail, Palette.Text.ToSk(), 4f);
             c.Save();
             c.ClipPath(sail, antialias: true);
-            using var stripe = Ink.Fill(Palette.error.ToSk());
+            using var stripe = Ink.Fill(Palette.Error.ToSk());
             for (var x = 44f; x < 130; x += 26) c.DrawRect(x, 36, 13, 70, stripe);
             c.Restore();
         }
@@ -153,7 +153,7 @@ public static class LobbyArt
         {
             Ink.Outlined(c, hull, Ink.Vertical(90, 130, Ink.Lighter(wood, 0.25f), Ink.Darker(wood, 0.3f)), 4.5f);
         }
-        using (var shields = Ink.Fill(Palette.gold.ToSk()))
+        using (var shields = Ink.Fill(Palette.Gold.ToSk()))
         using (var rims = Ink.Stroke(2.5f, Ink.outline))
             for (var x = 44f; x < 130; x += 20)
             {
@@ -192,7 +192,7 @@ public static class LobbyArt
             c.DrawOval(SKRect.Create(34, 40, 50, 34), land);
             c.DrawOval(SKRect.Create(88, 92, 46, 32), land);
         }
-        using (var trail = Ink.Stroke(4, Palette.primaryPressed.ToSk()))
+        using (var trail = Ink.Stroke(4, Palette.PrimaryPressed.ToSk()))
         {
             trail.PathEffect = SKPathEffect.CreateDash(new[] { 8f, 6f }, 0);
             using var path = Ink.Path(b =>
@@ -202,7 +202,7 @@ public static class LobbyArt
             });
             c.DrawPath(path, trail);
         }
-        using (var cross = Ink.Stroke(5, Palette.error.ToSk()))
+        using (var cross = Ink.Stroke(5, Palette.Error.ToSk()))
         {
             c.DrawLine(104, 52, 120, 68, cross);
             c.DrawLine(120, 52, 104, 68, cross);
@@ -216,14 +216,14 @@ public static class LobbyArt
             b.CubicTo(56, 76, 64, 100, 42, 128);
             b.Close();
         });
-        Ink.Outlined(c, pin, Ink.Vertical(76, 128, Ink.Lighter(Palette.primary.ToSk(), 0.3f), Palette.primaryPressed.ToSk()), 4f);
+        Ink.Outlined(c, pin, Ink.Vertical(76, 128, Ink.Lighter(Palette.Primary.ToSk(), 0.3f), Palette.PrimaryPressed.ToSk()), 4f);
         using var hole = Ink.Fill(SKColors.White);
         c.DrawCircle(42, 92, 6, hole);
     }
 
     private static void Tango(SKCanvas c)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         using (var spot = Ink.Fill(Ink.Radial(82, 0, 150, SKColors.White.WithAlpha(90), SKColors.White.WithAlpha(0))))
         using (var beam = Ink.Poly(new SKPoint(62, 0), new SKPoint(102, 0), new SKPoint(150, 164), new SKPoint(14, 164)))
             c.DrawPath(beam, spot);
@@ -240,9 +240,9 @@ public static class LobbyArt
             c.Restore();
         }
         // A rose across the pair.
-        var red = Palette.error.ToSk();
+        var red = Palette.Error.ToSk();
         using (var stem = Ink.Stroke(4, Ink.outline)) c.DrawLine(52, 148, 112, 128, stem);
-        using (var stem = Ink.Stroke(2.5f, Palette.success.ToSk())) c.DrawLine(52, 148, 112, 128, stem);
+        using (var stem = Ink.Stroke(2.5f, Palette.Success.ToSk())) c.DrawLine(52, 148, 112, 128, stem);
         using var rose = Ink.Circle(116, 126, 12);
         Ink.Outlined(c, rose, Ink.Radial(112, 120, 18, Ink.Lighter(red, 0.3f), red, Ink.Darker(red, 0.35f)), 3f);
         using var petal = Ink.Stroke(2, Ink.Darker(red, 0.45f));
@@ -271,14 +271,14 @@ public static class LobbyArt
         }
         using (var ball = Ink.Circle(104, 104, 24))
         {
-            Ink.Outlined(c, ball, Ink.Radial(96, 96, 36, SKColors.White, Palette.text.ToSk(), Palette.textSecondary.ToSk()), 4f);
-            using var stitch = Ink.Stroke(2.5f, Palette.error.ToSk());
+            Ink.Outlined(c, ball, Ink.Radial(96, 96, 36, SKColors.White, Palette.Text.ToSk(), Palette.TextSecondary.ToSk()), 4f);
+            using var stitch = Ink.Stroke(2.5f, Palette.Error.ToSk());
             stitch.PathEffect = SKPathEffect.CreateDash(new[] { 4f, 3f }, 0);
             c.DrawArc(SKRect.Create(70, 82, 40, 44), -50, 100, false, stitch);
             c.DrawArc(SKRect.Create(98, 82, 40, 44), 130, 100, false, stitch);
         }
         using var star = Ink.Star(130, 62, 18, 8, 5);
-        Ink.Outlined(c, star, Ink.Radial(126, 56, 24, Ink.Lighter(Palette.gold.ToSk(), 0.5f), Palette.gold.ToSk()), 3.5f);
+        Ink.Outlined(c, star, Ink.Radial(126, 56, 24, Ink.Lighter(Palette.Gold.ToSk(), 0.5f), Palette.Gold.ToSk()), 3.5f);
     }
 
     private static void Bingo(SKCanvas c)
@@ -291,11 +291,11 @@ public static class LobbyArt
                 c.DrawLine(0, y, 164, y, mortar);
                 for (var x = row % 2 * 18f; x < 164; x += 36) c.DrawLine(x, y, x, y + 15, mortar);
             }
-        var neon = Palette.primary.ToSk();
+        var neon = Palette.Primary.ToSk();
         using (var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = neon.WithAlpha(140), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) })
             c.DrawCircle(82, 82, 62, glow);
         using (var tube = Ink.Stroke(5, Ink.Lighter(neon, 0.5f))) c.DrawCircle(82, 82, 62, tube);
-        foreach (var (x, y, number, color) in new[] { (56f, 66f, "7", Palette.secondary.ToSk()), (108f, 66f, "22", Palette.success.ToSk()), (82f, 110f, "45", Palette.warning.ToSk()) })
+        foreach (var (x, y, number, color) in new[] { (56f, 66f, "7", Palette.Secondary.ToSk()), (108f, 66f, "22", Palette.Success.ToSk()), (82f, 110f, "45", Palette.Warning.ToSk()) })
         {
             using var ball = Ink.Circle(x, y, 24);
             Ink.Outlined(c, ball, Ink.Radial(x - 8, y - 9, 36, Ink.Lighter(color, 0.45f), color, Ink.Darker(color, 0.25f)), 3.5f);
@@ -310,8 +310,8 @@ public static class LobbyArt
     {
         var r = SKRect.Create(3, 3, w - 6, h - 6);
         using var card = Ink.RoundRect(r, 16);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk()))) c.DrawPath(card, fill);
-        using (var border = Ink.Stroke(1.5f, Palette.panelBorder.ToSk())) c.DrawPath(card, border);
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk()))) c.DrawPath(card, fill);
+        using (var border = Ink.Stroke(1.5f, Palette.PanelBorder.ToSk())) c.DrawPath(card, border);
         using var shine = Ink.Stroke(1.5f, SKColors.White.WithAlpha(40));
         c.DrawLine(r.Left + 20, r.Top + 5, r.Right - 20, r.Top + 5, shine);
     }

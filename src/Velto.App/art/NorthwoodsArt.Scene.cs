@@ -81,17 +81,17 @@ public static partial class NorthwoodsArt
     }
 
     /// <summary>The colour of a win line by its index (0 to 8); other indexes wrap round the table.</summary>
-    public static Color LineColour(int lineIndex) => Palette.winLines[((lineIndex % Palette.winLines.Count) + Palette.winLines.Count) % Palette.winLines.Count];
+    public static Color LineColour(int lineIndex) => Palette.WinLines[((lineIndex % Palette.WinLines.Count) + Palette.WinLines.Count) % Palette.WinLines.Count];
 
     // Night colours of the scene.
-    private static readonly SKColor NightHigh = Palette.background.ToSk();
-    private static readonly SKColor NightMid = Ink.Mix(Palette.background.ToSk(), Palette.secondary.ToSk(), 0.22f);
-    private static readonly SKColor Dusk = Ink.Mix(Palette.panelBorder.ToSk(), Palette.primary.ToSk(), 0.28f);
+    private static readonly SKColor NightHigh = Palette.Background.ToSk();
+    private static readonly SKColor NightMid = Ink.Mix(Palette.Background.ToSk(), Palette.Secondary.ToSk(), 0.22f);
+    private static readonly SKColor Dusk = Ink.Mix(Palette.PanelBorder.ToSk(), Palette.Primary.ToSk(), 0.28f);
     private static readonly SKColor FarHills = new(0x24, 0x2E, 0x63);
     private static readonly SKColor NearHills = new(0x19, 0x21, 0x4C);
     private static readonly SKColor Pines = new(0x08, 0x10, 0x24);
     private static readonly SKColor Moonlight = new(0xFF, 0xF4, 0xD6);
-    private static readonly SKColor Aurora = Palette.success.ToSk();
+    private static readonly SKColor Aurora = Palette.Success.ToSk();
     private static readonly SKColor AuroraHigh = new(0x3D, 0xE0, 0xFF);
 
     private static void DrawSky(SKCanvas c, float w, float h)
@@ -272,7 +272,7 @@ public static partial class NorthwoodsArt
     private static void DrawDock(SKCanvas c, float w, float h)
     {
         var night = Ink.Darker(Wood, 0.5f);
-        var lamp = Palette.gold.ToSk();
+        var lamp = Palette.Gold.ToSk();
         // Posts in front, rope swinging between them, boards on top.
         const float deck = 70;
         using (var boards = Ink.Fill(Ink.Vertical(deck, h, Ink.Mix(night, lamp, 0.18f), night, Ink.Darker(night, 0.5f))))
@@ -319,7 +319,7 @@ public static partial class NorthwoodsArt
     {
         var outer = SKRect.Create(6, 6, w - 12, h - 12);
         var opening = SKRect.Inflate(outer, -34, -34);
-        var lamp = Palette.gold.ToSk();
+        var lamp = Palette.Gold.ToSk();
         using var frame = Ink.Path(b =>
         {
             b.AddRoundRect(outer, 30, 30);
@@ -339,7 +339,7 @@ public static partial class NorthwoodsArt
         // The lit inside of the box.
         using (var inside = Ink.RoundRect(opening, 16))
         {
-            using var dark = Ink.Fill(Palette.background.ToSk().WithAlpha(225));
+            using var dark = Ink.Fill(Palette.Background.ToSk().WithAlpha(225));
             c.DrawPath(inside, dark);
             c.Save();
             c.ClipPath(inside, antialias: true);
@@ -379,14 +379,14 @@ public static partial class NorthwoodsArt
     {
         var r = SKRect.Create(6, 6, w - 12, h - 12);
         using var well = Ink.RoundRect(r, 22);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Ink.Darker(Palette.background.ToSk(), 0.3f), Ink.Mix(Palette.background.ToSk(), Palette.panel.ToSk(), 0.8f))))
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Ink.Darker(Palette.Background.ToSk(), 0.3f), Ink.Mix(Palette.Background.ToSk(), Palette.Panel.ToSk(), 0.8f))))
             c.DrawPath(well, fill);
         c.Save();
         c.ClipPath(well, antialias: true);
         using (var shadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, Color = SKColors.Black.WithAlpha(150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
             c.DrawRoundRect(SKRect.Create(r.Left, r.Top - 6, r.Width, r.Height), 22, 22, shadow);
         c.Restore();
-        using var rim = Ink.Stroke(2, Palette.panelBorder.ToSk());
+        using var rim = Ink.Stroke(2, Palette.PanelBorder.ToSk());
         c.DrawRoundRect(r, 22, 22, rim);
     }
 
@@ -430,16 +430,16 @@ public static partial class NorthwoodsArt
         c.Translate(2, 5);
         c.DrawPath(play, shadow);
         c.Restore();
-        using var fill = new SKPaint { IsAntialias = true, PathEffect = rounded, Shader = Ink.Vertical(10, 82, SKColors.White, Palette.text.ToSk()) };
+        using var fill = new SKPaint { IsAntialias = true, PathEffect = rounded, Shader = Ink.Vertical(10, 82, SKColors.White, Palette.Text.ToSk()) };
         c.DrawPath(play, fill);
     }
 
     private static SKColor MultiplierColour(int m) => m switch
     {
-        2 => Palette.secondary.ToSk(),
-        3 => Palette.success.ToSk(),
-        4 => Palette.gold.ToSk(),
-        _ => Palette.primary.ToSk(),
+        2 => Palette.Secondary.ToSk(),
+        3 => Palette.Success.ToSk(),
+        4 => Palette.Gold.ToSk(),
+        _ => Palette.Primary.ToSk(),
     };
 
     private static void DrawMultiplier(SKCanvas c, int m)
@@ -450,14 +450,14 @@ public static partial class NorthwoodsArt
         using var disc = Ink.Circle(64, 64, 41);
         using (var fill = Ink.Fill(Ink.Radial(56, 52, 60, Ink.Darker(color, 0.15f), Ink.Darker(color, 0.5f))))
             c.DrawPath(disc, fill);
-        using (var ring = Ink.Stroke(3, m == 4 ? SKColors.White : Palette.gold.ToSk())) c.DrawPath(disc, ring);
+        using (var ring = Ink.Stroke(3, m == 4 ? SKColors.White : Palette.Gold.ToSk())) c.DrawPath(disc, ring);
         Ink.Sheen(c, burst, 70, 0.45f);
-        Ink.Lettering(c, "\u00D7" + m, 46, 64, 66, Ink.Vertical(42, 90, SKColors.White, Palette.text.ToSk()), 4f);
+        Ink.Lettering(c, "\u00D7" + m, 46, 64, 66, Ink.Vertical(42, 90, SKColors.White, Palette.Text.ToSk()), 4f);
     }
 
     private static void DrawMultiplierOutline(SKCanvas c, float w, float h)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         using var glow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = gold.WithAlpha(150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 7) };
         c.DrawCircle(w / 2, h / 2, 66, glow);
         using var ring = Ink.Stroke(4, gold);
@@ -471,21 +471,21 @@ public static partial class NorthwoodsArt
     {
         var r = SKRect.Create(4, 4, w - 8, h - 8);
         using var panel = Ink.RoundRect(r, 18);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk())))
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk())))
             c.DrawPath(panel, fill);
-        using (var border = Ink.Stroke(2.5f, Palette.gold.ToSk().WithAlpha(170))) c.DrawPath(panel, border);
+        using (var border = Ink.Stroke(2.5f, Palette.Gold.ToSk().WithAlpha(170))) c.DrawPath(panel, border);
         using var shine = Ink.Stroke(1.5f, SKColors.White.WithAlpha(45));
         c.DrawLine(r.Left + 20, r.Top + 5, r.Right - 20, r.Top + 5, shine);
     }
 
     private static void DrawFreeplayNotice(SKCanvas c, float w, float h)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         var r = SKRect.Create(12, 12, w - 24, h - 24);
         using var panel = Ink.RoundRect(r, 28);
         using (var glow = new SKPaint { IsAntialias = true, Color = gold.WithAlpha(90), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6) })
             c.DrawPath(panel, glow);
-        using (var fill = Ink.Fill(Ink.Radial(w / 2, h * 0.45f, w * 0.6f, Palette.panelRaised.ToSk(), Palette.panel.ToSk(), Palette.background.ToSk())))
+        using (var fill = Ink.Fill(Ink.Radial(w / 2, h * 0.45f, w * 0.6f, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk(), Palette.Background.ToSk())))
             c.DrawPath(panel, fill);
         // Rays fanning out behind the number.
         c.Save();
@@ -506,7 +506,7 @@ public static partial class NorthwoodsArt
             c.Save();
             c.RotateDegrees(turn, x, h / 2);
             Ink.GlowCircle(c, x, h / 2, 40, gold.WithAlpha(100), 12);
-            Spoon(c, x, h / 2 - 6, 30, 46, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.primary.ToSk());
+            Spoon(c, x, h / 2 - 6, 30, 46, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.Primary.ToSk());
             c.Restore();
         }
         foreach (var (x, y, s) in new[] { (150f, 52f, 12f), (w - 150, 52f, 10f), (180f, h - 50, 8f), (w - 176, h - 54, 12f), (w / 2, 34f, 9f) })
@@ -518,17 +518,17 @@ public static partial class NorthwoodsArt
 
     private static void DrawWaitWarning(SKCanvas c, float w, float h)
     {
-        var warning = Palette.warning.ToSk();
+        var warning = Palette.Warning.ToSk();
         var r = SKRect.Create(4, 4, w - 8, h - 8);
         using var panel = Ink.RoundRect(r, 22);
-        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.panelRaised.ToSk(), Palette.panel.ToSk())))
+        using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk())))
             c.DrawPath(panel, fill);
         using (var border = Ink.Stroke(3, warning)) c.DrawPath(panel, border);
     }
 
     private static void DrawWaitIcon(SKCanvas c, float w, float h)
     {
-        var warning = Palette.warning.ToSk();
+        var warning = Palette.Warning.ToSk();
         const float cx = 40, cy = 40;
         using (var badge = Ink.Circle(cx, cy, 34))
             Ink.Outlined(c, badge, Ink.Radial(cx - 8, cy - 10, 50, Ink.Lighter(warning, 0.35f), warning, Ink.Darker(warning, 0.25f)), 3f);

@@ -68,7 +68,7 @@ public static partial class NorthwoodsArt
     private static Picture Square(string name, Action<SKCanvas, float, float> draw) => new(name, SymbolSize, SymbolSize, draw);
 
     // Colours of the things drawn (the interface's own colours come from the palette).
-    private static readonly SKColor BobberWhite = Palette.text.ToSk();
+    private static readonly SKColor BobberWhite = Palette.Text.ToSk();
     private static readonly SKColor Orange = new(0xFF, 0x8A, 0x3D);
     private static readonly SKColor Brass = new(0xE8, 0xB8, 0x4A);
     internal static readonly SKColor Steel = new(0xC9, 0xD2, 0xE8);
@@ -79,7 +79,7 @@ public static partial class NorthwoodsArt
     /// <summary>A red and white float riding a ripple.</summary>
     private static void DrawBobber(SKCanvas c, float w, float h)
     {
-        var red = Palette.primary.ToSk();
+        var red = Palette.Primary.ToSk();
         Ink.GlowCircle(c, 80, 74, 48, red.WithAlpha(90), 12);
         Ripples(c, 80, 128);
         c.Save();
@@ -94,7 +94,7 @@ public static partial class NorthwoodsArt
         c.ClipPath(ball, antialias: true);
         using (var top = Ink.Fill(Ink.Radial(66, 58, 60, Ink.Lighter(red, 0.25f), red, Ink.Darker(red, 0.3f))))
             c.DrawRect(SKRect.Create(30, 30, 100, 50), top);
-        using (var bottom = Ink.Fill(Ink.Radial(66, 70, 70, SKColors.White, BobberWhite, Ink.Mix(BobberWhite, Palette.textSecondary.ToSk(), 0.8f))))
+        using (var bottom = Ink.Fill(Ink.Radial(66, 70, 70, SKColors.White, BobberWhite, Ink.Mix(BobberWhite, Palette.TextSecondary.ToSk(), 0.8f))))
             c.DrawRect(SKRect.Create(30, 80, 100, 50), bottom);
         using (var band = Ink.Fill(Ink.outline)) c.DrawRect(SKRect.Create(30, 77, 100, 6), band);
         c.Restore();
@@ -123,7 +123,7 @@ public static partial class NorthwoodsArt
         {
             using var under = Ink.Stroke(22, Ink.outline);
             c.DrawPath(handle, under);
-            using var grip = Ink.Stroke(10, Palette.panelBorder.ToSk());
+            using var grip = Ink.Stroke(10, Palette.PanelBorder.ToSk());
             c.DrawPath(handle, grip);
         }
         using var box = Ink.RoundRect(SKRect.Create(20, 66, 120, 70), 12);
@@ -191,7 +191,7 @@ public static partial class NorthwoodsArt
         var gold = new SKColor(0xF2, 0xCF, 0x5B);
         var belly = new SKColor(0xFB, 0xF3, 0xD6);
         var fish = new Fish(116, 27, 30, 0.35f, 0.42f, back, belly, new SKColor(0xC9, 0xA9, 0x4A), 10f) { middle = gold, glassyEye = true };
-        Ink.GlowCircle(c, 80, 80, 50, Palette.gold.ToSk().WithAlpha(80), 12);
+        Ink.GlowCircle(c, 80, 80, 50, Palette.Gold.ToSk().WithAlpha(80), 12);
         c.Save();
         c.Translate(78, 80);
         c.RotateDegrees(-10);
@@ -219,7 +219,7 @@ public static partial class NorthwoodsArt
         var back = new SKColor(0x3F, 0x8F, 0x3A);
         var belly = new SKColor(0xE9, 0xF0, 0xC8);
         var fish = new Fish(106, 36, 28, 0.1f, 0.4f, back, belly, new SKColor(0x6E, 0xA8, 0x4E), 8f) { bigMouth = true };
-        Ink.GlowCircle(c, 80, 80, 52, Palette.success.ToSk().WithAlpha(80), 12);
+        Ink.GlowCircle(c, 80, 80, 52, Palette.Success.ToSk().WithAlpha(80), 12);
         c.Save();
         c.Translate(80, 84);
         c.RotateDegrees(-16);
@@ -245,7 +245,7 @@ public static partial class NorthwoodsArt
         var belly = new SKColor(0xE6, 0xF0, 0xF2);
         var spots = new SKColor(0xF4, 0xE8, 0x9C);
         var fish = new Fish(122, 20, 24, 0.2f, 0.55f, back, belly, new SKColor(0xC4, 0x7A, 0x3A), 6.5f) { longSnout = true };
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         Ink.GlowCircle(c, 80, 80, 56, gold.WithAlpha(110), 14);
         c.Save();
         c.Translate(80, 82);
@@ -346,25 +346,25 @@ public static partial class NorthwoodsArt
 
     private static SKPath FishBody(Fish f)
     {
-        float n = f.nose, t = f.tailBase, L = f.length, d = f.depth, tb = d * 0.3f;
-        var peak = n + L * f.hump;
+        float n = f.nose, t = f.tailBase, len = f.length, d = f.depth, tb = d * 0.3f;
+        var peak = n + len * f.hump;
         using var p = new SKPathBuilder();
         if (f.longSnout)
         {
             p.MoveTo(n, d * 0.05f);
-            p.QuadTo(n + L * 0.12f, -d * 0.55f, n + L * 0.28f, -d * 0.85f);
-            p.CubicTo(peak - L * 0.1f, -d, peak + L * 0.15f, -d, t, -tb);
+            p.QuadTo(n + len * 0.12f, -d * 0.55f, n + len * 0.28f, -d * 0.85f);
+            p.CubicTo(peak - len * 0.1f, -d, peak + len * 0.15f, -d, t, -tb);
         }
         else
         {
             p.MoveTo(n, 0);
-            p.CubicTo(n, -d * 0.6f, peak - L * 0.28f, -d, peak, -d);
-            p.CubicTo(peak + L * 0.25f, -d, t - L * 0.18f, -tb, t, -tb);
+            p.CubicTo(n, -d * 0.6f, peak - len * 0.28f, -d, peak, -d);
+            p.CubicTo(peak + len * 0.25f, -d, t - len * 0.18f, -tb, t, -tb);
         }
         p.LineTo(t, tb);
-        p.CubicTo(t - L * 0.18f, tb, peak + L * 0.22f, d * 0.95f, peak, d * 0.95f);
-        if (f.longSnout) p.CubicTo(peak - L * 0.3f, d * 0.95f, n + L * 0.1f, d * 0.5f, n, d * 0.05f);
-        else p.CubicTo(peak - L * 0.28f, d * 0.95f, n, d * 0.6f, n, 0);
+        p.CubicTo(t - len * 0.18f, tb, peak + len * 0.22f, d * 0.95f, peak, d * 0.95f);
+        if (f.longSnout) p.CubicTo(peak - len * 0.3f, d * 0.95f, n + len * 0.1f, d * 0.5f, n, d * 0.05f);
+        else p.CubicTo(peak - len * 0.28f, d * 0.95f, n, d * 0.6f, n, 0);
         p.Close();
         return p.Detach();
     }
@@ -457,17 +457,17 @@ public static partial class NorthwoodsArt
             c.DrawPath(ring, metal);
         }
         c.Restore();
-        Ink.Lettering(c, "WILD", 46, 78, 124, Ink.Vertical(106, 142, SKColors.White, Palette.gold.ToSk(), Ink.Darker(Palette.gold.ToSk(), 0.2f)), 5f);
+        Ink.Lettering(c, "WILD", 46, 78, 124, Ink.Vertical(106, 142, SKColors.White, Palette.Gold.ToSk(), Ink.Darker(Palette.Gold.ToSk(), 0.2f)), 5f);
     }
 
     /// <summary>A golden spoon with its hook, over a "FREE" ribbon.</summary>
     private static void DrawFreeGames(SKCanvas c, float w, float h)
     {
-        var gold = Palette.gold.ToSk();
+        var gold = Palette.Gold.ToSk();
         Ink.GlowCircle(c, 80, 64, 50, gold.WithAlpha(130), 14);
         c.Save();
         c.RotateDegrees(28, 80, 62);
-        Spoon(c, 80, 64, 38, 50, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.primary.ToSk());
+        Spoon(c, 80, 64, 38, 50, Ink.Lighter(gold, 0.4f), gold, Ink.Darker(gold, 0.35f), Palette.Primary.ToSk());
         c.Restore();
         Ribbon(c, "FREE", 126);
     }
@@ -520,7 +520,7 @@ public static partial class NorthwoodsArt
     /// <summary>A curved ribbon in the primary colour with white lettering, over two folded tails.</summary>
     private static void Ribbon(SKCanvas c, string text, float y, float width = 124, float height = 38, SKColor? color = null)
     {
-        var band = color ?? Palette.primary.ToSk();
+        var band = color ?? Palette.Primary.ToSk();
         var tailColor = Ink.Darker(band, 0.35f);
         var x0 = 80 - width / 2; var x1 = 80 + width / 2; var top = y - height / 2;
         const float bend = 7;
@@ -540,14 +540,14 @@ public static partial class NorthwoodsArt
             b.Close();
         });
         Ink.Outlined(c, ribbon, Ink.Vertical(top, top + height + bend, Ink.Lighter(band, 0.2f), band, Ink.Darker(band, 0.15f)), 4f);
-        Ink.Lettering(c, text, height * 0.82f, 80, y + bend * 0.9f, Ink.Vertical(top, top + height, SKColors.White, Palette.text.ToSk()), 3.5f);
+        Ink.Lettering(c, text, height * 0.82f, 80, y + bend * 0.9f, Ink.Vertical(top, top + height, SKColors.White, Palette.Text.ToSk()), 3.5f);
     }
 
     /// <summary>A red and white life ring on a rope, over a "BONUS" ribbon.</summary>
     private static void DrawBonus(SKCanvas c, float w, float h)
     {
-        var blue = Palette.secondary.ToSk();
-        var red = Palette.primary.ToSk();
+        var blue = Palette.Secondary.ToSk();
+        var red = Palette.Primary.ToSk();
         Ink.GlowCircle(c, 80, 64, 52, blue.WithAlpha(130), 14);
         const float x = 80, y = 64, outer = 50, inner = 22;
         using var ring = Ink.Path(b =>
@@ -559,7 +559,7 @@ public static partial class NorthwoodsArt
         using (var s = Ink.Stroke(11, Ink.outline)) c.DrawPath(ring, s);
         c.Save();
         c.ClipPath(ring, antialias: true);
-        using (var white = Ink.Fill(Ink.Radial(x - 14, y - 18, 80, SKColors.White, BobberWhite, Palette.textSecondary.ToSk()))) c.DrawCircle(x, y, outer, white);
+        using (var white = Ink.Fill(Ink.Radial(x - 14, y - 18, 80, SKColors.White, BobberWhite, Palette.TextSecondary.ToSk()))) c.DrawCircle(x, y, outer, white);
         using (var segment = Ink.Fill(Ink.Radial(x - 14, y - 18, 80, Ink.Lighter(red, 0.2f), red, Ink.Darker(red, 0.35f))))
             for (var i = 0; i < 4; i++)
                 c.DrawArc(SKRect.Create(x - outer, y - outer, outer * 2, outer * 2), 45 + i * 90 - 22, 44, true, segment);
@@ -588,7 +588,7 @@ public static partial class NorthwoodsArt
     private static readonly (SKColor glow, Action<SKCanvas> draw)[] Lures =
     {
         // 0: a red and white spoon.
-        (new SKColor(0xFF, 0x5A, 0x5A), c => { c.RotateDegrees(-26, 80, 62); Spoon(c, 80, 64, 34, 50, SKColors.White, BobberWhite, Palette.textSecondary.ToSk(), Palette.error.ToSk()); }),
+        (new SKColor(0xFF, 0x5A, 0x5A), c => { c.RotateDegrees(-26, 80, 62); Spoon(c, 80, 64, 34, 50, SKColors.White, BobberWhite, Palette.TextSecondary.ToSk(), Palette.Error.ToSk()); }),
         // 1: a fire-tiger crankbait with its diving lip.
         (new SKColor(0xC6, 0xF0, 0x3A), c => Crankbait(c)),
         // 2: an in-line spinner: blade, beads and hook.
@@ -629,7 +629,7 @@ public static partial class NorthwoodsArt
                     c.DrawPath(bar, bars);
         c.Restore();
         Ink.Sheen(c, body, 110, 0.45f);
-        Eye(c, 48, 54, 7, Palette.gold.ToSk());
+        Eye(c, 48, 54, 7, Palette.Gold.ToSk());
     }
 
     private static void Eye(SKCanvas c, float x, float y, float r, SKColor iris)
@@ -651,8 +651,8 @@ public static partial class NorthwoodsArt
         TrebleHook(c, 80, 108, 13);
         using (var blade = Ink.Oval(SKRect.Create(84, 10, 34, 58)))
             Ink.Outlined(c, blade, Ink.Linear(new SKPoint(84, 10), new SKPoint(118, 68), SKColors.White, Steel, Ink.Darker(Steel, 0.35f)), 4.5f);
-        var gold = Palette.gold.ToSk();
-        foreach (var (y, r, color) in new[] { (68f, 8f, gold), (84f, 10f, Palette.error.ToSk()), (100f, 7f, gold) })
+        var gold = Palette.Gold.ToSk();
+        foreach (var (y, r, color) in new[] { (68f, 8f, gold), (84f, 10f, Palette.Error.ToSk()), (100f, 7f, gold) })
             using (var bead = Ink.Circle(80, y, r))
             {
                 Ink.Outlined(c, bead, Ink.Radial(77, y - 3, r * 1.6f, Ink.Lighter(color, 0.5f), color, Ink.Darker(color, 0.3f)), 3.5f);
@@ -693,9 +693,9 @@ public static partial class NorthwoodsArt
             Ink.Outlined(c, head, Ink.Radial(44, 50, 34, Ink.Lighter(purple, 0.45f), purple, Ink.Darker(purple, 0.45f)), 5f);
             Ink.Sheen(c, head, 120, 0.5f);
         }
-        Eye(c, 44, 56, 7, Palette.gold.ToSk());
+        Eye(c, 44, 56, 7, Palette.Gold.ToSk());
         using (var collar = Ink.RoundRect(SKRect.Create(70, 50, 12, 22), 4))
-            Ink.Outlined(c, collar, Palette.gold.ToSk(), 3f);
+            Ink.Outlined(c, collar, Palette.Gold.ToSk(), 3f);
     }
 
     private static void Popper(SKCanvas c)
@@ -708,7 +708,7 @@ public static partial class NorthwoodsArt
         {
             for (var i = -2; i <= 2; i++) c.DrawLine(126, 60, 150, 60 + i * 8, feathers);
             feathers.StrokeWidth = 3;
-            feathers.Color = Palette.error.ToSk();
+            feathers.Color = Palette.Error.ToSk();
             for (var i = -2; i <= 2; i++) c.DrawLine(126, 60, 150, 60 + i * 8, feathers);
         }
         using var body = Ink.Path(b =>
@@ -724,7 +724,7 @@ public static partial class NorthwoodsArt
         // The cupped face.
         using (var cup = Ink.Oval(SKRect.Create(22, 42, 14, 36)))
             Ink.Outlined(c, cup, Ink.Darker(green, 0.55f), 3f);
-        Eye(c, 50, 52, 6.5f, Palette.error.ToSk());
+        Eye(c, 50, 52, 6.5f, Palette.Error.ToSk());
     }
 
     private static void Worm(SKCanvas c)
@@ -786,7 +786,7 @@ public static partial class NorthwoodsArt
         using (var wing = Ink.Poly(new SKPoint(74, 60), new SKPoint(88, 16), new SKPoint(100, 34), new SKPoint(88, 60)))
             Ink.Outlined(c, wing, Ink.Vertical(16, 60, Ink.Lighter(teal, 0.55f), Ink.Darker(teal, 0.1f)), 3.5f);
         using (var tail = Ink.Poly(new SKPoint(104, 62), new SKPoint(142, 48), new SKPoint(146, 58), new SKPoint(106, 68)))
-            Ink.Outlined(c, tail, Palette.gold.ToSk(), 3f);
+            Ink.Outlined(c, tail, Palette.Gold.ToSk(), 3f);
         using (var body = Ink.RoundRect(SKRect.Create(58, 58, 50, 16), 8))
             Ink.Outlined(c, body, Ink.Vertical(58, 74, Ink.Lighter(orange, 0.2f), Ink.Darker(orange, 0.2f)), 4f);
         using (var hackle = Ink.Stroke(6, Ink.outline))
@@ -824,7 +824,7 @@ public static partial class NorthwoodsArt
             c.DrawPath(wire, metal);
         }
         using (var blade = Ink.Oval(SKRect.Create(106, 14, 42, 24)))
-            Ink.Outlined(c, blade, Ink.Linear(new SKPoint(106, 14), new SKPoint(148, 38), SKColors.White, Palette.gold.ToSk(), Ink.Darker(Palette.gold.ToSk(), 0.3f)), 4f);
+            Ink.Outlined(c, blade, Ink.Linear(new SKPoint(106, 14), new SKPoint(148, 38), SKColors.White, Palette.Gold.ToSk(), Ink.Darker(Palette.Gold.ToSk(), 0.3f)), 4f);
         using (var hook = Ink.Path(b =>
         {
             b.MoveTo(46, 74);
@@ -852,7 +852,7 @@ public static partial class NorthwoodsArt
             Ink.Outlined(c, head, Ink.Radial(40, 68, 26, SKColors.White, chartreuse, Ink.Darker(chartreuse, 0.35f)), 4.5f);
             Ink.Sheen(c, head, 120, 0.5f);
         }
-        Eye(c, 40, 72, 5, Palette.error.ToSk());
+        Eye(c, 40, 72, 5, Palette.Error.ToSk());
     }
 
     private static void Frog(SKCanvas c)
@@ -884,8 +884,8 @@ public static partial class NorthwoodsArt
                 c.DrawCircle(x, y, r, spot);
         c.Restore();
         Ink.Sheen(c, body, 100, 0.4f);
-        Eye(c, 36, 54, 7, Palette.gold.ToSk());
-        Eye(c, 54, 46, 7, Palette.gold.ToSk());
+        Eye(c, 36, 54, 7, Palette.Gold.ToSk());
+        Eye(c, 54, 46, 7, Palette.Gold.ToSk());
         TrebleHook(c, 100, 96, 10);
     }
 }

@@ -33,8 +33,8 @@ public static class StartArt
     /// <summary>A TV set in the brand gradient with a play mark on its screen.</summary>
     private static void DrawLogo(SKCanvas c, float w, float h)
     {
-        var pink = Palette.primary.ToSk();
-        var blue = Palette.secondary.ToSk();
+        var pink = Palette.Primary.ToSk();
+        var blue = Palette.Secondary.ToSk();
         var body = SKRect.Create(14, 22, w - 28, h - 62);
 
         using (var glow = new SKPaint { IsAntialias = true, Color = pink.WithAlpha(110), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9) })
@@ -56,7 +56,7 @@ public static class StartArt
             fill.Shader = null;
 
             var screen = SKRect.Inflate(body, -16, -16);
-            fill.Color = Palette.background.ToSk();
+            fill.Color = Palette.Background.ToSk();
             c.DrawRoundRect(screen, 22, 22, fill);
 
             // A gentle sheen across the top of the screen.
@@ -73,7 +73,7 @@ public static class StartArt
             play.Close();
             using var path = play.Detach();
             fill.Shader = SKShader.CreateLinearGradient(new SKPoint(cx - r, cy - r), new SKPoint(cx + r, cy + r),
-                new[] { SKColors.White, Palette.text.ToSk().WithAlpha(230) }, SKShaderTileMode.Clamp);
+                new[] { SKColors.White, Palette.Text.ToSk().WithAlpha(230) }, SKShaderTileMode.Clamp);
             using (var rounded = SKPathEffect.CreateCorner(6)) { fill.PathEffect = rounded; c.DrawPath(path, fill); }
             fill.Shader = null;
             fill.PathEffect = null;
@@ -91,12 +91,12 @@ public static class StartArt
     {
         var center = new SKPoint(w / 2, h / 2);
         var radius = w / 2 - 12;
-        using var track = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, Color = Palette.panelBorder.ToSk() };
+        using var track = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, Color = Palette.PanelBorder.ToSk() };
         c.DrawCircle(center, radius, track);
 
-        var pink = Palette.primary.ToSk();
+        var pink = Palette.Primary.ToSk();
         using var arc = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, StrokeCap = SKStrokeCap.Round };
-        arc.Shader = SKShader.CreateSweepGradient(center, new[] { pink.WithAlpha(0), Palette.secondary.ToSk(), pink },
+        arc.Shader = SKShader.CreateSweepGradient(center, new[] { pink.WithAlpha(0), Palette.Secondary.ToSk(), pink },
             new[] { 0.06f, 0.5f, 0.8f }, SKShaderTileMode.Clamp, 0, 360);
         var oval = SKRect.Create(center.X - radius, center.Y - radius, radius * 2, radius * 2);
         using (var b = new SKPathBuilder())

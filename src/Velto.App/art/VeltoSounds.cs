@@ -28,10 +28,10 @@ public static class VeltoSounds
     public static void Load(EngineHost host)
     {
         using var _ = host.Enter();
-        if (Clips.Value is not null) return;
+        if (Clips.value is not null) return;
         var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var (name, wav) in Make()) clips[name] = host.audio.LoadWav(name, wav);
-        Clips.Value = clips;
+        Clips.value = clips;
         UISounds.click = clips[Click];
         UISounds.volume = 0.6f;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Velto.Engine;
 
@@ -13,6 +14,7 @@ namespace Velto.App.Core;
 public class CoreComms : Component
 {
     /// <summary>Above 0: every request and reply is logged, with secrets masked.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public int DEBUG = 10;
 
     private static readonly KeyValuePair<string, string>[] JsonHeaders =
@@ -21,6 +23,7 @@ public class CoreComms : Component
         new("Content-Type", "application/json"),
     };
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public IEnumerator MakePostRequest(string _url, WebForm _data, Action<string> callBack)
     {
         if (DEBUG > 0)
@@ -33,6 +36,7 @@ public class CoreComms : Component
         Complete(call, callBack);
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public IEnumerator MakeRequest(string _url, string _data, Action<string> callBack)
     {
         if (DEBUG > 0) Debug.Log("Making Request " + _url + "::" + _data);
@@ -41,6 +45,7 @@ public class CoreComms : Component
         Complete(call, callBack);
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public IEnumerator MakeSimpleRequest(string _url, Action<string> callBack)
     {
         if (DEBUG > 0) Debug.Log("Making SimpleRequest " + _url);

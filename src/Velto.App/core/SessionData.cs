@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -15,6 +16,7 @@ public class SessionData
     private static readonly HostEvent<Action> AfterChange = new();
 
     /// <summary>Raised after every property assignment (also when the value did not change).</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public static event Action? OnAfterChange
     {
         add => AfterChange.Add(value);
@@ -188,7 +190,7 @@ public class SessionData
     private static string Encipher(string? value)
     {
         if (string.IsNullOrEmpty(value)) return "";
-        EngineHost.Current.Log.AddSecret(value);
+        EngineHost.current.log.AddSecret(value);
         return crypto.Encrypt(value);
     }
 
@@ -196,7 +198,7 @@ public class SessionData
     {
         if (crypto.TryDecrypt(stored, out var text))
         {
-            EngineHost.Current.Log.AddSecret(text);
+            EngineHost.current.log.AddSecret(text);
             return text;
         }
         Debug.LogWarning($"SessionData :: the stored {what} cannot be deciphered; it reads as empty");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Velto.Engine;
 
@@ -17,6 +18,7 @@ public class SessionManager : Component
     private static readonly HostEvent<Action> AfterLoadData = new();
 
     /// <summary>Raised after each load attempt, whether or not a file was found.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public static event Action? OnAfterLoadData
     {
         add => AfterLoadData.Add(value);
@@ -42,7 +44,7 @@ public class SessionManager : Component
         // The start scene builds a manager each time it loads; the newest one takes over and the
         // one kept from before stops listening at once, so each change is written exactly once.
         KeepNewestAcrossLoads<SessionManager>(older => older.Unsubscribe());
-        path = (host.files?.Root ?? "").TrimEnd('/', '\\') + "/" + FileName;
+        path = (host.files?.root ?? "").TrimEnd('/', '\\') + "/" + FileName;
         LoadSessionFile();
         SessionData.OnAfterChange += SaveSessionFile;
         host.focusChanged += OnApplicationFocus;
@@ -87,7 +89,7 @@ public class SessionManager : Component
     /// <summary>Keeps an unreadable file for inspection under a time-stamped name and starts afresh.</summary>
     private void SetAside(IFileStore files, string why)
     {
-        var aside = $"SessionData.{host.UtcNow:yyyyMMdd-HHmmss}.broken.json";
+        var aside = $"SessionData.{host.utcNow:yyyyMMdd-HHmmss}.broken.json";
         try
         {
             files.Move(FileName, aside);
@@ -156,8 +158,8 @@ public class SessionManager : Component
     {
         var existing = GameObject.Find(ObjectName)?.GetComponent<SessionManager>();
         if (existing is not null) return existing;
-        var host = EngineHost.Current;
-        if (host.Templates.TryGet(ObjectName, out var template))
+        var host = EngineHost.current;
+        if (host.templates.TryGet(ObjectName, out var template))
         {
             var made = GameObject.Instantiate(template);
             made.name = ObjectName;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using Velto.Engine;
@@ -9,6 +10,7 @@ namespace Velto.App.Core;
 /// Base64 text out. The pass phrase is a setting; each running app has its own.
 /// </summary>
 #pragma warning disable CS8981 // the class keeps the lower-case name the rest of the app knows it by
+[SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
 public static class crypto
 #pragma warning restore CS8981
 {
@@ -19,8 +21,8 @@ public static class crypto
     /// <summary>The pass phrase of the running app; outside a running app there is none and reading it throws.</summary>
     public static string key
     {
-        get => HostKey.Value;
-        set => HostKey.Value = string.IsNullOrEmpty(value) ? DefaultKey : value;
+        get => HostKey.value;
+        set => HostKey.value = string.IsNullOrEmpty(value) ? DefaultKey : value;
     }
 
     public static string Encrypt(string text)

@@ -60,7 +60,7 @@ public class BingoBoard : Component
     {
         foreach (var ball in balls)
         {
-            ball.picture.color = Color.white;
+            ball.picture.color = Color.White;
             ball.number.text = "";
             ball.gameObject.SetActive(false);
         }
@@ -71,8 +71,8 @@ public class BingoBoard : Component
         foreach (var cell in cardText)
         {
             cell.number.text = "";
-            cell.background.color = Color.white;
-            cell.number.color = Color.black;
+            cell.background.color = Color.White;
+            cell.number.color = Color.Black;
         }
     }
 
@@ -113,8 +113,8 @@ public class BingoBoard : Component
         foreach (var cell in cardText)
         {
             if (cell.number.text != text) continue;
-            cell.background.color = Palette.error;
-            cell.number.color = Color.white;
+            cell.background.color = Palette.Error;
+            cell.number.color = Color.White;
             marked = true;
         }
         if (marked) CheckForWin(idx);
@@ -160,7 +160,7 @@ public class BingoBoard : Component
         if (stop < 0)
         {
             stop = ballsDrawn.Count - 1;
-            firstColour = laterColour = Color.white;
+            firstColour = laterColour = Color.White;
         }
         var drawn = ballsDrawn.ToArray();
         for (var p = 0; p < drawn.Length; p++)

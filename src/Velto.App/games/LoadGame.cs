@@ -9,7 +9,7 @@ public class LoadGame : Component
 
     public void GameSelected()
     {
-        if (!host.Scenes.IsRegistered(sceneToLoad))
+        if (!host.scenes.IsRegistered(sceneToLoad))
         {
             Debug.LogWarning(name + " :: there is no scene '" + sceneToLoad + "' to load");
             return;

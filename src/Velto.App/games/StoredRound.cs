@@ -33,7 +33,7 @@ public static class StoredRound
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Warning("StoredRound :: the stored round could not be copied to the data folder: " + e.Message);
+            host.log.Warning("StoredRound :: the stored round could not be copied to the data folder: " + e.Message);
         }
     }
 }

@@ -80,7 +80,7 @@ public abstract partial class ThemedGameController
     {
         if (MenuButton is null) return;
         MenuButton.interactable = usable;
-        if (MenuButton.targetGraphic is { } picture) picture.color = usable ? Palette.panelRaised : Palette.disabled;
+        if (MenuButton.targetGraphic is { } picture) picture.color = usable ? Palette.PanelRaised : Palette.Disabled;
     }
 
     private void CountDownToLobby()

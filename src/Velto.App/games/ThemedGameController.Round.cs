@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using Velto.Engine;
@@ -74,6 +75,7 @@ public abstract partial class ThemedGameController
     /// A round finished: the reply is read again for the spin's grids, the board replays the draw,
     /// and the themed presentation runs; when it reports its points the round ends.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public override void RoundPlayFinished(RoundStatusResponseData _data, string _raw)
     {
         roundComplete = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.App.Art;
 using Velto.App.Core;
@@ -43,6 +44,7 @@ public abstract partial class ThemedGameController : BingoGame
     public string userID = "";
     public string avatar = "";
     public Button? playButton;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public Button? MenuButton;
     public LeaderboardController? leaderBoardController;
     public BingoBoard? bingoBoard;
@@ -301,10 +303,10 @@ public abstract partial class ThemedGameController : BingoGame
     }
 
     /// <summary>The play button becomes usable, tinted in the primary colour.</summary>
-    public virtual void PlayEnabled() => SetPlayable(true, Palette.primary);
+    public virtual void PlayEnabled() => SetPlayable(true, Palette.Primary);
 
     /// <summary>The play button becomes unusable, tinted in the disabled grey.</summary>
-    public virtual void PlayDisabled() => SetPlayable(false, Palette.disabled);
+    public virtual void PlayDisabled() => SetPlayable(false, Palette.Disabled);
 
     /// <summary>Usable or not, and the tint of the button's picture.</summary>
     protected void SetPlayable(bool usable, Color tint)

@@ -28,8 +28,8 @@ public class CountDownClock : Component
     public int length;
     public DateTime finishTime;
     public DateTime now;
-    public Color normalColor = Palette.text;
-    public Color warningColor = Palette.warning;
+    public Color normalColor = Palette.Text;
+    public Color warningColor = Palette.Warning;
 
     private double _remaining;
     private string _unreadStart = "";

@@ -47,7 +47,7 @@ public sealed class LobbyPlayerView : Component
         }
         var session = SessionManager.FindOrCreate().sessionData;
         if (usernameText is not null) usernameText.text = session.kvxUsername;
-        if (ChatListItem.AvatarUrl(session.avatar, VeltoSettings.current) is { } url)
+        if (ChatListItem.AvatarUrl(session.avatar, VeltoSettings.Current) is { } url)
         {
             Http.Send(new HttpRequestData { url = url }, this, op =>
             {
@@ -64,7 +64,7 @@ public sealed class LobbyPlayerView : Component
     {
         if (GameObject.Find(ChatController.PanelName) is not null) return;
         Debug.Log("NO CHAT FOUND, NEED TO CREATE...");
-        if (!host.Templates.TryGet(ChatController.TemplateName, out var template))
+        if (!host.templates.TryGet(ChatController.TemplateName, out var template))
         {
             Debug.LogWarning($"{name} :: there is no chat template");
             return;

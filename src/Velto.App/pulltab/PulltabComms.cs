@@ -63,7 +63,7 @@ public class PulltabComms : Component
 
         while (!receivedManufacturer)
         {
-            var url = siteDirector.ManufacturerBaseUrl + "/device/activate_3_0/" + UrlText.Segment(deviceID) + "/" + UrlText.Segment(version) + "/" + UrlText.Segment(localIPAddress);
+            var url = siteDirector.manufacturerBaseUrl + "/device/activate_3_0/" + UrlText.Segment(deviceID) + "/" + UrlText.Segment(version) + "/" + UrlText.Segment(localIPAddress);
             StartRoutine(comms.MakeSimpleRequest(url, OnActivated));
             yield return Wait.Seconds(1);
         }
@@ -120,7 +120,7 @@ public class PulltabComms : Component
         }
         balance = r.session.cash;
         sessionID = r.session.token;
-        host.Log.AddSecret(sessionID);
+        host.log.AddSecret(sessionID);
         PlayerPrefs.SetString(PreferenceKeys.SessionID, crypto.Encrypt(sessionID));
     }
 
@@ -131,7 +131,7 @@ public class PulltabComms : Component
         try
         {
             var token = crypto.Decrypt(stored);
-            host.Log.AddSecret(token);
+            host.log.AddSecret(token);
             return token;
         }
         catch (Exception e) when (e is FormatException or CryptographicException)

@@ -26,6 +26,7 @@ public class ChatController : Component
     public const string PanelName = "Chat(Clone)";
     public const string TemplateName = "Chat";
     public const string ButtonIDSubmitChat = "SUBMIT";
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public const string buttonIDToggleChat = "TOGGLE";
     public const string BannedText = "<CONTENT CONTAINS BANNED WORD/PHRASE>";
     public const string RulesPath = "/promo/get_user_id_rules.php";
@@ -47,6 +48,7 @@ public class ChatController : Component
     private static readonly HostEvent<SubmitChatHandler> SubmitClicked = new();
 
     /// <summary>Raised with the typed line when the player submits.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public static event SubmitChatHandler? OnSubmitChatClicked
     {
         add => SubmitClicked.Add(value);
@@ -105,7 +107,7 @@ public class ChatController : Component
 
     private void DownloadRules()
     {
-        if (promoURL.Length == 0) promoURL = VeltoSettings.current.Promo.BaseUrl;
+        if (promoURL.Length == 0) promoURL = VeltoSettings.Current.Promo.BaseUrl;
         // Lines wait for this reply, so a host that does not answer holds them for 10 seconds at most.
         Http.Send(new HttpRequestData { url = promoURL + RulesPath, timeoutSeconds = RulesTimeoutSeconds }, this, op =>
         {
@@ -245,7 +247,7 @@ public class ChatController : Component
     {
         // Only a line the rules replaced is a notice: a guest typing the notice's words gets a plain line.
         var banned = IsBanned(message);
-        lines.Add(new ChatLine(sender, shownName, banned ? BannedText : message, host.Now, IsOwn(sender), banned));
+        lines.Add(new ChatLine(sender, shownName, banned ? BannedText : message, host.now, IsOwn(sender), banned));
         if (sender is not null) Avatar(sender.AvatarUrl);
         if (chatList is null) return;
         chatList.Append();
@@ -314,7 +316,7 @@ public class ChatController : Component
     /// <summary>The picture of an avatar address, downloaded once per address and shared by every line.</summary>
     private AvatarPicture? Avatar(string? address)
     {
-        var url = ChatListItem.AvatarUrl(address, VeltoSettings.current);
+        var url = ChatListItem.AvatarUrl(address, VeltoSettings.Current);
         if (url is null) return null;
         if (_avatars.TryGetValue(url, out var known)) return known;
         var picture = new AvatarPicture();

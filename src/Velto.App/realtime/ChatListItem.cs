@@ -27,14 +27,14 @@ public class ChatListItem : Component
     public Image? background;
 
     /// <summary>A line of someone else.</summary>
-    public Color lineFill = Palette.panelRaised;
+    public Color lineFill = Palette.PanelRaised;
     /// <summary>The player's own line: the bubble takes on the secondary action's blue.</summary>
-    public Color ownFill = Color.Lerp(Palette.panelRaised, Palette.secondary, 0.25f);
-    public Color ownBorder = Palette.secondary.WithAlpha(0.7f);
-    public Color messageColor = Palette.text;
+    public Color ownFill = Color.Lerp(Palette.PanelRaised, Palette.Secondary, 0.25f);
+    public Color ownBorder = Palette.Secondary.WithAlpha(0.7f);
+    public Color messageColor = Palette.Text;
     /// <summary>A line the banned-word rules replaced reads as the system's muted notice.</summary>
-    public Color noticeColor = Palette.textSecondary;
-    public Color noticeBorder = Palette.panelBorder;
+    public Color noticeColor = Palette.TextSecondary;
+    public Color noticeBorder = Palette.PanelBorder;
 
     private Texture? _templatePicture;
     private bool _templateKept;
@@ -60,7 +60,7 @@ public class ChatListItem : Component
         if (timeText is not null) timeText.text = line.at.ToString("t", CultureInfo.CurrentCulture);
         if (background is not null)
         {
-            background.color = line.banned ? Color.clear : line.own ? ownFill : lineFill;
+            background.color = line.banned ? Color.Clear : line.own ? ownFill : lineFill;
             background.borderWidth = line.banned || line.own ? 1f : 0f;
             background.borderColor = line.banned ? noticeBorder : ownBorder;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Nakama;
 using Velto.App.Core;
 using Velto.Engine;
@@ -50,6 +51,7 @@ public partial class RealtimeSessionManager
     }
 
     /// <summary>Stores a tournament registration on the server (collection "tournaments", key "registered").</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public async Task<bool> SendRegistrationInfo(RealtimeTournamentRegistration _registration)
     {
         if (session is not { } s) return false;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 using Nakama;
@@ -14,6 +15,7 @@ public partial class RealtimeSessionManager
     /// <see cref="Login.RealtimeLoginComplete"/> on <paramref name="_login"/>: true and the realtime
     /// user id, or false and an empty text.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void Login(string username, string avatar, string userId, Login? _login)
     {
         login = _login;
@@ -119,7 +121,7 @@ public partial class RealtimeSessionManager
         if (saved.Length > 0)
         {
             var restored = RestoreToken(saved);
-            if (restored is not null && restored.Username == EscapeUriText(kvxUsername) && !restored.HasExpired(host.UtcNow))
+            if (restored is not null && restored.Username == EscapeUriText(kvxUsername) && !restored.HasExpired(host.utcNow))
             {
                 session = restored;
                 if (!loggedIn) return true;
@@ -133,7 +135,7 @@ public partial class RealtimeSessionManager
         {
             var id = md5(kvxUserId);
             // With the server key, the custom id alone logs in as this player.
-            host.Log.AddSecret(id);
+            host.log.AddSecret(id);
             var fresh = await client.AuthenticateCustomAsync(id, null, true);
             if (destroyed) return false;
             Secret(fresh);
@@ -150,7 +152,7 @@ public partial class RealtimeSessionManager
 
     private ISession? RestoreToken(string token)
     {
-        host.Log.AddSecret(token);
+        host.log.AddSecret(token);
         try { return Nakama.Session.Restore(token); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -198,6 +200,7 @@ public partial class RealtimeSessionManager
     }
 
     /// <summary>The custom id: MD5 of the ASCII salt + user id, as upper-case hex pairs joined by "-".</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string md5(string userId)
     {
         // Characters outside ASCII become "?" before hashing.
@@ -222,7 +225,7 @@ public partial class RealtimeSessionManager
 
     private void Secret(ISession s)
     {
-        host.Log.AddSecret(s.AuthToken);
-        host.Log.AddSecret(s.RefreshToken);
+        host.log.AddSecret(s.AuthToken);
+        host.log.AddSecret(s.RefreshToken);
     }
 }

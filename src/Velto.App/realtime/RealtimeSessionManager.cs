@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Nakama;
 using Velto.App.Account;
 using Velto.App.Core;
@@ -34,6 +35,7 @@ public partial class RealtimeSessionManager : Component
     private static readonly HostLocal<bool> Inline = new();
 
     /// <summary>Raised on the main thread for every line received from the public room.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public static event ChatReceivedHandler? OnRealtimeChatReceived
     {
         add => ChatReceived.Add(value);
@@ -41,16 +43,16 @@ public partial class RealtimeSessionManager : Component
     }
 
     /// <summary>Makes the realtime client of this app instance (the library's own client over the host's HTTP transport when unset).</summary>
-    public static Func<RealtimeSettings, IClient>? clientFactory { get => ClientFactory.Value; set => ClientFactory.Value = value; }
+    public static Func<RealtimeSettings, IClient>? clientFactory { get => ClientFactory.value; set => ClientFactory.value = value; }
 
     /// <summary>Makes each new socket (the library's own WebSocket when unset).</summary>
-    public static Func<IClient, ISocket>? socketFactory { get => SocketFactory.Value; set => SocketFactory.Value = value; }
+    public static Func<IClient, ISocket>? socketFactory { get => SocketFactory.value; set => SocketFactory.value = value; }
 
     /// <summary>
     /// Socket calls are started on the main thread instead of a worker (a scripted socket whose
     /// calls complete at once, so a test runs the same steps in the same frames every time).
     /// </summary>
-    public static bool runCallsInline { get => Inline.Value; set => Inline.Value = value; }
+    public static bool runCallsInline { get => Inline.value; set => Inline.value = value; }
 
     public Login? login;
     public IClient client = null!;
@@ -80,10 +82,10 @@ public partial class RealtimeSessionManager : Component
     {
         // The start scene makes a new manager each time it loads; the newest one takes over.
         KeepNewestAcrossLoads<RealtimeSessionManager>();
-        var settings = VeltoSettings.current.Realtime;
+        var settings = VeltoSettings.Current.Realtime;
         if (salt.Length == 0) salt = settings.Salt;
-        host.Log.AddSecret(salt);
-        host.Log.AddSecret(settings.ServerKey);
+        host.log.AddSecret(salt);
+        host.log.AddSecret(settings.ServerKey);
         client = clientFactory?.Invoke(settings) ?? new Client(settings.Scheme, settings.Host, settings.Port, settings.ServerKey, new EngineHttpAdapter(host));
     }
 
@@ -114,7 +116,7 @@ public partial class RealtimeSessionManager : Component
         foreach (var step in posted) StartRoutine(step);
 
         if (!loggedIn) return;
-        if (session is null || session.HasExpired(host.UtcNow)) Restore();
+        if (session is null || session.HasExpired(host.utcNow)) Restore();
         if (socket is null || (!socket.IsConnected && !socket.IsConnecting))
         {
             if (_restoring || host.time.realtimeSinceStartup < _nextRestoreAt) return;

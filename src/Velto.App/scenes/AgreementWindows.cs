@@ -24,8 +24,8 @@ public static class AgreementWindows
         var (window, panel) = Window(holder.transform, "Rules of this tournament");
         var (scroll, text) = TextView(panel.transform);
         var row = ButtonRow(panel.transform, 480);
-        var decline = UI.Button(row, "DECLINE", "DeclineButton", Palette.panelBorder);
-        var accept = UI.Button(row, "ACCEPT", "AcceptButton", Palette.primary);
+        var decline = UI.Button(row, "DECLINE", "DeclineButton", Palette.PanelBorder);
+        var accept = UI.Button(row, "ACCEPT", "AcceptButton", Palette.Primary);
 
         var agreement = holder.AddComponent<UserAgreement>();
         agreement.window = window;
@@ -46,9 +46,9 @@ public static class AgreementWindows
         var (window, panel) = Window(holder.transform, "Privacy and terms");
         var (scroll, text) = TextView(panel.transform);
         var row = ButtonRow(panel.transform, 760);
-        var privacy = UI.Button(row, "Privacy", "PrivacyButton", Palette.secondary);
-        var terms = UI.Button(row, "Terms", "TermsButton", Palette.secondary);
-        var close = UI.Button(row, "Close", "CloseButton", Palette.panelBorder);
+        var privacy = UI.Button(row, "Privacy", "PrivacyButton", Palette.Secondary);
+        var terms = UI.Button(row, "Terms", "TermsButton", Palette.Secondary);
+        var close = UI.Button(row, "Close", "CloseButton", Palette.PanelBorder);
 
         var viewer = holder.AddComponent<ViewRulesContoller>();
         viewer.window = window;
@@ -59,7 +59,7 @@ public static class AgreementWindows
         terms.onClick.AddListener(viewer.TOS);
         close.onClick.AddListener(viewer.ToggleView);
 
-        toggle = UI.Button(parent, "Privacy & terms", "ViewRulesButton", Palette.panelRaised, new Vector2(200, 40));
+        toggle = UI.Button(parent, "Privacy & terms", "ViewRulesButton", Palette.PanelRaised, new Vector2(200, 40));
         toggle.GetComponentInChildren<Label>()!.fontSize = 18f;
         var t = toggle.Rect();
         t.anchorMin = t.anchorMax = new Vector2(1, 0);
@@ -74,14 +74,14 @@ public static class AgreementWindows
     {
         var backdrop = UI.Panel(holder, "Window", LoginScene.Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
-        var panel = UI.Panel(backdrop.transform, "Panel", Palette.panelRaised);
+        var panel = UI.Panel(backdrop.transform, "Panel", Palette.PanelRaised);
         var rt = panel.Rect();
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
         rt.anchoredPosition = Vector2.Zero;
         var fit = panel.gameObject.AddComponent<WindowFit>();
         fit.size = WindowSize;
         fit.Fit();
-        var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Palette.text, "Title");
+        var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Palette.Text, "Title");
         heading.bold = true;
         heading.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-40, 52));
         return (backdrop.gameObject, panel);
@@ -90,7 +90,7 @@ public static class AgreementWindows
     /// <summary>A scroll view between the title and the buttons whose content is one wrapped label that grows with its text.</summary>
     private static (ScrollRect scroll, Label text) TextView(Transform parent)
     {
-        var frame = UI.Panel(parent, "Text", Palette.panel, radius: 8);
+        var frame = UI.Panel(parent, "Text", Palette.Panel, radius: 8);
         frame.Rect().Stretch(24, 100, 24, 76);
         var scroll = UI.ScrollView(frame.transform, "Scroll View");
         scroll.Rect().Stretch(12, 12, 8, 12);
@@ -98,7 +98,7 @@ public static class AgreementWindows
         var content = scroll.content!;
         var text = content.gameObject.AddComponent<Label>();
         text.fontSize = 18f;
-        text.color = Palette.text;
+        text.color = Palette.Text;
         text.alignment = TextAnchor.UpperLeft;
         text.enableWordWrapping = true;
         text.richText = true;

@@ -27,7 +27,7 @@ public static class BingoBoardParts
 
     public static BingoBoard Build(Transform parent, int ballCount = BallColumns * BallRows)
     {
-        var panel = UI.Panel(parent, "BingoBoard", Palette.panel, Palette.cornerRadius).With(BingoArt.Board, Palette.panel, sliced: true);
+        var panel = UI.Panel(parent, "BingoBoard", Palette.Panel, Palette.CornerRadius).With(BingoArt.Board, Palette.Panel, sliced: true);
         var rect = panel.Rect();
         // Folded: only the tab shows at the parent's left edge.
         var closed = new Vector2(-Width, 0);
@@ -39,17 +39,17 @@ public static class BingoBoardParts
         board.roundIdText = Header(panel.transform, "RoundIdText", 0.5f, 0);
         board.fourCornerText = Header(panel.transform, "FourCornerText", 0, 1);
         board.smallFrameText = Header(panel.transform, "SmallFrameText", 0.5f, 1);
-        board.fourCornerText.color = Palette.patternCorners;
-        board.smallFrameText.color = Palette.patternFrame;
+        board.fourCornerText.color = Palette.PatternCorners;
+        board.smallFrameText.color = Palette.PatternFrame;
 
         var ballsTop = -Pad - 2 * 26f - 8f;
         for (var i = 0; i < ballCount; i++)
         {
             var (col, row) = (i % BallColumns, i / BallColumns);
-            var ball = UI.Panel(panel.transform, "Ball" + i, Color.white, BallSize / 2, border: false).With(BingoArt.Ball, Color.white);
+            var ball = UI.Panel(panel.transform, "Ball" + i, Color.White, BallSize / 2, border: false).With(BingoArt.Ball, Color.White);
             ball.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1),
                 new Vector2(Pad + col * (BallSize + 4f) + 3f, ballsTop - row * (BallSize + 4f)), new Vector2(BallSize, BallSize));
-            var number = UI.Label(ball.transform, "", TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Number");
+            var number = UI.Label(ball.transform, "", TypeScale.Fine, TextAnchor.MiddleCenter, Palette.Background, "Number");
             number.bold = true;
             board.balls.Add(new BingoBall { gameObject = ball.gameObject, picture = ball, number = number });
         }
@@ -58,7 +58,7 @@ public static class BingoBoardParts
         var letters = "BINGO";
         for (var c = 0; c < 5; c++)
         {
-            var letter = UI.Label(panel.transform, letters[c].ToString(), TypeScale.button, TextAnchor.MiddleCenter, Palette.gold, "Letter" + letters[c]);
+            var letter = UI.Label(panel.transform, letters[c].ToString(), TypeScale.Button, TextAnchor.MiddleCenter, Palette.Gold, "Letter" + letters[c]);
             letter.bold = true;
             letter.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(CellX(c), cardTop), new Vector2(CellSize, 28));
         }
@@ -66,32 +66,32 @@ public static class BingoBoardParts
         for (var pos = 0; pos < 25; pos++)
         {
             var (c, r) = (pos / 5, pos % 5);
-            var cell = UI.Panel(panel.transform, pos == 12 ? "FreeCell" : "Cell" + board.cardText.Count, Color.white, 8f, border: false)
-                .With(BingoArt.Cell, Color.white, sliced: true);
+            var cell = UI.Panel(panel.transform, pos == 12 ? "FreeCell" : "Cell" + board.cardText.Count, Color.White, 8f, border: false)
+                .With(BingoArt.Cell, Color.White, sliced: true);
             cell.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(CellX(c), cellsTop - r * (CellSize * 0.62f + 4f)),
                 new Vector2(CellSize, CellSize * 0.62f));
             if (pos == 12)
             {
-                var star = UI.Image(cell.transform, "FreeStar", null, new Vector2(CellSize * 0.5f, CellSize * 0.5f)).With(BingoArt.FreeStar, Palette.gold);
+                var star = UI.Image(cell.transform, "FreeStar", null, new Vector2(CellSize * 0.5f, CellSize * 0.5f)).With(BingoArt.FreeStar, Palette.Gold);
                 star.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellSize * 0.5f, CellSize * 0.5f));
-                var free = UI.Label(cell.transform, FreeText, TypeScale.fine, TextAnchor.MiddleCenter, Palette.background, "Text");
+                var free = UI.Label(cell.transform, FreeText, TypeScale.Fine, TextAnchor.MiddleCenter, Palette.Background, "Text");
                 free.bold = true;
                 free.enabled = star.sprite is null;
                 continue;
             }
-            var number = UI.Label(cell.transform, "", TypeScale.button, TextAnchor.MiddleCenter, Color.black, "Number");
+            var number = UI.Label(cell.transform, "", TypeScale.Button, TextAnchor.MiddleCenter, Color.Black, "Number");
             number.bold = true;
             board.cardText.Add(new BingoCell { background = cell, number = number });
         }
 
-        var tabBack = UI.Panel(panel.transform, "BoardToggle", Palette.secondary, Palette.cornerRadius).With(BingoArt.Tab, Palette.secondary);
+        var tabBack = UI.Panel(panel.transform, "BoardToggle", Palette.Secondary, Palette.CornerRadius).With(BingoArt.Tab, Palette.Secondary);
         var tab = tabBack.gameObject;
         tab.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(TabWidth, TabWidth * 248f / 84f));
         var toggle = tab.AddComponent<Toggle>();
         toggle.targetGraphic = tabBack;
         toggle.SetIsOnWithoutNotify(false);
         // The tab's picture carries the letters; a screen without it spells them.
-        var caption = UI.Label(tab.transform, "B\nI\nN\nG\nO", TypeScale.body, TextAnchor.MiddleCenter, Palette.text, "Text");
+        var caption = UI.Label(tab.transform, "B\nI\nN\nG\nO", TypeScale.Body, TextAnchor.MiddleCenter, Palette.Text, "Text");
         caption.bold = true;
         caption.enabled = tabBack.sprite is null;
         board.boardToggle = toggle;
@@ -117,7 +117,7 @@ public static class BingoBoardParts
 
     private static Label Header(Transform panel, string name, float x, int line)
     {
-        var label = UI.Label(panel, "", TypeScale.body, TextAnchor.MiddleLeft, Palette.textSecondary, name);
+        var label = UI.Label(panel, "", TypeScale.Body, TextAnchor.MiddleLeft, Palette.TextSecondary, name);
         label.bold = true;
         label.richText = false;
         label.Rect().Set(new Vector2(x, 1), new Vector2(x + 0.5f, 1), new Vector2(0, 1), new Vector2(Pad, -Pad - line * 26f), new Vector2(-Pad, 26));

@@ -27,10 +27,10 @@ public static class ChatPanel
     private static GameObject Build()
     {
         var canvas = UI.Canvas(ChatController.TemplateName, sortingOrder: 10);
-        var panel = UI.Panel(canvas.transform, "ChatPanel", Palette.panel, 16f);
+        var panel = UI.Panel(canvas.transform, "ChatPanel", Palette.Panel, 16f);
         panel.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-Margin, 0), new Vector2(Width, -2 * Margin));
 
-        var title = UI.Label(panel.transform, "Venue chat", TypeScale.button, TextAnchor.MiddleLeft, Palette.text, "Title");
+        var title = UI.Label(panel.transform, "Venue chat", TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-40, 40));
 
@@ -42,7 +42,7 @@ public static class ChatPanel
         var input = UI.InputField(panel.transform, "Say something…", "ChatInput", InputField.ContentType.Standard, new Vector2(0, 56));
         input.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(12, 14), new Vector2(-24 - 112, 56));
         input.characterLimit = InputLimit;
-        var send = UI.Button(panel.transform, "SEND", "ChatSubmitButton", Palette.primary, new Vector2(100, 56));
+        var send = UI.Button(panel.transform, "SEND", "ChatSubmitButton", Palette.Primary, new Vector2(100, 56));
         send.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 14), new Vector2(100, 56));
 
         var controller = UI.Create(ChatController.ObjectName, canvas.transform).AddComponent<ChatController>();
@@ -52,9 +52,9 @@ public static class ChatPanel
         controller.chatInputField = input;
         controller.chatSubmitButton = send;
         controller.leftContent = panel.Rect();
-        controller.promoURL = VeltoSettings.current.Promo.BaseUrl;
+        controller.promoURL = VeltoSettings.Current.Promo.BaseUrl;
         controller.messageWidth = LineTextWidth;
-        controller.messageFontSize = TypeScale.body;
+        controller.messageFontSize = TypeScale.Body;
         var layout = canvas.gameObject.AddComponent<ChatPanelLayout>();
         layout.canvas = canvas;
         layout.panel = panel.Rect();
@@ -67,7 +67,7 @@ public static class ChatPanel
     {
         var row = UI.Create("ChatListItem", parent);
         var back = row.AddComponent<Image>();
-        back.color = Palette.panelRaised;
+        back.color = Palette.PanelRaised;
         back.cornerRadius = 10f;
         var select = row.AddComponent<Button>();
         select.targetGraphic = back;
@@ -77,16 +77,16 @@ public static class ChatPanel
         var avatar = UI.RawImage(row.transform, "Avatar");
         avatar.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -8), new Vector2(48, 48));
         avatar.raycastTarget = false;
-        var userName = UI.Label(row.transform, "", TypeScale.fine, TextAnchor.UpperLeft, Palette.secondary, "Username");
+        var userName = UI.Label(row.transform, "", TypeScale.Fine, TextAnchor.UpperLeft, Palette.Secondary, "Username");
         userName.bold = true;
         userName.richText = false;
         userName.overflowMode = TextOverflow.Ellipsis;
         userName.enableWordWrapping = false;
         userName.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(68, -6), new Vector2(-76 - TimeWidth, 22));
-        var time = UI.Label(row.transform, "", TypeScale.fine, TextAnchor.UpperRight, Palette.textSecondary, "Time");
+        var time = UI.Label(row.transform, "", TypeScale.Fine, TextAnchor.UpperRight, Palette.TextSecondary, "Time");
         time.richText = false;
         time.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-10, -6), new Vector2(TimeWidth, 22));
-        var message = UI.Label(row.transform, "", TypeScale.body, TextAnchor.UpperLeft, Palette.text, "Message");
+        var message = UI.Label(row.transform, "", TypeScale.Body, TextAnchor.UpperLeft, Palette.Text, "Message");
         message.richText = false;
         message.Rect().Stretch(68, 6, 10, 30);
 

@@ -18,10 +18,10 @@ internal static class Dress
             return image;
         }
         image.sprite = sprite;
-        image.color = Color.white;
+        image.color = Color.White;
         image.cornerRadius = 0;
         image.borderWidth = 0;
-        image.shadowColor = Color.clear;
+        image.shadowColor = Color.Clear;
         if (sliced) image.type = Image.Type.Sliced;
         else image.preserveAspect = true;
         return image;

@@ -103,12 +103,12 @@ public static class GameFrameParts
     /// <summary>The strip of player, points, plays, wins and multiplier; it stretches over the width it is given.</summary>
     public static RectTransform Hud(Transform parent, ThemedGameController c, FrameLook look)
     {
-        var hud = UI.Panel(parent, "Hud", Palette.panel, Palette.cornerRadius);
+        var hud = UI.Panel(parent, "Hud", Palette.Panel, Palette.CornerRadius);
         if (look.pointsPanel is { } panel)
         {
             hud.sprite = panel;
             hud.type = Image.Type.Sliced;
-            hud.color = Color.white;
+            hud.color = Color.White;
         }
         var row = hud.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.padding = new RectOffset(12, 12, 8, 8);
@@ -118,13 +118,13 @@ public static class GameFrameParts
         row.childControlWidth = false;
 
         var player = Cell(hud.transform, "Player", 220f);
-        var disc = UI.Panel(player.transform, "AvatarRing", Palette.primary, 36f, border: false);
+        var disc = UI.Panel(player.transform, "AvatarRing", Palette.Primary, 36f, border: false);
         disc.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, 72));
         var avatar = UI.RawImage(disc.transform, "Avatar");
         avatar.Rect().Stretch(3, 3, 3, 3);
         avatar.enabled = false;
         c.avatarRawImage = avatar;
-        var userName = UI.Label(player.transform, "", TypeScale.body, TextAnchor.MiddleLeft, Palette.text, "UsernameText");
+        var userName = UI.Label(player.transform, "", TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "UsernameText");
         userName.bold = true;
         userName.richText = false;
         userName.enableWordWrapping = false;
@@ -132,12 +132,12 @@ public static class GameFrameParts
         userName.Rect().Stretch(84, 0, 0, 0);
         c.usernameText = userName;
 
-        c.pointsText = Figure(hud.transform, "Points", PointsCaption, 190f, TypeScale.points, Palette.success);
-        var session = Figure(hud.transform, "SessionPoints", SessionCaption, 150f, TypeScale.title, Palette.text);
+        c.pointsText = Figure(hud.transform, "Points", PointsCaption, 190f, TypeScale.Points, Palette.Success);
+        var session = Figure(hud.transform, "SessionPoints", SessionCaption, 150f, TypeScale.Title, Palette.Text);
         c.currentTournamentPoints = session;
-        c.playsRemainingText = Figure(hud.transform, "PlaysRemaining", PlaysCaption, 130f, TypeScale.title, Palette.text);
-        c.totalWin = Figure(hud.transform, "TotalWin", WinCaption, 110f, TypeScale.title, Palette.gold);
-        c.extraWin = Figure(hud.transform, "ExtraWin", BonusCaption, 110f, TypeScale.title, Palette.gold);
+        c.playsRemainingText = Figure(hud.transform, "PlaysRemaining", PlaysCaption, 130f, TypeScale.Title, Palette.Text);
+        c.totalWin = Figure(hud.transform, "TotalWin", WinCaption, 110f, TypeScale.Title, Palette.Gold);
+        c.extraWin = Figure(hud.transform, "ExtraWin", BonusCaption, 110f, TypeScale.Title, Palette.Gold);
 
         var badgeCell = Cell(hud.transform, "Multiplier", 84f);
         var outline = UI.Image(badgeCell.transform, "MultiplierOutline", look.multiplierOutline, new Vector2(84, 84));
@@ -164,7 +164,7 @@ public static class GameFrameParts
     private static Label Figure(Transform parent, string name, string caption, float width, float size, Color colour)
     {
         var cell = Cell(parent, name, width);
-        var top = UI.Label(cell.transform, caption, TypeScale.fine, TextAnchor.UpperLeft, Palette.textSecondary, "Caption");
+        var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.UpperLeft, Palette.TextSecondary, "Caption");
         top.bold = true;
         top.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 18));
         var value = UI.Label(cell.transform, "0", size, TextAnchor.MiddleLeft, colour, name + "Text");
@@ -178,9 +178,9 @@ public static class GameFrameParts
     /// <summary>The round play button, bound to the controller's press.</summary>
     public static Button PlayButton(Transform parent, ThemedGameController c, FrameLook look)
     {
-        var play = UI.Button(parent, PlayText, "PlayButton", Palette.primary, new Vector2(PlaySize, PlaySize));
+        var play = UI.Button(parent, PlayText, "PlayButton", Palette.Primary, new Vector2(PlaySize, PlaySize));
         var caption = play.GetComponentInChildren<Label>()!;
-        caption.fontSize = TypeScale.title;
+        caption.fontSize = TypeScale.Title;
         caption.bold = true;
         if (play.targetGraphic is Image round)
         {
@@ -189,7 +189,7 @@ public static class GameFrameParts
             {
                 // A white face for the frame's tint, the mark over it untinted.
                 round.sprite = look.play;
-                round.shadowColor = Color.clear;
+                round.shadowColor = Color.Clear;
                 round.preserveAspect = true;
                 caption.enabled = false;
                 var mark = UI.Image(play.transform, "PlayMark", look.playMark, new Vector2(PlaySize, PlaySize));
@@ -206,7 +206,7 @@ public static class GameFrameParts
     /// <summary>The menu button; it opens <paramref name="menu"/>.</summary>
     public static Button MenuButton(Transform parent, ThemedGameController c, GameObject menu)
     {
-        var button = UI.Button(parent, MenuText, "MenuButton", Palette.panelRaised, new Vector2(120, 52));
+        var button = UI.Button(parent, MenuText, "MenuButton", Palette.PanelRaised, new Vector2(120, 52));
         button.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -34), new Vector2(120, 52));
         button.onClick.AddListener(() => menu.SetActive(true));
         c.MenuButton = button;
@@ -216,24 +216,24 @@ public static class GameFrameParts
     /// <summary>The small menu: the game's info pages, back to the lobby, close.</summary>
     public static GameObject Menu(Transform parent, GameInfo info)
     {
-        var menu = UI.Panel(parent, "GameMenu", Palette.panel, Palette.cornerRadius);
+        var menu = UI.Panel(parent, "GameMenu", Palette.Panel, Palette.CornerRadius);
         menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -96), new Vector2(280, 236));
         var column = menu.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 16, 16, 16);
         column.spacing = 12f;
         column.childForceExpandHeight = false;
 
-        var infoButton = UI.Button(menu.transform, GameInfoText, "GameInfoButton", Palette.secondary, new Vector2(248, 56));
+        var infoButton = UI.Button(menu.transform, GameInfoText, "GameInfoButton", Palette.Secondary, new Vector2(248, 56));
         infoButton.onClick.AddListener(() =>
         {
             menu.gameObject.SetActive(false);
             info.gameObject.SetActive(true);
         });
-        var back = UI.Button(menu.transform, BackToLobbyText, "BackToLobbyButton", Palette.primary, new Vector2(248, 56));
+        var back = UI.Button(menu.transform, BackToLobbyText, "BackToLobbyButton", Palette.Primary, new Vector2(248, 56));
         var load = back.gameObject.AddComponent<LoadGame>();
         load.sceneToLoad = ThemedGameController.LobbyScene;
         back.onClick.AddListener(load.GameSelected);
-        var close = UI.Button(menu.transform, CloseText, "CloseMenuButton", Palette.panelRaised, new Vector2(248, 56));
+        var close = UI.Button(menu.transform, CloseText, "CloseMenuButton", Palette.PanelRaised, new Vector2(248, 56));
         close.onClick.AddListener(() => menu.gameObject.SetActive(false));
         foreach (var b in new[] { infoButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
         menu.gameObject.SetActive(false);
@@ -243,11 +243,11 @@ public static class GameFrameParts
     /// <summary>"Back to the lobby in 00:60", shown once the tournament is over.</summary>
     public static RectTransform LobbyCountdown(Transform parent, ThemedGameController c)
     {
-        var box = UI.Panel(parent, "LobbyCountdown", Palette.panel, Palette.cornerRadius);
+        var box = UI.Panel(parent, "LobbyCountdown", Palette.Panel, Palette.CornerRadius);
         box.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(360, 64));
-        var caption = UI.Label(box.transform, CountdownCaption, TypeScale.body, TextAnchor.MiddleLeft, Palette.text, "Caption");
+        var caption = UI.Label(box.transform, CountdownCaption, TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "Caption");
         caption.Rect().Stretch(18, 0, 120, 0);
-        var time = UI.Label(box.transform, "00:60", TypeScale.title, TextAnchor.MiddleRight, Palette.warning, "LobbyCountdownText");
+        var time = UI.Label(box.transform, "00:60", TypeScale.Title, TextAnchor.MiddleRight, Palette.Warning, "LobbyCountdownText");
         time.bold = true;
         time.Rect().Stretch(200, 0, 18, 0);
         c.lobbyCountdown = box.gameObject;
@@ -270,14 +270,14 @@ public static class GameFrameParts
 
     private static RectTransform Notice(Transform parent, string name, string title, out Label body)
     {
-        var panel = UI.Panel(parent, name, Palette.panel, Palette.cornerRadius);
-        panel.borderColor = Palette.gold;
+        var panel = UI.Panel(parent, name, Palette.Panel, Palette.CornerRadius);
+        panel.borderColor = Palette.Gold;
         panel.borderWidth = 2;
         panel.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(520, 120));
-        var heading = UI.Label(panel.transform, title, TypeScale.title, TextAnchor.UpperCenter, Palette.gold, "Title");
+        var heading = UI.Label(panel.transform, title, TypeScale.Title, TextAnchor.UpperCenter, Palette.Gold, "Title");
         heading.bold = true;
         heading.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-32, 40));
-        body = UI.Label(panel.transform, "", TypeScale.body, TextAnchor.UpperCenter, Palette.text, "Text");
+        body = UI.Label(panel.transform, "", TypeScale.Body, TextAnchor.UpperCenter, Palette.Text, "Text");
         body.Rect().Stretch(16, 10, 16, 58);
         panel.gameObject.SetActive(false);
         return panel.Rect();
@@ -286,13 +286,13 @@ public static class GameFrameParts
     /// <summary>Shown while a round reply is slow: a turning ring and a line.</summary>
     public static RectTransform WaitWarning(Transform parent, ThemedGameController c, FrameLook look)
     {
-        var box = UI.Panel(parent, "WaitWarning", Palette.panel, 28f);
+        var box = UI.Panel(parent, "WaitWarning", Palette.Panel, 28f);
         box.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(380, 64));
         if (look.waitWarning is { } picture)
         {
             box.sprite = picture;
             box.type = Image.Type.Sliced;
-            box.color = Color.white;
+            box.color = Color.White;
             box.borderWidth = 0;
         }
         if (look.waitIcon is { } icon)
@@ -305,11 +305,11 @@ public static class GameFrameParts
         {
             var ring = UI.Image(box.transform, "Spinner", SpriteLibrary.Of(c.host).Get(StartArt.Spinner), new Vector2(36, 36));
             ring.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(38, 0), new Vector2(36, 36));
-            ring.color = Palette.warning;
+            ring.color = Palette.Warning;
             ring.gameObject.AddComponent<Spinner>();
         }
         const float textLeft = 72;
-        var text = UI.Label(box.transform, WaitText, TypeScale.body, TextAnchor.MiddleLeft, Palette.text, "Text");
+        var text = UI.Label(box.transform, WaitText, TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "Text");
         text.Rect().Stretch(textLeft, 0, 12, 0);
         c.waitWarning = box.gameObject;
         box.gameObject.SetActive(false);

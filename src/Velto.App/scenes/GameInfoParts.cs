@@ -23,9 +23,9 @@ public static class GameInfoParts
         GameInfoArt.Load(parent.gameObject.host);
         var library = SpriteLibrary.Of(parent.gameObject.host);
 
-        var panel = UI.Panel(parent, "GameInfo", Palette.panel, Palette.cornerRadius);
+        var panel = UI.Panel(parent, "GameInfo", Palette.Panel, Palette.CornerRadius);
         panel.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
-        var title = UI.Label(panel.transform, gameName, TypeScale.title, TextAnchor.MiddleLeft, Palette.text, "Title");
+        var title = UI.Label(panel.transform, gameName, TypeScale.Title, TextAnchor.MiddleLeft, Palette.Text, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(-160, 44));
 
@@ -47,11 +47,11 @@ public static class GameInfoParts
         for (var i = 0; i < sections.Length; i++)
         {
             var (text, show) = sections[i];
-            var button = UI.Button(panel.transform, text, text + "Button", Palette.secondary, new Vector2(170, 52));
+            var button = UI.Button(panel.transform, text, text + "Button", Palette.Secondary, new Vector2(170, 52));
             button.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24 + i * 186, 20), new Vector2(170, 52));
             button.onClick.AddListener(show);
         }
-        var close = UI.Button(panel.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.panelRaised, new Vector2(140, 52));
+        var close = UI.Button(panel.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.PanelRaised, new Vector2(140, 52));
         close.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 20), new Vector2(140, 52));
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
         panel.gameObject.SetActive(false);
@@ -60,9 +60,9 @@ public static class GameInfoParts
 
     private static Button Arrow(Transform panel, string name, string text, float side)
     {
-        var arrow = UI.Button(panel, text, name, Palette.panelRaised, new Vector2(48, 96));
+        var arrow = UI.Button(panel, text, name, Palette.PanelRaised, new Vector2(48, 96));
         arrow.Rect().Set(new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side == 0 ? 8 : -8, 20), new Vector2(48, 96));
-        if (arrow.GetComponentInChildren<Label>() is { } caption) caption.fontSize = TypeScale.title;
+        if (arrow.GetComponentInChildren<Label>() is { } caption) caption.fontSize = TypeScale.Title;
         return arrow;
     }
 }

@@ -44,10 +44,10 @@ public static class LeaderboardParts
         controller.sidebarRight = right;
         controller.displayedLeaders = rows;
 
-        var winners = UI.Panel(holder.transform, "WinnersDisplay", Palette.panel, Palette.cornerRadius);
+        var winners = UI.Panel(holder.transform, "WinnersDisplay", Palette.Panel, Palette.CornerRadius);
         var height = 64f + LeaderboardController.WinnersRows * (WinnerRowHeight + 4f) + 12f;
         winners.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WinnersWidth, height));
-        var title = UI.Label(winners.transform, WinnersTitle, TypeScale.title, TextAnchor.MiddleCenter, Palette.gold, "Title");
+        var title = UI.Label(winners.transform, WinnersTitle, TypeScale.Title, TextAnchor.MiddleCenter, Palette.Gold, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(0, 48));
         var winnerRows = new Leader[LeaderboardController.WinnersRows];
@@ -70,7 +70,7 @@ public static class LeaderboardParts
 
     private static GameObject SideBar(Transform parent, string name, float side, float height)
     {
-        var bar = UI.Panel(parent, name, Palette.panel, Palette.cornerRadius);
+        var bar = UI.Panel(parent, name, Palette.Panel, Palette.CornerRadius);
         bar.Rect().Set(new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(side == 0 ? 16 : -16, 0), new Vector2(RowWidth + 2 * RowGap, height));
         return bar.gameObject;
     }
@@ -81,7 +81,7 @@ public static class LeaderboardParts
         var go = UI.Create(name, parent);
         var back = go.AddComponent<Image>();
         back.cornerRadius = 10f;
-        back.With(winner ? LeaderboardArt.WinnerRow : LeaderboardArt.Row, Palette.panelRaised, sliced: true);
+        back.With(winner ? LeaderboardArt.WinnerRow : LeaderboardArt.Row, Palette.PanelRaised, sliced: true);
         var row = go.AddComponent<Leader>();
         row.label = back;
         row.defaultLabel = back.sprite;
@@ -89,14 +89,14 @@ public static class LeaderboardParts
 
         var avatarSize = winner ? 34f : 44f;
         var placeWidth = winner ? 44f : 36f;
-        var position = UI.Label(go.transform, "", winner ? TypeScale.button : TypeScale.body, TextAnchor.MiddleCenter, Palette.gold, "Position");
+        var position = UI.Label(go.transform, "", winner ? TypeScale.Button : TypeScale.Body, TextAnchor.MiddleCenter, Palette.Gold, "Position");
         position.bold = true;
         position.Rect().Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(placeWidth, 0));
         row.positionText = position;
 
-        var disc = UI.Panel(go.transform, "Avatar", Palette.panel, avatarSize / 2, border: false);
+        var disc = UI.Panel(go.transform, "Avatar", Palette.Panel, avatarSize / 2, border: false);
         disc.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(placeWidth + 8, 0), new Vector2(avatarSize, avatarSize));
-        disc.With(LeaderboardArt.DefaultAvatar, Palette.panel);
+        disc.With(LeaderboardArt.DefaultAvatar, Palette.Panel);
         row.avatar = disc;
         row.defaultAvatar = disc.sprite;
         var picture = UI.RawImage(disc.transform, "AvatarPicture");
@@ -105,11 +105,11 @@ public static class LeaderboardParts
         row.avatarRawImage = picture;
 
         var textLeft = placeWidth + avatarSize + 16;
-        var playerName = UI.Label(go.transform, "", TypeScale.body, TextAnchor.MiddleLeft, Palette.text, "Name");
+        var playerName = UI.Label(go.transform, "", TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "Name");
         playerName.richText = false;
         playerName.enableWordWrapping = false;
         playerName.overflowMode = TextOverflow.Ellipsis;
-        var points = UI.Label(go.transform, "", winner ? TypeScale.button : TypeScale.body, TextAnchor.MiddleRight, Palette.success, "Points");
+        var points = UI.Label(go.transform, "", winner ? TypeScale.Button : TypeScale.Body, TextAnchor.MiddleRight, Palette.Success, "Points");
         points.bold = true;
         if (winner)
         {

@@ -28,7 +28,7 @@ public static class LoginAccountParts
 
     public static void Wire(Transform root, Login login, JurisdictionManager jurisdiction, Transform? spinningLogo)
     {
-        var settings = VeltoSettings.current;
+        var settings = VeltoSettings.Current;
 
         var kvxObject = new GameObject(KVXClient.ObjectName);
         var kvx = kvxObject.AddComponent<KVXClient>();
@@ -57,18 +57,18 @@ public static class LoginAccountParts
     /// <summary>The agreement window: its text scrolls, and the accept button shows once the end is reached.</summary>
     private static void BuildAgreement(Transform root, Login login)
     {
-        var window = UI.Panel(root, "UserAgreement", Palette.panelRaised);
+        var window = UI.Panel(root, "UserAgreement", Palette.PanelRaised);
         Place(window, Vector2.Zero, new Vector2(680, 520));
-        var title = UI.Label(window.transform, "Player agreement", TypeScale.title, TextAnchor.MiddleCenter, Palette.text, "Title");
+        var title = UI.Label(window.transform, "Player agreement", TypeScale.Title, TextAnchor.MiddleCenter, Palette.Text, "Title");
         title.bold = true;
         Place(title, new Vector2(0, 220), new Vector2(620, 50));
         var view = UI.ScrollView(window.transform, "AgreementScroll");
         view.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 10), new Vector2(620, 330));
-        var text = UI.Label(view.content!, AgreementText, TypeScale.body, TextAnchor.UpperLeft, Palette.textSecondary, "AgreementText");
+        var text = UI.Label(view.content!, AgreementText, TypeScale.Body, TextAnchor.UpperLeft, Palette.TextSecondary, "AgreementText");
         text.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
         view.content!.sizeDelta = new Vector2(0, 560);
         text.Rect().sizeDelta = new Vector2(-24, 560);
-        var accept = UI.Button(window.transform, "ACCEPT", "AcceptAgreementButton", Palette.primary, new Vector2(240, 60));
+        var accept = UI.Button(window.transform, "ACCEPT", "AcceptAgreementButton", Palette.Primary, new Vector2(240, 60));
         Place(accept, new Vector2(0, -210));
         login.userAgreement = window.gameObject;
         login.userAgreementScrollbar = view.verticalScrollbar;
@@ -78,16 +78,16 @@ public static class LoginAccountParts
 
     private static void BuildIneligibleWarning(Transform root, Login login)
     {
-        var warning = UI.Panel(root, "IneligibleWarning", Palette.panelRaised);
+        var warning = UI.Panel(root, "IneligibleWarning", Palette.PanelRaised);
         Place(warning, new Vector2(4000, 0), new Vector2(620, 300));
-        warning.borderColor = Palette.warning;
+        warning.borderColor = Palette.Warning;
         warning.borderWidth = 2;
-        var title = UI.Label(warning.transform, "Identity not verified", TypeScale.title, TextAnchor.MiddleCenter, Palette.warning, "Title");
+        var title = UI.Label(warning.transform, "Identity not verified", TypeScale.Title, TextAnchor.MiddleCenter, Palette.Warning, "Title");
         title.bold = true;
         Place(title, new Vector2(0, 95), new Vector2(560, 50));
-        var body = UI.Label(warning.transform, "We could not verify your identity. You can keep playing the free tournaments.", TypeScale.button, TextAnchor.MiddleCenter, Palette.text, "Text");
+        var body = UI.Label(warning.transform, "We could not verify your identity. You can keep playing the free tournaments.", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "Text");
         Place(body, new Vector2(0, 10), new Vector2(560, 100));
-        var ok = UI.Button(warning.transform, "CONTINUE", "IneligibleButton", Palette.primary, new Vector2(240, 60));
+        var ok = UI.Button(warning.transform, "CONTINUE", "IneligibleButton", Palette.Primary, new Vector2(240, 60));
         Place(ok, new Vector2(0, -95));
         login.ineligibleWarning = warning.gameObject;
         login.ineligibleWarningButton = ok;

@@ -17,9 +17,9 @@ namespace Velto.App.Scenes;
 /// </summary>
 public static class LoginScene
 {
-    public static readonly Color Background = Palette.background;
-    public static readonly Color Warning = Palette.warning;
-    public static readonly Color Error = Palette.error;
+    public static readonly Color Background = Palette.Background;
+    public static readonly Color Warning = Palette.Warning;
+    public static readonly Color Error = Palette.Error;
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
 
     public const string StartingText = "Starting…";
@@ -30,7 +30,7 @@ public static class LoginScene
 
     public static void Build(EngineHost host)
     {
-        var settings = VeltoSettings.current;
+        var settings = VeltoSettings.Current;
 
         // Services of the scene.
         var comms = new GameObject("CoreComms").AddComponent<CoreComms>();
@@ -53,19 +53,19 @@ public static class LoginScene
         UI.Panel(root, "Background", Background, radius: 0, border: false);
         var layout = canvas.gameObject.AddComponent<LoginLayout>();
         layout.canvas = canvas;
-        layout.glowA = Glow(root, "GlowPink", sprites, Palette.primary, 0f);
-        layout.glowB = Glow(root, "GlowBlue", sprites, Palette.secondary, 0.5f);
+        layout.glowA = Glow(root, "GlowPink", sprites, Palette.Primary, 0f);
+        layout.glowB = Glow(root, "GlowBlue", sprites, Palette.Secondary, 0.5f);
         Header(root, sprites, layout);
 
         var pill = BuildStatusPill(root, sprites, layout);
         var status = pill.versionStatus!;
-        var retry = UI.Button(root, "Retry", "VersionRetryButton", Palette.secondary, new Vector2(200, 56));
+        var retry = UI.Button(root, "Retry", "VersionRetryButton", Palette.Secondary, new Vector2(200, 56));
         Place(retry, new Vector2(0, -90));
         layout.retry = retry.Rect();
         pill.retryButton = retry.gameObject;
 
         // Bottom left, level with the rules button in the other corner.
-        var version = UI.Label(root, $"VeltoTV {host.appVersion}", TypeScale.fine, TextAnchor.MiddleLeft, Palette.disabledText, "AppVersion");
+        var version = UI.Label(root, $"VeltoTV {host.appVersion}", TypeScale.Fine, TextAnchor.MiddleLeft, Palette.DisabledText, "AppVersion");
         var v = version.Rect();
         v.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 20), new Vector2(240, 44));
 
@@ -74,13 +74,13 @@ public static class LoginScene
         LoginAccountParts.Wire(root, login, jurisdiction, layout.logo);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
-            ("Get the update", Palette.primary), ("Exit", Palette.panelBorder));
+            ("Get the update", Palette.Primary), ("Exit", Palette.PanelBorder));
         var locationWarning = BuildWarning(root, "LocationWarning", "Not available here",
             "Play is only allowed inside the venue's state. Your location is outside it.",
-            ("Try again", Palette.primary));
+            ("Try again", Palette.Primary));
         var permissionWarning = BuildWarning(root, "PermissionWarning", "Location needed",
             "VeltoTV could not get your location. Allow location use for the app, then try again.",
-            ("Open settings", Palette.secondary), ("Try again", Palette.primary));
+            ("Open settings", Palette.Secondary), ("Try again", Palette.Primary));
 
         var versionCheck = new GameObject("VersionCheck").AddComponent<VersionCheck>();
         versionCheck.coreComms = comms;
@@ -131,10 +131,10 @@ public static class LoginScene
         var logo = UI.Image(root, "Logo", sprites.Get(StartArt.Logo));
         logo.preserveAspect = true;
         logo.raycastTarget = false;
-        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 72f, TextAnchor.MiddleCenter, Palette.text, "Title");
+        var title = UI.Label(root, "<color=#FF3D71>Velto</color>TV", 72f, TextAnchor.MiddleCenter, Palette.Text, "Title");
         title.bold = true;
         title.richText = true;
-        var tagline = UI.Label(root, TaglineText, TypeScale.button, TextAnchor.MiddleCenter, Palette.textSecondary, "Tagline");
+        var tagline = UI.Label(root, TaglineText, TypeScale.Button, TextAnchor.MiddleCenter, Palette.TextSecondary, "Tagline");
         layout.logo = logo.Rect();
         layout.title = title.Rect();
         layout.tagline = tagline.Rect();
@@ -152,13 +152,13 @@ public static class LoginScene
         shadow.type = Image.Type.Sliced;
         shadow.raycastTarget = false;
         shadow.Rect().Stretch(-26, -32, -26, -18);
-        pill.panel = UI.Panel(status.transform, "StatusPanel", Palette.panel, 30f);
+        pill.panel = UI.Panel(status.transform, "StatusPanel", Palette.Panel, 30f);
         pill.shadow = shadow;
         pill.spinner = UI.Image(status.transform, "Spinner", sprites.Get(StartArt.Spinner), new Vector2(40, 40));
         pill.spinner.raycastTarget = false;
         pill.spinner.gameObject.AddComponent<Spinner>();
-        pill.starting = UI.Label(status.transform, StartingText, TypeScale.button, TextAnchor.MiddleLeft, Palette.text, "StatusText");
-        pill.versionStatus = UI.Label(status.transform, "", TypeScale.button, TextAnchor.MiddleLeft, Palette.text, "VersionStatus");
+        pill.starting = UI.Label(status.transform, StartingText, TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "StatusText");
+        pill.versionStatus = UI.Label(status.transform, "", TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "VersionStatus");
         layout.status = status.Rect();
         return pill;
     }
@@ -176,7 +176,7 @@ public static class LoginScene
     {
         var panel = UI.Panel(root, "LoginPanel");
         Place(panel, new Vector2(0, -95), new Vector2(560, 380));
-        var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, Palette.text, "Heading");
+        var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, Palette.Text, "Heading");
         Place(heading, new Vector2(0, 150), new Vector2(500, 40));
 
         var email = UI.InputField(panel.transform, "E-mail", "UserNameInput", InputField.ContentType.EmailAddress, new Vector2(480, 56));
@@ -184,15 +184,15 @@ public static class LoginScene
         var password = UI.InputField(panel.transform, "Password", "PasswordInput", InputField.ContentType.Password, new Vector2(480, 56));
         Place(password, new Vector2(0, 24));
 
-        var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", Palette.primary, new Vector2(230, 60));
+        var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", Palette.Primary, new Vector2(230, 60));
         Place(loginButton, new Vector2(-125, -70));
-        var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", Palette.secondary, new Vector2(230, 60));
+        var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", Palette.Secondary, new Vector2(230, 60));
         Place(registrationButton, new Vector2(125, -70));
-        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", Palette.panelRaised, new Vector2(230, 44));
+        checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", Palette.PanelRaised, new Vector2(230, 44));
         Place(checkLocation, new Vector2(-125, -145));
-        var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", Palette.panelRaised, new Vector2(230, 44));
+        var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", Palette.PanelRaised, new Vector2(230, 44));
         Place(forgot, new Vector2(125, -145));
-        var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, Palette.textSecondary, "LoginMessageText");
+        var message = UI.Label(panel.transform, "", 18f, TextAnchor.MiddleCenter, Palette.TextSecondary, "LoginMessageText");
         Place(message, new Vector2(0, -22), new Vector2(500, 30));
 
         var login = new GameObject("Login").AddComponent<Login>();
@@ -212,7 +212,7 @@ public static class LoginScene
         // A dimmed backdrop over the whole screen keeps the screen behind from being used.
         var backdrop = UI.Panel(root, name, Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
-        var panel = UI.Panel(backdrop.transform, "Window", Palette.panelRaised);
+        var panel = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised);
         DropShadow.Under(panel);
         Place(panel, Vector2.Zero, new Vector2(680, 340));
         panel.borderColor = Warning;
@@ -220,7 +220,7 @@ public static class LoginScene
         var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Warning, "Title");
         heading.bold = true;
         Place(heading, new Vector2(0, 115), new Vector2(620, 50));
-        var body = UI.Label(panel.transform, text, 24f, TextAnchor.MiddleCenter, Palette.text, "Text");
+        var body = UI.Label(panel.transform, text, 24f, TextAnchor.MiddleCenter, Palette.Text, "Text");
         Place(body, new Vector2(0, 20), new Vector2(600, 120));
         var made = new List<Button>();
         var width = 260f;

@@ -13,13 +13,13 @@ public static class Scenes
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
     {
         settings.Install(host);
-        UITheme.Use(host, Art.Palette.theme);
+        UITheme.Use(host, Art.Palette.Theme);
         Art.VeltoArt.Load(host);
         Art.VeltoSounds.Load(host);
         Games.StoredRound.Install(host);
-        host.Scenes.Register(Login, LoginScene.Build);
-        host.Scenes.Register(Lobby, LobbyScene.Build);
-        host.Scenes.Register(TestGameScene.Name, TestGameScene.Build);
-        host.Templates.Register(ChatPanel.Template());
+        host.scenes.Register(Login, LoginScene.Build);
+        host.scenes.Register(Lobby, LobbyScene.Build);
+        host.scenes.Register(TestGameScene.Name, TestGameScene.Build);
+        host.templates.Register(ChatPanel.Template());
     }
 }

@@ -27,7 +27,7 @@ public static class TestGameScene
         var settings = VeltoSettings.Of(host);
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
-        UI.Panel(root, "Background", Palette.background, radius: 0, border: false);
+        UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
 
         var comms = new GameObject("TournamentComms");
         var core = comms.AddComponent<CoreComms>();
@@ -44,14 +44,14 @@ public static class TestGameScene
         tournament.siteDirector = director;
         tournament.pulltabComms = pulltab;
 
-        var form = UI.Panel(root, "Form", Palette.panel, Palette.cornerRadius);
+        var form = UI.Panel(root, "Form", Palette.Panel, Palette.CornerRadius);
         var column = form.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(24, 24, 20, 20);
         column.spacing = 10f;
         column.childForceExpandHeight = false;
 
-        Text(form.transform, Title, TypeScale.title, Palette.text, 44).bold = true;
-        Text(form.transform, Subtitle, TypeScale.body, Palette.textSecondary, 28);
+        Text(form.transform, Title, TypeScale.Title, Palette.Text, 44).bold = true;
+        Text(form.transform, Subtitle, TypeScale.Body, Palette.TextSecondary, 28);
         var controller = form.gameObject.AddComponent<TestGameController>();
         controller.tournamentIDInput = Field(form.transform, "TournamentID", "Tournament id", InputField.ContentType.IntegerNumber);
         controller.deviceIDInput = Field(form.transform, "DeviceID", "Device id", InputField.ContentType.Standard);
@@ -66,10 +66,10 @@ public static class TestGameScene
         buttons.AddComponent<LayoutElement>().preferredHeight = 56;
         var row = buttons.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 10f;
-        Button(buttons.transform, "Connect", Palette.primary, controller.Connect);
-        Button(buttons.transform, "Play", Palette.secondary, controller.RoundPlay);
-        Button(buttons.transform, "Register", Palette.panelRaised, controller.Register);
-        var lobby = UI.Button(buttons.transform, "Lobby", "LobbyButton", Palette.panelRaised, new Vector2(110, 56));
+        Button(buttons.transform, "Connect", Palette.Primary, controller.Connect);
+        Button(buttons.transform, "Play", Palette.Secondary, controller.RoundPlay);
+        Button(buttons.transform, "Register", Palette.PanelRaised, controller.Register);
+        var lobby = UI.Button(buttons.transform, "Lobby", "LobbyButton", Palette.PanelRaised, new Vector2(110, 56));
         var load = lobby.gameObject.AddComponent<LoadGame>();
         load.sceneToLoad = Scenes.Lobby;
         lobby.onClick.AddListener(load.GameSelected);
@@ -89,7 +89,7 @@ public static class TestGameScene
 
     private static InputField Field(Transform parent, string name, string caption, InputField.ContentType type)
     {
-        Text(parent, caption, TypeScale.fine, Palette.textSecondary, 18).name = name + "Caption";
+        Text(parent, caption, TypeScale.Fine, Palette.TextSecondary, 18).name = name + "Caption";
         var input = UI.InputField(parent, caption, name + "Input", type, new Vector2(0, 48));
         input.gameObject.AddComponent<LayoutElement>().preferredHeight = 48;
         return input;
@@ -99,8 +99,8 @@ public static class TestGameScene
     {
         var line = UI.Create(caption, parent);
         line.AddComponent<LayoutElement>().preferredHeight = 36;
-        UI.Label(line.transform, caption, TypeScale.button, TextAnchor.MiddleLeft, Palette.textSecondary, "Caption");
-        var value = UI.Label(line.transform, "0", TypeScale.button, TextAnchor.MiddleRight, Palette.success, caption + "Text");
+        UI.Label(line.transform, caption, TypeScale.Button, TextAnchor.MiddleLeft, Palette.TextSecondary, "Caption");
+        var value = UI.Label(line.transform, "0", TypeScale.Button, TextAnchor.MiddleRight, Palette.Success, caption + "Text");
         value.bold = true;
         return value;
     }

@@ -13,7 +13,7 @@ public sealed class VeltoSettings
     private static readonly HostLocal<VeltoSettings> Installed = new(() => new VeltoSettings());
 
     /// <summary>The settings of the running app instance (defaults until the program installs its own).</summary>
-    public static VeltoSettings current => Installed.Value;
+    public static VeltoSettings Current => Installed.value;
 
     public static VeltoSettings Of(EngineHost host) => Installed.In(host);
 
@@ -21,9 +21,9 @@ public sealed class VeltoSettings
     public void Install(EngineHost host)
     {
         using var _ = host.Enter();
-        Installed.Value = this;
+        Installed.value = this;
         Velto.App.Core.crypto.key = Session.CipherPassPhrase;
-        foreach (var secret in Secrets) host.Log.AddSecret(secret);
+        foreach (var secret in Secrets) host.log.AddSecret(secret);
     }
 
     /// <summary>The promo web host: version check, jurisdiction parameters, rules, stream address…</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.App.Core;
 using Velto.Engine;
@@ -15,6 +16,7 @@ public class Geocode : Component
     /// <summary>The geocoder's access key (setting). Never logged.</summary>
     public string apikey = "";
     /// <summary>The geocoder's host and version path, with the trailing slash ("…/v1.4/").</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string URL = "";
     /// <summary>"XX" means no location restriction.</summary>
     public string validLocationState = "MI";
@@ -25,7 +27,7 @@ public class Geocode : Component
 
     public const string NoRestriction = "XX";
 
-    protected override void Awake() => host.Log.AddSecret(apikey);
+    protected override void Awake() => host.log.AddSecret(apikey);
 
     /// <summary>Clears the verdict and starts a fresh check; poll <see cref="locationFound"/>, then read <see cref="validLocation"/>.</summary>
     public void VerifyLocation()
@@ -83,6 +85,7 @@ public class Geocode : Component
         yield return RequestAddress(CreateReverseURL(lat, longi));
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public IEnumerator RequestAddress(string _reverseURL)
     {
         Debug.Log(name + " :: RequestAddress :: " + WithoutKey(_reverseURL));
@@ -93,9 +96,10 @@ public class Geocode : Component
         ProcessLocation();
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public string CreateReverseURL(string _lat, string _long)
     {
-        host.Log.AddSecret(apikey);
+        host.log.AddSecret(apikey);
         return URL + "reverse/?q=" + _lat + "," + _long + "&api_key=" + apikey;
     }
 

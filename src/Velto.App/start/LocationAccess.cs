@@ -7,7 +7,7 @@ public static class LocationAccess
 {
     /// <summary>Whether the user lets this app use the device position (permission given and service on).</summary>
     public static bool IsEnabledByUser(EngineHost host) =>
-        host.location is { PermissionGranted: true, ServiceEnabled: true };
+        host.location is { permissionGranted: true, serviceEnabled: true };
 
     /// <summary>The desktop's page for location privacy, or null where the desktop has none to open.</summary>
     public static string? SettingsPageAddress()
@@ -26,17 +26,17 @@ public static class LocationAccess
         var address = SettingsPageAddress();
         if (address is null)
         {
-            host.Log.Warning($"{who} :: OpenPermissions :: this desktop has no location settings page; location use is the setting Location:Allowed");
+            host.log.Warning($"{who} :: OpenPermissions :: this desktop has no location settings page; location use is the setting Location:Allowed");
             return false;
         }
         try
         {
             if (host.urls.Open(address)) return true;
-            host.Log.Warning($"{who} :: OpenPermissions :: the location settings page could not be opened");
+            host.log.Warning($"{who} :: OpenPermissions :: the location settings page could not be opened");
         }
         catch (Exception e)
         {
-            host.Log.Warning($"{who} :: OpenPermissions :: the location settings page could not be opened: {e.Message}");
+            host.log.Warning($"{who} :: OpenPermissions :: the location settings page could not be opened: {e.Message}");
         }
         return false;
     }

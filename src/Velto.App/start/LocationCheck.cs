@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Velto.App.Layout;
@@ -21,6 +22,7 @@ public class LocationCheck : Component
     public JurisdictionManager? jurisdictionManager;
     public Geocode geocode = null!;
     /// <summary>The wait icon that spins while the check runs.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public GameObject? Icon;
     public bool canRotate;
     public GameObject? locationCheckWindow;

@@ -53,7 +53,7 @@ public class LocationService : Component
         LocationStatus status;
         while (true)
         {
-            status = provider.Status;
+            status = provider.status;
             if (status == LocationStatus.Running || maxWait <= 0) break;
             if (status == LocationStatus.Failed)
             {
@@ -73,7 +73,7 @@ public class LocationService : Component
             yield break;
         }
 
-        var fix = provider.LastFix;
+        var fix = provider.lastFix;
         var c = CultureInfo.InvariantCulture;
         Debug.Log(string.Join(" ", "Location:", fix.latitude.ToString(c), fix.longitude.ToString(c), fix.altitude.ToString(c),
             fix.horizontalAccuracy.ToString(c), fix.timestamp.ToString(c)) + " wait time remaining: " + maxWait);

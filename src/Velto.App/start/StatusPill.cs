@@ -35,7 +35,7 @@ public sealed class StatusPill : Component
         var left = turning ? SpinnerSpace : Margin;
         var canvasWidth = gameObject.GetComponentInParent<Canvas>()?.rootCanvas.rectTransform.rect.width ?? 1280f;
         var maxInner = canvasWidth - 2 * ScreenMargin - left - Margin;
-        var textWidth = host.fonts.Measure(text, TypeScale.button).X;
+        var textWidth = host.fonts.Measure(text, TypeScale.Button).X;
         var wraps = textWidth > maxInner;
         var inner = wraps ? maxInner : textWidth;
         var size = new Vector2(MathF.Ceiling(left + inner + Margin), wraps ? WrappedHeight : Height);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Velto.App.Layout;
 using Velto.Engine;
 
@@ -20,7 +21,9 @@ public class UserAgreement : Component
     public GameObject window = null!;
     public bool userAccepted;
     public bool isWaiting;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string ButtonIdDecline = "decline";
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string ButtonIdAccept = "accept";
     /// <summary>The promo host (setting), without the trailing slash.</summary>
     public string promoURL = "";

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Velto.App.Layout;
 using Velto.Engine;
 
@@ -8,6 +9,7 @@ namespace Velto.App.Start;
 public class ViewRulesContoller : Component
 {
     public GameObject window = null!;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public ScrollRect ScrollRect = null!;
     public Label agreementText = null!;
     /// <summary>The promo host (setting), without the trailing slash.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Velto.App.Core;
 using Velto.App.Settings;
 using Velto.Engine;
@@ -19,6 +20,7 @@ public class SiteDirector : Component
     public CoreComms? coreComms;
     public bool simulated;
     public Config? config;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public int DEBUG = 10;
 
     public string manufacturerProtocol = "";
@@ -33,23 +35,23 @@ public class SiteDirector : Component
 
     public string simSiteDirectorResponse = "";
 
-    private VeltoSettings settings => VeltoSettings.Of(host);
+    private VeltoSettings Settings => VeltoSettings.Of(host);
 
     protected override void Awake()
     {
-        if (siteDirectorURL.Length == 0) siteDirectorURL = settings.Config.BaseUrl + "/config/";
-        if (tournamentServer.Length == 0) tournamentServer = settings.Tournament.DevelopmentHost;
-        if (simSiteDirectorResponse.Length == 0) simSiteDirectorResponse = SimulatedConfiguration(settings);
+        if (siteDirectorURL.Length == 0) siteDirectorURL = Settings.Config.BaseUrl + "/config/";
+        if (tournamentServer.Length == 0) tournamentServer = Settings.Tournament.DevelopmentHost;
+        if (simSiteDirectorResponse.Length == 0) simSiteDirectorResponse = SimulatedConfiguration(Settings);
     }
 
     protected override void Start() => deviceID = ConfigName;
 
     /// <summary>The tournament server's base address, e.g. "https://host:2750".</summary>
-    public string TournamentBaseUrl => tournamentProtocol + tournamentServer + ":" + tournamentPort;
+    public string tournamentBaseUrl => tournamentProtocol + tournamentServer + ":" + tournamentPort;
 
     /// <summary>A tournament server request: base address + "/tournament/" + operation + "/" + each argument as one encoded path segment.</summary>
     public string TournamentUrl(string operation, params string[] args) =>
-        TournamentBaseUrl + "/tournament/" + operation + "/" + string.Join("/", args.Select(UrlText.Segment));
+        tournamentBaseUrl + "/tournament/" + operation + "/" + string.Join("/", args.Select(UrlText.Segment));
 
     /// <summary>
     /// The body of a tournament registration or player-info post: string values only, escaped as
@@ -60,7 +62,7 @@ public class SiteDirector : Component
         $"\"avatar_med\":\"{JsonRecords.Escape(avatarMed)}\", \"avatar_high\":\"{JsonRecords.Escape(avatarHigh)}\", \"add_info\":\"{JsonRecords.Escape(addInfo)}\"}}";
 
     /// <summary>The manufacturer server's base address.</summary>
-    public string ManufacturerBaseUrl => manufacturerProtocol + manufacturerServer + ":" + manufacturerPort;
+    public string manufacturerBaseUrl => manufacturerProtocol + manufacturerServer + ":" + manufacturerPort;
 
     /// <summary>Takes the tournament server address the jurisdiction parameters put into the session.</summary>
     public void UseSessionServer(SessionData session)
@@ -95,10 +97,10 @@ public class SiteDirector : Component
     }
 
     public void InitProductionSiteDirector() =>
-        FixedChoice("CONNECTING TO PRODUCTION SERVER", "https://", settings.Tournament.ProductionHost, "2750");
+        FixedChoice("CONNECTING TO PRODUCTION SERVER", "https://", Settings.Tournament.ProductionHost, "2750");
 
     public void InitPromoSiteDirector() =>
-        FixedChoice("CONNECTING TO GAMEDEV SERVER", "https://", settings.Tournament.DevelopmentHost, "2750");
+        FixedChoice("CONNECTING TO GAMEDEV SERVER", "https://", Settings.Tournament.DevelopmentHost, "2750");
 
     public void InitCutsomSiteDirector() =>
         FixedChoice("CONNECTING TO OTHER SERVER",

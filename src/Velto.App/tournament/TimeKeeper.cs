@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.Engine;
 
@@ -18,6 +19,7 @@ public class TimeKeeper : Component
     public string conTime = "";
     public string commsTime = "";
     public string curTime = "";
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public bool LogDebug;
 
     public DateTime GetCurrentTime() => currentTime;

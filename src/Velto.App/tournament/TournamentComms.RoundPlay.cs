@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.App.Settings;
 using Velto.Engine;
@@ -72,6 +73,7 @@ public partial class TournamentComms
 
     // Head-to-head rounds: both players report their points on the promo host and read each other's.
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void UpdateRoundID(string _roundID, int _pointsWon)
     {
         var url = PromoUrl("/VeltoTV/updateRoundID.php") + "?roundID=" + UrlText.Query(_roundID) + "&deviceID=" + UrlText.Query(deviceID) +
@@ -79,6 +81,7 @@ public partial class TournamentComms
         Get(url, _ => GetRoundPlayers(_roundID));
     }
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void GetRoundPlayers(string _roundID) => Get(PromoUrl("/VeltoTV/getRoundID.php") + "?roundID=" + UrlText.Query(_roundID), reply =>
     {
         if (reply.Contains(','))
@@ -97,6 +100,7 @@ public partial class TournamentComms
     /// Reads "device-points,device-points": this device's points into <see cref="myPoints"/>, the
     /// other's into <see cref="oppPoints"/>, and returns the other player's standings line, if any.
     /// </summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public LeaderData? GetOpponentInfo(string _players)
     {
         myPoints = 0;

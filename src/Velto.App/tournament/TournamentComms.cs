@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.App.Core;
 using Velto.App.Games;
@@ -38,6 +39,7 @@ public partial class TournamentComms : Component
     public BingoCardResult[]? cards;
     public bool usingPullTabComms = true;
     public string deviceID = "";
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string _avatar = "";
     public string sessionID = "";
     public string userID = "";
@@ -112,7 +114,7 @@ public partial class TournamentComms : Component
         }
         currentServerTime = r.current_time;
         tournamentSessionToken = r.answer[0].tournament_session_token;
-        host.Log.AddSecret(tournamentSessionToken);
+        host.log.AddSecret(tournamentSessionToken);
         Session.sessionData.tournamentSessionToken = tournamentSessionToken;
         avatarURL = r.answer[0].avatar_url;
         // The avatar menu waits for the stock list; the connect reply is the first moment we can ask.
@@ -154,6 +156,7 @@ public partial class TournamentComms : Component
 
     // Registration -------------------------------------------------------------------------
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void RegisterTournament(string _tournamentID, string _userID, string _email, string _location)
     {
         userID = _userID;
@@ -296,6 +299,7 @@ public partial class TournamentComms : Component
         GetGameDef("29292902");
     });
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     private void GetGameDef(string _game_id) => Get(Url("get_tournament_game_def", tournamentSessionToken, _game_id) + "/", reply =>
     {
         JsonRecords.TryRead<GameDefResponse>(reply, out _, out _);
@@ -313,7 +317,9 @@ public partial class TournamentComms : Component
     public TournamentUpdateData? GetRegisteredTournamentData() => tournamentData;
     public AvatarData[]? GetAvatars() => defaultAvatars;
     public bool IsRegistered() => isRegistered;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string getUserID() => userID;
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public string getLocation() => location;
     public void SetDeviceID(string id) => deviceID = id;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Velto.App.Core;
 using Velto.App.Settings;
@@ -18,6 +19,7 @@ public class VeltoPromoTournamentComms : Component
 {
     private static readonly HostEvent<OnAfterTournamentListRefresh> AfterLoad = new();
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public static event OnAfterTournamentListRefresh? OnAfterLoadTournaments
     {
         add => AfterLoad.Add(value);
@@ -36,6 +38,7 @@ public class VeltoPromoTournamentComms : Component
 
     private string Url(string operation, params string[] args) => siteDirector?.TournamentUrl(operation, args) ?? "";
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void Connect(string _deviceID, SessionManager? _sessionManager)
     {
         deviceID = _deviceID;
@@ -61,7 +64,7 @@ public class VeltoPromoTournamentComms : Component
         }
         currentServerTime = r.current_time;
         tournamentSessionToken = r.answer[0].tournament_session_token;
-        host.Log.AddSecret(tournamentSessionToken);
+        host.log.AddSecret(tournamentSessionToken);
         if (!tournamentLoopRunning) StartRoutine(ListLoop());
     }
 
@@ -127,6 +130,7 @@ public class VeltoPromoTournamentComms : Component
     public void GetTournamentUpdate(string tournamentID) =>
         StartRoutine(Comms.MakeSimpleRequest(Url("request_update", tournamentSessionToken, tournamentID), reply => Debug.Log("VeltoPromoTournamentComms :: update " + reply)));
 
+    [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
     public void RegisterTournament(string tournamentID, string _deviceID, string user_id, string avatar, Action<bool> callBack)
     {
         var seconds = ((float)host.time.time).ToString(CultureInfo.InvariantCulture);

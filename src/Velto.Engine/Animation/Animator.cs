@@ -93,7 +93,7 @@ public class Animator : Component
         foreach (var p in _controller.parameters) _values[p.name] = p.defaultValue;
     }
 
-    private AnimatorState? current
+    private AnimatorState? Current
     {
         get
         {
@@ -107,7 +107,7 @@ public class Animator : Component
     /// <summary>Switches to a state from its beginning, unless it is already the one playing.</summary>
     public void Play(string stateName)
     {
-        if (current?.name == stateName) return;
+        if (Current?.name == stateName) return;
         Play(stateName, 0f);
     }
 
@@ -139,7 +139,7 @@ public class Animator : Component
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
     {
-        var s = current;
+        var s = Current;
         if (s is null) return new AnimatorStateInfo("", 0, 0, false, 0);
         return new AnimatorStateInfo(s.name, Normalized(s, _time), s.length, s.loop, s.speed * speed);
     }
@@ -187,7 +187,7 @@ public class Animator : Component
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times the speeds): events, transitions, pose.</summary>
     public void Step(float deltaTime)
     {
-        var s = current;
+        var s = Current;
         if (s is null) return;
         var from = _time;
         _time += deltaTime * speed * s.speed;
@@ -230,7 +230,7 @@ public class Animator : Component
             var target = Target(track.path);
             if (target is null) continue;
             try { track.Apply(target, t); }
-            catch (Exception e) { host.Log.Error($"Animator :: track of state '{s.name}' failed on '{name}': {e}"); }
+            catch (Exception e) { host.log.Error($"Animator :: track of state '{s.name}' failed on '{name}': {e}"); }
         }
     }
 
@@ -274,7 +274,7 @@ public class Animator : Component
     private bool Invoke(AnimatorState s, Action<Animator> action)
     {
         try { action(this); }
-        catch (Exception e) { host.Log.Error($"Animator :: event of state '{s.name}' failed on '{name}': {e}"); }
+        catch (Exception e) { host.log.Error($"Animator :: event of state '{s.name}' failed on '{name}': {e}"); }
         return _state != s;
     }
 
@@ -326,7 +326,7 @@ public class Animator : Component
 
     private void Warn(string key, string line)
     {
-        if (_warned.Add(key)) host.Log.Warning(line);
+        if (_warned.Add(key)) host.log.Warning(line);
     }
 
     /// <summary>A stable number for a state or parameter name.</summary>
@@ -356,7 +356,7 @@ public sealed class AnimationSystem : EngineSystem
         {
             if (!a.isActiveAndEnabled) continue;
             try { a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : scaled); }
-            catch (Exception e) { host.Log.Error($"Animator :: step failed on '{a.name}': {e}"); }
+            catch (Exception e) { host.log.Error($"Animator :: step failed on '{a.name}': {e}"); }
         }
     }
 }

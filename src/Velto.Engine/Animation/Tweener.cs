@@ -80,7 +80,7 @@ public class Tweener : Component
         var target = GetComponent<IColorTarget>();
         if (target is null)
         {
-            host.Log.Warning($"Tweener :: '{name}' has nothing to fade");
+            host.log.Warning($"Tweener :: '{name}' has nothing to fade");
             return Finished();
         }
         var from = target.color;
@@ -93,7 +93,7 @@ public class Tweener : Component
         var target = GetComponent<IColorTarget>();
         if (target is null)
         {
-            host.Log.Warning($"Tweener :: '{name}' has nothing to colour");
+            host.log.Warning($"Tweener :: '{name}' has nothing to colour");
             return Finished();
         }
         var from = target.color;
@@ -151,7 +151,7 @@ public class Tweener : Component
             if (!done) continue;
             t.isDone = true;
             try { t.onComplete?.Invoke(); }
-            catch (Exception e) { host.Log.Error($"Tweener :: completion failed on '{name}': {e}"); }
+            catch (Exception e) { host.log.Error($"Tweener :: completion failed on '{name}': {e}"); }
         }
         _running.RemoveAll(static t => t.isDone);
     }

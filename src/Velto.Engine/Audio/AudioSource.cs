@@ -55,8 +55,8 @@ public class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float time => _time;
 
-    private AudioSystem system => host.GetSystem<AudioSystem>();
-    private IAudioDevice device => host.audio;
+    private AudioSystem Mixer => host.GetSystem<AudioSystem>();
+    private IAudioDevice Device => host.audio;
 
     public void Play()
     {
@@ -86,7 +86,7 @@ public class AudioSource : Component
     {
         if (oneShot is null || !CanPlay()) return;
         var scale = float.IsFinite(volumeScale) ? Math.Max(0, volumeScale) : 0;
-        var voice = device.Play(oneShot, Voiced(scale), false);
+        var voice = Device.Play(oneShot, Voiced(scale), false);
         HoldIfPaused(voice);
         _oneShots.Add(new OneShot { voice = voice, remaining = oneShot.length, volumeScale = scale });
         Register();
@@ -95,7 +95,7 @@ public class AudioSource : Component
     public void Stop()
     {
         StopMain();
-        foreach (var s in _oneShots) device.Stop(s.voice);
+        foreach (var s in _oneShots) Device.Stop(s.voice);
         _oneShots.Clear();
         _paused = false;
     }
@@ -105,7 +105,7 @@ public class AudioSource : Component
         if (_paused || _state == State.Stopped && _oneShots.Count == 0) return;
         _paused = true;
         if (heldByListener) return;
-        foreach (var v in Voices()) device.Pause(v);
+        foreach (var v in Voices()) Device.Pause(v);
     }
 
     public void UnPause()
@@ -113,20 +113,20 @@ public class AudioSource : Component
         if (!_paused) return;
         _paused = false;
         if (heldByListener) return;
-        foreach (var v in Voices()) device.Resume(v);
+        foreach (var v in Voices()) Device.Resume(v);
     }
 
     private bool CanPlay()
     {
         if (isActiveAndEnabled) return true;
-        host.Log.Warning($"AudioSource :: cannot play on '{name}': it is disabled or inactive");
+        host.log.Warning($"AudioSource :: cannot play on '{name}': it is disabled or inactive");
         return false;
     }
 
     private void StartMain(float time)
     {
         var c = clip!;
-        _voice = device.Play(c, Voiced(1f), loop);
+        _voice = Device.Play(c, Voiced(1f), loop);
         _time = time;
         _state = State.Playing;
         HoldIfPaused(_voice);
@@ -136,14 +136,14 @@ public class AudioSource : Component
     /// <summary>A voice started while the app's sound is paused waits, held, for the pause to end.</summary>
     private void HoldIfPaused(int voice)
     {
-        if (!system.listenerPaused || ignoreListenerPause) return;
-        device.Pause(voice);
+        if (!Mixer.listenerPaused || ignoreListenerPause) return;
+        Device.Pause(voice);
         heldByListener = true;
     }
 
     private void StopMain()
     {
-        if (_state == State.Playing) device.Stop(_voice);
+        if (_state == State.Playing) Device.Stop(_voice);
         _state = State.Stopped;
         _voice = 0;
         _time = 0;
@@ -161,15 +161,15 @@ public class AudioSource : Component
     private void ApplyVolumes()
     {
         if (gameObject is null) return;
-        if (_state == State.Playing) device.SetVolume(_voice, Voiced(1f));
-        foreach (var s in _oneShots) device.SetVolume(s.voice, Voiced(s.volumeScale));
+        if (_state == State.Playing) Device.SetVolume(_voice, Voiced(1f));
+        foreach (var s in _oneShots) Device.SetVolume(s.voice, Voiced(s.volumeScale));
     }
 
     private void Register()
     {
         if (_registered) return;
         _registered = true;
-        system.Add(this);
+        Mixer.Add(this);
     }
 
     /// <summary>The whole app's pause changed: hold or release this source's voices.</summary>
@@ -180,8 +180,8 @@ public class AudioSource : Component
         if (_paused) return;
         foreach (var v in Voices())
         {
-            if (paused) device.Pause(v);
-            else device.Resume(v);
+            if (paused) Device.Pause(v);
+            else Device.Resume(v);
         }
     }
 
@@ -214,7 +214,7 @@ public class AudioSource : Component
             var s = _oneShots[i];
             s.remaining -= dt;
             if (s.remaining > 0) continue;
-            device.Stop(s.voice);
+            Device.Stop(s.voice);
             _oneShots.RemoveAt(i);
         }
         if (_state != State.Stopped || _oneShots.Count > 0) return true;

@@ -22,8 +22,8 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Scales every sound; kept on the device.</summary>
     public float masterVolume
     {
-        get => host.audio.MasterVolume;
-        set => host.audio.MasterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        get => host.audio.masterVolume;
+        set => host.audio.masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
     /// <summary>Sources currently playing, waiting to start or sounding a one-shot.</summary>
@@ -41,7 +41,7 @@ public sealed class AudioSystem : EngineSystem
             try { keep = !s.destroyed && s.Advance(dt); }
             catch (Exception e)
             {
-                host.Log.Error($"AudioSource :: failed on '{s.name}': {e}");
+                host.log.Error($"AudioSource :: failed on '{s.name}': {e}");
                 keep = false;
             }
             if (!keep)
@@ -61,13 +61,13 @@ public sealed class AudioListener : Component
 {
     public static bool pause
     {
-        get => EngineHost.Current.GetSystem<AudioSystem>().listenerPaused;
-        set => EngineHost.Current.GetSystem<AudioSystem>().listenerPaused = value;
+        get => EngineHost.current.GetSystem<AudioSystem>().listenerPaused;
+        set => EngineHost.current.GetSystem<AudioSystem>().listenerPaused = value;
     }
 
     public static float volume
     {
-        get => EngineHost.Current.GetSystem<AudioSystem>().masterVolume;
-        set => EngineHost.Current.GetSystem<AudioSystem>().masterVolume = value;
+        get => EngineHost.current.GetSystem<AudioSystem>().masterVolume;
+        set => EngineHost.current.GetSystem<AudioSystem>().masterVolume = value;
     }
 }

@@ -6,7 +6,7 @@ namespace Velto.Engine;
 /// </summary>
 public interface IAudioDevice
 {
-    bool Ready { get; }
+    bool ready { get; }
     /// <summary>Loads a WAV file's bytes; an unreadable file gives a silent clip of length 0.</summary>
     AudioClip LoadWav(string name, byte[] wav);
     /// <summary>Starts a voice and returns its handle.</summary>
@@ -16,7 +16,7 @@ public interface IAudioDevice
     void Pause(int voice);
     void Resume(int voice);
     bool IsPlaying(int voice);
-    float MasterVolume { get; set; }
+    float masterVolume { get; set; }
     /// <summary>The device's upkeep, once per frame after the frame is drawn.</summary>
     void Update();
 }

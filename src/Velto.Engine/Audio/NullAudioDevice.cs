@@ -4,8 +4,8 @@ namespace Velto.Engine;
 public sealed class NullAudioDevice : IAudioDevice
 {
     private int _next;
-    public bool Ready => false;
-    public float MasterVolume { get; set; } = 1f;
+    public bool ready => false;
+    public float masterVolume { get; set; } = 1f;
 
     public AudioClip LoadWav(string name, byte[] wav) => new(name, WavInfo.Length(wav));
     public int Play(AudioClip clip, float volume, bool loop) => ++_next;

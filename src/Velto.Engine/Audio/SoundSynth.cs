@@ -85,7 +85,7 @@ public static class SoundSynth
     }
 
     /// <summary>Loads synthesised bytes as a clip on the running host's sound device.</summary>
-    public static AudioClip Clip(string name, byte[] wav) => EngineHost.Current.audio.LoadWav(name, wav);
+    public static AudioClip Clip(string name, byte[] wav) => EngineHost.current.audio.LoadWav(name, wav);
 
     private static float[] Render(Note[] notes, Envelope envelope, int seed)
     {

@@ -32,8 +32,8 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (gameObject is null || destroyed) return;
-            if (value) host.Lifecycle.Activate(this);
-            else host.Lifecycle.Deactivate(this);
+            if (value) host.lifecycle.Activate(this);
+            else host.lifecycle.Deactivate(this);
         }
     }
 
@@ -65,13 +65,13 @@ public abstract class Component
         var r = new Routine(this, routine);
         if (!isActiveAndEnabled)
         {
-            host.Log.Warning($"{GetType().Name} :: routine not started: '{name}' is inactive");
+            host.log.Warning($"{GetType().Name} :: routine not started: '{name}' is inactive");
             r.Stop();
             return r;
         }
         r.ownerIndex = routines.Count;
         routines.Add(r);
-        host.Routines.Add(r);
+        host.routines.Add(r);
         r.Step(host);
         return r;
     }

@@ -18,9 +18,9 @@ public class GameObject
     internal bool keepAcrossLoads;
     internal long creationIndex;
 
-    public GameObject(string name = "GameObject") : this(name, EngineHost.Current, null) { }
+    public GameObject(string name = "GameObject") : this(name, EngineHost.current, null) { }
 
-    public GameObject(string name, Transform? parent) : this(name, EngineHost.Current, parent) { }
+    public GameObject(string name, Transform? parent) : this(name, EngineHost.current, parent) { }
 
     /// <summary>Creates an object whose transform is of the given kind (a rect transform for UI objects).</summary>
     public GameObject(string name, EngineHost host, Transform? parent, Transform? transform = null)
@@ -70,8 +70,8 @@ public class GameObject
             if (go != this && !go._activeSelf) continue;
             foreach (var c in go._components.ToArray())
             {
-                if (now) host.Lifecycle.Activate(c);
-                else host.Lifecycle.Deactivate(c);
+                if (now) host.lifecycle.Activate(c);
+                else host.lifecycle.Deactivate(c);
             }
         }
     }
@@ -95,7 +95,7 @@ public class GameObject
         if (component.gameObject is not null) throw new InvalidOperationException("A component belongs to one object");
         component.Attach(this);
         _components.Add(component);
-        host.Lifecycle.Added(component);
+        host.lifecycle.Added(component);
         return component;
     }
 
@@ -165,15 +165,15 @@ public class GameObject
     // Class-wide look-ups over the running host, as scene code expects them.
 
     /// <summary>Finds an active object by name among all loaded objects.</summary>
-    public static GameObject? Find(string name) => EngineHost.Current.Find(name);
+    public static GameObject? Find(string name) => EngineHost.current.Find(name);
 
-    public static GameObject? FindWithTag(string tag) => EngineHost.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => EngineHost.current.FindWithTag(tag);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineHost.Current.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineHost.current.FindAllWithTag(tag);
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => EngineHost.Current.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => EngineHost.current.FindObjectOfType<T>(includeInactive);
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => EngineHost.Current.FindObjectsOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => EngineHost.current.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Keeps a root object (and its children) alive when another scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject.keepAcrossLoads = true;
@@ -192,5 +192,5 @@ public class GameObject
     }
 
     /// <summary>Creates a fresh object tree from a template.</summary>
-    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) => EngineHost.Current.Instantiate(prefab, parent);
+    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) => EngineHost.current.Instantiate(prefab, parent);
 }

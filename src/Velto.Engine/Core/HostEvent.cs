@@ -12,10 +12,10 @@ public sealed class HostEvent<T> where T : Delegate
 {
     private readonly HostLocal<T?> _listeners = new();
 
-    public void Add(T? listener) => _listeners.Value = (T?)Delegate.Combine(_listeners.Value, listener);
+    public void Add(T? listener) => _listeners.value = (T?)Delegate.Combine(_listeners.value, listener);
 
-    public void Remove(T? listener) => _listeners.Value = (T?)Delegate.Remove(_listeners.Value, listener);
+    public void Remove(T? listener) => _listeners.value = (T?)Delegate.Remove(_listeners.value, listener);
 
     /// <summary>The running host's listeners, to invoke (null when there are none).</summary>
-    public T? listeners => _listeners.Value;
+    public T? listeners => _listeners.value;
 }

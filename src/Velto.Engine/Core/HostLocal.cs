@@ -11,10 +11,10 @@ public sealed class HostLocal<T>
 
     public HostLocal(Func<T>? factory = null) => _factory = factory;
 
-    public T Value
+    public T value
     {
-        get => EngineHost.Current.GetLocal(this, _factory);
-        set => EngineHost.Current.SetLocal(this, value);
+        get => EngineHost.current.GetLocal(this, _factory);
+        set => EngineHost.current.SetLocal(this, value);
     }
 
     /// <summary>The value in a given host (for code that holds a host rather than running in it).</summary>

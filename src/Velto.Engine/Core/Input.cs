@@ -37,11 +37,11 @@ public sealed class InputState
 /// <summary>Class-wide view of the running host's input.</summary>
 public static class Input
 {
-    public static Vector2 mousePosition => EngineHost.Current.input.mousePosition;
-    public static bool GetMouseButton(int b) => EngineHost.Current.input.GetMouseButton(b);
-    public static bool GetMouseButtonDown(int b) => EngineHost.Current.input.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(int b) => EngineHost.Current.input.GetMouseButtonUp(b);
-    public static bool GetKeyDown(Key key) => EngineHost.Current.input.GetKeyDown(key);
+    public static Vector2 mousePosition => EngineHost.current.input.mousePosition;
+    public static bool GetMouseButton(int b) => EngineHost.current.input.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => EngineHost.current.input.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => EngineHost.current.input.GetMouseButtonUp(b);
+    public static bool GetKeyDown(Key key) => EngineHost.current.input.GetKeyDown(key);
 }
 
 public enum ScreenOrientation { Landscape, Portrait }
@@ -49,8 +49,8 @@ public enum ScreenOrientation { Landscape, Portrait }
 /// <summary>Class-wide view of the running host's screen.</summary>
 public static class Screen
 {
-    public static int width => EngineHost.Current.window.Width;
-    public static int height => EngineHost.Current.window.Height;
+    public static int width => EngineHost.current.window.width;
+    public static int height => EngineHost.current.window.height;
     /// <summary>A square screen counts as landscape.</summary>
     public static ScreenOrientation orientation => width >= height ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
 }

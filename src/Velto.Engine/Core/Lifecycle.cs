@@ -124,6 +124,6 @@ internal sealed class Lifecycle
     private void Call(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { _host.Log.Error($"{c.GetType().Name} :: {what} failed on '{c.gameObject?.name}': {e}"); }
+        catch (Exception e) { _host.log.Error($"{c.GetType().Name} :: {what} failed on '{c.gameObject?.name}': {e}"); }
     }
 }

@@ -21,7 +21,7 @@ public sealed class MainThreadQueue
         for (var i = 0; i < n && _queue.TryDequeue(out var action); i++)
         {
             try { action(); }
-            catch (Exception e) { host.Log.Error($"MainThread :: posted work failed: {e}"); }
+            catch (Exception e) { host.log.Error($"MainThread :: posted work failed: {e}"); }
         }
     }
 }

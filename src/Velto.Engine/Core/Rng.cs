@@ -3,7 +3,7 @@ namespace Velto.Engine;
 /// <summary>Random numbers from the running host's generator (seeded per host, so tests repeat).</summary>
 public static class Rng
 {
-    private static System.Random R => EngineHost.Current.random;
+    private static System.Random R => EngineHost.current.random;
 
     /// <summary>A float drawn uniformly from [min, max].</summary>
     public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);

@@ -82,7 +82,7 @@ public sealed class Routine : IPendingOperation
             }
             catch (Exception e)
             {
-                host.Log.Error($"{owner?.GetType().Name ?? "Routine"} :: routine failed on '{owner?.name}': {e}");
+                host.log.Error($"{owner?.GetType().Name ?? "Routine"} :: routine failed on '{owner?.name}': {e}");
                 Stop();
                 return;
             }
@@ -130,7 +130,7 @@ public sealed class Routine : IPendingOperation
 /// <summary>The things a routine can yield.</summary>
 public static class Wait
 {
-    public static object? NextFrame => null;
+    public static object? nextFrame => null;
     public static WaitSeconds Seconds(double seconds) => new(seconds);
     public static WaitRealSeconds RealSeconds(double seconds) => new(seconds);
     public static WaitFrames Frames(int frames) => new(frames);

@@ -60,7 +60,7 @@ public sealed class SceneRegistry
         {
             op.error = $"No scene named '{op.sceneName}'";
             op.isDone = true;
-            _host.Log.Error($"SceneManager :: {op.error}");
+            _host.log.Error($"SceneManager :: {op.error}");
             return;
         }
         foreach (var go in _host.allObjects.ToArray())
@@ -73,7 +73,7 @@ public sealed class SceneRegistry
         catch (Exception e)
         {
             op.error = $"Scene '{op.sceneName}' failed to build: {e.Message}";
-            _host.Log.Error($"SceneManager :: {op.error}\n{e}");
+            _host.log.Error($"SceneManager :: {op.error}\n{e}");
         }
         op.isDone = true;
         sceneLoaded?.Invoke(op.sceneName);
@@ -83,7 +83,7 @@ public sealed class SceneRegistry
 /// <summary>Class-wide scene operations on the running host.</summary>
 public static class SceneManager
 {
-    public static SceneLoad LoadSceneAsync(string name) => EngineHost.Current.Scenes.LoadAsync(name);
-    public static string activeSceneName => EngineHost.Current.Scenes.activeSceneName;
-    public static SceneLoad ReloadCurrentScene() => EngineHost.Current.Scenes.ReloadCurrent();
+    public static SceneLoad LoadSceneAsync(string name) => EngineHost.current.scenes.LoadAsync(name);
+    public static string activeSceneName => EngineHost.current.scenes.activeSceneName;
+    public static SceneLoad ReloadCurrentScene() => EngineHost.current.scenes.ReloadCurrent();
 }

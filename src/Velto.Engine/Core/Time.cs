@@ -19,12 +19,12 @@ public sealed class TimeState
 /// <summary>Class-wide view of the running host's clock.</summary>
 public static class Time
 {
-    public static float deltaTime => EngineHost.Current.time.deltaTime;
-    public static float unscaledDeltaTime => EngineHost.Current.time.unscaledDeltaTime;
-    public static float time => (float)EngineHost.Current.time.time;
-    public static double timeAsDouble => EngineHost.Current.time.time;
-    public static float unscaledTime => (float)EngineHost.Current.time.unscaledTime;
-    public static float realtimeSinceStartup => (float)EngineHost.Current.time.realtimeSinceStartup;
-    public static long frameCount => EngineHost.Current.time.frameCount;
-    public static float timeScale { get => EngineHost.Current.time.timeScale; set => EngineHost.Current.time.timeScale = value; }
+    public static float deltaTime => EngineHost.current.time.deltaTime;
+    public static float unscaledDeltaTime => EngineHost.current.time.unscaledDeltaTime;
+    public static float time => (float)EngineHost.current.time.time;
+    public static double timeAsDouble => EngineHost.current.time.time;
+    public static float unscaledTime => (float)EngineHost.current.time.unscaledTime;
+    public static float realtimeSinceStartup => (float)EngineHost.current.time.realtimeSinceStartup;
+    public static long frameCount => EngineHost.current.time.frameCount;
+    public static float timeScale { get => EngineHost.current.time.timeScale; set => EngineHost.current.time.timeScale = value; }
 }

@@ -7,7 +7,7 @@ public sealed class Gradient
 
     public Gradient(params (float time, Color color)[] keys)
     {
-        _keys = keys.Length == 0 ? new[] { (0f, Color.white) } : keys.OrderBy(k => k.time).ToArray();
+        _keys = keys.Length == 0 ? new[] { (0f, Color.White) } : keys.OrderBy(k => k.time).ToArray();
     }
 
     /// <summary>From one colour to another.</summary>

@@ -59,7 +59,7 @@ public class ParticleSystem : Renderer
     public MinMax startSpeed = 5f;
     /// <summary>Diameter in world units.</summary>
     public MinMax startSize = 0.1f;
-    public Color startColor = Color.white;
+    public Color startColor = Color.White;
     /// <summary>Share of the physics gravity each particle feels (0: none, 1: like a falling body).</summary>
     public float gravityModifier;
     public int maxParticles = 1000;

@@ -8,7 +8,7 @@ public sealed partial class EngineHost
     private bool _quitNotified;
 
     /// <summary>The preference store, loaded from the data folder on first use.</summary>
-    public Preferences prefs => _prefs ??= new Preferences(files, Log, clock);
+    public Preferences prefs => _prefs ??= new Preferences(files, log, clock);
 
     /// <summary>Set by <see cref="Application.Quit"/>; the frame loop ends the run after this frame.</summary>
     public bool quitRequested { get; private set; }
@@ -50,7 +50,7 @@ public sealed partial class EngineHost
             foreach (var d in quitting?.GetInvocationList() ?? [])
             {
                 try { ((Action)d)(); }
-                catch (Exception e) { Log.Error($"Application :: quit listener failed: {e}"); }
+                catch (Exception e) { log.Error($"Application :: quit listener failed: {e}"); }
             }
         }
         _prefs?.Save();
@@ -63,7 +63,7 @@ public sealed partial class EngineHost
         foreach (var d in handlers.GetInvocationList())
         {
             try { ((Action<bool>)d)(value); }
-            catch (Exception e) { Log.Error($"Application :: {what} listener failed: {e}"); }
+            catch (Exception e) { log.Error($"Application :: {what} listener failed: {e}"); }
         }
     }
 }

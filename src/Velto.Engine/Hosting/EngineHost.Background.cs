@@ -20,13 +20,13 @@ public sealed partial class EngineHost
         {
             var (host, what) = ((EngineHost, string))state!;
             if (_current == host) host.Report(t, what);
-            else host.MainThread.Post(() => host.Report(t, what));
+            else host.mainThread.Post(() => host.Report(t, what));
         }, (this, what), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void Report(Task work, string what)
     {
-        if (work.IsCanceled) Log.Warning($"{what} :: cancelled");
-        else if (work.Exception is { } e) Log.Error($"{what} :: failed: {(e.InnerExceptions.Count == 1 ? e.InnerExceptions[0] : e)}");
+        if (work.IsCanceled) log.Warning($"{what} :: cancelled");
+        else if (work.Exception is { } e) log.Error($"{what} :: failed: {(e.InnerExceptions.Count == 1 ? e.InnerExceptions[0] : e)}");
     }
 }

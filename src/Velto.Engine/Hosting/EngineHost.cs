@@ -31,8 +31,8 @@ public sealed partial class EngineHost
 {
     [ThreadStatic] private static EngineHost? _current;
 
-    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running on this thread");
-    public static EngineHost? CurrentOrNull => _current;
+    public static EngineHost current => _current ?? throw new InvalidOperationException("No engine host is running on this thread");
+    public static EngineHost? currentOrNull => _current;
 
     private readonly List<GameObject> _objects = new();
     private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
@@ -64,14 +64,14 @@ public sealed partial class EngineHost
 
     public TimeState time { get; } = new();
     public InputState input { get; } = new();
-    public Log Log { get; } = new();
-    public MainThreadQueue MainThread { get; } = new();
-    public SceneRegistry Scenes { get; }
-    public TemplateRegistry Templates { get; } = new();
+    public Log log { get; } = new();
+    public MainThreadQueue mainThread { get; } = new();
+    public SceneRegistry scenes { get; }
+    public TemplateRegistry templates { get; } = new();
     public System.Random random { get; }
     public DrawList drawList { get; } = new();
-    internal Lifecycle Lifecycle { get; }
-    internal List<Routine> Routines => _routines;
+    internal Lifecycle lifecycle { get; }
+    internal List<Routine> routines => _routines;
 
     public EngineHost(HostServices services)
     {
@@ -90,19 +90,19 @@ public sealed partial class EngineHost
         location = services.location;
         appVersion = services.appVersion;
         random = new System.Random(services.randomSeed);
-        foreach (var s in services.logSinks) Log.AddSink(s);
-        Lifecycle = new Lifecycle(this);
-        Scenes = new SceneRegistry(this);
+        foreach (var s in services.logSinks) log.AddSink(s);
+        lifecycle = new Lifecycle(this);
+        scenes = new SceneRegistry(this);
         _render = new RenderPipeline(this);
         _renderContext = new RenderContext(this, drawList);
-        _syncContext = new FrameSynchronizationContext(MainThread);
-        _lastClock = clock.Seconds;
+        _syncContext = new FrameSynchronizationContext(mainThread);
+        _lastClock = clock.seconds;
         if (http is IPolledTransport) GetSystem<HttpPollSystem>();
     }
 
     /// <summary>The device's date and time (from the host clock, so tests can set it).</summary>
-    public DateTime UtcNow => clock.UtcNow;
-    public DateTime Now => clock.UtcNow.ToLocalTime();
+    public DateTime utcNow => clock.utcNow;
+    public DateTime now => clock.utcNow.ToLocalTime();
 
     // Running -------------------------------------------------------------------------------
 
@@ -133,7 +133,7 @@ public sealed partial class EngineHost
     public void RunFrame()
     {
         using var _ = Enter();
-        var now = clock.Seconds;
+        var now = clock.seconds;
         var raw = (float)Math.Max(0, now - _lastClock);
         _lastClock = now;
         var dt = Math.Min(raw, time.maximumDeltaTime);
@@ -144,15 +144,15 @@ public sealed partial class EngineHost
         time.realtimeSinceStartup += raw;
         time.frameCount++;
 
-        MainThread.Drain(this);
-        Scenes.ProcessPending();
+        mainThread.Drain(this);
+        scenes.ProcessPending();
         input.Read(inputDevice);
         location?.Tick(time.realtimeSinceStartup);
         foreach (var s in systems.ToArray()) Guard(s, static x => x.EarlyUpdate());
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdates();
+        lifecycle.RunStarts();
+        lifecycle.RunUpdates();
         StepRoutines();
-        Lifecycle.RunLateUpdates();
+        lifecycle.RunLateUpdates();
         foreach (var s in systems.ToArray()) Guard(s, static x => x.LateStep());
         ProcessDestroys();
         _render.Build(_renderContext);
@@ -163,7 +163,7 @@ public sealed partial class EngineHost
     private void Guard(EngineSystem s, Action<EngineSystem> call)
     {
         try { call(s); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name} :: failed: {e}"); }
+        catch (Exception e) { log.Error($"{s.GetType().Name} :: failed: {e}"); }
     }
 
     private void StepRoutines()
@@ -290,9 +290,9 @@ public sealed partial class EngineHost
     public T Build<T>(Func<T> build)
     {
         using var _ = Enter();
-        Lifecycle.BeginBuild();
+        lifecycle.BeginBuild();
         try { return build(); }
-        finally { Lifecycle.EndBuild(); }
+        finally { lifecycle.EndBuild(); }
     }
 
     public GameObject Instantiate(Prefab prefab, Transform? parent = null) => Build(() =>
@@ -341,7 +341,7 @@ public sealed partial class EngineHost
     {
         if (go.destroyed) return;
         foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
-        foreach (var c in go.components.ToArray()) Lifecycle.Destroyed(c);
+        foreach (var c in go.components.ToArray()) lifecycle.Destroyed(c);
         go.destroyed = true;
         go.transform.DetachForDestroy();
         _objects.Remove(go);
@@ -350,7 +350,7 @@ public sealed partial class EngineHost
     public void DestroyNow(Component c)
     {
         if (c.destroyed) return;
-        Lifecycle.Destroyed(c);
+        lifecycle.Destroyed(c);
         c.gameObject.RemoveComponent(c);
     }
 

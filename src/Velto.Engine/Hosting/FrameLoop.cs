@@ -23,7 +23,7 @@ public sealed class FrameLoop
         _host = host;
         _frameLimit = frameLimit;
         _screenshot = screenshot;
-        if (screenshot is not null && host.renderer is IScreenshotRenderer r) r.ScreenshotTaken += (_, ok) => screenshotSaved = ok;
+        if (screenshot is not null && host.renderer is IScreenshotRenderer r) r.screenshotTaken += (_, ok) => screenshotSaved = ok;
     }
 
     public int framesRun { get; private set; }
@@ -37,13 +37,13 @@ public sealed class FrameLoop
     {
         if (ended) return false;
         var window = _host.window;
-        _host.SetFocus(window.Focused);
-        _host.SetPaused(window.Minimized);
+        _host.SetFocus(window.focused);
+        _host.SetPaused(window.minimized);
         if (_screenshot is not null && framesRun == _frameLimit - 1) RequestScreenshot(_screenshot);
         _host.RunFrame();
         _host.audio.Update();
         framesRun++;
-        if ((_frameLimit > 0 && framesRun >= _frameLimit) || window.CloseRequested || _host.quitRequested) End();
+        if ((_frameLimit > 0 && framesRun >= _frameLimit) || window.closeRequested || _host.quitRequested) End();
         return !ended;
     }
 
@@ -67,7 +67,7 @@ public sealed class FrameLoop
         if (_host.renderer is IScreenshotRenderer r) r.RequestScreenshot(path);
         else
         {
-            _host.Log.Warning($"FrameLoop :: this host's renderer saves no pictures; no screenshot at {path}");
+            _host.log.Warning($"FrameLoop :: this host's renderer saves no pictures; no screenshot at {path}");
             screenshotSaved = false;
         }
     }

@@ -41,7 +41,7 @@ public sealed class HeadlessHost : IDisposable
         configure?.Invoke(services);
         host = new EngineHost(services);
         loop = new FrameLoop(host);
-        host.Log.Logged += (level, line) => { lock (lines) lines.Add($"{level}: {line}"); };
+        host.log.logged += (level, line) => { lock (lines) lines.Add($"{level}: {line}"); };
     }
 
     /// <summary>Declares that an error containing <paramref name="fragment"/> is part of the test.</summary>
@@ -65,8 +65,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of virtual time have passed.</summary>
     public void RunFor(double seconds)
     {
-        var end = clock.Seconds + seconds - 1e-9;
-        while (clock.Seconds < end) RunFrames(1);
+        var end = clock.seconds + seconds - 1e-9;
+        while (clock.seconds < end) RunFrames(1);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails clearly at the frame cap.</summary>
@@ -99,14 +99,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Loads a scene at once.</summary>
     public void Load(string scene)
     {
-        host.Scenes.LoadNow(scene);
+        host.scenes.LoadNow(scene);
         CheckErrors();
     }
 
     private void CheckErrors()
     {
         if (!failOnErrors) return;
-        var errors = host.Log.errors;
+        var errors = host.log.errors;
         while (_errorsSeen < errors.Count)
         {
             var e = errors[_errorsSeen++];

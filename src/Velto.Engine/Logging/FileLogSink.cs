@@ -37,7 +37,7 @@ public sealed class FileLogSink : ILogSink
     {
         // Longer lines (whole replies) are cut, so one line cannot blow the cap.
         line = LogLine.Clean(line);
-        var stamp = _clock is null ? "" : _clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+        var stamp = _clock is null ? "" : _clock.utcNow.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
         var text = $"{stamp}{level}: {line}\n";
         var bytes = Encoding.UTF8.GetByteCount(text);
         lock (_gate)

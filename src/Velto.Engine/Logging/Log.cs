@@ -25,7 +25,7 @@ public sealed class Log
     /// <summary>Lines logged as errors since the host started (already masked).</summary>
     public List<string> errors { get; } = new();
 
-    public event Action<LogLevel, string>? Logged;
+    public event Action<LogLevel, string>? logged;
 
     public void AddSink(ILogSink sink) { lock (_gate) _sinks.Add(sink); }
 
@@ -51,7 +51,7 @@ public sealed class Log
                 catch (IOException) { /* a full disk must not stop the app */ }
             }
         }
-        Logged?.Invoke(level, masked);
+        logged?.Invoke(level, masked);
     }
 }
 
@@ -65,8 +65,8 @@ public static class Debug
     private static void Write(LogLevel level, object? message)
     {
         // The line is left out of the exception: outside a host no mask keeps secrets out of it.
-        var host = EngineHost.CurrentOrNull
+        var host = EngineHost.currentOrNull
                    ?? throw new InvalidOperationException($"Debug :: a line ({level}) was logged outside a running host, so no log takes it; log from the host's thread (EngineHost.Enter)");
-        host.Log.Write(level, message?.ToString() ?? "null");
+        host.log.Write(level, message?.ToString() ?? "null");
     }
 }

@@ -33,13 +33,13 @@ public sealed class FakeReply
     public static FakeReply Status(long status, string text = "") => new(status, text);
 
     /// <summary>The host cannot be reached: no reply, an error, empty text.</summary>
-    public static FakeReply Unreachable { get; } = new() { status = 0, error = UnreachableText };
+    public static FakeReply unreachable { get; } = new() { status = 0, error = UnreachableText };
 
     /// <summary>No reply until the request's own time-out passes (virtual seconds), then the time-out error.</summary>
-    public static FakeReply Timeout { get; } = new() { status = 0, error = TimeoutText, timesOut = true };
+    public static FakeReply timeout { get; } = new() { status = 0, error = TimeoutText, timesOut = true };
 
     /// <summary>Never answered: the request stays in <see cref="FakeHttpTransport.pending"/> until the test answers it.</summary>
-    public static FakeReply Never { get; } = new() { never = true };
+    public static FakeReply unanswered { get; } = new() { never = true };
 
     public FakeReply After(double seconds) => new()
     {
@@ -114,7 +114,7 @@ public sealed class FakeHttpTransport : IHttpTransport, IPolledTransport
             h = _routes.FirstOrDefault(r => request.url.StartsWith(r.prefix, StringComparison.Ordinal)).handler ?? handler;
         }
         var reply = h is null ? FakeReply.Status(404, "Not Found") : h(request) ?? FakeReply.Status(404, "Not Found");
-        var now = clock?.Seconds ?? 0;
+        var now = clock?.seconds ?? 0;
         var wait = reply.timesOut ? request.timeoutSeconds : reply.latency ?? latency;
         // A time-out without a limit waits for ever, as the real transport does.
         var unanswered = reply.never || (reply.timesOut && request.timeoutSeconds <= 0);
@@ -122,7 +122,7 @@ public sealed class FakeHttpTransport : IHttpTransport, IPolledTransport
         Poll();
     }
 
-    /// <summary>Answers a pending request by hand (one left with <see cref="FakeReply.Never"/>); false when it is not pending.</summary>
+    /// <summary>Answers a pending request by hand (one left with <see cref="FakeReply.unanswered"/>); false when it is not pending.</summary>
     public bool Answer(HttpRequestData request, FakeReply reply)
     {
         Pending? p;
@@ -140,7 +140,7 @@ public sealed class FakeHttpTransport : IHttpTransport, IPolledTransport
     public void Poll()
     {
         List<Pending> due;
-        var now = clock?.Seconds ?? double.MaxValue;
+        var now = clock?.seconds ?? double.MaxValue;
         lock (_gate)
         {
             due = _pending.Where(p => p.reply is not null && (clock is null || now >= p.due - 1e-9)).ToList();

@@ -22,7 +22,7 @@ public static class Http
     public static HttpOperation PostBytes(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers) =>
         Send(new HttpRequestData { method = HttpMethod.PostBytes, url = url, body = body ?? Array.Empty<byte>(), headers = headers?.ToList() ?? new() });
 
-    public static HttpOperation Send(HttpRequestData request) => Send(EngineHost.Current, request);
+    public static HttpOperation Send(HttpRequestData request) => Send(EngineHost.current, request);
 
     /// <summary>Sends on a given host (for code that holds a host rather than running in it).</summary>
     public static HttpOperation Send(EngineHost host, HttpRequestData request)
@@ -78,12 +78,12 @@ public static class Http
         }
         try
         {
-            transport.Send(request, reply => host.MainThread.Post(() => onReply(reply)));
+            transport.Send(request, reply => host.mainThread.Post(() => onReply(reply)));
         }
         catch (Exception e)
         {
             // A transport reports failures through its reply; one that throws is a fault to see.
-            host.Log.Error($"Http :: transport failed on {request.url}: {e}");
+            host.log.Error($"Http :: transport failed on {request.url}: {e}");
             onReply(new HttpResponseData { error = $"Transport failed: {e.Message}" });
         }
     }

@@ -117,7 +117,7 @@ public sealed class Physics2DWorld : EngineSystem
         v = b.Frozen(v);
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
         {
-            host.Log.Warning($"Physics2D :: '{b.name}' had a velocity that is not a number; stopped");
+            host.log.Warning($"Physics2D :: '{b.name}' had a velocity that is not a number; stopped");
             v = Vector2.Zero;
         }
         b.velocity = v;
@@ -302,7 +302,7 @@ public sealed class Physics2DWorld : EngineSystem
         {
             if (comp is not T handler || comp.destroyed) continue;
             try { call(handler); }
-            catch (Exception e) { host.Log.Error($"{comp.GetType().Name} :: {what} failed on '{go.name}': {e}"); }
+            catch (Exception e) { host.log.Error($"{comp.GetType().Name} :: {what} failed on '{go.name}': {e}"); }
         }
     }
 
@@ -339,7 +339,7 @@ public sealed class Physics2DWorld : EngineSystem
 /// <summary>Class-wide view of the running host's physics.</summary>
 public static class Physics2D
 {
-    private static Physics2DWorld World => EngineHost.Current.GetSystem<Physics2DWorld>();
+    private static Physics2DWorld World => EngineHost.current.GetSystem<Physics2DWorld>();
 
     public static Vector2 gravity { get => World.gravity; set => World.gravity = value; }
     public static float fixedDeltaTime { get => World.fixedDeltaTime; set => World.fixedDeltaTime = value; }

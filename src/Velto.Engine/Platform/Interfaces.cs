@@ -6,22 +6,22 @@ namespace Velto.Engine;
 public interface IClock
 {
     /// <summary>Monotonic seconds since some fixed point.</summary>
-    double Seconds { get; }
+    double seconds { get; }
     /// <summary>The device's date and time in UTC.</summary>
-    DateTime UtcNow { get; }
+    DateTime utcNow { get; }
 }
 
 /// <summary>The drawing surface: its size in pixels and what the user does with it.</summary>
 public interface IWindow
 {
-    int Width { get; }
-    int Height { get; }
+    int width { get; }
+    int height { get; }
     /// <summary>True while the user asks to close the window.</summary>
-    bool CloseRequested { get; }
+    bool closeRequested { get; }
     /// <summary>True while the window has the keyboard focus.</summary>
-    bool Focused { get; }
+    bool focused { get; }
     /// <summary>True while the window is minimised (the app counts as paused).</summary>
-    bool Minimized { get; }
+    bool minimized { get; }
 }
 
 /// <summary>Keys the engine reacts to (text comes through characters, not keys).</summary>
@@ -113,7 +113,7 @@ public interface IScreenshotRenderer : IRenderer
     /// <summary>Saves the next frame drawn as a PNG at an absolute path.</summary>
     void RequestScreenshot(string absolutePath);
     /// <summary>Raised after a requested screenshot was written (true) or could not be (false), with the path.</summary>
-    event Action<string, bool>? ScreenshotTaken;
+    event Action<string, bool>? screenshotTaken;
 }
 
 /// <summary>Opens addresses in the system's browser or settings pages.</summary>
@@ -127,16 +127,16 @@ public interface IUrlOpener
 public interface ILocationProvider
 {
     /// <summary>Whether the user allows the app to use the position.</summary>
-    bool PermissionGranted { get; }
+    bool permissionGranted { get; }
     /// <summary>Whether the device's position service is switched on.</summary>
-    bool ServiceEnabled { get; }
-    /// <summary>Asks the user for permission (the answer shows in <see cref="PermissionGranted"/> later).</summary>
+    bool serviceEnabled { get; }
+    /// <summary>Asks the user for permission (the answer shows in <see cref="permissionGranted"/> later).</summary>
     void RequestPermission();
     /// <summary>Starts the service; the position becomes available after a while.</summary>
     void Start();
     void Stop();
-    LocationStatus Status { get; }
-    LocationFix LastFix { get; }
+    LocationStatus status { get; }
+    LocationFix lastFix { get; }
     /// <summary>Advances the provider's own clock (called once per frame with the frame's time).</summary>
     void Tick(double time);
 }

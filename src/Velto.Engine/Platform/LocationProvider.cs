@@ -31,10 +31,8 @@ public sealed class ConfigurableLocationProvider : ILocationProvider
     public int permissionRequests { get; private set; }
     public int startCount { get; private set; }
 
-    public bool PermissionGranted => permissionGranted;
-    public bool ServiceEnabled => serviceEnabled;
-    public LocationStatus Status { get; private set; } = LocationStatus.Stopped;
-    public LocationFix LastFix { get; private set; }
+    public LocationStatus status { get; private set; } = LocationStatus.Stopped;
+    public LocationFix lastFix { get; private set; }
 
     public void RequestPermission()
     {
@@ -48,14 +46,14 @@ public sealed class ConfigurableLocationProvider : ILocationProvider
         startCount++;
         if (!serviceEnabled || !permissionGranted)
         {
-            Status = LocationStatus.Failed;
+            status = LocationStatus.Failed;
             return;
         }
-        Status = LocationStatus.Initializing;
+        status = LocationStatus.Initializing;
         _startedAt = _now;
     }
 
-    public void Stop() => Status = LocationStatus.Stopped;
+    public void Stop() => status = LocationStatus.Stopped;
 
     public void Tick(double time)
     {
@@ -65,18 +63,18 @@ public sealed class ConfigurableLocationProvider : ILocationProvider
             _answerPending = false;
             if (grantOnRequest) permissionGranted = true;
         }
-        if (Status is LocationStatus.Initializing or LocationStatus.Running && (!serviceEnabled || !permissionGranted))
+        if (status is LocationStatus.Initializing or LocationStatus.Running && (!serviceEnabled || !permissionGranted))
         {
-            Status = LocationStatus.Failed;
+            status = LocationStatus.Failed;
             return;
         }
         var since = time - _startedAt;
-        if (Status == LocationStatus.Initializing)
+        if (status == LocationStatus.Initializing)
         {
-            if (failAfterSeconds is { } fail && since >= fail) { Status = LocationStatus.Failed; return; }
-            if (since >= secondsUntilFix) Status = LocationStatus.Running;
+            if (failAfterSeconds is { } fail && since >= fail) { status = LocationStatus.Failed; return; }
+            if (since >= secondsUntilFix) status = LocationStatus.Running;
         }
-        if (Status == LocationStatus.Running)
-            LastFix = new LocationFix(latitude, longitude, altitude, horizontalAccuracy, unixTimeAtZero + time);
+        if (status == LocationStatus.Running)
+            lastFix = new LocationFix(latitude, longitude, altitude, horizontalAccuracy, unixTimeAtZero + time);
     }
 }

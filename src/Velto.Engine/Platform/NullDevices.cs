@@ -6,21 +6,21 @@ namespace Velto.Engine;
 /// <summary>A clock moved by hand: the headless host advances it a fixed step per frame.</summary>
 public sealed class ManualClock : IClock
 {
-    public double Seconds { get; private set; }
-    public DateTime StartUtc { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-    public DateTime UtcNow => StartUtc.AddSeconds(Seconds);
-    public void Advance(double seconds) => Seconds += seconds;
+    public double seconds { get; private set; }
+    public DateTime startUtc { get; set; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    public DateTime utcNow => startUtc.AddSeconds(seconds);
+    public void Advance(double seconds) => this.seconds += seconds;
 }
 
 /// <summary>A window that tests resize, focus, minimise and close by setting its fields.</summary>
 public sealed class NullWindow : IWindow
 {
-    public int Width { get; set; }
-    public int Height { get; set; }
-    public bool CloseRequested { get; set; }
-    public bool Focused { get; set; } = true;
-    public bool Minimized { get; set; }
-    public NullWindow(int width = 1280, int height = 720) { Width = width; Height = height; }
+    public int width { get; set; }
+    public int height { get; set; }
+    public bool closeRequested { get; set; }
+    public bool focused { get; set; } = true;
+    public bool minimized { get; set; }
+    public NullWindow(int width = 1280, int height = 720) { this.width = width; this.height = height; }
 }
 
 /// <summary>Input that tests set directly.</summary>

@@ -10,7 +10,7 @@ namespace Velto.Engine;
 public interface IFileStore
 {
     /// <summary>The folder on disk (or a made-up root for in-memory stores).</summary>
-    string Root { get; }
+    string root { get; }
     bool Exists(string path);
     /// <summary>The file's bytes, or null when it does not exist or cannot be read.</summary>
     byte[]? Read(string path);

@@ -8,6 +8,6 @@ namespace Velto.Engine;
 public sealed class SystemClock : IClock
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();
-    public double Seconds => _watch.Elapsed.TotalSeconds;
-    public DateTime UtcNow => DateTimeOffset.UtcNow.UtcDateTime;
+    public double seconds => _watch.Elapsed.TotalSeconds;
+    public DateTime utcNow => DateTimeOffset.UtcNow.UtcDateTime;
 }

@@ -12,7 +12,7 @@ public class Camera : Component
 
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize = 5f;
-    public Color backgroundColor = Color.black;
+    public Color backgroundColor = Color.Black;
     public int depth;
 
     /// <summary>The camera tagged "MainCamera" (or the first enabled one).</summary>
@@ -20,18 +20,18 @@ public class Camera : Component
     {
         get
         {
-            var m = Main.Value;
+            var m = Main.value;
             if (m is { destroyed: false } && m.isActiveAndEnabled) return m;
             m = null;
-            foreach (var c in EngineHost.Current.FindObjectsOfType<Camera>())
+            foreach (var c in EngineHost.current.FindObjectsOfType<Camera>())
                 if (m is null || c.CompareTag("MainCamera")) { m = c; if (c.CompareTag("MainCamera")) break; }
-            Main.Value = m;
+            Main.value = m;
             return m;
         }
     }
 
-    public int pixelWidth => host.window.Width;
-    public int pixelHeight => host.window.Height;
+    public int pixelWidth => host.window.width;
+    public int pixelHeight => host.window.height;
     public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
 
     /// <summary>Screen pixels per world unit.</summary>

@@ -47,9 +47,9 @@ public sealed class DrawList
     private int _count;
     private readonly Stack<Rect> _clips = new();
 
-    public int Count => _count;
-    public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, _count);
-    public Color background = Color.black;
+    public int count => _count;
+    public ReadOnlySpan<DrawCommand> items => _items.AsSpan(0, _count);
+    public Color background = Color.Black;
 
     /// <summary>The clip in force, or null when nothing clips.</summary>
     public Rect? currentClip => _clips.Count > 0 ? _clips.Peek() : null;
@@ -67,7 +67,7 @@ public sealed class DrawList
         ref var c = ref _items[_count++];
         c = default;
         c.kind = kind;
-        c.color = Color.white;
+        c.color = Color.White;
         return ref c;
     }
 

@@ -12,8 +12,8 @@ public class LineRenderer : Renderer
     public bool loop { get; set; }
     public float startWidth { get; set; } = 0.1f;
     public float endWidth { get; set; } = 0.1f;
-    public Color startColor { get; set; } = Color.white;
-    public Color endColor { get; set; } = Color.white;
+    public Color startColor { get; set; } = Color.White;
+    public Color endColor { get; set; } = Color.White;
 
     /// <summary>Sets both end colours.</summary>
     public Color color

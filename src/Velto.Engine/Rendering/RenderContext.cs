@@ -8,8 +8,8 @@ public sealed class RenderContext
     public DrawList list { get; }
     public EngineHost host { get; }
     public Camera? camera { get; internal set; }
-    public int screenWidth => host.window.Width;
-    public int screenHeight => host.window.Height;
+    public int screenWidth => host.window.width;
+    public int screenHeight => host.window.height;
     public IFontMetrics fonts => host.fonts;
 
     internal RenderContext(EngineHost host, DrawList list)

@@ -40,7 +40,7 @@ internal sealed class RenderPipeline
         foreach (var (item, _) in _sorted)
         {
             try { item.Draw(ctx); }
-            catch (Exception e) { _host.Log.Error($"Render :: {item.GetType().Name} failed to draw: {e}"); }
+            catch (Exception e) { _host.log.Error($"Render :: {item.GetType().Name} failed to draw: {e}"); }
         }
         foreach (var s in _host.systems) s.Render(ctx);
         while (ctx.list.currentClip is not null) ctx.list.PopClip();

@@ -42,7 +42,7 @@ public abstract class Renderer : Component, IRenderItem
         {
             if (!SortingLayer.Exists(host, value))
             {
-                host.Log.Warning($"{GetType().Name} :: '{name}' asks for unknown sorting layer '{value}', using Default");
+                host.log.Warning($"{GetType().Name} :: '{name}' asks for unknown sorting layer '{value}', using Default");
                 _sortingLayerID = 0;
                 return;
             }

@@ -80,7 +80,7 @@ public class SortingGroup : Component, IRenderItem
                 if (item is Renderer r) r.DrawMasked(ctx);
                 else ((SortingGroup)item).DrawMembers(ctx);
             }
-            catch (Exception e) { host.Log.Error($"Render :: {item.GetType().Name} in sorting group '{name}' failed to draw: {e}"); }
+            catch (Exception e) { host.log.Error($"Render :: {item.GetType().Name} in sorting group '{name}' failed to draw: {e}"); }
         }
     }
 

@@ -18,7 +18,7 @@ public static class SortingLayer
     /// <summary>Defines a layer drawn after every layer known so far (or returns the existing id).</summary>
     public static int Define(string name)
     {
-        var t = Layers.Value;
+        var t = Layers.value;
         if (t.byName.TryGetValue(name, out var id)) return id;
         id = t.byName.Values.Max() + 1;
         t.byName[name] = id;
@@ -26,16 +26,16 @@ public static class SortingLayer
     }
 
     /// <summary>Defines a layer with an explicit rank (negative ranks draw before "Default").</summary>
-    public static void Define(string name, int id) => Layers.Value.byName[name] = id;
+    public static void Define(string name, int id) => Layers.value.byName[name] = id;
 
     /// <summary>The layer's id, or 0 ("Default") when no such layer exists.</summary>
-    public static int NameToID(string? name) => name is not null && Layers.Value.byName.TryGetValue(name, out var id) ? id : 0;
+    public static int NameToID(string? name) => name is not null && Layers.value.byName.TryGetValue(name, out var id) ? id : 0;
 
-    public static bool Exists(string name) => Layers.Value.byName.ContainsKey(name);
+    public static bool Exists(string name) => Layers.value.byName.ContainsKey(name);
 
     public static string IDToName(int id)
     {
-        foreach (var (n, v) in Layers.Value.byName) if (v == id) return n;
+        foreach (var (n, v) in Layers.value.byName) if (v == id) return n;
         return DefaultName;
     }
 

@@ -46,7 +46,7 @@ public sealed class SpriteLibrary
     private static readonly HostLocal<SpriteLibrary> Instance = new(() => new SpriteLibrary());
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
 
-    public static SpriteLibrary current => Instance.Value;
+    public static SpriteLibrary current => Instance.value;
     public static SpriteLibrary Of(EngineHost host) => Instance.In(host);
 
     public void Add(Sprite sprite) => _byName[sprite.name] = sprite;

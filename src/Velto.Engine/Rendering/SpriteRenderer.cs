@@ -16,7 +16,7 @@ public class SpriteRenderer : Renderer, IColorTarget
     private Vector2? _size;
 
     public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
+    public Color color { get; set; } = Color.White;
     /// <summary>Mirror the picture about the pivot (as a negative scale would, without changing the scale).</summary>
     public bool flipX { get; set; }
     public bool flipY { get; set; }

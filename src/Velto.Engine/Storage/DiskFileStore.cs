@@ -14,7 +14,7 @@ public sealed class DiskFileStore : IFileStore
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public string Root { get; }
+    public string root { get; }
 
     private static readonly FileStreamOptions OwnerOnly = MakeOwnerOnly();
 
@@ -28,11 +28,11 @@ public sealed class DiskFileStore : IFileStore
 
     public DiskFileStore(string root)
     {
-        Root = Path.GetFullPath(root);
-        Directory.CreateDirectory(Root);
+        this.root = Path.GetFullPath(root);
+        Directory.CreateDirectory(this.root);
     }
 
-    private string Full(string path) => Path.Combine(Root, StorePath.Normalize(path));
+    private string Full(string path) => Path.Combine(root, StorePath.Normalize(path));
 
     public bool Exists(string path) => File.Exists(Full(path));
 
@@ -107,7 +107,7 @@ public sealed class DiskFileStore : IFileStore
         var removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(Root, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 }))
+            foreach (var file in Directory.EnumerateFiles(root, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 }))
                 if (TemporaryName.IsMatch(Path.GetFileName(file)) && TryDelete(file)) removed++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,12 +8,12 @@ public sealed class MemoryFileStore : IFileStore
     private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly object _gate = new();
 
-    public string Root { get; }
+    public string root { get; }
 
     /// <summary>While true every write throws <see cref="IOException"/>, as on a full disk.</summary>
     public bool full { get; set; }
 
-    public MemoryFileStore(string root = "/memory/VeltoTV") => Root = root;
+    public MemoryFileStore(string root = "/memory/VeltoTV") => this.root = root;
 
     public IReadOnlyCollection<string> paths
     {

@@ -3,7 +3,7 @@ namespace Velto.Engine;
 /// <summary>Class-wide view of the running app's preference store (<see cref="EngineHost.prefs"/>).</summary>
 public static class PlayerPrefs
 {
-    private static Preferences Store => EngineHost.Current.prefs;
+    private static Preferences Store => EngineHost.current.prefs;
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

@@ -141,7 +141,7 @@ public sealed class Preferences
 
     private void MoveAside(string reason)
     {
-        var aside = $"{_fileName}.corrupt-{_clock.UtcNow:yyyyMMdd-HHmmss}";
+        var aside = $"{_fileName}.corrupt-{_clock.utcNow:yyyyMMdd-HHmmss}";
         try
         {
             _files!.Move(_fileName, aside);

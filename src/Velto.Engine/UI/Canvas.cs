@@ -83,7 +83,7 @@ public sealed class Canvas : Component, IRenderItem
     protected internal override void Awake()
     {
         if (transform is not RectTransform)
-            host.Log.Error($"Canvas :: '{name}' needs a rect transform (create it with UI.Create)");
+            host.log.Error($"Canvas :: '{name}' needs a rect transform (create it with UI.Create)");
     }
 
     protected internal override void OnEnable()
@@ -102,16 +102,16 @@ public sealed class Canvas : Component, IRenderItem
     }
 
     /// <summary>Rebuilds every canvas's scale, layout and scroll views now.</summary>
-    public static void ForceUpdateCanvases() => UIRegistry.Of(EngineHost.Current).UpdateAll();
+    public static void ForceUpdateCanvases() => UIRegistry.Of(EngineHost.current).UpdateAll();
 
-    internal Camera? ViewCamera => worldCamera is { destroyed: false } c ? c : Camera.main;
+    internal Camera? viewCamera => worldCamera is { destroyed: false } c ? c : Camera.main;
 
     /// <summary>Works out the scale factor and fits a screen canvas to the screen.</summary>
     internal void UpdateScaling()
     {
         if (gameObject is null || transform is not RectTransform rt || !isRootCanvas) return;
-        var w = host.window.Width;
-        var h = host.window.Height;
+        var w = host.window.width;
+        var h = host.window.height;
         if (uiScaleMode == CanvasScaleMode.ScaleWithScreenSize && w > 0 && h > 0 && referenceResolution.X > 0 && referenceResolution.Y > 0)
         {
             var logW = MathF.Log2(w / referenceResolution.X);
@@ -122,7 +122,7 @@ public sealed class Canvas : Component, IRenderItem
         var s = _scaleFactor;
         var size = new Vector2(w / s, h / s);
         Vector3 pos, scale;
-        var cam = _renderMode == RenderMode.ScreenSpaceCamera ? ViewCamera : null;
+        var cam = _renderMode == RenderMode.ScreenSpaceCamera ? viewCamera : null;
         if (cam is null)
         {
             // Overlay: one world unit is one screen pixel, y up from the bottom edge.
@@ -157,7 +157,7 @@ public sealed class Canvas : Component, IRenderItem
     {
         cam = null!;
         if (_renderMode == RenderMode.ScreenSpaceOverlay) return false;
-        var c = ViewCamera;
+        var c = viewCamera;
         if (c is null) return false;
         cam = c;
         return true;
@@ -171,14 +171,14 @@ public sealed class Canvas : Component, IRenderItem
             var s = cam.WorldToScreenPoint(world);
             return new Vector2(s.X, s.Y);
         }
-        return new Vector2(world.X, host.window.Height - world.Y);
+        return new Vector2(world.X, host.window.height - world.Y);
     }
 
     internal Vector3 ScreenToWorld(Vector2 screen)
     {
         var root = rootCanvas;
         if (root.ThroughCamera(out var cam)) return cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        return new Vector3(screen.X, host.window.Height - screen.Y, 0);
+        return new Vector3(screen.X, host.window.height - screen.Y, 0);
     }
 
     /// <summary>A rectangle in a transform's local units as an axis-aligned screen rectangle.</summary>

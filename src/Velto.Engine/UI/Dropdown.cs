@@ -33,7 +33,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
     public Color selectedItemColor = UITheme.Neutral.secondary;
     public Color itemTextColor = UITheme.Neutral.text;
 
-    public bool IsExpanded => _list is { destroyed: false };
+    public bool isExpanded => _list is { destroyed: false };
 
     public int value
     {
@@ -94,12 +94,12 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
     private void Toggle()
     {
         if (!IsActive() || !IsInteractable()) return;
-        if (IsExpanded) Hide(); else Show();
+        if (isExpanded) Hide(); else Show();
     }
 
     public bool OnKeyboard(InputState input)
     {
-        if (!IsExpanded) return false;
+        if (!isExpanded) return false;
         foreach (var k in input.keysPressed)
         {
             switch (k.key)
@@ -124,13 +124,13 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
     /// <summary>Opens the list of options under (or, without room, above) the dropdown.</summary>
     public void Show()
     {
-        if (IsExpanded || !isActiveAndEnabled || options.Count == 0) return;
+        if (isExpanded || !isActiveAndEnabled || options.Count == 0) return;
         var rt = (RectTransform)transform;
         var screen = rt.GetScreenRect();
         var own = gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
         if (own is null) return;
         var k = own.PixelScale(transform);
-        var screenH = host.window.Height;
+        var screenH = host.window.height;
 
         host.Build(() =>
         {
@@ -139,7 +139,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
             blockerCanvas.scaleFactor = 1f;
             var catcher = UI.Create("Catcher", blockerCanvas.transform);
             catcher.Rect().Stretch();
-            catcher.AddComponent<Image>().color = Color.clear;
+            catcher.AddComponent<Image>().color = Color.Clear;
             catcher.AddComponent<DropdownBlocker>().owner = this;
             _blocker = blockerCanvas.gameObject;
 
@@ -170,7 +170,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
                 item.hoverScale = 1f;
                 var face = (Image)item.targetGraphic!;
                 face.cornerRadius = 6f;
-                face.shadowColor = Color.clear;
+                face.shadowColor = Color.Clear;
                 var label = item.GetComponentInChildren<Label>()!;
                 label.alignment = TextAnchor.MiddleLeft;
                 label.fontSize = fontSize;

@@ -20,7 +20,7 @@ public sealed class EventSystem : EngineSystem
     private bool _selecting;
 
     /// <summary>The event system of the running host.</summary>
-    public static EventSystem current => EngineHost.Current.GetSystem<EventSystem>();
+    public static EventSystem current => EngineHost.current.GetSystem<EventSystem>();
 
     public override int order => -100;
 
@@ -207,7 +207,7 @@ public sealed class EventSystem : EngineSystem
                 if (c is IKeyboardHandler k && c.isActiveAndEnabled)
                 {
                     try { consumed |= k.OnKeyboard(input); }
-                    catch (Exception e) { host.Log.Error($"{c.GetType().Name} :: keyboard handling failed on '{selected.name}': {e}"); }
+                    catch (Exception e) { host.log.Error($"{c.GetType().Name} :: keyboard handling failed on '{selected.name}': {e}"); }
                 }
         }
         foreach (var key in input.keysPressed)
@@ -257,7 +257,7 @@ public sealed class EventSystem : EngineSystem
         {
             if (c is not T h || !c.isActiveAndEnabled) continue;
             try { call(h); }
-            catch (Exception e) { host.Log.Error($"{c.GetType().Name} :: {typeof(T).Name} failed on '{go.name}': {e}"); }
+            catch (Exception e) { host.log.Error($"{c.GetType().Name} :: {typeof(T).Name} failed on '{go.name}': {e}"); }
         }
     }
 }

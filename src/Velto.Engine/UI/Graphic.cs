@@ -8,8 +8,8 @@ namespace Velto.Engine;
 /// </summary>
 public abstract class Graphic : Component, IColorTarget
 {
-    private Color _color = Color.white;
-    internal Color tint = Color.white;
+    private Color _color = Color.White;
+    internal Color tint = Color.White;
 
     public Color color { get => _color; set => _color = value; }
     /// <summary>Whether pointer events can hit this graphic.</summary>

@@ -24,9 +24,9 @@ public class Image : Graphic
     /// <summary>Corner radius of a sprite-less panel, in canvas units.</summary>
     public float cornerRadius;
     public float borderWidth;
-    public Color borderColor = Color.clear;
+    public Color borderColor = Color.Clear;
     /// <summary>A soft drop shadow under a sprite-less panel (clear for none).</summary>
-    public Color shadowColor = Color.clear;
+    public Color shadowColor = Color.Clear;
     /// <summary>How far the shadow spreads and drops below the panel, in canvas units.</summary>
     public float shadowSize = 6f;
 

@@ -114,10 +114,10 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
         set { _caret = Math.Clamp(value, 0, _text.Length); ResetBlink(); }
     }
 
-    public bool HasTextSelection => _anchor != _caret;
-    public string selectedText => _text[SelectionStart..SelectionEnd];
-    internal int SelectionStart => Math.Min(_anchor, _caret);
-    internal int SelectionEnd => Math.Max(_anchor, _caret);
+    public bool hasTextSelection => _anchor != _caret;
+    public string selectedText => _text[selectionStart..selectionEnd];
+    internal int selectionStart => Math.Min(_anchor, _caret);
+    internal int selectionEnd => Math.Max(_anchor, _caret);
 
     /// <summary>Selects the whole text.</summary>
     public void SelectAll()
@@ -220,18 +220,18 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             switch (k.key)
             {
                 case Key.Left:
-                    if (HasTextSelection && !k.shift) caretPosition = SelectionStart;
+                    if (hasTextSelection && !k.shift) caretPosition = selectionStart;
                     else Move(TextElements.Previous(_text, _caret), k.shift);
                     break;
                 case Key.Right:
-                    if (HasTextSelection && !k.shift) caretPosition = SelectionEnd;
+                    if (hasTextSelection && !k.shift) caretPosition = selectionEnd;
                     else Move(TextElements.Next(_text, _caret), k.shift);
                     break;
                 case Key.Home: Move(0, k.shift); break;
                 case Key.End: Move(_text.Length, k.shift); break;
                 case Key.A when k.ctrl: SelectAll(); break;
                 case Key.Backspace when !readOnly:
-                    if (HasTextSelection) DeleteSelection();
+                    if (hasTextSelection) DeleteSelection();
                     else if (_caret > 0)
                     {
                         var end = _caret;
@@ -240,17 +240,17 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
                     }
                     break;
                 case Key.Delete when !readOnly:
-                    if (HasTextSelection) DeleteSelection();
+                    if (hasTextSelection) DeleteSelection();
                     else if (_caret < _text.Length) Replace(_text.Remove(_caret, TextElements.Next(_text, _caret) - _caret));
                     break;
                 case Key.V when k.ctrl:
                     Insert(host.clipboard.GetText() ?? "");
                     break;
                 // A password never leaves the field through the clipboard.
-                case Key.C when k.ctrl && !isPassword && HasTextSelection:
+                case Key.C when k.ctrl && !isPassword && hasTextSelection:
                     host.clipboard.SetText(selectedText);
                     break;
-                case Key.X when k.ctrl && !isPassword && !readOnly && HasTextSelection:
+                case Key.X when k.ctrl && !isPassword && !readOnly && hasTextSelection:
                     host.clipboard.SetText(selectedText);
                     DeleteSelection();
                     break;
@@ -275,8 +275,8 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
 
     private void DeleteSelection()
     {
-        var start = SelectionStart;
-        var text = _text.Remove(start, SelectionEnd - start);
+        var start = selectionStart;
+        var text = _text.Remove(start, selectionEnd - start);
         _caret = _anchor = start;
         Replace(text);
     }
@@ -285,8 +285,8 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     private void Insert(string s)
     {
         if (readOnly || s.Length == 0) return;
-        var start = SelectionStart;
-        var end = SelectionEnd;
+        var start = selectionStart;
+        var end = selectionEnd;
         var before = _text[..start];
         var after = _text[end..];
         var room = _characterLimit > 0 ? Math.Max(0, _characterLimit - before.Length - after.Length) : int.MaxValue;
@@ -465,10 +465,10 @@ internal sealed class InputCaret : Graphic
         var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
         var h = ctx.fonts.LineHeight(size);
         var y = ((int)l.alignment / 3) switch { 1 => box.y + (box.height - h) / 2f, 2 => box.yMax - h, _ => box.y };
-        if (f.HasTextSelection)
+        if (f.hasTextSelection)
         {
-            var x0 = MathF.Max(box.xMin, X(f.SelectionStart));
-            var x1 = MathF.Min(box.xMax, X(f.SelectionEnd));
+            var x0 = MathF.Max(box.xMin, X(f.selectionStart));
+            var x1 = MathF.Min(box.xMax, X(f.selectionEnd));
             if (x1 > x0) ctx.list.Rect(new Rect(MathF.Round(x0), MathF.Round(y), MathF.Round(x1 - x0), MathF.Round(h)), ctx.Fade(f.selectionColor));
             return;
         }

@@ -77,7 +77,7 @@ public class Label : Graphic
             if (s is null && _warned != _text)
             {
                 _warned = _text;
-                host.Log.Warning($"Label :: '{name}' has no sprite named '{n}'");
+                host.log.Warning($"Label :: '{name}' has no sprite named '{n}'");
             }
             return s;
         });
@@ -110,7 +110,7 @@ public class Label : Graphic
     /// </summary>
     public static Vector2 MeasureText(string? text, float fontSize, float maxWidth = 0f, bool bold = false, float lineSpacing = 1f)
     {
-        var host = EngineHost.Current;
+        var host = EngineHost.current;
         var library = SpriteLibrary.Of(host);
         var size = MathF.Max(1f, MathF.Round(fontSize));
         var settings = new TextLayout.Settings(size, bold, maxWidth > 0, maxWidth, 0, TextOverflow.Overflow, lineSpacing, 1f);

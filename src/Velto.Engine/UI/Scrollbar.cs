@@ -38,8 +38,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
         set { _size = Math.Clamp(value, 0f, 1f); UpdateVisuals(); }
     }
 
-    private int axis => direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
-    private bool reversed => direction is Direction.RightToLeft or Direction.TopToBottom;
+    private int Axis => direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
+    private bool Reversed => direction is Direction.RightToLeft or Direction.TopToBottom;
 
     private void Set(float v, bool notify)
     {
@@ -62,11 +62,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     private void UpdateVisuals()
     {
         if (handleRect is not { } h || h.gameObject.destroyed) return;
-        var pos = reversed ? 1f - _value : _value;
+        var pos = Reversed ? 1f - _value : _value;
         var size = HandleShare();
         var start = pos * (1f - size);
         Vector2 min = Vector2.Zero, max = Vector2.One;
-        if (axis == 0) { min.X = start; max.X = start + size; }
+        if (Axis == 0) { min.X = start; max.X = start + size; }
         else { min.Y = start; max.Y = start + size; }
         h.Set(min, max, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
     }
@@ -77,7 +77,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     private float HandleShare()
     {
         if (Track is not { } t) return _size;
-        var len = axis == 0 ? t.rect.width : t.rect.height;
+        var len = Axis == 0 ? t.rect.width : t.rect.height;
         return len > 0 ? Math.Clamp(MathF.Max(_size, minHandleSize / len), 0f, 1f) : _size;
     }
 
@@ -100,9 +100,9 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
         }
         // A press on the track moves one page towards the pointer.
         var p = Local(handleRect, e.position);
-        var towardsStart = axis == 0 ? p.X < handleRect.rect.xMin : p.Y < handleRect.rect.yMin;
+        var towardsStart = Axis == 0 ? p.X < handleRect.rect.xMin : p.Y < handleRect.rect.yMin;
         var step = MathF.Max(_size, 0.05f);
-        var dir = (towardsStart ? -1 : 1) * (reversed ? -1 : 1);
+        var dir = (towardsStart ? -1 : 1) * (Reversed ? -1 : 1);
         value = _value + dir * step;
         _grabOffset = Vector2.Zero;
     }
@@ -114,11 +114,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
         if (!_dragging || Track is not { } track || handleRect is null) return;
         var local = Local(track, e.position) - _grabOffset;
         var r = track.rect;
-        var len = axis == 0 ? r.width : r.height;
+        var len = Axis == 0 ? r.width : r.height;
         var handleLen = len * HandleShare();
         var room = len - handleLen;
         if (room <= 0) return;
-        var pos = ((axis == 0 ? local.X - r.xMin : local.Y - r.yMin) - handleLen / 2f) / room;
-        value = reversed ? 1f - pos : pos;
+        var pos = ((Axis == 0 ? local.X - r.xMin : local.Y - r.yMin) - handleLen / 2f) / room;
+        value = Reversed ? 1f - pos : pos;
     }
 }

@@ -15,10 +15,10 @@ public struct ColorBlock
     /// <summary>Plain when idle, a touch lighter on hover, darker when pressed, dimmed when unusable.</summary>
     public static ColorBlock defaultColorBlock => new()
     {
-        normalColor = Color.white,
+        normalColor = Color.White,
         highlightedColor = new Color(1.08f, 1.08f, 1.08f),
         pressedColor = new Color(0.85f, 0.85f, 0.85f),
-        selectedColor = Color.white,
+        selectedColor = Color.White,
         disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.5f),
         colorMultiplier = 1f,
         fadeDuration = 0.1f,
@@ -37,7 +37,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     private bool _interactable = true;
     private SelectionState _state = SelectionState.Normal;
-    private Color _fromTint = Color.white, _toTint = Color.white;
+    private Color _fromTint = Color.White, _toTint = Color.White;
     private float _fromScale = 1f, _toScale = 1f;
     private double _changedAt = double.NegativeInfinity;
 
@@ -79,7 +79,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     {
         isPointerInside = isPointerDown = hasSelection = false;
         EvaluateState(instant: true);
-        if (targetGraphic is not null) targetGraphic.tint = Color.white;
+        if (targetGraphic is not null) targetGraphic.tint = Color.White;
     }
 
     /// <summary>Usable by the user: its own flag and every enclosing canvas group's.</summary>
@@ -130,7 +130,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     private Color TintFor(SelectionState s)
     {
-        if (transition == Transition.None) return Color.white;
+        if (transition == Transition.None) return Color.White;
         var c = s switch
         {
             SelectionState.Highlighted => colors.highlightedColor,

@@ -14,7 +14,7 @@ public static class UI
 
     /// <summary>A new UI object (with a rect transform) under <paramref name="parent"/>.</summary>
     public static GameObject Create(string name, Transform? parent) =>
-        new(name, EngineHost.Current, parent, new RectTransform());
+        new(name, EngineHost.current, parent, new RectTransform());
 
     public static RectTransform Rect(this GameObject go) => (RectTransform)go.transform;
     public static RectTransform Rect(this Component c) => (RectTransform)c.transform;
@@ -94,7 +94,7 @@ public static class UI
     {
         var go = Create(name, parent);
         go.Rect().sizeDelta = new Vector2(240, 40);
-        go.AddComponent<Image>().color = Color.clear; // the whole row, caption included, takes the press
+        go.AddComponent<Image>().color = Color.Clear; // the whole row, caption included, takes the press
         var bg = Create("Background", go.transform);
         bg.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(32, 32));
         var box = bg.AddComponent<Image>();
@@ -197,7 +197,7 @@ public static class UI
         sr.horizontal = horizontal;
         var vp = Create("Viewport", go.transform);
         vp.Rect().Stretch(0, 0, scrollbar && vertical ? 16 : 0, 0);
-        vp.AddComponent<Image>().color = Color.clear;
+        vp.AddComponent<Image>().color = Color.Clear;
         vp.AddComponent<RectMask2D>();
         var content = Create("Content", vp.transform);
         content.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));

@@ -113,7 +113,7 @@ internal sealed class UIWalker
                 if (comps[i] is Graphic g && g.enabled && !g.destroyed && t is RectTransform)
                 {
                     try { g.Draw(_ctx); }
-                    catch (Exception e) { go.host.Log.Error($"{g.GetType().Name} :: failed to draw '{go.name}': {e.Message}"); }
+                    catch (Exception e) { go.host.log.Error($"{g.GetType().Name} :: failed to draw '{go.name}': {e.Message}"); }
                 }
             var children = t.children;
             for (var i = 0; i < children.Count; i++) DrawNode(root, children[i]);

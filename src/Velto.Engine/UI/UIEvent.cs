@@ -51,8 +51,8 @@ internal static class UIEventLog
     {
         var what = $"UIEvent :: listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name} failed";
         // Outside a running host there is no log to take the failure: it goes to the caller.
-        var host = EngineHost.CurrentOrNull ?? throw new InvalidOperationException(what + " outside a running host", e);
-        host.Log.Error($"{what}: {e}");
+        var host = EngineHost.currentOrNull ?? throw new InvalidOperationException(what + " outside a running host", e);
+        host.log.Error($"{what}: {e}");
     }
 }
 
@@ -62,8 +62,8 @@ public static class UISounds
     private static readonly HostLocal<AudioClip?> Click = new();
     private static readonly HostLocal<float> Volume = new(() => 1f);
 
-    public static AudioClip? click { get => Click.Value; set => Click.Value = value; }
-    public static float volume { get => Volume.Value; set => Volume.Value = Math.Clamp(value, 0f, 1f); }
+    public static AudioClip? click { get => Click.value; set => Click.value = value; }
+    public static float volume { get => Volume.value; set => Volume.value = Math.Clamp(value, 0f, 1f); }
 
     internal static void PlayClick(EngineHost host)
     {

@@ -26,7 +26,7 @@ public sealed record UITheme
     public Color selection { get; init; } = new(0.5f, 0.5f, 0.5f, 0.45f);
 
     /// <summary>The running host's theme.</summary>
-    public static UITheme current => Themes.Value;
+    public static UITheme current => Themes.value;
 
     public static UITheme Of(EngineHost host) => Themes.In(host);
 
@@ -35,6 +35,6 @@ public sealed record UITheme
     {
         ArgumentNullException.ThrowIfNull(theme);
         using var _ = host.Enter();
-        Themes.Value = theme;
+        Themes.value = theme;
     }
 }

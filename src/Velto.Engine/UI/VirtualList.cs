@@ -138,7 +138,7 @@ public sealed class VirtualList : Component, ICanvasElement
         }
         catch (Exception e)
         {
-            host.Log.Error($"VirtualList :: height of item {i} failed on '{name}': {e.Message}");
+            host.log.Error($"VirtualList :: height of item {i} failed on '{name}': {e.Message}");
             return itemHeight;
         }
     }
@@ -236,7 +236,7 @@ public sealed class VirtualList : Component, ICanvasElement
                     var go = host.Instantiate(itemTemplate, content);
                     if (go.transform is not RectTransform)
                     {
-                        host.Log.Error($"VirtualList :: template '{itemTemplate.name}' must build a UI object");
+                        host.log.Error($"VirtualList :: template '{itemTemplate.name}' must build a UI object");
                         host.DestroyNow(go);
                         return;
                     }
@@ -261,7 +261,7 @@ public sealed class VirtualList : Component, ICanvasElement
     {
         if (bind is null) return;
         try { bind(index, item); }
-        catch (Exception e) { host.Log.Error($"VirtualList :: binding item {index} failed on '{name}': {e}"); }
+        catch (Exception e) { host.log.Error($"VirtualList :: binding item {index} failed on '{name}': {e}"); }
         LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)item.transform);
     }
 }

@@ -1,5 +1,6 @@
 namespace Velto.House.Catalogue;
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
 /// <summary>One tournament game of the venue: what it is called, which scene plays it and how its spin looks.</summary>
 public sealed record GameEntry(
     string game_id,
@@ -16,6 +17,7 @@ public sealed record GameEntry(
     public string bingo_prize_id => "prize-" + game_id;
     public string slot_definition_id => $"slot-{rows}x{columns}-" + game_id;
 }
+#pragma warning restore IDE1006
 
 /// <summary>
 /// The venue's game table. The app carries its own copy (game id to scene, picture and multiplier);

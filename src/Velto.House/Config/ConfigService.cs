@@ -17,11 +17,13 @@ public sealed partial class ConfigService : HouseService
     public override string Name => "config";
     public override int DefaultPort => 10111;
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
     public sealed record Property(string key, string value);
 
     public sealed record ConfigBody(string devicename, string name, Property[] properties);
 
     public sealed record ConfigReply(ConfigBody config);
+#pragma warning restore IDE1006
 
     [GeneratedRegex("^[A-Za-z0-9._-]{1,100}$")]
     private static partial Regex ConfigName();

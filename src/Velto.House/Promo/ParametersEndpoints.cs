@@ -116,7 +116,9 @@ public sealed class ParametersEndpoints : PromoEndpoints
     }
 }
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
 /// <summary>The jurisdiction parameters, keys in the order the app reads them.</summary>
 public sealed record JurisdictionReply(
     string version, string state, string globalchat, string server, string port, string protocol,
     bool bypassRealtime, bool hideVeltoTV);
+#pragma warning restore IDE1006

@@ -16,10 +16,12 @@ public sealed class PulltabManufacturerService : HouseService
     public override string Name => "pulltab-manufacturer";
     public override int DefaultPort => 7406;
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
     public sealed record Device(string device_id, string device_alias, string server, string server_ssl, string location_name,
         string location_id, string organization_name, string business_date, string timezone, string msg_system);
 
     public sealed record ActivateResponse(string status, Device? device);
+#pragma warning restore IDE1006
 
     public override void Map(WebApplication app, HouseContext house)
     {
@@ -57,6 +59,7 @@ public sealed class PulltabGameService : HouseService
     public override string Name => "pulltab-game";
     public override int DefaultPort => 7407;
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
     public sealed record CashAmountResponse(string status, string version, string current_time, int cash);
 
     public sealed record SessionData(string token, string name, int cash);
@@ -79,6 +82,7 @@ public sealed class PulltabGameService : HouseService
     public sealed record TicketResponse(Play play);
 
     public sealed record GamePlayResponse(string status, string command, int[] balance, string form, string serial, TicketResponse ticket);
+#pragma warning restore IDE1006
 
     public static PulltabFloor FloorOf(HouseContext house) => house.Shared(h => new PulltabFloor(h.Options, h.Clock));
 

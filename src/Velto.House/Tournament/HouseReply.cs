@@ -26,6 +26,7 @@ public sealed record HouseReply(int Code, object? Body, byte[]? Json = null, str
         : Json ?? JsonSerializer.SerializeToUtf8Bytes(Body, Body?.GetType() ?? typeof(object), Options);
 }
 
+#pragma warning disable IDE1006 // wire records: their members are the keys on the wire
 /// <summary>The envelope every tournament reply starts with.</summary>
 public class Envelope
 {
@@ -45,3 +46,4 @@ public sealed class UpdateReply : Envelope
     public string command { get; set; } = "update";
     public Wire.TournamentUpdateData[] answer { get; set; } = [];
 }
+#pragma warning restore IDE1006

@@ -37,7 +37,7 @@ internal sealed class AccountRig : IDisposable
     public AccountRig(Action<AccountRig>? beforeStart = null)
     {
         app = new TestApp();
-        realtime = new FakeRealtimeServer(() => app.host.UtcNow);
+        realtime = new FakeRealtimeServer(() => app.host.utcNow);
         app.Do(() =>
         {
             RealtimeSessionManager.clientFactory = _ => realtime.Client();

@@ -73,9 +73,9 @@ public class KVXClientTests
     public void Messages_are_the_texts_of_the_list_items(string html, string[] expected) =>
         Assert.Equal(expected, KVXClient.ExtractMessages(html));
 
-    public static TheoryData<string, Action<LeagueSite>> BrokenSites => new()
+    public static TheoryData<string, Action<LeagueSite>> brokenSites => new()
     {
-        { "unreachable site", s => s.loginOverride = FakeReply.Unreachable },
+        { "unreachable site", s => s.loginOverride = FakeReply.unreachable },
         { "empty login reply", s => s.loginOverride = "" },
         { "login reply is HTML", s => s.loginOverride = "<html><body>Server Error</body></html>" },
         { "login reply nested deeply", s => s.loginOverride = new string('[', 5000) + new string(']', 5000) },
@@ -91,7 +91,7 @@ public class KVXClientTests
     };
 
     [Theory]
-    [MemberData(nameof(BrokenSites))]
+    [MemberData(nameof(brokenSites))]
     public void A_site_that_is_broken_or_hostile_ends_the_login_with_a_failure_and_a_log_line(string _, Action<LeagueSite> breakIt)
     {
         using var r = new AccountRig();
@@ -141,7 +141,7 @@ public class KVXClientTests
     public void A_registration_hands_its_messages_to_the_form(string reply, string expected)
     {
         using var r = new AccountRig();
-        r.app.http.Route(AccountRig.League + KVXClient.RegistrationPath, reply.Length == 0 ? FakeReply.Unreachable : reply);
+        r.app.http.Route(AccountRig.League + KVXClient.RegistrationPath, reply.Length == 0 ? FakeReply.unreachable : reply);
         var screen = new Registration();
         var form = new WebForm();
         form.AddField("Email", "new@venue.test");

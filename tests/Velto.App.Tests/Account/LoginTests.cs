@@ -144,7 +144,7 @@ public class LoginTests
     public void The_logo_turns_ten_degrees_every_three_hundredths_of_a_second_while_logging_in()
     {
         using var r = new AccountRig();
-        r.app.http.Route(AccountRig.League + "/Accounts/Login/Login", FakeReply.Never);
+        r.app.http.Route(AccountRig.League + "/Accounts/Login/Login", FakeReply.unanswered);
         r.Press();
         r.app.RunFor(0.3);
         var angle = 2 * MathF.Acos(Math.Clamp(r.logo.localRotation.W, -1, 1)) * 180 / MathF.PI;

@@ -9,8 +9,8 @@ public sealed class SoundTests
     {
         public readonly List<string> played = new();
         private readonly NullAudioDevice _inner = new();
-        public bool Ready => true;
-        public float MasterVolume { get; set; } = 1f;
+        public bool ready => true;
+        public float masterVolume { get; set; } = 1f;
         public AudioClip LoadWav(string name, byte[] wav) => _inner.LoadWav(name, wav);
         public int Play(AudioClip clip, float volume, bool loop) { played.Add(clip.name); return played.Count; }
         public void Stop(int voice) { }

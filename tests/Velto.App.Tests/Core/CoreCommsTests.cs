@@ -48,7 +48,7 @@ public class CoreCommsTests
         using var app = new TestApp();
         app.http.handler = _ => kind switch
         {
-            "unreachable" => FakeReply.Unreachable,
+            "unreachable" => FakeReply.unreachable,
             "error page" => FakeReply.Text("<html>oops</html>", 500),
             _ => FakeReply.Text(expected),
         };
@@ -109,8 +109,8 @@ public class CoreCommsTests
         using var app = new TestApp();
         app.http.latency = 1;
         app.http.handler = _ => "late";
-        app.host.Scenes.Register("A", _ => new GameObject("Runner").AddComponent<Runner>());
-        app.host.Scenes.Register("B", _ => { });
+        app.host.scenes.Register("A", _ => new GameObject("Runner").AddComponent<Runner>());
+        app.host.scenes.Register("B", _ => { });
         app.headless.Load("A");
         var (comms, _) = Parts(app, keep: true);
         var runner = app.Do(() => GameObject.Find("Runner")!.GetComponent<Runner>()!);

@@ -178,8 +178,8 @@ public class SessionManagerTests
     public void Reloading_the_start_scene_leaves_one_writer()
     {
         using var app = new TestApp();
-        app.host.Scenes.Register("Login", _ => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
-        app.host.Scenes.Register("Lobby", _ => { });
+        app.host.scenes.Register("Login", _ => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
+        app.host.scenes.Register("Lobby", _ => { });
         app.headless.Load("Login");
         app.RunFrames(1);
         app.Do(() => FindManager().sessionData.login = "ann");
@@ -228,11 +228,11 @@ public class SessionManagerTests
         app.Do(() => m.sessionData.login = "ann");
         // The window's state reaches the app through the frame loop, as on the desktop.
         var window = app.headless.window;
-        window.Focused = false;
+        window.focused = false;
         app.RunFrames(1);
-        window.Focused = true;
+        window.focused = true;
         app.RunFrames(1);
-        window.Minimized = true;
+        window.minimized = true;
         app.RunFrames(1);
         app.Do(Application.Quit);
         app.RunFrames(1);

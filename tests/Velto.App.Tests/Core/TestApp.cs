@@ -59,7 +59,7 @@ internal sealed class CountingStore : IFileStore
     public CountingStore(MemoryFileStore inner) => this.inner = inner;
 
     public bool full { get => inner.full; set => inner.full = value; }
-    public string Root => inner.Root;
+    public string root => inner.root;
     public IReadOnlyCollection<string> paths => inner.paths;
     public bool Exists(string path) => inner.Exists(path);
     public byte[]? Read(string path) => inner.Read(path);

@@ -52,7 +52,7 @@ public class BingoBoardTests
             app.RunFrames(80);
         }
 
-        public int Shown => board.balls.Count(b => b.gameObject.activeSelf);
+        public int shown => board.balls.Count(b => b.gameObject.activeSelf);
         public Color Cell(int i) => board.cardText[i].background.color;
 
         public void Dispose() => app.Dispose();
@@ -88,12 +88,12 @@ public class BingoBoardTests
             rig.board.ShowDraw();
         });
         rig.app.RunFrames(1);
-        var afterOne = rig.Shown;
+        var afterOne = rig.shown;
         rig.app.RunFrames(1);
-        Assert.Equal(afterOne + 1, rig.Shown);
+        Assert.Equal(afterOne + 1, rig.shown);
 
         rig.app.RunFrames(20);
-        Assert.Equal(10, rig.Shown);
+        Assert.Equal(10, rig.shown);
         Assert.Equal("17", rig.board.balls[9].number.text);
         Assert.All(rig.board.balls.Take(3), b => Assert.Equal(Corners, b.picture.color));
         Assert.All(rig.board.balls.Skip(3).Take(7), b => Assert.Equal(Frame, b.picture.color));
@@ -101,9 +101,9 @@ public class BingoBoardTests
         Assert.All(BingoBoard.SmallFrameCells, i => Assert.Equal(Frame, rig.Cell(i)));
         // Marked cells outside the patterns: red with a white number; unmarked stay white.
         var marked = rig.board.cardText.Single(c => c.number.text == "2");
-        Assert.Equal(Color.white, marked.number.color);
-        Assert.NotEqual(Color.white, marked.background.color);
-        Assert.Equal(Color.white, rig.board.cardText.Single(c => c.number.text == "3").background.color);
+        Assert.Equal(Color.White, marked.number.color);
+        Assert.NotEqual(Color.White, marked.background.color);
+        Assert.Equal(Color.White, rig.board.cardText.Single(c => c.number.text == "3").background.color);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class BingoBoardTests
         using var rig = new Rig();
         var drawn = new[] { 1, 5, 21, 25, 7, 8, 9, 12, 17, 14, 19, 30 };
         rig.Show(Round(drawn, 4, 4, new[] { "four corners", "small frame" }));
-        Assert.Equal(5, rig.Shown);
+        Assert.Equal(5, rig.shown);
         Assert.All(rig.board.balls.Take(4), b => Assert.Equal(Corners, b.picture.color));
         Assert.Equal(Frame, rig.board.balls[4].picture.color);
     }
@@ -124,7 +124,7 @@ public class BingoBoardTests
         // 70 is not on the card: the corners' ball at position 2 marks nothing and checks nothing.
         var drawn = new[] { 1, 5, 70, 21, 25, 7 };
         rig.Show(Round(drawn, 2, 5, new[] { "four corners" }));
-        Assert.Equal(6, rig.Shown);
+        Assert.Equal(6, rig.shown);
         Assert.All(BingoBoard.FourCornerCells, i => Assert.NotEqual(Corners, rig.Cell(i)));
 
         rig.Show(Round(new[] { 1, 5, 21, 25 }, 3, 3, null));
@@ -136,7 +136,7 @@ public class BingoBoardTests
     {
         using var rig = new Rig(ballObjects: 4);
         rig.Show(Round(new[] { 1, 5, 21, 30, 40, 25 }, 5, 5, new[] { "four corners" }));
-        Assert.Equal(4, rig.Shown);
+        Assert.Equal(4, rig.shown);
         Assert.Equal("30", rig.board.balls[3].number.text);
         // The ball at position 5 never showed, so its pattern never turned.
         Assert.NotEqual(Corners, rig.Cell(0));
@@ -148,12 +148,12 @@ public class BingoBoardTests
         using var rig = new Rig();
         var drawn = new[] { 1, 5, 21, 25, 30, 44, 60 };
         rig.Show(Round(drawn, -1, 3, new[] { "small frame" }));
-        Assert.Equal(4, rig.Shown);
+        Assert.Equal(4, rig.shown);
         Assert.All(rig.board.balls.Take(4), b => Assert.Equal(Frame, b.picture.color));
 
         rig.Show(Round(drawn, -1, -1, null));
-        Assert.Equal(7, rig.Shown);
-        Assert.All(rig.board.balls.Take(7), b => Assert.Equal(Color.white, b.picture.color));
+        Assert.Equal(7, rig.shown);
+        Assert.All(rig.board.balls.Take(7), b => Assert.Equal(Color.White, b.picture.color));
         Assert.Equal("4C  -1  2", rig.board.fourCornerText!.text);
     }
 

@@ -47,14 +47,14 @@ internal sealed class FrameRig : IDisposable
     // What the scripted server answers.
     public int numberGames = 3, gamesPlayed, idStatus = 2, points;
     public string leaders = "";
-    public Func<HttpRequestData, FakeReply> roundPlay = _ => FakeReply.Never;
-    public Func<HttpRequestData, FakeReply> roundStatus = _ => FakeReply.Never;
+    public Func<HttpRequestData, FakeReply> roundPlay = _ => FakeReply.unanswered;
+    public Func<HttpRequestData, FakeReply> roundStatus = _ => FakeReply.unanswered;
 
     public FrameRig(Action<SessionData>? session = null, Action<TimedGame>? setUp = null)
     {
-        app.host.Scenes.Register(ThemedGameController.LobbyScene, _ => lobbyLoads++);
+        app.host.scenes.Register(ThemedGameController.LobbyScene, _ => lobbyLoads++);
         Velto.App.Art.VeltoSounds.Load(app.host);
-        app.http.handler = _ => FakeReply.Never;
+        app.http.handler = _ => FakeReply.unanswered;
         app.http.Route(Base + "/tournament/connect/", Tournament.Json.Connect("tok-1"));
         app.http.Route(Base + "/tournament/request_update/", _ => Update());
         app.http.Route(Base + "/tournament/round_play/", r => roundPlay(r));

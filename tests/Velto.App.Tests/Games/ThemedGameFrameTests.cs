@@ -26,11 +26,11 @@ public class ThemedGameFrameTests
         Assert.True(game.multiplierOutline!.activeSelf);
         Assert.Contains(rig.app.http.requests, r => r.url.EndsWith("/avatars/avatar3", StringComparison.Ordinal));
         Assert.False(game.playButton!.interactable);
-        Assert.Equal(Palette.disabled, game.playButton.targetGraphic!.color);
+        Assert.Equal(Palette.Disabled, game.playButton.targetGraphic!.color);
 
         rig.Connect();
         Assert.Single(rig.app.Lines("HAS PLAYED: 1"));
-        Assert.Equal(Palette.primary, game.playButton.targetGraphic!.color);
+        Assert.Equal(Palette.Primary, game.playButton.targetGraphic!.color);
         rig.app.RunFor(0.3);
         Assert.Equal((2, "2", 3), (game.remainingPlays, game.playsRemainingText!.text, game.numberOfGames));
     }

@@ -12,7 +12,7 @@ public class LeaderboardTests
     private static LeaderData[] List(int count, int? playerAt) => Enumerable.Range(0, count)
         .Select(i => new LeaderData { place = i + 1, user_id = i == playerAt ? "amy" : "p" + i, points = 1000 - i }).ToArray();
 
-    public static TheoryData<int, int?, int[], int[]> Windows => new()
+    public static TheoryData<int, int?, int[], int[]> windows => new()
     {
         // entries, player index (null: not in the list), in-play rows, winners rows
         { 7, 6, new[] { 0, 1, 2, 4, 5, 6 }, new[] { 0, 1, 2, 3, 4, 5, 6 } },
@@ -26,7 +26,7 @@ public class LeaderboardTests
         { 0, null, Array.Empty<int>(), Array.Empty<int>() },
     };
 
-    [Theory, MemberData(nameof(Windows))]
+    [Theory, MemberData(nameof(windows))]
     public void The_in_play_window_and_the_winners_panel_pick_their_entries(int count, int? playerAt, int[] window, int[] winners)
     {
         var list = List(count, playerAt);
@@ -42,7 +42,7 @@ public class LeaderboardTests
 
         public Rig()
         {
-            app.http.handler = _ => FakeReply.Never;
+            app.http.handler = _ => FakeReply.unanswered;
             (comms, board) = app.host.Build(() =>
             {
                 var tc = new GameObject("TournamentComms").AddComponent<TournamentComms>();

@@ -19,7 +19,7 @@ public class CountDownClockTests
 
         public Rig(bool withSeconds)
         {
-            app.http.handler = _ => FakeReply.Never;
+            app.http.handler = _ => FakeReply.unanswered;
             (comms, keeper, clock, minutes, seconds) = app.host.Build(() =>
             {
                 var c = new GameObject("Comms").AddComponent<TournamentComms>();
@@ -58,11 +58,11 @@ public class CountDownClockTests
         Assert.Equal("06:30", r.minutes.text);
         // The server clock moves on by itself between replies.
         r.app.RunUntil(() => r.minutes.text == "06:20", 48, "ten seconds later");
-        Assert.Equal(Velto.App.Art.Palette.text, r.minutes.color);
+        Assert.Equal(Velto.App.Art.Palette.Text, r.minutes.color);
 
         r.app.Do(() => r.comms.currentServerTime = "2026-12-22 20:09:30");
         r.app.RunUntil(() => r.minutes.text == "00:30", 8, "the jump to the new server time");
-        Assert.Equal(Velto.App.Art.Palette.warning, r.minutes.color);
+        Assert.Equal(Velto.App.Art.Palette.Warning, r.minutes.color);
 
         r.app.Do(() => r.comms.currentServerTime = "2026-12-22 20:12:00");
         r.app.RunUntil(() => r.minutes.text == "00:00", 8, "the end");

@@ -107,7 +107,7 @@ public class ChatControllerTests
     [Fact]
     public void When_the_rules_cannot_be_downloaded_the_held_lines_show_unfiltered()
     {
-        using var chat = new Chat(FakeReply.Unreachable.After(1));
+        using var chat = new Chat(FakeReply.unreachable.After(1));
         chat.Add(null, "my secret");
         chat.app.RunFor(1.1);
         Assert.Equal(new[] { "my secret" }, chat.shown);
@@ -119,7 +119,7 @@ public class ChatControllerTests
     [Fact]
     public void A_promo_host_that_never_answers_holds_lines_for_ten_seconds_only()
     {
-        using var chat = new Chat(FakeReply.Timeout);
+        using var chat = new Chat(FakeReply.timeout);
         chat.Add(null, "still waiting");
         chat.app.RunFor(9.5);
         Assert.Empty(chat.shown);
@@ -205,14 +205,14 @@ public class ChatControllerTests
         chat.Add(bob, Banned);
         chat.app.RunFrames(2);
         var rows = Enumerable.Range(0, 4).Select(i => chat.controller.chatList!.GetItem(i)!.GetComponent<ChatListItem>()!).ToArray();
-        var now = chat.app.Do(() => chat.app.host.Now).ToString("t", System.Globalization.CultureInfo.CurrentCulture);
+        var now = chat.app.Do(() => chat.app.host.now).ToString("t", System.Globalization.CultureInfo.CurrentCulture);
         Assert.All(rows, r => Assert.Equal(now, r.timeText!.text));
 
         Assert.Equal(new[] { false, true, false, false }, chat.controller.lines.Select(l => l.own));
         Assert.Equal(new[] { false, false, true, false }, chat.controller.lines.Select(l => l.banned));
-        Assert.Equal(new[] { Palette.panelRaised, rows[1].ownFill, Color.clear, Palette.panelRaised }, rows.Select(r => r.background!.color));
-        Assert.NotEqual(Palette.panelRaised, rows[1].ownFill);
-        Assert.Equal(new[] { Palette.text, Palette.text, Palette.textSecondary, Palette.text }, rows.Select(r => r.messageText!.color));
+        Assert.Equal(new[] { Palette.PanelRaised, rows[1].ownFill, Color.Clear, Palette.PanelRaised }, rows.Select(r => r.background!.color));
+        Assert.NotEqual(Palette.PanelRaised, rows[1].ownFill);
+        Assert.Equal(new[] { Palette.Text, Palette.Text, Palette.TextSecondary, Palette.Text }, rows.Select(r => r.messageText!.color));
         Assert.Equal(Banned, rows[2].messageText!.text);
         Assert.Equal("Bob", rows[2].usernameText!.text);
         Assert.True(rows[2].background!.borderWidth > 0, "a notice keeps an outline");
@@ -268,7 +268,7 @@ public class ChatControllerTests
 
         foreach (var (w, h) in new[] { (1280, 500), (1600, 1000), (720, 1280), (1280, 720) })
         {
-            (chat.app.headless.window.Width, chat.app.headless.window.Height) = (w, h);
+            (chat.app.headless.window.width, chat.app.headless.window.height) = (w, h);
             chat.app.RunFrames(2);
             Assert.True(InView(59), $"the newest line is out of view at {w}×{h}");
         }
@@ -279,7 +279,7 @@ public class ChatControllerTests
         Assert.Equal(20, FirstInView());
         foreach (var (w, h) in new[] { (1280, 500), (720, 1280), (1280, 720) })
         {
-            (chat.app.headless.window.Width, chat.app.headless.window.Height) = (w, h);
+            (chat.app.headless.window.width, chat.app.headless.window.height) = (w, h);
             chat.app.RunFrames(2);
             Assert.Equal(20, FirstInView());
         }

@@ -52,18 +52,18 @@ public class EngineHttpAdapterTests
         Assert.Equal(10, put.timeoutSeconds);
     }
 
-    public static TheoryData<FakeReply, string, long, int, string> Failures => new()
+    public static TheoryData<FakeReply, string, long, int, string> failures => new()
     {
         { FakeReply.Status(401, "{\"code\":16,\"message\":\"Server key invalid\"}"), nameof(ApiResponseException), 401, 16, "Server key invalid" },
         { FakeReply.Status(404, ""), nameof(ApiResponseException), 404, -1, "" },
         { FakeReply.Status(409, "<html>Conflict</html>"), nameof(ApiResponseException), 409, -1, "" },
         { FakeReply.Status(400, "{\"code\":\"3\",\"message\":7}"), nameof(ApiResponseException), 400, -1, "" },
         { FakeReply.Status(503, "{\"code\":14,\"message\":\"busy\"}"), nameof(ApiResponseException), 503, 14, "busy" },
-        { FakeReply.Unreachable, nameof(HttpRequestException), 0, 0, FakeReply.UnreachableText },
-        { FakeReply.Timeout, nameof(TimeoutException), 0, 0, FakeReply.TimeoutText },
+        { FakeReply.unreachable, nameof(HttpRequestException), 0, 0, FakeReply.UnreachableText },
+        { FakeReply.timeout, nameof(TimeoutException), 0, 0, FakeReply.TimeoutText },
     };
 
-    [Theory, MemberData(nameof(Failures))]
+    [Theory, MemberData(nameof(failures))]
     public void Failures_come_back_as_the_library_reports_them_and_only_outages_are_retried(FakeReply reply, string type, long status, int code, string message)
     {
         var (h, http, _) = Rig();

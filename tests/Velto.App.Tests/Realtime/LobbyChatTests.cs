@@ -16,7 +16,7 @@ public class LobbyChatTests
     private static TestApp LobbyApp(int width = 1280, int height = 720)
     {
         var app = new TestApp();
-        (app.headless.window.Width, app.headless.window.Height) = (width, height);
+        (app.headless.window.width, app.headless.window.height) = (width, height);
         var settings = new VeltoSettings();
         settings.Avatars.Host = "avatars.test";
         app.files.WriteAtomic(SessionManager.FileName, Encoding.UTF8.GetBytes("{\"_kvxUsername\":\"LuckyLiz\",\"_avatar\":\"default/fox.png\"}"));

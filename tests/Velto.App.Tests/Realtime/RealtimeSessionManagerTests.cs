@@ -213,7 +213,7 @@ public class RealtimeSessionManagerTests
         r.app.RunFor(62);
         Assert.Equal(3, r.realtime.Count(Auth));
         Assert.NotEqual(first, r.app.Do(() => r.data.realtimeSessionKey));
-        Assert.False(r.manager.session!.HasExpired(r.app.host.UtcNow));
+        Assert.False(r.manager.session!.HasExpired(r.app.host.utcNow));
     }
 
     [Fact]

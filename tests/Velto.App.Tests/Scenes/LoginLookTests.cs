@@ -18,7 +18,7 @@ public sealed class LoginLookTests
 
         public Start(int width, int height)
         {
-            (app.headless.window.Width, app.headless.window.Height) = (width, height);
+            (app.headless.window.width, app.headless.window.height) = (width, height);
             var settings = new VeltoSettings();
             settings.Promo.Host = "promo.test";
             settings.Geocoder.Host = "geo.test";
@@ -33,7 +33,7 @@ public sealed class LoginLookTests
         public Rect ScreenRect(string name) => app.Do(() => GameObject.Find(name)!.Rect().GetScreenRect());
         public bool Shown(string name) => app.Do(() => GameObject.Find(name) is not null);
 
-        public List<DrawCommand> Texts() => app.headless.renderer.last!.Items.ToArray().Where(c => c.kind == DrawKind.Text).ToList();
+        public List<DrawCommand> Texts() => app.headless.renderer.last!.items.ToArray().Where(c => c.kind == DrawKind.Text).ToList();
 
         public void Dispose() => app.Dispose();
     }
@@ -47,9 +47,9 @@ public sealed class LoginLookTests
         }
     }
 
-    public static TheoryData<int, int> Screens => new() { { 1280, 720 }, { 540, 960 }, { 1920, 1080 }, { 720, 1280 } };
+    public static TheoryData<int, int> screens => new() { { 1280, 720 }, { 540, 960 }, { 1920, 1080 }, { 720, 1280 } };
 
-    [Theory, MemberData(nameof(Screens))]
+    [Theory, MemberData(nameof(screens))]
     public void While_it_starts_the_mark_title_and_a_turning_status_line_are_on_screen(int width, int height)
     {
         using var s = new Start(width, height);
@@ -64,10 +64,10 @@ public sealed class LoginLookTests
         var message = texts.Single(t => t.text?.StartsWith("Checking", StringComparison.Ordinal) == true);
         Assert.True(message.dest.x > status.x && message.dest.x + s.app.host.fonts.Measure(message.text, message.fontSize).X <= status.xMax);
         // Text keeps a readable size in portrait too (the canvas is not simply shrunk).
-        Assert.True(texts.Min(t => t.fontSize) >= TypeScale.fine * 0.95f, $"text drawn at {texts.Min(t => t.fontSize)} px");
+        Assert.True(texts.Min(t => t.fontSize) >= TypeScale.Fine * 0.95f, $"text drawn at {texts.Min(t => t.fontSize)} px");
     }
 
-    [Theory, MemberData(nameof(Screens))]
+    [Theory, MemberData(nameof(screens))]
     public void Once_the_checks_pass_the_login_panel_replaces_the_status_line(int width, int height)
     {
         using var s = new Start(width, height);
@@ -87,7 +87,7 @@ public sealed class LoginLookTests
         s.app.RunFrames(1);
         Assert.True(s.Shown("Spinner"));
 
-        (s.app.headless.window.Width, s.app.headless.window.Height) = (540, 960);
+        (s.app.headless.window.width, s.app.headless.window.height) = (540, 960);
         s.app.RunFrames(2);
         OnScreen(s, 540, 960, "Logo", "Title", "Status", "Spinner");
         var spinner = s.app.Do(() => GameObject.Find("Spinner")!.transform.localRotationZ);

@@ -78,7 +78,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(("Login", 1280, 720), (s.StartScene, s.Window.Width, s.Window.Height));
     }
 
-    public static TheoryData<string, string, string, bool> BrokenFiles => new()
+    public static TheoryData<string, string, string, bool> brokenFiles => new()
     {
         // which file, content, what the error must say, whether it names the file
         { "program", "{\n  \"Promo\": {\n    \"Port\": 7401\n  },\n  \"League\": {\n    \"Port\": 7402\n    \"Host\": \"x\"\n  }\n}", "line 7:", true },
@@ -88,7 +88,7 @@ public sealed class SettingsLoaderTests : IDisposable
         { "program", "{ \"Promo\": { \"Port\": 70000 } }", "port 70000", false },
     };
 
-    [Theory, MemberData(nameof(BrokenFiles))]
+    [Theory, MemberData(nameof(brokenFiles))]
     public void A_broken_file_stops_the_load_with_the_file_and_line(string which, string content, string expected, bool namesFile)
     {
         Write(ProgramFolder, which == "program" ? content : $$"""{ "DataFolder": "{{DataFolder.Replace("\\", "\\\\")}}" }""");

@@ -67,7 +67,7 @@ public class AgreementWindowTests
     [Fact]
     public void No_rules_at_all_show_error_and_decline_answers_false()
     {
-        var (app, a) = Agreement(_ => FakeReply.Unreachable);
+        var (app, a) = Agreement(_ => FakeReply.unreachable);
         using var _ = app;
         var answers = Show(app, a, "Friday");
         app.RunFrames(5);
@@ -130,7 +130,7 @@ public class AgreementWindowTests
     {
         using var app = new TestApp();
         var fail = false;
-        app.http.handler = r => fail ? FakeReply.Unreachable : r.url.EndsWith("get_tos.php", StringComparison.Ordinal) ? "Terms\n" + LongText : "Privacy";
+        app.http.handler = r => fail ? FakeReply.unreachable : r.url.EndsWith("get_tos.php", StringComparison.Ordinal) ? "Terms\n" + LongText : "Privacy";
         var viewer = app.host.Build(() => AgreementWindows.BuildRulesViewer(UI.Canvas().transform, Promo, out _));
         app.RunFrames(3);
         Assert.False(viewer.window.activeSelf);

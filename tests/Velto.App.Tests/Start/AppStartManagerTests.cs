@@ -20,7 +20,7 @@ public class AppStartManagerTests
     [Fact]
     public void The_login_screen_waits_for_the_version_check()
     {
-        using var s = new StartScene { versionReply = _ => FakeReply.Unreachable };
+        using var s = new StartScene { versionReply = _ => FakeReply.unreachable };
         s.app.RunFor(3);
         Assert.Equal(0, s.Requests("getparameters.php"));
         Assert.Equal(0, s.login.initCount);
@@ -43,7 +43,7 @@ public class AppStartManagerTests
     public void Location_use_off_shows_the_permission_warning_after_ten_seconds()
     {
         using var s = new StartScene();
-        s.location.ServiceEnabled = false;
+        s.location.serviceEnabled = false;
         s.app.RunFrames(10);
         s.app.Do(s.start.RetryLocationCheck);
         s.app.RunFor(9.5);
@@ -59,13 +59,13 @@ public class AppStartManagerTests
     public void A_valid_position_clears_the_warnings_and_opens_the_login_screen_again()
     {
         using var s = new StartScene();
-        s.location.ServiceEnabled = false;
+        s.location.serviceEnabled = false;
         s.app.RunFrames(10);
         s.app.Do(s.start.RetryLocationCheck);
         s.app.RunFor(11);
         Assert.True(s.permissionWarning.activeSelf);
 
-        s.location.ServiceEnabled = true;
+        s.location.serviceEnabled = true;
         s.app.Do(s.start.RetryLocationCheck);
         s.app.Do(s.start.RetryLocationCheck);
         s.app.RunFor(4);

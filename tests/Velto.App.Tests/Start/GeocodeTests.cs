@@ -8,7 +8,7 @@ public class GeocodeTests
         "{\"results\":[" + string.Join(",", results.Select(r =>
             "{\"address_components\":{\"state\":\"" + r.state + "\"},\"accuracy\":" + r.accuracy.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}")) + "]}";
 
-    public static TheoryData<string, string, bool> Replies => new()
+    public static TheoryData<string, string, bool> replies => new()
     {
         { "equal accuracy: the first wins", Results(("OH", 0.9), ("MI", 0.9)), false },
         { "the more accurate wins", Results(("OH", 0.5), ("MI", 0.9)), true },
@@ -29,7 +29,7 @@ public class GeocodeTests
     };
 
     [Theory]
-    [MemberData(nameof(Replies))]
+    [MemberData(nameof(replies))]
     public void The_most_accurate_answer_decides(string what, string reply, bool valid)
     {
         using var s = new StartScene(build: false);
@@ -63,7 +63,7 @@ public class GeocodeTests
     public void Valid_state_XX_skips_the_request_on_both_paths(bool knownPosition)
     {
         using var s = new StartScene();
-        s.location.PermissionGranted = false;
+        s.location.permissionGranted = false;
         s.app.Do(() =>
         {
             s.geocode.validLocationState = "XX";
@@ -79,7 +79,7 @@ public class GeocodeTests
     [Fact]
     public void A_failed_request_counts_as_found_but_invalid()
     {
-        using var s = new StartScene { geocodeReply = _ => Velto.Engine.FakeReply.Unreachable };
+        using var s = new StartScene { geocodeReply = _ => Velto.Engine.FakeReply.unreachable };
         s.app.Do(() => s.geocode.StartRoutine(s.geocode.MakeAddressRequest("42.3", "-83.0")));
         s.app.RunFrames(3);
         Assert.True(s.geocode.locationFound);

@@ -13,10 +13,10 @@ public class JurisdictionManagerTests
         var reply = s.parametersReply;
         s.parametersReply = r => reply(r).After(3.5);
         s.app.RunUntil(() => s.Requests("getparameters.php") > 0);
-        var sentAt = new List<double> { s.app.headless.clock.Seconds };
+        var sentAt = new List<double> { s.app.headless.clock.seconds };
         s.app.RunUntil(() =>
         {
-            if (s.Requests("getparameters.php") > sentAt.Count) sentAt.Add(s.app.headless.clock.Seconds);
+            if (s.Requests("getparameters.php") > sentAt.Count) sentAt.Add(s.app.headless.clock.seconds);
             return s.jurisdiction.parametersReceived;
         }, 600);
         s.app.RunFor(5);
@@ -98,8 +98,8 @@ public class JurisdictionManagerTests
     public void It_survives_scene_loads_and_a_new_start_scene_takes_over()
     {
         using var s = new StartScene(build: false);
-        s.app.host.Scenes.Register("Login", _ => s.Build());
-        s.app.host.Scenes.Register("Lobby", _ => { });
+        s.app.host.scenes.Register("Login", _ => s.Build());
+        s.app.host.scenes.Register("Lobby", _ => { });
         s.app.headless.Load("Login");
         s.app.RunFrames(10);
         s.app.headless.Load("Lobby");

@@ -69,19 +69,19 @@ public class LocationCheckTests
         Assert.Equal(1, s.Requests("geo.test"));
     }
 
-    public static TheoryData<string> Failures => new() { "location off", "service fails", "outside the state", "geocoder unreachable", "geocoder garbage" };
+    public static TheoryData<string> failures => new() { "location off", "service fails", "outside the state", "geocoder unreachable", "geocoder garbage" };
 
     [Theory]
-    [MemberData(nameof(Failures))]
+    [MemberData(nameof(failures))]
     public void Every_failure_ends_on_the_error_panel_with_false(string failure)
     {
         using var s = new StartScene(build: false);
         switch (failure)
         {
-            case "location off": s.location.PermissionGranted = false; break;
+            case "location off": s.location.permissionGranted = false; break;
             case "service fails": s.location.fails = true; break;
             case "outside the state": s.geocodeReply = _ => StartScene.Geocoded("WI", 1); break;
-            case "geocoder unreachable": s.geocodeReply = _ => FakeReply.Unreachable; break;
+            case "geocoder unreachable": s.geocodeReply = _ => FakeReply.unreachable; break;
             default: s.geocodeReply = _ => "{\"results\":[{\"accuracy\":"; break;
         }
         var screen = Build(s);

@@ -18,8 +18,8 @@ public class LocationServiceTests
     {
         var (s, svc) = Service();
         using var _ = s;
-        s.location.PermissionGranted = permission;
-        s.location.ServiceEnabled = service;
+        s.location.permissionGranted = permission;
+        s.location.serviceEnabled = service;
         s.app.Do(svc.UpdateLocation);
         Assert.Equal((false, true, false, 0.0, 0.0), (svc.updating, svc.isError, svc.locationFound, svc.lat, svc.longi));
         Assert.Equal(0, s.location.starts);
@@ -85,8 +85,8 @@ public class LocationServiceTests
     public void Permission_check_shows_the_warning_exactly_when_not_allowed(bool permission, bool service, bool passed)
     {
         using var s = new StartScene();
-        s.location.PermissionGranted = permission;
-        s.location.ServiceEnabled = service;
+        s.location.permissionGranted = permission;
+        s.location.serviceEnabled = service;
         s.app.Do(s.permission.CheckLocationPermission);
         Assert.Equal(passed, s.permission.passed);
         Assert.Equal(!passed, s.permissionWarning.activeSelf);

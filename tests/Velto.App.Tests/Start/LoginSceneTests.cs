@@ -32,7 +32,7 @@ public class LoginSceneTests
                 "{\"version\":\"1\",\"state\":\"MI\",\"globalchat\":\"g\",\"server\":\"t\",\"port\":\"1\",\"protocol\":\"http://\",\"bypassRealtime\":true,\"hideVeltoTV\":false}");
             geocoder = settings.Geocoder.Url + "reverse/";
             app.http.Route(geocoder, _ => StartScene.Geocoded(state, 1));
-            app.host.Scenes.Register(Scenes.Scenes.Login, LoginScene.Build);
+            app.host.scenes.Register(Scenes.Scenes.Login, LoginScene.Build);
             app.headless.Load(Scenes.Scenes.Login);
         }
 
@@ -92,7 +92,7 @@ public class LoginSceneTests
         Assert.NotNull(v.Find("LocationWarning"));
         Assert.Null(v.Find("PermissionWarning"));
 
-        v.location.PermissionGranted = false;
+        v.location.permissionGranted = false;
         v.Click("TryagainButton");
         v.app.RunFor(11);
         Assert.NotNull(v.Find("PermissionWarning"));

@@ -9,8 +9,8 @@ internal sealed class ScriptedLocation : ILocationProvider
     private double _startedAt;
     private bool _running;
 
-    public bool PermissionGranted { get; set; } = true;
-    public bool ServiceEnabled { get; set; } = true;
+    public bool permissionGranted { get; set; } = true;
+    public bool serviceEnabled { get; set; } = true;
     /// <summary>Seconds after <see cref="Start"/> until the fix; null never gets one.</summary>
     public double? fixAfter = 0.5;
     public bool fails;
@@ -32,13 +32,13 @@ internal sealed class ScriptedLocation : ILocationProvider
         _running = false;
     }
 
-    public LocationStatus Status =>
+    public LocationStatus status =>
         !_running ? LocationStatus.Stopped
         : fails ? LocationStatus.Failed
         : fixAfter is { } f && _now - _startedAt >= f ? LocationStatus.Running
         : LocationStatus.Initializing;
 
-    public LocationFix LastFix => new(latitude, longitude, 180, 10f, _now);
+    public LocationFix lastFix => new(latitude, longitude, 180, 10f, _now);
 
     public void Tick(double time) => _now = time;
 }

@@ -29,7 +29,7 @@ public class VersionCheckTests
         Assert.Equal(0, s.login.initCount);
     }
 
-    public static TheoryData<string, string> Unusable => new()
+    public static TheoryData<string, string> unusable => new()
     {
         // The server's own error: no verdict on this version.
         { "500:{\"status\":\"internal error\"}", VersionCheck.ServerErrorText },
@@ -50,7 +50,7 @@ public class VersionCheckTests
     };
 
     [Theory]
-    [MemberData(nameof(Unusable))]
+    [MemberData(nameof(unusable))]
     public void A_reply_without_a_verdict_says_what_failed_and_offers_the_retry(string reply, string shown)
     {
         using var s = new StartScene { versionReply = _ => Reply(reply) };
@@ -78,7 +78,7 @@ public class VersionCheckTests
     [Fact]
     public void A_server_that_does_not_answer_is_called_unreachable_after_a_while()
     {
-        using var s = new StartScene { versionReply = _ => FakeReply.Never };
+        using var s = new StartScene { versionReply = _ => FakeReply.unanswered };
         s.app.RunFor(1);
         Assert.Equal(VersionCheck.CheckingText, s.versionCheck.statusMessage);
         Assert.False(s.versionCheck.retryVisible);
@@ -90,7 +90,7 @@ public class VersionCheckTests
     /// <summary>"unreachable", "STATUS:body" or a body with status 200.</summary>
     private static FakeReply Reply(string spec)
     {
-        if (spec == "unreachable") return FakeReply.Unreachable;
+        if (spec == "unreachable") return FakeReply.unreachable;
         if (spec.Length > 4 && spec[3] == ':' && int.TryParse(spec[..3], out var status)) return FakeReply.Text(spec[4..], status);
         return spec;
     }

@@ -19,7 +19,7 @@ public class PromoCommsAndClockTests
 
         public PromoScene()
         {
-            app.http.handler = _ => FakeReply.Never;
+            app.http.handler = _ => FakeReply.unanswered;
             (session, comms) = app.host.Build(() =>
             {
                 var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
@@ -76,7 +76,7 @@ public class PromoCommsAndClockTests
     {
         using var s = new PromoScene();
         var lists = new Queue<string>(new[] { List((4, "CLOSED")), """{"status":"invalid token"}""", "garbage" });
-        s.app.http.Route(Base + "/tournament/get_tournament_list/", _ => lists.Count > 0 ? lists.Dequeue() : FakeReply.Never);
+        s.app.http.Route(Base + "/tournament/get_tournament_list/", _ => lists.Count > 0 ? lists.Dequeue() : FakeReply.unanswered);
         s.app.Do(() => s.comms.Connect("dev-9", s.session));
         s.app.RunFor(25);
         Assert.Empty(Assert.Single(s.published));

@@ -22,7 +22,7 @@ public class SiteDirectorAndPulltabTests
         Assert.Equal("2450", sd.tournamentPort);
         app.Do(() => sd.Process("<html>"));
         app.Do(() => sd.Process(""));
-        Assert.Equal("https://t.test:2450", sd.TournamentBaseUrl);
+        Assert.Equal("https://t.test:2450", sd.tournamentBaseUrl);
     }
 
     [Fact]
@@ -36,8 +36,8 @@ public class SiteDirectorAndPulltabTests
             sd.tournamentPort = "9";
             sd.Connect();
         });
-        Assert.Equal("https://127.0.0.1:2450", sd.TournamentBaseUrl);
-        Assert.Equal("https://127.0.0.1:2438", sd.ManufacturerBaseUrl);
+        Assert.Equal("https://127.0.0.1:2450", sd.tournamentBaseUrl);
+        Assert.Equal("https://127.0.0.1:2438", sd.manufacturerBaseUrl);
     }
 
     [Fact]
@@ -55,9 +55,9 @@ public class SiteDirectorAndPulltabTests
             PlayerPrefs.SetString(PreferenceKeys.OtherPort, "81");
             sd.InitCutsomSiteDirector();
         });
-        Assert.Equal("http://other.test:81", sd.TournamentBaseUrl);
+        Assert.Equal("http://other.test:81", sd.tournamentBaseUrl);
         app.Do(() => sd.InitProductionSiteDirector());
-        Assert.Equal("https://127.0.0.1:2750", sd.TournamentBaseUrl);
+        Assert.Equal("https://127.0.0.1:2750", sd.tournamentBaseUrl);
         Assert.Contains(app.headless.lines, l => l.Contains("CONNECTING TO PRODUCTION SERVER"));
     }
 

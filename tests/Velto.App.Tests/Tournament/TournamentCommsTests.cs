@@ -58,7 +58,7 @@ public class TournamentCommsTests
             """{"status":"ok","answer":[]}""",
             Json.Update("expired"),
         });
-        t.app.http.Route(TournamentScene.Base + "/tournament/request_update/", _ => replies.Count > 0 ? replies.Dequeue() : FakeReply.Never);
+        t.app.http.Route(TournamentScene.Base + "/tournament/request_update/", _ => replies.Count > 0 ? replies.Dequeue() : FakeReply.unanswered);
         t.app.Do(() => t.comms.RequestTournamentUpdate());
         t.app.RunFor(5.1);
         Assert.Single(t.Sent("request_update"));
@@ -198,7 +198,7 @@ public class TournamentCommsTests
         using var t = new TournamentScene();
         var replies = new Queue<string>(new[] { "dev-1-50", "dev-1-50", "dev-1-50,ef56-78" });
         t.app.http.Route("http://127.0.0.1:7401/VeltoTV/updateRoundID.php", "ok");
-        t.app.http.Route("http://127.0.0.1:7401/VeltoTV/getRoundID.php", _ => replies.Count > 0 ? replies.Dequeue() : FakeReply.Never);
+        t.app.http.Route("http://127.0.0.1:7401/VeltoTV/getRoundID.php", _ => replies.Count > 0 ? replies.Dequeue() : FakeReply.unanswered);
         t.app.Do(() => { t.comms.SetDeviceID("dev-1"); t.comms.UpdateRoundID("r 9&x", 50); });
         t.app.RunFrames(2);
         var update = t.app.http.requests[0];

@@ -20,7 +20,7 @@ internal sealed class TournamentScene : IDisposable
     public TournamentScene(string deviceID = "dev-1", bool withGame = true)
     {
         app = new TestApp();
-        app.http.handler = _ => FakeReply.Never;
+        app.http.handler = _ => FakeReply.unanswered;
         (session, director, comms, game) = app.host.Build(() =>
         {
             var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
@@ -67,8 +67,8 @@ internal sealed class RecordingGame : BingoGame
 {
     public readonly List<(RoundStatusResponseData data, string raw)> finished = new();
     public readonly List<string> details = new();
-    public override void RoundPlayFinished(RoundStatusResponseData _data, string _raw) => finished.Add((_data, _raw));
-    public override void RoundDetailsReceived(string _details) => details.Add(_details);
+    public override void RoundPlayFinished(RoundStatusResponseData data, string raw) => finished.Add((data, raw));
+    public override void RoundDetailsReceived(string roundDetails) => details.Add(roundDetails);
 }
 
 /// <summary>Small replies of the tournament server.</summary>

@@ -145,7 +145,7 @@ public class RealtimeLoopbackTests
     {
         await using var v = await StartVenue();
         var eve = new Player(v.app);
-        using (eve.app.host.Enter()) VeltoSettings.current.Realtime.ServerKey = "wrongkey99";
+        using (eve.app.host.Enter()) VeltoSettings.Current.Realtime.ServerKey = "wrongkey99";
         var manager = eve.app.host.Build(() => new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>());
         eve.app.RunFrames(1);
         eve.app.Do(() => manager.Login("Eve", "default/fox.png", LeagueId(), null));

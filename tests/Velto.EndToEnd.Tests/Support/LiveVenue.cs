@@ -60,7 +60,7 @@ public sealed class LiveVenue : IAsyncDisposable
             s.http = wire;
             s.files = files ?? new MemoryFileStore();
         });
-        added.clock.StartUtc = houseClock.Now.UtcDateTime;
+        added.clock.startUtc = houseClock.Now.UtcDateTime;
         AppComposition.Compose(added.host, new VeltoSettings(), house);
         _apps.Add((added, wire));
         return added;
@@ -87,17 +87,17 @@ public sealed class LiveVenue : IAsyncDisposable
     /// <summary>Lets virtual time pass (the house's too), still waiting for the wire.</summary>
     public async Task RunFor(double seconds)
     {
-        var end = app.clock.Seconds + seconds;
-        await Run(() => app.clock.Seconds >= end, seconds + 1, $"{seconds} s passed", paceSockets: false);
+        var end = app.clock.seconds + seconds;
+        await Run(() => app.clock.seconds >= end, seconds + 1, $"{seconds} s passed", paceSockets: false);
     }
 
     private async Task Run(Func<bool> condition, double maxVirtualSeconds, string? what, bool paceSockets)
     {
         var first = _apps[0].app;
-        var end = first.clock.Seconds + maxVirtualSeconds;
+        var end = first.clock.seconds + maxVirtualSeconds;
         while (!first.Do(condition))
         {
-            if (first.clock.Seconds > end)
+            if (first.clock.seconds > end)
                 throw new TimeoutException($"'{what ?? "condition"}' not met within {maxVirtualSeconds} virtual seconds; last lines:\n" + string.Join("\n", first.lines.TakeLast(12)));
             if (_apps.Sum(a => a.wire.inFlight) > 0)
             {

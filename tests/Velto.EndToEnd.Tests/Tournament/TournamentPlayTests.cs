@@ -12,7 +12,7 @@ public class TournamentPlayTests
     private sealed class Game : BingoGame
     {
         public readonly List<string> raws = new();
-        public override void RoundPlayFinished(RoundStatusResponseData _data, string _raw) => raws.Add(_raw);
+        public override void RoundPlayFinished(RoundStatusResponseData data, string raw) => raws.Add(raw);
     }
 
     [Fact]

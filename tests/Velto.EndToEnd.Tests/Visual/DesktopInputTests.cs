@@ -73,9 +73,9 @@ public sealed class DesktopInputTests : IDisposable
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { DesktopRun.ProgramDll, "--data-dir", Path.Combine(_dir, "data"), "--House:AnyFreePort=true" }.Concat(args))
+        foreach (var a in new[] { DesktopRun.programDll, "--data-dir", Path.Combine(_dir, "data"), "--House:AnyFreePort=true" }.Concat(args))
             start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["DISPLAY"] = display.name;
         return Process.Start(start)!;
     }
 
@@ -95,7 +95,7 @@ public sealed class DesktopInputTests : IDisposable
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["DISPLAY"] = display.name;
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEnd();
         p.StandardError.ReadToEnd();
@@ -109,7 +109,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (VirtualDisplay.XvfbPath is null || !File.Exists("/usr/bin/xdotool"))
+        if (VirtualDisplay.xvfbPath is null || !File.Exists("/usr/bin/xdotool"))
             Skip = "Xvfb or xdotool is not installed (apt-get install xvfb xdotool)";
     }
 }

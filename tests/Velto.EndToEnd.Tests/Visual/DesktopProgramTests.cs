@@ -67,7 +67,7 @@ public sealed class DesktopProgramTests : IDisposable
             Assert.Contains(option, run.stdout);
     }
 
-    public static TheoryData<string[], string?> OptionCases => new()
+    public static TheoryData<string[], string?> optionCases => new()
     {
         { new[] { "--screenshot", "shot.png" }, null },
         { new[] { "--settings" }, "--settings needs a file" },
@@ -78,7 +78,7 @@ public sealed class DesktopProgramTests : IDisposable
         { new[] { "--Promo=1" }, "unknown option '--Promo=1'" },
     };
 
-    [Theory, MemberData(nameof(OptionCases))]
+    [Theory, MemberData(nameof(optionCases))]
     public void Options_are_read_or_refused_clearly(string[] args, string? error)
     {
         var (options, problem) = DesktopOptions.Parse(args);

@@ -7,15 +7,15 @@ internal static class DesktopRun
 {
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Velto.Desktop.dll");
+    public static string programDll => Path.Combine(AppContext.BaseDirectory, "Velto.Desktop.dll");
 
     /// <summary>Whether the program can get a window here: a display, or Xvfb to make one.</summary>
-    public static bool CanShowWindow => XvfbRun is not null || HasDisplay;
+    public static bool canShowWindow => xvfbRun is not null || HasDisplay;
 
     /// <summary>The display children get (the environment they inherit, not this process's native one).</summary>
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? xvfbRun => FindOnPath("xvfb-run");
 
     /// <summary>
     /// Runs the program with the given arguments. <paramref name="window"/>: under Xvfb when
@@ -28,11 +28,11 @@ internal static class DesktopRun
         var useXvfb = window && !HasDisplay;
         if (useXvfb)
         {
-            start.FileName = XvfbRun!;
+            start.FileName = xvfbRun!;
             foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) start.ArgumentList.Add(a);
         }
         else start.FileName = dotnet;
-        start.ArgumentList.Add(ProgramDll);
+        start.ArgumentList.Add(programDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (!window)
         {
@@ -68,7 +68,7 @@ public sealed class WindowFactAttribute : TheoryAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DesktopRun.CanShowWindow) Skip = "No X display and xvfb-run is not installed (apt-get install xvfb xauth)";
+        if (!DesktopRun.canShowWindow) Skip = "No X display and xvfb-run is not installed (apt-get install xvfb xauth)";
     }
 }
 

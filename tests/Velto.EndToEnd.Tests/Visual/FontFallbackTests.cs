@@ -56,14 +56,14 @@ public sealed class FontFallbackTests
         using var renderer = new RaylibRenderer(fonts);
         var metrics = new RaylibFontMetrics(fonts);
 
-        var list = new DrawList { background = Color.black };
-        list.Text(Cjk, new Vector2(10, 10), 24, Color.white);
-        list.Text(Emoji, new Vector2(10, 60), 24, Color.white);
+        var list = new DrawList { background = Color.Black };
+        list.Text(Cjk, new Vector2(10, 10), 24, Color.White);
+        list.Text(Emoji, new Vector2(10, 60), 24, Color.White);
         // The text variation selector asks for the plain heart; the emoji one for the red heart.
-        list.Text("\u2764\uFE0E", new Vector2(10, 110), 24, Color.white);
-        list.Text("\u2764\uFE0F", new Vector2(60, 110), 24, Color.white);
+        list.Text("\u2764\uFE0E", new Vector2(10, 110), 24, Color.White);
+        list.Text("\u2764\uFE0F", new Vector2(60, 110), 24, Color.White);
         string? saved = null;
-        renderer.ScreenshotTaken += (path, ok) => saved = ok ? path : null;
+        renderer.screenshotTaken += (path, ok) => saved = ok ? path : null;
         renderer.RequestScreenshot(shot);
         renderer.Render(list);
         Assert.Equal(shot, saved);
@@ -119,6 +119,6 @@ public sealed class FontsFactAttribute : FactAttribute
     {
         var font = new[] { GlyphSource.DejaVuRegular, GlyphSource.NotoCjkRegular, GlyphSource.NotoColorEmoji }.FirstOrDefault(f => !File.Exists(f));
         if (font is not null) Skip = $"{font} is missing (apt-get install fonts-dejavu-core fonts-noto-cjk fonts-noto-color-emoji)";
-        else if (needsDisplay && VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb)";
+        else if (needsDisplay && VirtualDisplay.xvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }

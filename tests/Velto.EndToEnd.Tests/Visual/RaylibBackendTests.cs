@@ -12,7 +12,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 [Collection(DisplayCollection.Name)]
 public sealed class RaylibBackendTests
 {
-    private static readonly Color Black = Color.black;
+    private static readonly Color Black = Color.Black;
 
     [XvfbFact]
     public void The_renderer_draws_borders_inside_clips_nested_blends_text_and_textures()
@@ -43,27 +43,27 @@ public sealed class RaylibBackendTests
         Assert.False(textures.FromImageBytes(giant).valid);
 
         var list = new DrawList { background = Black };
-        list.Rect(new Rect(10, 10, 100, 50), Color.red, 0, 4, Color.green);
-        list.Rect(new Rect(130, 10, 100, 50), Color.red, 12, 3, Color.green);
+        list.Rect(new Rect(10, 10, 100, 50), Color.Red, 0, 4, Color.Green);
+        list.Rect(new Rect(130, 10, 100, 50), Color.Red, 12, 3, Color.Green);
         list.PushClip(new Rect(250, 10, 50, 50));
-        list.Rect(new Rect(230, 0, 150, 100), Color.blue);
+        list.Rect(new Rect(230, 0, 150, 100), Color.Blue);
         list.PopClip();
         list.PushClip(new Rect(0, 100, 100, 100));
         list.PushClip(new Rect(50, 100, 100, 100));
-        list.Rect(new Rect(0, 100, 200, 50), Color.white);
+        list.Rect(new Rect(0, 100, 200, 50), Color.White);
         list.PopClip();
-        list.Rect(new Rect(0, 180, 200, 20), Color.yellow);
+        list.Rect(new Rect(0, 180, 200, 20), Color.Yellow);
         list.PopClip();
-        list.Rect(new Rect(250, 120, 40, 40), Color.red);
-        list.Sprite(grey, new Rect(0, 0, 2, 2), new Rect(250, 120, 40, 40), Color.white, blend: BlendMode.Additive);
-        list.Sprite(garbage, new Rect(0, 0, 1, 1), new Rect(300, 120, 40, 40), Color.white);
-        list.Sprite(fromPng, new Rect(0, 0, 8, 4), new Rect(330, 200, 40, 20), Color.green);
-        list.Circle(new Vector2(350, 60), 20, Color.white);
-        list.Line(new Vector2(120, 250), new Vector2(220, 250), 4, Color.white);
-        list.Text("VeltoTV €–“”•✓", new Vector2(10, 230), 24, Color.white, FontWeight.Bold);
+        list.Rect(new Rect(250, 120, 40, 40), Color.Red);
+        list.Sprite(grey, new Rect(0, 0, 2, 2), new Rect(250, 120, 40, 40), Color.White, blend: BlendMode.Additive);
+        list.Sprite(garbage, new Rect(0, 0, 1, 1), new Rect(300, 120, 40, 40), Color.White);
+        list.Sprite(fromPng, new Rect(0, 0, 8, 4), new Rect(330, 200, 40, 20), Color.Green);
+        list.Circle(new Vector2(350, 60), 20, Color.White);
+        list.Line(new Vector2(120, 250), new Vector2(220, 250), 4, Color.White);
+        list.Text("VeltoTV €–“”•✓", new Vector2(10, 230), 24, Color.White, FontWeight.Bold);
 
         string? saved = null;
-        renderer.ScreenshotTaken += (path, ok) => saved = ok ? path : null;
+        renderer.screenshotTaken += (path, ok) => saved = ok ? path : null;
         renderer.RequestScreenshot(shot);
         renderer.Render(list);
         Assert.Equal(shot, saved);
@@ -106,7 +106,7 @@ public sealed class RaylibBackendTests
         Assert.True(textPixels > 300, $"the text left only {textPixels} light pixels");
 
         // Metrics come from the same fonts: bold is wider, size scales, nothing is empty.
-        Assert.True(fonts.UsingSystemFont);
+        Assert.True(fonts.usingSystemFont);
         var regular = metrics.Measure("VeltoTV", 24);
         Assert.True(metrics.Measure("VeltoTV", 24, FontWeight.Bold).X > regular.X);
         Assert.InRange(metrics.Measure("VeltoTV", 48).X / regular.X, 1.8f, 2.2f);
@@ -117,10 +117,10 @@ public sealed class RaylibBackendTests
         for (var size = 60; size < 140; size++)
         {
             var frameList = new DrawList { background = Black };
-            frameList.Text("resize", new Vector2(0, 0), size, Color.white);
+            frameList.Text("resize", new Vector2(0, 0), size, Color.White);
             renderer.Render(frameList);
         }
-        Assert.InRange(fonts.LoadedCount, 1, 40);
+        Assert.InRange(fonts.loadedCount, 1, 40);
         Assert.True(fonts.IsLoaded(FontWeight.Regular, 139), "the size drawn last is loaded, not scaled");
         Assert.All(RaylibFonts.PreloadedSizes, s => Assert.True(fonts.IsLoaded(FontWeight.Bold, s)));
 
@@ -146,6 +146,6 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb)";
+        if (VirtualDisplay.xvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }

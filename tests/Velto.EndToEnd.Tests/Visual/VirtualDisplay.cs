@@ -11,7 +11,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _xvfb;
-    public string Name { get; }
+    public string name { get; }
 
     [DllImport("libc", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
     private static extern int setenv(string name, string value, int overwrite);
@@ -22,18 +22,18 @@ internal sealed class VirtualDisplay : IDisposable
     private readonly string? _previous = Environment.GetEnvironmentVariable("DISPLAY");
     private bool _madeCurrent;
 
-    public static string? XvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+    public static string? xvfbPath => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     private VirtualDisplay(Process xvfb, string name)
     {
         _xvfb = xvfb;
-        Name = name;
+        this.name = name;
     }
 
     /// <summary>Starts Xvfb; <paramref name="makeCurrent"/> makes it this process's native display too.</summary>
     public static VirtualDisplay Start(bool makeCurrent = true)
     {
-        var start = new ProcessStartInfo(XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
+        var start = new ProcessStartInfo(xvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };

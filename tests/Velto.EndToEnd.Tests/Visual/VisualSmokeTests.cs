@@ -50,14 +50,14 @@ public sealed class VisualSmokeTests : IDisposable
         var settings = new VeltoSettings();
         using var http = new HttpClientTransport();
         using var desktop = DesktopHost.Open(settings, new SystemClock(), http, new MemoryFileStore(), new NullUrlOpener(), []);
-        var host = desktop.host;
+        var host = desktop.Host;
         AppComposition.Compose(host, settings, house);
-        host.Scenes.LoadNow(settings.StartScene);
+        host.scenes.LoadNow(settings.StartScene);
         var loop = new FrameLoop(host);
         var lines = new List<string>();
-        host.Log.Logged += (level, line) => lines.Add($"{level}: {line}");
+        host.log.logged += (level, line) => lines.Add($"{level}: {line}");
         var shots = new Dictionary<string, bool>();
-        desktop.renderer.ScreenshotTaken += (path, ok) => shots[path] = ok;
+        desktop.Renderer.screenshotTaken += (path, ok) => shots[path] = ok;
 
         void RunUntil(Func<bool> condition, string what)
         {
@@ -73,7 +73,7 @@ public sealed class VisualSmokeTests : IDisposable
         SKBitmap Shot(string name)
         {
             var path = Path.Combine(_dir, name);
-            desktop.renderer.RequestScreenshot(path);
+            desktop.Renderer.RequestScreenshot(path);
             loop.RunFrame();
             Assert.True(shots.GetValueOrDefault(path), $"no screenshot at {path}");
             return SKBitmap.Decode(path);
@@ -105,7 +105,7 @@ public sealed class VisualSmokeTests : IDisposable
             AssertDrawn(portrait);
         }
         loop.End();
-        Assert.Empty(host.Log.errors);
+        Assert.Empty(host.log.errors);
     }
 
     /// <summary>More than a blank frame: many colours, much unlike the background, and light text.</summary>

@@ -66,7 +66,7 @@ public class AnimatorTests
     public void Exit_time_follows_clip_length_and_speed_and_tracks_ease_on_children()
     {
         var (h, a, _) = Button();
-        using var _h = h;
+        using var _ = h;
         Assert.Equal(0.4f, h.Do(() => a.GetClipLength("Pop")));
         h.Do(() => a.Play("Pop"));
         h.RunFrames(12);
@@ -94,7 +94,7 @@ public class AnimatorTests
     public void Play_keeps_a_running_state_unless_given_a_time_and_unknown_names_warn()
     {
         var (h, a, _) = Button();
-        using var _h = h;
+        using var _ = h;
         h.Do(() => a.Play("Shake"));
         h.RunFrames(15);
         h.Do(() => a.Play("Shake"));
@@ -153,7 +153,7 @@ public class AnimatorTests
     public void Disabling_returns_to_the_default_state_unless_told_to_keep_it()
     {
         var (h, a, _) = Button();
-        using var _h = h;
+        using var _ = h;
         h.Do(() => a.Play("Shake"));
         h.Do(() => { a.gameObject.SetActive(false); a.gameObject.SetActive(true); });
         Assert.True(Info(h, a).IsName("Idle"));

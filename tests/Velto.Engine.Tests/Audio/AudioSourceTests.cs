@@ -121,8 +121,8 @@ public class AudioSourceTests
         using var _2 = h2;
         h.Do(() => AudioListener.volume = 0.3f);
         h2.Do(() => AudioListener.volume = 7f);
-        Assert.Equal(0.3f, dev.MasterVolume);
-        Assert.Equal(1f, dev2.MasterVolume);
+        Assert.Equal(0.3f, dev.masterVolume);
+        Assert.Equal(1f, dev2.masterVolume);
         Assert.Equal(0.3f, h.Do(() => AudioListener.volume));
 
         h.Do(() => { src.volume = 0.5f; src.Play(); src.PlayOneShot(new AudioClip("ding", 3f), 0.5f); });

@@ -8,8 +8,8 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     private int _next;
     public readonly List<string> calls = new();
     public readonly Dictionary<int, float> volumes = new();
-    public bool Ready => true;
-    public float MasterVolume { get; set; } = 1f;
+    public bool ready => true;
+    public float masterVolume { get; set; } = 1f;
 
     public AudioClip LoadWav(string name, byte[] wav) => new(name, WavInfo.Length(wav));
 

@@ -18,7 +18,7 @@ public class HeadlessErrorTests
     public void An_error_nobody_expected_fails_where_it_happens(string where, string error)
     {
         var h = new HeadlessHost();
-        h.host.Scenes.Register("Broken", _ => throw new FileNotFoundException("no such picture"));
+        h.host.scenes.Register("Broken", _ => throw new FileNotFoundException("no such picture"));
         Action run = where switch
         {
             "a scene builder that throws" => () => h.Load("Broken"),

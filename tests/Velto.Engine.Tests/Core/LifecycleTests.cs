@@ -140,8 +140,8 @@ public class LifecycleTests
             Probe.On(go, log, "chat");
             return go;
         });
-        h.host.Templates.Register(chat);
-        var a = h.Do(() => GameObject.Instantiate(h.host.Templates["Chat"]));
+        h.host.templates.Register(chat);
+        var a = h.Do(() => GameObject.Instantiate(h.host.templates["Chat"]));
         var b = h.Do(() => GameObject.Instantiate(chat));
         Assert.Equal("Chat(Clone)", a.name);
         Assert.NotSame(a, b);
@@ -162,7 +162,7 @@ public class LifecycleTests
         });
         h.RunFrames(3);
         Assert.Equal(3, ok.updates);
-        Assert.True(h.host.Log.errorCount >= 1);
+        Assert.True(h.host.log.errorCount >= 1);
     }
 
     private sealed class Thrower : Component

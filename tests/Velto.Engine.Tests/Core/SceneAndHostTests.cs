@@ -12,14 +12,14 @@ public class SceneAndHostTests
     {
         using var h = new HeadlessHost();
         var builds = 0;
-        h.host.Scenes.Register("Login", _ =>
+        h.host.scenes.Register("Login", _ =>
         {
             builds++;
             new GameObject("LoginCanvas");
             if (GameObject.Find("SessionManager") is null)
                 GameObject.DontDestroyOnLoad(new GameObject("SessionManager"));
         });
-        h.host.Scenes.Register("Lobby", _ => new GameObject("LobbyCanvas"));
+        h.host.scenes.Register("Lobby", _ => new GameObject("LobbyCanvas"));
         h.Load("Login");
         Assert.Equal("Login", h.Do(() => SceneManager.activeSceneName));
 
@@ -51,13 +51,13 @@ public class SceneAndHostTests
     {
         using var h = new HeadlessHost();
         var made = new List<Manager>();
-        h.host.Scenes.Register("Start", _ =>
+        h.host.scenes.Register("Start", _ =>
         {
             var m = new GameObject("Manager").AddComponent<Manager>();
             m.build = made.Count;
             made.Add(m);
         });
-        h.host.Scenes.Register("Lobby", _ => new GameObject("LobbyCanvas"));
+        h.host.scenes.Register("Lobby", _ => new GameObject("LobbyCanvas"));
         h.Load("Start");
         h.Do(() => made[0].gameObject.SetActive(false));
         foreach (var scene in new[] { "Lobby", "Start", "Lobby", "Start" })
@@ -77,7 +77,7 @@ public class SceneAndHostTests
     {
         using var h = new HeadlessHost();
         h.ExpectError("No scene named 'Nowhere'");
-        h.host.Scenes.Register("A", _ => new GameObject("A"));
+        h.host.scenes.Register("A", _ => new GameObject("A"));
         var load = h.Do(() => SceneManager.LoadSceneAsync("Nowhere"));
         h.RunFrames(1);
         Assert.True(load.isDone);
@@ -94,7 +94,7 @@ public class SceneAndHostTests
         one.Do(() => Changed.Add(() => heard.Add("one")));
         one.Do(() => { Changed.Add(second); Changed.Add(second); Changed.Remove(second); });
         two.Do(() => Changed.Add(() => heard.Add("two")));
-        one.Do(() => { Counter.Value++; Counter.Value++; Changed.listeners?.Invoke(); });
+        one.Do(() => { Counter.value++; Counter.value++; Changed.listeners?.Invoke(); });
         Assert.Equal(new[] { "one", "one again" }, heard);
         using var three = new HeadlessHost();
         Assert.Null(three.Do(() => Changed.listeners));
@@ -114,7 +114,7 @@ public class SceneAndHostTests
         async Task Work()
         {
             await gate.Task;
-            resumedIn = EngineHost.CurrentOrNull;
+            resumedIn = EngineHost.currentOrNull;
             resumedFrame = Time.frameCount;
         }
 
@@ -134,7 +134,7 @@ public class SceneAndHostTests
     {
         using var h = new HeadlessHost();
         var ran = new List<EngineHost?>();
-        await Task.Run(() => h.host.MainThread.Post(() => ran.Add(EngineHost.CurrentOrNull)));
+        await Task.Run(() => h.host.mainThread.Post(() => ran.Add(EngineHost.currentOrNull)));
         Assert.Empty(ran);
         h.RunFrames(1);
         Assert.Equal(new EngineHost?[] { h.host }, ran);
@@ -159,8 +159,8 @@ public class SceneAndHostTests
     public void Orientation_comes_from_the_camera_pixel_size(int w, int hgt, ScreenOrientation expected)
     {
         using var h = new HeadlessHost();
-        h.window.Width = w;
-        h.window.Height = hgt;
+        h.window.width = w;
+        h.window.height = hgt;
         var cam = h.Do(() => new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>());
         Assert.Equal(expected, cam.orientation);
         Assert.Equal(expected, h.Do(() => Screen.orientation));

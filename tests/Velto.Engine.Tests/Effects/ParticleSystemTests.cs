@@ -30,7 +30,7 @@ public class ParticleSystemTests
         Assert.True(h.Do(() => ps.isPlaying));
         h.RunFor(0.5);
         Assert.Equal(40, h.Do(() => ps.particleCount));
-        Assert.Equal(40, h.Do(() => h.host.BuildDrawList().Items.ToArray().Count(c => c.kind == DrawKind.Circle)));
+        Assert.Equal(40, h.Do(() => h.host.BuildDrawList().items.ToArray().Count(c => c.kind == DrawKind.Circle)));
         // The first burst lives at most 1 s, the second until 1.5 s.
         h.RunFor(0.55);
         Assert.InRange(h.Do(() => ps.particleCount), 1, 10);
@@ -95,11 +95,11 @@ public class ParticleSystemTests
             var ps = Fireworks(h, p =>
             {
                 p.startLifetime = 1;
-                p.colorOverLifetime = Gradient.Between(Color.white, Color.white.WithAlpha(0));
+                p.colorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0));
                 p.sizeOverLifetime = t => 1 + t;
             });
             h.RunFor(0.5);
-            first = h.Do(() => h.host.BuildDrawList().Items.ToArray().First(c => c.kind == DrawKind.Circle));
+            first = h.Do(() => h.host.BuildDrawList().items.ToArray().First(c => c.kind == DrawKind.Circle));
             return h.Do(() => ps.bounds);
         }
 

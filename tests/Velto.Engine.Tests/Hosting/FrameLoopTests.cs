@@ -14,7 +14,7 @@ public class FrameLoopTests
         public readonly List<(string path, int frame)> requests = new();
         private string? _pending;
 
-        public event Action<string, bool>? ScreenshotTaken;
+        public event Action<string, bool>? screenshotTaken;
 
         public void RequestScreenshot(string absolutePath)
         {
@@ -27,7 +27,7 @@ public class FrameLoopTests
             frames++;
             if (_pending is not { } path) return;
             _pending = null;
-            ScreenshotTaken?.Invoke(path, writes);
+            screenshotTaken?.Invoke(path, writes);
         }
     }
 
@@ -40,18 +40,18 @@ public class FrameLoopTests
         EngineHost? inside = null;
         h.Do(() =>
         {
-            Application.focusChanged += f => { heard.Add($"focus {f}"); inside = EngineHost.CurrentOrNull; };
+            Application.focusChanged += f => { heard.Add($"focus {f}"); inside = EngineHost.currentOrNull; };
             Application.pauseChanged += p => heard.Add($"pause {p}");
             Application.quitting += () => heard.Add("quit");
             Application.quitting += () => throw new InvalidOperationException("listener bug");
         });
 
         h.RunFrames(2);
-        h.window.Focused = false;
+        h.window.focused = false;
         h.RunFrames(2);
-        h.window.Minimized = true;
+        h.window.minimized = true;
         h.RunFrames(1);
-        h.window.Minimized = false;
+        h.window.minimized = false;
         h.RunFrames(1);
         Assert.Equal(new[] { "focus False", "pause True", "pause False" }, heard);
         Assert.Same(h.host, inside);
@@ -77,7 +77,7 @@ public class FrameLoopTests
         var quits = 0;
         closed.Do(() => Application.quitting += () => quits++);
         closed.RunFrames(3);
-        closed.window.CloseRequested = true;
+        closed.window.closeRequested = true;
         closed.RunFrames(5);
         Assert.Equal((4, true, 1), (closed.loop.framesRun, closed.loop.ended, quits));
 

@@ -53,13 +53,13 @@ public class JsonRecordsTests
         public bool flag;
         public long big;
         public double ratio = 0.5;
-        public int Property { get; set; } = 3;
+        public int property { get; set; } = 3;
         public readonly int fixedValue = 9;
         [NonSerialized] public int skipped = 4;
         [SerializeField] private string _secretKept = "";
         private string _notAKey = "x";
-        public string Kept => _secretKept;
-        public string NotAKey => _notAKey;
+        public string kept => _secretKept;
+        public string notAKey => _notAKey;
     }
 
     private const string Round = """
@@ -128,9 +128,9 @@ public class JsonRecordsTests
     [Fact]
     public void Only_fields_are_keys()
     {
-        const string text = """{"Property":99,"fixedValue":99,"skipped":99,"_secretKept":"kept","_notAKey":"y","counter":1}""";
+        const string text = """{"property":99,"fixedValue":99,"skipped":99,"_secretKept":"kept","_notAKey":"y","counter":1}""";
         Assert.True(JsonRecords.TryRead<Mixed>(text, out var m, out _));
-        Assert.Equal((1, 3, 9, 4, "kept", "x"), (m.counter, m.Property, m.fixedValue, m.skipped, m.Kept, m.NotAKey));
+        Assert.Equal((1, 3, 9, 4, "kept", "x"), (m.counter, m.property, m.fixedValue, m.skipped, m.kept, m.notAKey));
     }
 
     [Theory]

@@ -18,22 +18,22 @@ public class LocationTests
     {
         var (h, gps) = Device();
         using var _ = h;
-        Assert.True(gps is { PermissionGranted: true, ServiceEnabled: true });
+        Assert.True(gps is { permissionGranted: true, serviceEnabled: true });
         h.Do(gps.Start);
         h.RunFor(2.9);
-        Assert.Equal(LocationStatus.Initializing, gps.Status);
-        Assert.Equal(0, gps.LastFix.latitude);
+        Assert.Equal(LocationStatus.Initializing, gps.status);
+        Assert.Equal(0, gps.lastFix.latitude);
         h.RunFor(0.2);
-        Assert.Equal(LocationStatus.Running, gps.Status);
-        var fix = gps.LastFix;
+        Assert.Equal(LocationStatus.Running, gps.status);
+        var fix = gps.lastFix;
         Assert.Equal(44.9537029, fix.latitude);
         Assert.Equal(-93.0899578, fix.longitude);
         Assert.True(fix.timestamp > 1.7e9);
 
         h.Do(gps.Stop);
         h.RunFrames(1);
-        Assert.Equal(LocationStatus.Stopped, gps.Status);
-        Assert.Equal(fix, gps.LastFix);
+        Assert.Equal(LocationStatus.Stopped, gps.status);
+        Assert.Equal(fix, gps.lastFix);
         Assert.Equal(1, ((ConfigurableLocationProvider)gps).startCount);
     }
 
@@ -44,16 +44,16 @@ public class LocationTests
         using var _ = h;
         h.Do(gps.Start);
         h.RunFor(0.9);
-        Assert.Equal(LocationStatus.Initializing, gps.Status);
+        Assert.Equal(LocationStatus.Initializing, gps.status);
         h.RunFor(0.2);
-        Assert.Equal(LocationStatus.Failed, gps.Status);
+        Assert.Equal(LocationStatus.Failed, gps.status);
 
         var configurable = (ConfigurableLocationProvider)gps;
         h.Do(() => { configurable.failAfterSeconds = null; configurable.secondsUntilFix = 2; gps.Start(); });
         h.RunFor(1.5);
-        Assert.Equal(LocationStatus.Initializing, gps.Status);
+        Assert.Equal(LocationStatus.Initializing, gps.status);
         h.RunFor(0.6);
-        Assert.Equal(LocationStatus.Running, gps.Status);
+        Assert.Equal(LocationStatus.Running, gps.status);
     }
 
     [Theory]
@@ -62,11 +62,11 @@ public class LocationTests
     public void Without_permission_or_with_the_service_off_a_start_fails_at_once(bool permitted, bool enabled)
     {
         var (h, gps) = Device(g => { g.permissionGranted = permitted; g.serviceEnabled = enabled; });
-        using var _h = h;
-        Assert.Equal(permitted, gps.PermissionGranted);
-        Assert.Equal(enabled, gps.ServiceEnabled);
+        using var _ = h;
+        Assert.Equal(permitted, gps.permissionGranted);
+        Assert.Equal(enabled, gps.serviceEnabled);
         h.Do(gps.Start);
-        Assert.Equal(LocationStatus.Failed, gps.Status);
+        Assert.Equal(LocationStatus.Failed, gps.status);
     }
 
     [Fact]
@@ -76,10 +76,10 @@ public class LocationTests
         using var _ = h;
         h.Do(gps.Start);
         h.RunFrames(1);
-        Assert.Equal(LocationStatus.Running, gps.Status);
+        Assert.Equal(LocationStatus.Running, gps.status);
         ((ConfigurableLocationProvider)gps).permissionGranted = false;
         h.RunFrames(1);
-        Assert.Equal(LocationStatus.Failed, gps.Status);
+        Assert.Equal(LocationStatus.Failed, gps.status);
     }
 
     [Theory]
@@ -90,9 +90,9 @@ public class LocationTests
         var (h, gps) = Device(g => { g.permissionGranted = false; g.grantOnRequest = grants; });
         using var _ = h;
         h.Do(gps.RequestPermission);
-        Assert.False(gps.PermissionGranted);
+        Assert.False(gps.permissionGranted);
         h.RunFrames(1);
-        Assert.Equal(grants, gps.PermissionGranted);
+        Assert.Equal(grants, gps.permissionGranted);
         Assert.Equal(1, ((ConfigurableLocationProvider)gps).permissionRequests);
     }
 }

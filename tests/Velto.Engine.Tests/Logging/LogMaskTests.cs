@@ -69,7 +69,7 @@ public class LogMaskTests
     public void The_host_log_masks_every_line_before_sinks_see_it()
     {
         using var h = new HeadlessHost();
-        h.host.Log.AddSecret("Zq9-session-token");
+        h.host.log.AddSecret("Zq9-session-token");
         h.Do(() =>
         {
             Debug.Log("Making Request https://t/tournament/connect/Zq9-session-token/info");

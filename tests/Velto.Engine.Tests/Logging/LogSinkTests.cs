@@ -60,7 +60,7 @@ public class LogSinkTests
             s.logSinks.Add(new FileLogSink(files));
             s.logSinks.Add(new ConsoleLogSink(console));
         });
-        h.host.Log.AddSecret("hunter2-pass");
+        h.host.log.AddSecret("hunter2-pass");
         h.Do(() =>
         {
             Debug.Log("Making Request http://kvx/login log=ann&pwd=hunter2-pass");
@@ -99,7 +99,7 @@ public class LogSinkTests
         }
     }
 
-    public static TheoryData<string, string> Escapes => new()
+    public static TheoryData<string, string> escapes => new()
     {
         { "a\0b", "a\\u0000b" },
         { "\u001b[31mred\u001b[0m", "\\u001b[31mred\\u001b[0m" },
@@ -109,7 +109,7 @@ public class LogSinkTests
     };
 
     [Theory]
-    [MemberData(nameof(Escapes))]
+    [MemberData(nameof(escapes))]
     public void Control_characters_are_written_as_escapes_by_every_sink(string line, string expected)
     {
         Assert.Equal(expected, LogLine.Clean(line));

@@ -182,7 +182,7 @@ public class HttpClientTransportTests
         var thread = -1;
         h.Do(() =>
         {
-            Http.Send(new HttpRequestData { url = server.Url("127.0.0.1", "/kept") }, kept, op => { heard.Add(op.text); inside = EngineHost.CurrentOrNull; thread = Environment.CurrentManagedThreadId; });
+            Http.Send(new HttpRequestData { url = server.Url("127.0.0.1", "/kept") }, kept, op => { heard.Add(op.text); inside = EngineHost.currentOrNull; thread = Environment.CurrentManagedThreadId; });
             Http.Send(new HttpRequestData { url = server.Url("127.0.0.1", "/dropped") }, dropped, op => heard.Add(op.text));
             h.host.DestroyNow(dropped.gameObject);
         });

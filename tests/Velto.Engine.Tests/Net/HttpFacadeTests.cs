@@ -35,11 +35,11 @@ public class HttpFacadeTests
         using var _ = h;
         h.RunFor(1.0);
         var op = h.Do(() => Http.Get("http://promo/ping"));
-        var sentAt = h.clock.Seconds;
+        var sentAt = h.clock.seconds;
         Assert.Single(fake.pending);
 
         h.RunUntil(() => op.isDone);
-        var arrivedAt = h.clock.Seconds;
+        var arrivedAt = h.clock.seconds;
         Assert.InRange(arrivedAt - sentAt, 0.5, 0.5 + 2 * h.step + 1e-9);
         Assert.Equal(("pong", 200L, true, (string?)null), (op.text, op.status, op.isSuccess, op.error));
         Assert.Empty(fake.pending);
@@ -60,7 +60,7 @@ public class HttpFacadeTests
         var (h, fake) = Make(f => f
             .Route("http://t/tournament/", FakeReply.Text("general"))
             .Route("http://t/tournament/connect/", r => FakeReply.Text("connect " + r.method, 201))
-            .Route("http://down/", FakeReply.Unreachable));
+            .Route("http://down/", FakeReply.unreachable));
         using var _ = h;
         var ops = h.Do(() => new[]
         {
@@ -81,7 +81,7 @@ public class HttpFacadeTests
     [Fact]
     public void Unanswered_requests_stay_pending_until_answered_and_timeouts_use_the_request_limit()
     {
-        var (h, fake) = Make(f => f.Route("http://slow/", FakeReply.Never).Route("http://hang/", FakeReply.Timeout));
+        var (h, fake) = Make(f => f.Route("http://slow/", FakeReply.unanswered).Route("http://hang/", FakeReply.timeout));
         using var _ = h;
         var never = h.Do(() => Http.Get("http://slow/a"));
         var hang = h.Do(() => Http.Send(new HttpRequestData { url = "http://hang/b", timeoutSeconds = 2 }));

@@ -35,7 +35,7 @@ internal sealed class SceneKit : IDisposable
         return r;
     });
 
-    public DrawCommand[] Draw() => h.Do(() => h.host.BuildDrawList().Items.ToArray());
+    public DrawCommand[] Draw() => h.Do(() => h.host.BuildDrawList().items.ToArray());
 
     /// <summary>The textures of the sprite commands, in drawing order, by sprite name.</summary>
     public string[] SpriteOrder(params Sprite[] known) =>

@@ -74,8 +74,8 @@ public class SortingTests
         k.h.Do(() => k.camera.FitRect(world, cover: true));
         Assert.Equal(2f, k.h.Do(() => k.camera.orthographicSize), 3);
 
-        k.h.window.Width = 720;
-        k.h.window.Height = 1280;
+        k.h.window.width = 720;
+        k.h.window.height = 1280;
         k.h.Do(() => k.camera.FitWidth(9));
         Assert.Equal(8f, k.h.Do(() => k.camera.orthographicSize), 3);
         Assert.Equal(ScreenOrientation.Portrait, k.h.Do(() => k.camera.orientation));
@@ -97,8 +97,8 @@ public class SortingTests
             l.SetPositions(new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 3, 0) });
             l.startWidth = 0;
             l.endWidth = 1;
-            l.startColor = Color.black;
-            l.endColor = Color.white;
+            l.startColor = Color.Black;
+            l.endColor = Color.White;
             return l;
         });
         var lines = k.Draw().Where(c => c.kind == DrawKind.Line).ToArray();

@@ -103,10 +103,10 @@ public class SpriteRendererTests
         Assert.DoesNotContain(k.Draw(), c => c.kind == DrawKind.Sprite);
         Assert.False(k.h.Do(() => r.isVisible));
 
-        k.h.Do(() => { r.transform.position = Vector3.Zero; r.color = Color.white.WithAlpha(0); });
+        k.h.Do(() => { r.transform.position = Vector3.Zero; r.color = Color.White.WithAlpha(0); });
         Assert.DoesNotContain(k.Draw(), c => c.kind == DrawKind.Sprite);
 
-        k.h.Do(() => { r.color = Color.white; r.enabled = false; });
+        k.h.Do(() => { r.color = Color.White; r.enabled = false; });
         Assert.DoesNotContain(k.Draw(), c => c.kind == DrawKind.Sprite);
         Assert.False(k.h.Do(() => r.isVisible));
 

@@ -5,7 +5,7 @@ namespace Velto.Engine.Tests.Storage;
 
 public class FileStoreTests
 {
-    public static TheoryData<string> Kinds => new() { "disk", "memory" };
+    public static TheoryData<string> kinds => new() { "disk", "memory" };
 
     private static (IFileStore store, IDisposable? cleanup) Make(string kind)
     {
@@ -14,7 +14,7 @@ public class FileStoreTests
         return (new DiskFileStore(Path.Combine(dir.path, "data", "VeltoTV")), dir);
     }
 
-    [Theory, MemberData(nameof(Kinds))]
+    [Theory, MemberData(nameof(kinds))]
     public void Files_are_written_replaced_appended_moved_and_deleted(string kind)
     {
         var (store, cleanup) = Make(kind);
@@ -40,7 +40,7 @@ public class FileStoreTests
         Assert.False(store.Exists("b.json"));
     }
 
-    [Theory, MemberData(nameof(Kinds))]
+    [Theory, MemberData(nameof(kinds))]
     public void Paths_outside_the_data_folder_are_refused(string kind)
     {
         var (store, cleanup) = Make(kind);

@@ -8,8 +8,8 @@ public class ButtonTests
     private sealed class RecordingAudio : IAudioDevice
     {
         public readonly List<string> played = new();
-        public bool Ready => true;
-        public float MasterVolume { get; set; } = 1;
+        public bool ready => true;
+        public float masterVolume { get; set; } = 1;
         public AudioClip LoadWav(string name, byte[] wav) => new(name, 0.1f);
         public int Play(AudioClip clip, float volume, bool loop) { played.Add(clip.name); return played.Count; }
         public void Stop(int voice) { }

@@ -19,12 +19,12 @@ public class ImageTests
     {
         using var t = new UiTestHost();
         var img = At(t, null);
-        t.Do(() => { img.color = Color.red; img.cornerRadius = 10; img.borderWidth = 2; img.borderColor = Color.white; });
+        t.Do(() => { img.color = Color.Red; img.cornerRadius = 10; img.borderWidth = 2; img.borderColor = Color.White; });
         var rect = Assert.Single(t.Draw(DrawKind.Rect));
-        Assert.Equal((new Rect(540, 310, 200, 100), 10f, 2f, Color.white), (rect.dest, rect.radius, rect.borderWidth, rect.borderColor));
+        Assert.Equal((new Rect(540, 310, 200, 100), 10f, 2f, Color.White), (rect.dest, rect.radius, rect.borderWidth, rect.borderColor));
 
         var sprite = new Sprite("s", Atlas, new Rect(0, 0, 64, 32), new Vector2(0.5f));
-        t.Do(() => { img.sprite = sprite; img.color = Color.white; img.type = Image.Type.Filled; img.fillAmount = 0.25f; });
+        t.Do(() => { img.sprite = sprite; img.color = Color.White; img.type = Image.Type.Filled; img.fillAmount = 0.25f; });
         var s = Assert.Single(t.Draw(DrawKind.Sprite));
         Assert.Equal((new Rect(540, 310, 50, 100), new Rect(0, 0, 16, 32)), (s.dest, s.source));
 
@@ -80,7 +80,7 @@ public class ImageTests
         });
         Assert.Empty(t.Draw());
         t.Do(() => raw.transform.parent!.gameObject.GetComponent<Canvas>()!.enabled = true);
-        Assert.Equal(Color.white, Assert.Single(t.Draw(DrawKind.Rect)).color); // a blank picture, not a crash
+        Assert.Equal(Color.White, Assert.Single(t.Draw(DrawKind.Rect)).color); // a blank picture, not a crash
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class InputFieldTests
         Assert.Equal("😀", f.text);
     }
 
-    public static TheoryData<InputField.ContentType, string, string> Filters => new()
+    public static TheoryData<InputField.ContentType, string, string> filters => new()
     {
         { InputField.ContentType.IntegerNumber, "-12a3-4", "-1234" },
         { InputField.ContentType.IntegerNumber, "7-", "7" },
@@ -71,7 +71,7 @@ public class InputFieldTests
         { InputField.ContentType.Standard, "a\tb\u0001c", "abc" },
     };
 
-    [Theory, MemberData(nameof(Filters))]
+    [Theory, MemberData(nameof(filters))]
     public void Typed_characters_are_filtered_by_content_type(InputField.ContentType type, string typed, string expected)
     {
         using var t = new UiTestHost();
@@ -152,7 +152,7 @@ public class InputFieldTests
 
         t.Press(Key.A, ctrl: true);
         t.Press(Key.Right); // an arrow without Shift drops the selection at its end
-        Assert.False(f.HasTextSelection);
+        Assert.False(f.hasTextSelection);
         Assert.Equal(10, f.caretPosition);
         t.Press(Key.Home); t.Press(Key.Right, shift: true);
         var highlight = Assert.Single(t.Draw(DrawKind.Rect), r => r.color == f.selectionColor);

@@ -5,7 +5,7 @@ namespace Velto.Engine.Tests.UiTests;
 
 public class LabelTests
 {
-    public static TheoryData<string, string> ParseCases => new()
+    public static TheoryData<string, string> parseCases => new()
     {
         // text, spans written as [text|colour|bold|size] or {sprite}
         { "a<color=red>b</color>c", "[a|-|-|0][b|#FF0000FF|-|0][c|-|-|0]" },
@@ -26,7 +26,7 @@ public class LabelTests
         { "<size=100000>x", "[x|-|-|300]" },
     };
 
-    [Theory, MemberData(nameof(ParseCases))]
+    [Theory, MemberData(nameof(parseCases))]
     public void Rich_text_is_read_into_styled_spans(string text, string expected)
     {
         var got = string.Concat(RichText.Parse(text).Select(s => s.isSprite
@@ -42,13 +42,13 @@ public class LabelTests
         t.Do(() =>
         {
             SpriteLibrary.current.Add(new Sprite("coin", new Texture(7, 64, 32), new Rect(0, 0, 64, 32), new Vector2(0.5f)));
-            var l = UI.Label(t.root, "Win <color=red>big</color> <sprite name=\"coin\"> now", 24, TextAnchor.UpperLeft, Color.white);
+            var l = UI.Label(t.root, "Win <color=red>big</color> <sprite name=\"coin\"> now", 24, TextAnchor.UpperLeft, Color.White);
             l.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(13.3f, -7.7f), new Vector2(600, 100));
         });
         var texts = t.Draw(DrawKind.Text);
         Assert.Equal(new[] { "Win ", "big", " ", " now" }, texts.Select(c => c.text));
-        Assert.Equal(Color.red, texts[1].color);
-        Assert.Equal(Color.white, texts[0].color);
+        Assert.Equal(Color.Red, texts[1].color);
+        Assert.Equal(Color.White, texts[0].color);
         Assert.All(texts, c => { Assert.Equal(MathF.Round(c.dest.x), c.dest.x); Assert.Equal(MathF.Round(c.dest.y), c.dest.y); Assert.Equal(18, c.fontSize); });
         Assert.True(texts[1].dest.x > texts[0].dest.x && texts[3].dest.x > texts[2].dest.x);
 

@@ -20,7 +20,7 @@ public class ScrollLayoutTests
             {
                 var row = UI.Create($"Row {i}", sr.content);
                 row.AddComponent<LayoutElement>().preferredHeight = 50;
-                row.AddComponent<Image>().color = Color.grey;
+                row.AddComponent<Image>().color = Color.Grey;
             }
             Canvas.ForceUpdateCanvases();
             return sr;
@@ -52,7 +52,7 @@ public class ScrollLayoutTests
         // Only the rows inside the viewport are drawn, inside its clip.
         var cmds = t.Draw();
         var push = Assert.Single(cmds, c => c.kind == DrawKind.PushClip);
-        Assert.InRange(cmds.Count(c => c.kind == DrawKind.Rect && c.color == Color.grey), 6, 8);
+        Assert.InRange(cmds.Count(c => c.kind == DrawKind.Rect && c.color == Color.Grey), 6, 8);
         Assert.Equal(384, push.dest.width);
     }
 

@@ -61,13 +61,13 @@ public class ToggleDropdownTests
         });
         Assert.Equal("January", d.captionText!.text);
         t.Click(d);
-        Assert.True(d.IsExpanded);
+        Assert.True(d.isExpanded);
         var item = t.Do(() => GameObject.Find("Item 2: March")!.GetComponent<Button>()!);
         var itemRect = t.Do(() => item.Rect().GetScreenRect());
         var ownRect = t.Do(() => d.Rect().GetScreenRect());
         Assert.True(itemRect.yMin >= ownRect.yMax - 1); // the list opens below
         t.Click(item);
-        Assert.False(d.IsExpanded);
+        Assert.False(d.isExpanded);
         Assert.Equal(2, d.value);
         Assert.Equal("March", d.captionText.text);
         Assert.Equal(new[] { 2 }, chosen);
@@ -75,10 +75,10 @@ public class ToggleDropdownTests
 
         t.Click(d);
         t.Click(new Vector2(20, 700)); // outside: closes without a choice
-        Assert.False(d.IsExpanded);
+        Assert.False(d.isExpanded);
         t.Click(d);
         t.Press(Key.Escape);
-        Assert.False(d.IsExpanded);
+        Assert.False(d.isExpanded);
         Assert.Equal(new[] { 2 }, chosen);
 
         t.Do(() =>

@@ -12,8 +12,8 @@ internal sealed class UiTestHost : IDisposable
     public UiTestHost(int width = 1280, int height = 720, Action<HostServices>? configure = null)
     {
         h = new HeadlessHost(configure);
-        h.window.Width = width;
-        h.window.Height = height;
+        h.window.width = width;
+        h.window.height = height;
         h.Do(() => canvas = UI.Canvas());
     }
 
@@ -48,7 +48,7 @@ internal sealed class UiTestHost : IDisposable
     public void Press(Key key, bool ctrl = false, bool shift = false) { h.input.Press(key, ctrl, shift); Frame(); }
     public void Type(string text) { h.input.Type(text); Frame(); }
 
-    public DrawCommand[] Draw() => Do(() => host.BuildDrawList().Items.ToArray());
+    public DrawCommand[] Draw() => Do(() => host.BuildDrawList().items.ToArray());
     public DrawCommand[] Draw(DrawKind kind) => Draw().Where(c => c.kind == kind).ToArray();
 
     public void Dispose() => h.Dispose();

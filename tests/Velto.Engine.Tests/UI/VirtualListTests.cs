@@ -8,7 +8,7 @@ public class VirtualListTests
     private static readonly Prefab Row = new("Row", parent =>
     {
         var go = UI.Create("Row", parent);
-        go.AddComponent<Image>().color = Color.grey;
+        go.AddComponent<Image>().color = Color.Grey;
         UI.Label(go.transform, "", 18, name: "Text");
         return go;
     });

@@ -12,14 +12,14 @@ public sealed class ChatBotsTests
     private sealed class Listener : IRoomMember
     {
         public UserPresence Presence { get; } = new("listener", Guid.NewGuid().ToString(), "listener");
-        public readonly ConcurrentQueue<(DateTimeOffset At, string Text)> lines = new();
+        public readonly ConcurrentQueue<(DateTimeOffset At, string Text)> Lines = new();
 
         public void Push(string envelope)
         {
             using var doc = JsonDocument.Parse(envelope);
             if (!doc.RootElement.TryGetProperty("channel_message", out var m)) return;
             var text = JsonDocument.Parse(m.GetProperty("content").GetString()!).RootElement.GetProperty("message").GetString()!;
-            lines.Enqueue((DateTimeOffset.Parse(m.GetProperty("create_time").GetString()!, System.Globalization.CultureInfo.InvariantCulture), text));
+            Lines.Enqueue((DateTimeOffset.Parse(m.GetProperty("create_time").GetString()!, System.Globalization.CultureInfo.InvariantCulture), text));
         }
     }
 
@@ -39,7 +39,7 @@ public sealed class ChatBotsTests
             bots.Step();
         }
 
-        var said = listener.lines.ToArray();
+        var said = listener.Lines.ToArray();
         Assert.True(said.Length > 200, $"the bots said only {said.Length} lines");
         foreach (var group in said.GroupBy(l => l.Text))
         {
