@@ -12,7 +12,8 @@ public class Camera : Component
 
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize = 5f;
-    public Color backgroundColor = Color.Black;
+    /// <summary>What the screen is cleared to; starts as the background of the host's theme.</summary>
+    public Color backgroundColor = EngineHost.currentOrNull is { } host ? UITheme.Of(host).background : UITheme.Neutral.background;
     public int depth;
 
     /// <summary>The camera tagged "MainCamera" (or the first enabled one).</summary>

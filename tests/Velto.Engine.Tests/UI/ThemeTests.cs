@@ -17,6 +17,7 @@ public class ThemeTests
         Assert.Equal(Color.Green, button.targetGraphic!.color);
         Assert.Equal((Color.Yellow, Color.White), (dropdown.listColor, dropdown.selectedItemColor));
         Assert.Equal(Color.Blue, themed.host.BuildDrawList().background);
+        Assert.Equal(Color.Blue, themed.Do(() => new GameObject("Main Camera").AddComponent<Camera>().backgroundColor));
 
         Assert.Equal(UITheme.Neutral.panel, plain.Do(() => UI.Panel(plain.root).color));
         Assert.Equal(UITheme.Neutral.background, plain.host.BuildDrawList().background);
