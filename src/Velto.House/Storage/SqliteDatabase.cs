@@ -12,6 +12,7 @@ internal sealed class SqliteDatabase : IDisposable
 {
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
+    private SqliteTransaction? _tx;
 
     private SqliteDatabase(SqliteConnection db) => _db = db;
 
@@ -78,14 +79,38 @@ internal sealed class SqliteDatabase : IDisposable
     {
         lock (_gate)
         {
-            using var tx = _db.BeginTransaction();
-            foreach (var item in items)
+            Atomic(() =>
             {
-                using var cmd = Command(sql, args(item));
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
+                foreach (var item in items)
+                {
+                    using var cmd = Command(sql, args(item));
+                    cmd.ExecuteNonQuery();
+                }
+                return 0;
+            });
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> as one transaction that no other request can interleave with:
+    /// the statements it runs are all written or, when it throws, none.
+    /// </summary>
+    public T Atomic<T>(Func<T> body)
+    {
+        lock (_gate)
+        {
+            if (_tx is not null) return body();
+            using var tx = _tx = _db.BeginTransaction();
+            try
+            {
+                var result = body();
+                tx.Commit();
+                return result;
             }
-            tx.Commit();
+            finally
+            {
+                _tx = null;
+            }
         }
     }
 
@@ -93,6 +118,7 @@ internal sealed class SqliteDatabase : IDisposable
     {
         var cmd = _db.CreateCommand();
         cmd.CommandText = sql;
+        cmd.Transaction = _tx;
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }

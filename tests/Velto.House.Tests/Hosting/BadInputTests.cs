@@ -55,6 +55,21 @@ public sealed class BadInputTests
             new("pulltab-manufacturer", "GET", "/device/activate_3_0/bad%20id/1/x", null, Body.None, 400, "device", false),
             new("pulltab-game", "POST", "/hack/create_and_assign", Form, Body.Text("device_id=d%00&cash=5"), 400, "invalid characters", true),
             new("pulltab-game", "POST", "/hack/create_and_assign", Multipart + "; boundary=abc", Body.Text("garbage"), 400, "unreadable", true),
+            new("squares", "POST", "/GridBlitz/gameinfo.php", null, Body.None, 405, "method", false),
+            new("squares", "GET", "/GridBlitz/connect.php?strEmail=nobody&strScreenName=x", null, Body.None, 400, "e-mail", false),
+            new("squares", "GET", "/GridBlitz/connect.php?strEmail=a%40b.c&strScreenName=x%00y", null, Body.None, 400, "strScreenName", false),
+            new("squares", "GET", "/GridBlitz/boardinfo.php?iUserID=me", null, Body.None, 400, "iUserID", false),
+            new("squares", "GET", "/GridBlitz/saveboardinfo.php?iBoardID=1&board=%5B1%5D", null, Body.None, 403, "connect", false),
+            new("squares", "GET", "/GridBlitz/getOtherPlayersInfo.php?iBoardID=-4", null, Body.None, 400, "iBoardID", false),
+            new("squares", "GET", "/GridBlitz/getLabels.php?strLabel=..%2F..", null, Body.None, 404, "label", false),
+            new("matchup", "POST", "/api/player/login/", Form, Body.Text("email=a%00b&username=x"), 400, "invalid characters", true),
+            new("matchup", "POST", "/api/player/login/", Form, big, 413, "too large", true),
+            new("matchup", "POST", "/api/player/login/", "application/json", Body.Text("{}"), 415, "form", false),
+            new("matchup", "POST", "/api/player/login/", Form, Body.Text("email=a%40b.c&username="), 400, "username", false),
+            new("matchup", "GET", "/api/matchups/?page=zero", null, Body.None, 404, "page", false),
+            new("matchup", "GET", "/api/bets/", null, Body.None, 401, "token", false),
+            new("matchup", "POST", "/api/bets/new/", Form, Body.Text("matchup_id=x&site_id=1&wager_amount=5"), 401, "token", false, ["Authorization: QMAT forged"]),
+            new("matchup", "GET", "/api/../../etc/passwd", null, Body.None, 404, "address", false),
         ];
         // A NUL byte in any value of each of the league site's form endpoints.
         string[] leagueForms =
@@ -96,7 +111,7 @@ public sealed class BadInputTests
             if (c.Reason is not null)
             {
                 var reply = JsonDocument.Parse(body).RootElement;
-                var reason = new[] { "status", "message", "error" }.Select(k => reply.TryGetProperty(k, out var v) ? v.GetString() : null).First(v => v is not null)!;
+                var reason = new[] { "status", "message", "error", "detail" }.Select(k => reply.TryGetProperty(k, out var v) ? v.GetString() : null).First(v => v is not null)!;
                 Assert.True(reason.Contains(c.Reason, StringComparison.OrdinalIgnoreCase) && reason.Length < 120, $"{what} gave the reason '{reason}'");
                 if (c.Service == "realtime") Assert.Equal(3, reply.GetProperty("code").GetInt32());
             }
