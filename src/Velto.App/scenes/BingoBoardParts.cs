@@ -16,7 +16,7 @@ public static class BingoBoardParts
 {
     public const float Width = 420f;
     public const float Height = 560f;
-    public const float TabWidth = 44f;
+    public const float TabWidth = 60f;
     public const int BallColumns = 10;
     public const int BallRows = 5;
     public const float FoldSeconds = 0.35f;
@@ -29,9 +29,9 @@ public static class BingoBoardParts
     {
         var panel = UI.Panel(parent, "BingoBoard", Palette.Panel, Palette.CornerRadius).With(BingoArt.Board, Palette.Panel, sliced: true);
         var rect = panel.Rect();
-        // Folded: only the tab shows at the parent's left edge.
-        var closed = new Vector2(-Width, 0);
-        var open = new Vector2(0, 0);
+        // Folded: only the tab shows at the parent's left edge; a little low, clear of a top bar.
+        var closed = new Vector2(-Width, -40);
+        var open = new Vector2(0, -40);
         rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), closed, new Vector2(Width, Height));
 
         var board = panel.gameObject.AddComponent<BingoBoard>();

@@ -39,6 +39,8 @@ public sealed class FrameLook
 public sealed class GameFrameView
 {
     public required RectTransform hud;
+    public required RectTransform hudPlayer, hudFigures, hudMultiplier;
+    public required Label points;
     public required RectTransform playButton;
     public required RectTransform menuButton;
     public required RectTransform menu;
@@ -47,6 +49,48 @@ public sealed class GameFrameView
     public required RectTransform gameplayComplete;
     public required RectTransform tournamentComplete;
     public required RectTransform waitWarning;
+
+    /// <summary>
+    /// Places the HUD along the top with the menu button at its right, its groups inside it (one
+    /// row in landscape; in portrait the player and the multiplier above the figures, the points
+    /// in a smaller size), and the play button at the bottom centre. The scene may move any piece
+    /// afterwards.
+    /// </summary>
+    public void Lay(bool portrait)
+    {
+        const float pad = 12, playerWidth = 230, badge = 84, menuGap = GameFrameParts.MenuWidth + 2 * pad;
+        var height = portrait ? GameFrameParts.HudHeightPortrait : GameFrameParts.HudHeight;
+        menuButton.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-pad, -pad - 22), new Vector2(GameFrameParts.MenuWidth, 52));
+        playButton.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(GameFrameParts.PlaySize, GameFrameParts.PlaySize));
+        if (portrait)
+        {
+            // The menu button sits in the HUD's upper row.
+            hud.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -pad), new Vector2(-2 * pad, height));
+            hudPlayer.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(pad, -8), new Vector2(-(2 * pad + badge + menuGap), 64));
+            hudMultiplier.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-menuGap, -2), new Vector2(badge, badge));
+            hudFigures.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-2 * pad, 72));
+            points.fontSize = TypeScale.Title;
+        }
+        else
+        {
+            hud.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(pad, -pad), new Vector2(-pad - menuGap, height));
+            hudPlayer.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(pad, 0), new Vector2(playerWidth, -16));
+            hudMultiplier.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-pad, 0), new Vector2(badge, badge));
+            hudFigures.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(pad + playerWidth + 16, 0), new Vector2(-(2 * pad + playerWidth + 16 + badge + 12), -16));
+            points.fontSize = TypeScale.Points;
+        }
+    }
+
+    /// <summary>
+    /// Puts the pieces that open over the game (countdown, wait warning, end notices, menu, info
+    /// pages) in front of everything built under the same parent so far; call it once the
+    /// scene's other pieces (board, leaderboard, reels) are built.
+    /// </summary>
+    public void BringOverlaysToFront()
+    {
+        foreach (var piece in new[] { lobbyCountdown, waitWarning, gameplayComplete, tournamentComplete, menu, gameInfo })
+            piece.SetAsLastSibling();
+    }
 }
 
 /// <summary>
@@ -57,7 +101,8 @@ public sealed class GameFrameView
 /// card's wins and the multiplier badge; then the play button, the menu button with its menu
 /// ("Game info", "Back to lobby"), the game info pages, the lobby countdown, the two end notices
 /// and the wait warning. Build the leaderboard (LeaderboardParts) and the board (BingoBoardParts)
-/// beside them and set the controller's references to those.
+/// beside them, set the controller's references to those, and end with
+/// <see cref="GameFrameView.BringOverlaysToFront"/>.
 /// </summary>
 public static class GameFrameParts
 {
@@ -68,7 +113,7 @@ public static class GameFrameParts
     public const string CloseText = "Close";
     public const string PointsCaption = "POINTS";
     public const string SessionCaption = "SESSION";
-    public const string PlaysCaption = "PLAYS LEFT";
+    public const string PlaysCaption = "PLAYS";
     public const string WinCaption = "WIN";
     public const string BonusCaption = "BINGO";
     public const string CountdownCaption = "Back to the lobby in";
@@ -77,11 +122,13 @@ public static class GameFrameParts
     public const string TournamentCompleteTitle = "Tournament over";
     public const string WaitText = "Waiting for the house…";
     public const float HudHeight = 96f;
+    public const float HudHeightPortrait = 160f;
+    public const float MenuWidth = 120f;
     public const float PlaySize = 132f;
 
     public static GameFrameView Build(Transform parent, ThemedGameController controller, string gameName, FrameLook look)
     {
-        var hud = Hud(parent, controller, look);
+        var (hud, hudPlayer, hudFigures, hudMultiplier) = HudParts(parent, controller, look);
         var play = PlayButton(parent, controller, look);
         var info = GameInfoParts.Build(parent, gameName);
         var menu = Menu(parent, info);
@@ -91,17 +138,23 @@ public static class GameFrameParts
         var wait = WaitWarning(parent, controller, look);
         PointRoll(controller);
 
-        hud.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, HudHeight));
-        play.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(PlaySize, PlaySize));
-        return new GameFrameView
+        var view = new GameFrameView
         {
-            hud = hud, playButton = play.Rect(), menuButton = menuButton.Rect(), menu = menu.Rect(), gameInfo = info.Rect(),
+            hud = hud, hudPlayer = hudPlayer, hudFigures = hudFigures, hudMultiplier = hudMultiplier, points = controller.pointsText!, playButton = play.Rect(), menuButton = menuButton.Rect(), menu = menu.Rect(), gameInfo = info.Rect(),
             lobbyCountdown = countdown, gameplayComplete = done, tournamentComplete = over, waitWarning = wait,
         };
+        view.Lay(Screen.orientation == ScreenOrientation.Portrait);
+        return view;
     }
 
-    /// <summary>The strip of player, points, plays, wins and multiplier; it stretches over the width it is given.</summary>
-    public static RectTransform Hud(Transform parent, ThemedGameController c, FrameLook look)
+    /// <summary>
+    /// The strip of player, points, plays, wins and multiplier, in three groups ("Player",
+    /// "Figures", "Multiplier") that <see cref="GameFrameView.Lay"/> places in one row
+    /// (landscape, <see cref="HudHeight"/> tall) or two (portrait, <see cref="HudHeightPortrait"/>).
+    /// </summary>
+    public static RectTransform Hud(Transform parent, ThemedGameController c, FrameLook look) => HudParts(parent, c, look).hud;
+
+    private static (RectTransform hud, RectTransform player, RectTransform figures, RectTransform multiplier) HudParts(Transform parent, ThemedGameController c, FrameLook look)
     {
         var hud = UI.Panel(parent, "Hud", Palette.Panel, Palette.CornerRadius);
         if (look.pointsPanel is { } panel)
@@ -110,16 +163,10 @@ public static class GameFrameParts
             hud.type = Image.Type.Sliced;
             hud.color = Color.White;
         }
-        var row = hud.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.padding = new RectOffset(12, 12, 8, 8);
-        row.spacing = 18f;
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.childForceExpandWidth = false;
-        row.childControlWidth = false;
 
-        var player = Cell(hud.transform, "Player", 220f);
-        var disc = UI.Panel(player.transform, "AvatarRing", Palette.Primary, 36f, border: false);
-        disc.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(72, 72));
+        var player = UI.Create("Player", hud.transform);
+        var disc = UI.Panel(player.transform, "AvatarRing", Palette.Primary, 32f, border: false);
+        disc.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(64, 64));
         var avatar = UI.RawImage(disc.transform, "Avatar");
         avatar.Rect().Stretch(3, 3, 3, 3);
         avatar.enabled = false;
@@ -129,41 +176,41 @@ public static class GameFrameParts
         userName.richText = false;
         userName.enableWordWrapping = false;
         userName.overflowMode = TextOverflow.Ellipsis;
-        userName.Rect().Stretch(84, 0, 0, 0);
+        userName.Rect().Stretch(76, 0, 0, 0);
         c.usernameText = userName;
 
-        c.pointsText = Figure(hud.transform, "Points", PointsCaption, 190f, TypeScale.Points, Palette.Success);
-        var session = Figure(hud.transform, "SessionPoints", SessionCaption, 150f, TypeScale.Title, Palette.Text);
-        c.currentTournamentPoints = session;
-        c.playsRemainingText = Figure(hud.transform, "PlaysRemaining", PlaysCaption, 130f, TypeScale.Title, Palette.Text);
-        c.totalWin = Figure(hud.transform, "TotalWin", WinCaption, 110f, TypeScale.Title, Palette.Gold);
-        c.extraWin = Figure(hud.transform, "ExtraWin", BonusCaption, 110f, TypeScale.Title, Palette.Gold);
+        var figures = UI.Create("Figures", hud.transform);
+        var row = figures.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 12f;
+        row.childAlignment = TextAnchor.MiddleLeft;
+        row.childControlWidth = true;
+        row.childForceExpandWidth = false;
+        c.pointsText = Figure(figures.transform, "Points", PointsCaption, 1.6f, TypeScale.Points, Palette.Success);
+        c.currentTournamentPoints = Figure(figures.transform, "SessionPoints", SessionCaption, 1.3f, TypeScale.Title, Palette.Text);
+        c.playsRemainingText = Figure(figures.transform, "PlaysRemaining", PlaysCaption, 0.9f, TypeScale.Title, Palette.Text);
+        c.totalWin = Figure(figures.transform, "TotalWin", WinCaption, 1f, TypeScale.Title, Palette.Gold);
+        c.extraWin = Figure(figures.transform, "ExtraWin", BonusCaption, 1f, TypeScale.Title, Palette.Gold);
 
-        var badgeCell = Cell(hud.transform, "Multiplier", 84f);
-        var outline = UI.Image(badgeCell.transform, "MultiplierOutline", look.multiplierOutline, new Vector2(84, 84));
+        var badgeCell = UI.Create("Multiplier", hud.transform);
+        var outline = UI.Image(badgeCell.transform, "MultiplierOutline", look.multiplierOutline, new Vector2(80, 80));
         outline.preserveAspect = true;
-        outline.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
-        var badge = UI.Image(outline.transform, "MultiplierDisplay", look.badges.FirstOrDefault(), new Vector2(66, 66));
+        outline.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80));
+        var badge = UI.Image(outline.transform, "MultiplierDisplay", look.badges.FirstOrDefault(), new Vector2(62, 62));
         badge.preserveAspect = true;
-        badge.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66));
+        badge.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(62, 62));
         c.multiplierOutline = outline.gameObject;
         c.multiplierDisplay = badge;
         c.multipliers = look.badges.ToList();
-        return hud.Rect();
-    }
-
-    private static GameObject Cell(Transform parent, string name, float width)
-    {
-        var cell = UI.Create(name, parent);
-        cell.Rect().sizeDelta = new Vector2(width, HudHeight - 16);
-        cell.AddComponent<LayoutElement>().preferredWidth = width;
-        return cell;
+        return (hud.Rect(), player.Rect(), figures.Rect(), badgeCell.Rect());
     }
 
     /// <summary>A caption over a number; the cell object is the number's parent.</summary>
-    private static Label Figure(Transform parent, string name, string caption, float width, float size, Color colour)
+    private static Label Figure(Transform parent, string name, string caption, float share, float size, Color colour)
     {
-        var cell = Cell(parent, name, width);
+        var cell = UI.Create(name, parent);
+        var element = cell.AddComponent<LayoutElement>();
+        element.flexibleWidth = share;
+        element.preferredWidth = 0;
         var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.UpperLeft, Palette.TextSecondary, "Caption");
         top.bold = true;
         top.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 18));
@@ -206,8 +253,7 @@ public static class GameFrameParts
     /// <summary>The menu button; it opens <paramref name="menu"/>.</summary>
     public static Button MenuButton(Transform parent, ThemedGameController c, GameObject menu)
     {
-        var button = UI.Button(parent, MenuText, "MenuButton", Palette.PanelRaised, new Vector2(120, 52));
-        button.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -34), new Vector2(120, 52));
+        var button = UI.Button(parent, MenuText, "MenuButton", Palette.PanelRaised, new Vector2(MenuWidth, 52));
         button.onClick.AddListener(() => menu.SetActive(true));
         c.MenuButton = button;
         return button;
@@ -217,7 +263,7 @@ public static class GameFrameParts
     public static GameObject Menu(Transform parent, GameInfo info)
     {
         var menu = UI.Panel(parent, "GameMenu", Palette.Panel, Palette.CornerRadius);
-        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -96), new Vector2(280, 236));
+        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(280, 236));
         var column = menu.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 16, 16, 16);
         column.spacing = 12f;
