@@ -65,6 +65,8 @@ public partial class KVXClient : Component
     public int statewideStanding;
     /// <summary>The profile read at the last successful login.</summary>
     public KVXUserData? kvxUserData;
+    /// <summary>Why the last login failed (<see cref="LoginFailure.None"/> while one runs or after a success).</summary>
+    public LoginFailure loginFailure;
 
     private int _loginRun;
 
@@ -84,7 +86,10 @@ public partial class KVXClient : Component
         username = _userName ?? "";
         password = _password ?? "";
         host.log.AddSecret(password);
+        // The e-mail is personal data: it stays out of the log like the password (the jurisdiction fetch carries it too).
+        host.log.AddSecret(username);
         var run = ++_loginRun;
+        loginFailure = LoginFailure.None;
         if (fakeLogin)
         {
             StartRoutine(FakeLogin(run));
@@ -105,52 +110,67 @@ public partial class KVXClient : Component
 
     private void LoginReplied(int run, string text)
     {
+        if (text.Length == 0)
+        {
+            Debug.Log($"{name} :: Login :: no reply from the league website");
+            Fail(run, LoginFailure.LeagueUnreachable);
+            return;
+        }
         if (!ReadReply<LoginResponse>(text, "login", out var reply))
         {
-            Fail(run);
+            Fail(run, LoginFailure.LeagueError);
             return;
         }
         if (!reply.Status)
         {
             Debug.Log("Error Logging in");
-            foreach (var message in ExtractMessages(reply.ValidationHTML))
+            var messages = ExtractMessages(reply.ValidationHTML);
+            // Without messages of its own the site's refusal still has to be said.
+            if (messages.Count == 0) messages.Add(LoginFailureText.Of(LoginFailure.LeagueRefused));
+            foreach (var message in messages)
                 if (debugText is not null) debugText.text = message;
-            Fail(run);
+            Fail(run, LoginFailure.LeagueRefused);
             return;
         }
         Debug.Log("Logged in");
-        StartRoutine(coreComms.MakeSimpleRequest(URL + ProfileViewPath, page => ProfileRead(run, page)));
+        StartRoutine(coreComms.MakeSimpleRequest(URL + ProfileViewPath, page => ProfileRead(run, page), "league profile page"));
     }
 
     private void ProfileRead(int run, string page)
     {
         if (!TryLoadHtml(page, "profile page", out var doc))
         {
-            Fail(run);
+            Fail(run, page.Length == 0 ? LoginFailure.LeagueUnreachable : LoginFailure.LeagueError);
             return;
         }
         if (doc.DocumentNode.SelectSingleNode("//div[@class='tab-pane user-data']") is null)
         {
             Debug.Log("ERROR GETTING USER KVX PROFILE, NEED TO RE-LOG");
-            Fail(run);
+            Fail(run, LoginFailure.LeagueNotKept);
             return;
         }
         var data = ReadUserData(doc);
         if (data.userID.Length == 0)
         {
             Debug.Log($"{name} :: Login :: the profile page carries no user id; the login cannot go on");
-            Fail(run);
+            Fail(run, LoginFailure.LeagueError);
             return;
         }
-        StartRoutine(coreComms.MakeSimpleRequest(URL, home => HomeRead(run, data, home)));
+        StartRoutine(coreComms.MakeSimpleRequest(URL, home => HomeRead(run, data, home), "league home page"));
     }
 
     private void HomeRead(int run, KVXUserData data, string home)
     {
+        if (home.Length == 0)
+        {
+            Debug.Log($"{name} :: Login :: no reply for the league home page");
+            Fail(run, LoginFailure.LeagueUnreachable);
+            return;
+        }
         if (home.Length > MaxReplyLength || AvatarPathOf(home) is not { } path)
         {
             Debug.Log($"{name} :: Login :: the home page shows no avatar of a logged-in player; the login cannot go on");
-            Fail(run);
+            Fail(run, LoginFailure.LeagueError);
             return;
         }
         var avatar = URL + path;
@@ -184,9 +204,10 @@ public partial class KVXClient : Component
         Report(true);
     }
 
-    private void Fail(int run)
+    private void Fail(int run, LoginFailure why)
     {
         if (run != _loginRun) return;
+        loginFailure = why;
         Report(false);
     }
 
@@ -224,8 +245,8 @@ public partial class KVXClient : Component
         registion?.KVXRegistrationComplete(messages);
     }
 
-    /// <summary>Opens the site's password reset page in the system browser.</summary>
-    public void ForgotPassword() => Application.OpenURL(passwordResetPath);
+    /// <summary>Opens the site's password reset page in the system browser; false when no browser could be opened.</summary>
+    public bool ForgotPassword() => Application.OpenURL(passwordResetPath);
 
     /// <summary>Asks the avatar cache for a random stock avatar; <paramref name="callBack"/> receives the avatar path.</summary>
     public void GetRandomAvatar(Action<string> callBack)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Layout;
 using Velto.App.Realtime;
@@ -13,14 +14,19 @@ namespace Velto.App.Account;
 /// The login screen of the start scene. It logs in to the league website, fetches the
 /// jurisdiction parameters again for this user, logs in to the realtime server unless the
 /// parameters skip it, settles the device identifier, writes the session and loads the main
-/// scene. While it works the status line gains a dot per step and the logo spins. The start
-/// sequence hands it the session manager and calls <see cref="Init"/> once the jurisdiction
-/// parameters are in.
+/// scene. While it works the status line gains a dot per step, the logo spins and a waiting state
+/// with the step stands where the two buttons were. A failed login says what failed in the error
+/// colour (and marks the field it is about) until the player types again. The start sequence hands
+/// it the session manager and calls <see cref="Init"/> once the jurisdiction parameters are in.
 /// </summary>
 public class Login : Component
 {
     public const string WorkingText = "LOGGING IN. PLEASE WAIT";
     public const string EmptyInputText = "Enter your email and password.";
+    public const string CheckingAccountText = "Checking your league account…";
+    public const string VenueSettingsText = "Getting the venue's settings…";
+    public const string JoiningChatText = "Joining the venue chat…";
+    public const string OpeningLobbyText = "Opening the lobby…";
     /// <summary>Seconds between two turns of the logo.</summary>
     public const float SpinInterval = 0.03f;
     /// <summary>Degrees of one turn (clockwise on screen).</summary>
@@ -45,6 +51,10 @@ public class Login : Component
     /// <summary>The status line of the screen.</summary>
     [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public Label? LoginMessageText;
+    /// <summary>Stands in the place of the login and registration buttons while logging in.</summary>
+    public GameObject? waitingState;
+    /// <summary>The step the waiting state names.</summary>
+    public Label? waitingText;
     /// <summary>The logo that spins while logging in.</summary>
     public Transform? veltoIcon;
     public bool canRotate;
@@ -70,6 +80,8 @@ public class Login : Component
 
     /// <summary>How many times the start sequence has opened the screen.</summary>
     public int initCount { get; private set; }
+    /// <summary>True while the status line shows an error, until the player types.</summary>
+    public bool showingError { get; private set; }
 
     protected override void Awake()
     {
@@ -131,7 +143,27 @@ public class Login : Component
             passwordInput.onSubmit.RemoveListener(SubmitPassword);
             passwordInput.onSubmit.AddListener(SubmitPassword);
         }
+        foreach (var input in new[] { userNameInput, passwordInput })
+        {
+            if (input is null) continue;
+            input.onValueChanged.RemoveListener(Typed);
+            input.onValueChanged.AddListener(Typed);
+        }
         LoadData();
+    }
+
+    /// <summary>Typing answers the error: it goes, and so do the field marks.</summary>
+    private void Typed(string _)
+    {
+        if (!showingError) return;
+        showingError = false;
+        if (LoginMessageText is not null)
+        {
+            LoginMessageText.text = "";
+            LoginMessageText.color = Palette.TextSecondary;
+        }
+        Mark(userNameInput, false);
+        Mark(passwordInput, false);
     }
 
     /// <summary>Takes the saved device identifier, and the saved login and password when both are there.</summary>
@@ -164,11 +196,12 @@ public class Login : Component
         var typedPassword = passwordInput?.text ?? "";
         if (typedName.Length == 0 || typedPassword.Length == 0)
         {
-            Status(EmptyInputText);
+            Error(EmptyInputText, email: typedName.Length == 0, pass: typedPassword.Length == 0);
             return;
         }
         Status(WorkingText);
         ShowButtons(login: false, registration: false);
+        Waiting(CheckingAccountText);
         canRotate = true;
 
         host.log.AddSecret(typedPassword);
@@ -189,12 +222,16 @@ public class Login : Component
         if (DEBUG > 5) Debug.Log($"{name} :: KVXLoginComplete :: {success}");
         if (!success)
         {
-            // The league client has put the site's own messages on screen.
             ShowButtons(login: true, registration: true);
             canRotate = false;
+            var why = kvxClient.loginFailure;
+            // A refusal leaves the site's own messages on screen, about both fields.
+            if (why == LoginFailure.LeagueRefused) Error(LoginMessageText?.text ?? "", email: true, pass: true);
+            else Error(LoginFailureText.Of(why == LoginFailure.None ? LoginFailure.LeagueError : why));
             return;
         }
         Status(WorkingText + ".");
+        Waiting(VenueSettingsText);
         displayName = kvxClient.screenName;
         avatarPath = kvxClient.avatarPath;
         sessionManager.sessionData.avatar = avatarPath;
@@ -215,6 +252,7 @@ public class Login : Component
             SkipRealtimeLogin();
             yield break;
         }
+        Waiting(JoiningChatText);
         realtimeSessionManager.Login(displayName, avatarPath, kvxClient.kvxUserData?.userID ?? "", this);
     }
 
@@ -235,9 +273,11 @@ public class Login : Component
         if (DEBUG > 5) Debug.Log($"{name} :: RealtimeLoginComplete :: {success}");
         if (!success)
         {
-            // Only the login button comes back; the status line keeps its last text.
+            // Only the login button comes back.
             ShowButtons(login: true, registration: false);
             canRotate = false;
+            var why = realtimeSessionManager?.loginFailure ?? LoginFailure.None;
+            Error(LoginFailureText.Of(why == LoginFailure.None ? LoginFailure.ChatError : why));
             return;
         }
         Status(WorkingText + "..");
@@ -271,6 +311,7 @@ public class Login : Component
     private void CompleteLogin(string shownName, string avatar, string device)
     {
         Status(WorkingText + ".....");
+        Waiting(OpeningLobbyText);
         var session = sessionManager.sessionData;
         session.kvxUsername = shownName;
         session.avatarPath = avatar;
@@ -312,12 +353,42 @@ public class Login : Component
     private void Status(string text)
     {
         if (DEBUG > 5) Debug.Log($"{name} :: status :: {text}");
-        if (LoginMessageText is not null) LoginMessageText.text = text;
+        showingError = false;
+        if (LoginMessageText is not null)
+        {
+            LoginMessageText.text = text;
+            LoginMessageText.color = Palette.TextSecondary;
+        }
+        Mark(userNameInput, false);
+        Mark(passwordInput, false);
+    }
+
+    /// <summary>The status line as an error, with the fields it is about marked.</summary>
+    private void Error(string text, bool email = false, bool pass = false)
+    {
+        Status(text);
+        showingError = true;
+        if (LoginMessageText is not null) LoginMessageText.color = Palette.Error;
+        Mark(userNameInput, email);
+        Mark(passwordInput, pass);
+    }
+
+    private static void Mark(InputField? input, bool on)
+    {
+        if (input?.GetComponent<FieldOutline>() is { } outline) outline.marked = on;
+    }
+
+    private void Waiting(string step)
+    {
+        if (waitingText is not null) waitingText.text = step;
+        waitingState?.SetActive(true);
     }
 
     private void ShowButtons(bool login, bool registration)
     {
         loginButton?.gameObject.SetActive(login);
         registrationButton?.gameObject.SetActive(registration);
+        // The waiting state stands in for the buttons only while neither is offered.
+        if (login || registration) waitingState?.SetActive(false);
     }
 }

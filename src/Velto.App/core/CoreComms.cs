@@ -9,7 +9,8 @@ namespace Velto.App.Core;
 /// The app's requests to its own servers: a form POST, a JSON POST and a GET. Each is a routine
 /// the calling component starts on itself; the reply text (empty when the request failed) goes to
 /// the callback once, unless the caller is gone by then. Nothing here reads the replies. The log
-/// masks passwords, tokens and keys in every line it writes.
+/// masks passwords, tokens and keys in every line it writes; a reply that carries personal data
+/// (a profile page) is logged by its name and size only.
 /// </summary>
 public class CoreComms : Component
 {
@@ -45,19 +46,25 @@ public class CoreComms : Component
         Complete(call, callBack);
     }
 
+    /// <param name="privateReply">When set, the reply is logged as this name and its size, never its text.</param>
     [SuppressMessage("Style", "IDE1006", Justification = "Arguments named as the rest of the system passes them, with a leading underscore")]
-    public IEnumerator MakeSimpleRequest(string _url, Action<string> callBack)
+    public IEnumerator MakeSimpleRequest(string _url, Action<string> callBack, string? privateReply = null)
     {
         if (DEBUG > 0) Debug.Log("Making SimpleRequest " + _url);
         var call = Http.Get(_url);
         yield return call;
-        Complete(call, callBack);
+        Complete(call, callBack, privateReply);
     }
 
-    private void Complete(HttpOperation call, Action<string> callBack)
+    private void Complete(HttpOperation call, Action<string> callBack, string? privateReply = null)
     {
         // The platform client hands over the body whatever the status; only no reply at all is empty.
-        if (DEBUG > 0) Debug.Log("CoreComms:: " + call.text);
+        if (DEBUG > 0)
+        {
+            Debug.Log(privateReply is null
+                ? "CoreComms:: " + call.text
+                : $"CoreComms:: read the {privateReply}: {call.text.Length} characters (HTTP {call.status})");
+        }
         callBack(call.text);
     }
 }

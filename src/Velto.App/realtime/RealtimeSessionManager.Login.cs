@@ -23,6 +23,7 @@ public partial class RealtimeSessionManager
         kvxUserId = userId ?? "";
         // The upkeep waits until this login has completed.
         loggedIn = false;
+        loginFailure = LoginFailure.None;
         host.Forget(LoginSequence(avatar ?? ""), name + " :: Login");
     }
 
@@ -52,6 +53,8 @@ public partial class RealtimeSessionManager
         }
         if (!await ConnectSocket() || !await JoinPublicRoom())
         {
+            // A socket that ends its connect without an error is as good as unreachable.
+            if (loginFailure == LoginFailure.None) loginFailure = LoginFailure.ChatUnreachable;
             Report(false);
             return;
         }
@@ -145,7 +148,7 @@ public partial class RealtimeSessionManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.Log($"{name} :: RestoreSession :: the realtime server refused the authentication: {Describe(e)}");
+            Failed("RestoreSession", "the authentication", e);
             return false;
         }
     }
@@ -174,7 +177,7 @@ public partial class RealtimeSessionManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.Log($"{name} :: UpdateInfo :: the account could not be updated: {Describe(e)}");
+            Failed("UpdateInfo", "the account update", e);
             return false;
         }
     }
@@ -194,7 +197,7 @@ public partial class RealtimeSessionManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.Log($"{name} :: FetchUser :: the account could not be fetched: {Describe(e)}");
+            Failed("FetchUser", "the account fetch", e);
             return false;
         }
     }

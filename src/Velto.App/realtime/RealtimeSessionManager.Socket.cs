@@ -33,7 +33,7 @@ public partial class RealtimeSessionManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.Log($"{name} :: ConnectSocket :: the socket could not connect: {Describe(e)}");
+            Failed("ConnectSocket", "the socket connection", e);
             return false;
         }
     }
@@ -62,7 +62,7 @@ public partial class RealtimeSessionManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Debug.Log($"{name} :: JoinPublicRoom :: the room could not be joined: {Describe(e)}");
+            Failed("JoinPublicRoom", "joining the public room", e);
             return false;
         }
     }

@@ -68,6 +68,8 @@ public partial class RealtimeSessionManager : Component
     public List<IUserPresence> roomUsers = new();
     public List<IApiUser> roomUsersData = new();
     public SessionManager? sessionManager;
+    /// <summary>Why the last login failed (<see cref="LoginFailure.None"/> while one runs or after a success).</summary>
+    public LoginFailure loginFailure;
     /// <summary>Put before the league user id when the custom id is hashed (setting).</summary>
     public string salt = "";
 
@@ -151,6 +153,31 @@ public partial class RealtimeSessionManager : Component
     private static string Describe(Exception e) => e is ApiResponseException api
         ? $"{api.StatusCode} (code {api.GrpcStatusCode}) {api.Message}"
         : $"{e.GetType().Name}: {e.Message}";
+
+    /// <summary>What a failed server call means for the player: refused, not reached, or a reply that was an error or could not be read.</summary>
+    public static LoginFailure Classify(Exception e) => e switch
+    {
+        ApiResponseException { StatusCode: >= 500 } => LoginFailure.ChatError,
+        ApiResponseException => LoginFailure.ChatRefused,
+        HttpRequestException or TimeoutException or TaskCanceledException or System.Net.WebSockets.WebSocketException
+            or System.Net.Sockets.SocketException => LoginFailure.ChatUnreachable,
+        _ => LoginFailure.ChatError,
+    };
+
+    /// <summary>Logs a failed server call for what it was and remembers what it means for the login.</summary>
+    private void Failed(string step, string what, Exception e)
+    {
+        loginFailure = Classify(e);
+        var line = loginFailure switch
+        {
+            LoginFailure.ChatRefused => $"the realtime server refused {what}: {Describe(e)}",
+            LoginFailure.ChatUnreachable => $"the realtime server cannot be reached for {what}: {Describe(e)}",
+            _ when e is ApiResponseException => $"the realtime server answered {what} with an error: {Describe(e)}",
+            // Anything else is the client library failing on a reply it could not read.
+            _ => $"the realtime client failed on the server's reply to {what}: {Describe(e)} in {e.TargetSite?.DeclaringType?.Name}.{e.TargetSite?.Name}",
+        };
+        Debug.Log($"{name} :: {step} :: {line}");
+    }
 
     // The client's calls go through the host's transport and start on the main thread; the
     // socket's calls run off it. Awaiting either resumes on the main thread.

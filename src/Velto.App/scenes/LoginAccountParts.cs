@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.App.Account;
 using Velto.App.Art;
 using Velto.App.Core;
+using Velto.App.Layout;
 using Velto.App.Realtime;
 using Velto.App.Settings;
 using Velto.App.Start;
@@ -26,7 +27,10 @@ public static class LoginAccountParts
         "6. Your league profile (screen name and avatar) is shown to other players in the venue.\n\n" +
         "Scroll to the end to accept.";
 
-    public static void Wire(Transform root, Login login, JurisdictionManager jurisdiction, Transform? spinningLogo)
+    public const string ResetTitle = "Reset your password";
+    public const string ResetText = "No browser could be opened here. To choose a new password, open this address in a browser on your phone or computer:";
+
+    public static void Wire(Transform root, Login login, JurisdictionManager jurisdiction, Transform? spinningLogo, HelpNotice notice)
     {
         var settings = VeltoSettings.Current;
 
@@ -38,7 +42,10 @@ public static class LoginAccountParts
         kvx.passwordResetPath = settings.League.BaseUrl + "/Accounts/ResetPassword/RequestReset";
         kvx.avatarCacheURL = settings.Avatars.BaseUrl;
         kvx.debugText = login.LoginMessageText;
-        login.loginPanel?.transform.Find("ForgotPasswordButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(kvx.ForgotPassword);
+        login.loginPanel?.transform.Find("ForgotPasswordButton")?.gameObject.GetComponent<Button>()?.onClick.AddListener(() =>
+        {
+            if (!kvx.ForgotPassword()) notice.Show(ResetTitle, ResetText, kvx.passwordResetPath);
+        });
 
         var realtime = new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
         realtime.salt = settings.Realtime.Salt;

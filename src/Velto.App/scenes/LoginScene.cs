@@ -23,6 +23,12 @@ public static class LoginScene
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
 
     public const string StartingText = "Starting…";
+    public const string UpdateTitle = "Get the update";
+    public const string UpdateByVenueText = "VeltoTV on this computer is updated by the venue. Ask the staff to install the latest version, then start VeltoTV again. This copy is version {0}.";
+    public const string UpdateAddressText = "No browser could be opened here. The latest version of VeltoTV is at this address:";
+    public const string LocationTitle = "Location use";
+    public const string LocationByVenueText = "This computer has no location settings page to open. The venue sets whether VeltoTV may use the location (the app setting Location:Allowed): ask the staff to allow it, then press Try again.";
+    public const string LocationSettingsText = "The location settings could not be opened. Open the system's privacy settings, allow location use for VeltoTV, then press Try again.";
     public const string TaglineText = "Tournaments, chat and the venue's TV";
 
     /// <summary>Where panels wait before their component brings them on screen.</summary>
@@ -71,7 +77,8 @@ public static class LoginScene
 
         var login = BuildLoginPanel(root, out var checkLocation);
         DropShadow.Under(login.loginPanel!.GetComponent<Image>()!);
-        LoginAccountParts.Wire(root, login, jurisdiction, layout.logo);
+        var notice = HelpNotice.Build(root);
+        LoginAccountParts.Wire(root, login, jurisdiction, layout.logo, notice);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
             ("Get the update", Palette.Primary), ("Exit", Palette.PanelBorder));
@@ -92,7 +99,12 @@ public static class LoginScene
         statusView.statusLabel = status;
         statusView.retryButton = retry.gameObject;
         retry.onClick.AddListener(versionCheck.Retry);
-        updateWarning.buttons[0].onClick.AddListener(versionCheck.OpenAppstore);
+        updateWarning.buttons[0].onClick.AddListener(() =>
+        {
+            if (versionCheck.OpenAppstore()) return;
+            if (versionCheck.storeURL.Length == 0) notice.Show(UpdateTitle, string.Format(UpdateByVenueText, host.appVersion));
+            else notice.Show(UpdateTitle, UpdateAddressText, versionCheck.storeURL);
+        });
         updateWarning.buttons[1].onClick.AddListener(Application.Quit);
 
         pill.loginPanel = login.loginPanel;
@@ -121,7 +133,11 @@ public static class LoginScene
         start.versionCheckExitButton = updateWarning.buttons[1].gameObject;
         checkLocation.onClick.AddListener(start.RetryLocationCheck);
         locationWarning.buttons[0].onClick.AddListener(start.RetryLocationCheck);
-        permissionWarning.buttons[0].onClick.AddListener(permission.OpenPermissions);
+        permissionWarning.buttons[0].onClick.AddListener(() =>
+        {
+            if (!permission.OpenPermissions())
+                notice.Show(LocationTitle, LocationAccess.SettingsPageAddress() is null ? LocationByVenueText : LocationSettingsText);
+        });
         permissionWarning.buttons[1].onClick.AddListener(start.RetryLocationCheck);
     }
 
@@ -179,15 +195,18 @@ public static class LoginScene
         var heading = UI.Label(panel.transform, "Log in with your league account", 24f, TextAnchor.MiddleCenter, Palette.Text, "Heading");
         Place(heading, new Vector2(0, 150), new Vector2(500, 40));
 
-        var email = UI.InputField(panel.transform, "E-mail", "UserNameInput", InputField.ContentType.EmailAddress, new Vector2(480, 56));
+        // The label's wording is the one the login's own messages use ("Enter your email and password.").
+        var email = UI.InputField(panel.transform, "Email", "UserNameInput", InputField.ContentType.EmailAddress, new Vector2(480, 56));
         Place(email, new Vector2(0, 90));
+        email.gameObject.AddComponent<FieldOutline>();
         var password = UI.InputField(panel.transform, "Password", "PasswordInput", InputField.ContentType.Password, new Vector2(480, 56));
         Place(password, new Vector2(0, 24));
+        password.gameObject.AddComponent<FieldOutline>();
 
         var loginButton = UI.Button(panel.transform, "LOG IN", "LoginButton", Palette.Primary, new Vector2(230, 60));
         Place(loginButton, new Vector2(-125, -70));
-        var registrationButton = UI.Button(panel.transform, "REGISTER", "RegistrationButton", Palette.Secondary, new Vector2(230, 60));
-        Place(registrationButton, new Vector2(125, -70));
+        var registrationButton = BuildRegistrationButton(panel.transform);
+        var waiting = BuildWaitingState(panel.transform, out var waitingText);
         checkLocation = UI.Button(panel.transform, "Check my location", "CheckLocationButton", Palette.PanelRaised, new Vector2(230, 44));
         Place(checkLocation, new Vector2(-125, -145));
         var forgot = UI.Button(panel.transform, "Forgot password?", "ForgotPasswordButton", Palette.PanelRaised, new Vector2(230, 44));
@@ -202,8 +221,46 @@ public static class LoginScene
         login.loginButton = loginButton;
         login.registrationButton = registrationButton;
         login.LoginMessageText = message;
+        login.waitingState = waiting;
+        login.waitingText = waitingText;
         panel.gameObject.SetActive(false);
         return login;
+    }
+
+    public const string RegistrationHintText = "Coming soon";
+
+    /// <summary>REGISTER, shown unusable with a short hint until the registration form is in the app.</summary>
+    private static Button BuildRegistrationButton(Transform panel)
+    {
+        var button = UI.Button(panel, "REGISTER", "RegistrationButton", Palette.DisabledFill, new Vector2(230, 60));
+        Place(button, new Vector2(125, -70));
+        button.interactable = false;
+        // Drawn in the look's disabled colours rather than a dimmed blue.
+        button.transition = Selectable.Transition.None;
+        var face = (Image)button.targetGraphic!;
+        face.borderColor = Palette.Disabled;
+        face.borderWidth = 1;
+        var caption = button.transform.Find("Text")!.gameObject.GetComponent<Label>()!;
+        caption.color = Palette.DisabledText;
+        caption.Rect().Stretch(0, 16, 0, 2);
+        var hint = UI.Label(button.transform, RegistrationHintText, TypeScale.Fine, TextAnchor.MiddleCenter, Palette.DisabledText, "RegistrationHint");
+        hint.Rect().Stretch(0, 5, 0, 38);
+        return button;
+    }
+
+    /// <summary>Where the two buttons stand: a spinner and the step of the login while it runs.</summary>
+    private static GameObject BuildWaitingState(Transform panel, out Label step)
+    {
+        var waiting = UI.Panel(panel, "LoginWaiting", Palette.PanelRaised, 30f);
+        Place(waiting, new Vector2(0, -70), new Vector2(480, 60));
+        var spinner = UI.Image(waiting.transform, "Spinner", SpriteLibrary.Of(EngineHost.current).Get(StartArt.Spinner), new Vector2(36, 36));
+        spinner.raycastTarget = false;
+        spinner.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(40, 0), new Vector2(36, 36));
+        spinner.gameObject.AddComponent<Spinner>();
+        step = UI.Label(waiting.transform, "", TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "LoginWaitingText");
+        step.Rect().Stretch(72, 0, 20, 0);
+        waiting.gameObject.SetActive(false);
+        return waiting.gameObject;
     }
 
     /// <summary>A warning panel with a title, a text and its buttons, waiting off-screen.</summary>

@@ -224,8 +224,11 @@ public sealed class LeagueSettings : ServiceEndpoint
 
 public sealed class StartSettings
 {
-    /// <summary>The app's store page, opened by the update warning's store button.</summary>
-    public string StoreUrl { get; set; } = "https://play.google.com/store/apps/details?id=tv.velto.player";
+    /// <summary>
+    /// The page the update comes from, opened by the update warning's button. Empty on a desktop
+    /// whose copy the venue installs: the warning then says so instead of opening a phone's store.
+    /// </summary>
+    public string StoreUrl { get; set; } = "";
 }
 
 public sealed class SessionSettings

@@ -14,6 +14,6 @@ public class PermissionCheck : Component
         warning?.SetActive(!passed);
     }
 
-    /// <summary>Bound to the button on the warning panel.</summary>
-    public void OpenPermissions() => LocationAccess.OpenSettingsPage(host, name);
+    /// <summary>Bound to the button on the warning panel; false when no settings page could be opened.</summary>
+    public bool OpenPermissions() => LocationAccess.OpenSettingsPage(host, name);
 }

@@ -119,6 +119,6 @@ public class VersionCheck : Component
         retryVisible = true;
     }
 
-    /// <summary>Bound to the store button of the update warning.</summary>
-    public void OpenAppstore() => Application.OpenURL(storeURL);
+    /// <summary>Bound to the store button of the update warning; false when there is no store page or it could not be opened.</summary>
+    public bool OpenAppstore() => storeURL.Length > 0 && Application.OpenURL(storeURL);
 }

@@ -12,18 +12,25 @@ public static class Application
     public static bool isPaused => EngineHost.current.isPaused;
     public static bool quitRequested => EngineHost.current.quitRequested;
 
-    /// <summary>Opens the address in the system's browser; a failure is logged, never thrown.</summary>
-    public static void OpenURL(string url)
+    /// <summary>Opens the address in the system's browser; false when it could not (logged, never thrown).</summary>
+    public static bool OpenURL(string url)
     {
         var host = EngineHost.current;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            host.log.Warning("Application :: no address to open");
+            return false;
+        }
         try
         {
-            if (!host.urls.Open(url)) host.log.Warning($"Application :: could not open {url}");
+            if (host.urls.Open(url)) return true;
+            host.log.Warning($"Application :: could not open {url}");
         }
         catch (Exception e)
         {
             host.log.Warning($"Application :: could not open {url}: {e.Message}");
         }
+        return false;
     }
 
     /// <summary>Asks the program to end the run after this frame.</summary>

@@ -102,7 +102,9 @@ public sealed class HeadlessTextureFactory : ITextureFactory
 public sealed class NullUrlOpener : IUrlOpener
 {
     public readonly List<string> opened = new();
-    public bool Open(string url) { opened.Add(url); return true; }
+    /// <summary>False makes every address fail to open, as on a desktop without a browser.</summary>
+    public bool opens = true;
+    public bool Open(string url) { opened.Add(url); return opens; }
 }
 
 /// <summary>Reads the pixel size from PNG and JPEG headers without decoding.</summary>

@@ -107,7 +107,7 @@ public sealed class LeagueService : HouseService
             if (!LeaguePasswords.Verify(password.Length <= 256 ? password : "", account?.PasswordHash, iterations))
             {
                 log.LogInformation("league :: refused a login");
-                return Json(Refusal("Login", ["The user name or password is incorrect."]));
+                return Json(Refusal("Login", ["The email or password is incorrect."]));
             }
             var (token, hash) = LeaguePasswords.NewToken();
             if (_sessions.Count > 10_000)

@@ -1,5 +1,6 @@
 using Velto.App.Account;
 using Velto.App.Core;
+using Velto.App.Layout;
 using Velto.App.Realtime;
 using Velto.App.Start;
 using Velto.App.Tests.Core;
@@ -29,6 +30,7 @@ internal sealed class AccountRig : IDisposable
     public Login login = null!;
     public InputField email = null!, password = null!;
     public Button loginButton = null!, registrationButton = null!;
+    public GameObject waiting = null!;
     public Label status = null!;
     public Transform logo = null!;
     public bool bypassRealtime;
@@ -71,8 +73,12 @@ internal sealed class AccountRig : IDisposable
             manager.sessionManager = session;
 
             var canvas = UI.Canvas();
-            email = UI.InputField(canvas.transform, "E-mail", "UserNameInput");
+            email = UI.InputField(canvas.transform, "Email", "UserNameInput");
+            email.gameObject.AddComponent<FieldOutline>();
             password = UI.InputField(canvas.transform, "Password", "PasswordInput", InputField.ContentType.Password);
+            password.gameObject.AddComponent<FieldOutline>();
+            waiting = UI.Create("LoginWaiting", canvas.transform);
+            waiting.SetActive(false);
             loginButton = UI.Button(canvas.transform, "LOG IN", "LoginButton");
             registrationButton = UI.Button(canvas.transform, "REGISTER", "RegistrationButton");
             status = UI.Label(canvas.transform, "", name: "LoginMessageText");
@@ -89,6 +95,7 @@ internal sealed class AccountRig : IDisposable
             login.loginButton = loginButton;
             login.registrationButton = registrationButton;
             login.LoginMessageText = status;
+            login.waitingState = waiting;
             login.veltoIcon = logo;
             return login;
         });
@@ -116,6 +123,8 @@ internal sealed class AccountRig : IDisposable
 
     /// <summary>Every status line the screen showed, in order.</summary>
     public string[] statusLines => app.Lines("Login :: status :: ").Select(l => l[(l.IndexOf("Login :: status :: ", StringComparison.Ordinal) + 19)..]).ToArray();
+
+    public bool Marked(InputField field) => app.Do(() => field.GetComponent<FieldOutline>()!.marked);
 
     public int Requests(string fragment) => app.http.requests.Count(r => r.url.Contains(fragment, StringComparison.Ordinal));
 

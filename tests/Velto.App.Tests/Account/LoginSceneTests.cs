@@ -1,4 +1,5 @@
 using Velto.App.Account;
+using Velto.App.Layout;
 using Velto.App.Lobby;
 using Velto.App.Scenes;
 using Velto.App.Settings;
@@ -58,12 +59,43 @@ public class LoginSceneTests
         Assert.NotNull(app.Do(() => GameObject.Find(KVXClient.ObjectName)));
     }
 
-    [Fact]
-    public void The_forgot_password_control_opens_the_league_reset_page()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_forgot_password_control_opens_the_league_reset_page_or_shows_its_address(bool browser)
     {
-        var urls = new NullUrlOpener();
+        var urls = new NullUrlOpener { opens = browser };
         using var app = StartScene(urls);
         app.Do(() => GameObject.Find("ForgotPasswordButton")!.GetComponent<Button>()!.onClick.Invoke());
-        Assert.Equal(new[] { League + "/Accounts/ResetPassword/RequestReset" }, urls.opened);
+        const string reset = League + "/Accounts/ResetPassword/RequestReset";
+        Assert.Equal(new[] { reset }, urls.opened);
+        var notice = app.Do(() => GameObject.Find(HelpNotice.ObjectName)!.GetComponent<HelpNotice>()!);
+        Assert.Equal(!browser, notice.isShown);
+        if (!browser) Assert.Equal(reset, notice.address.text);
+    }
+
+    [Fact]
+    public void Register_is_shown_unusable_with_a_hint()
+    {
+        using var app = StartScene();
+        var register = app.Do(() => GameObject.Find("RegistrationButton")!.GetComponent<Button>()!);
+        Assert.False(register.interactable);
+        Assert.True(register.gameObject.activeInHierarchy);
+        Assert.Equal(LoginScene.RegistrationHintText, app.Do(() => GameObject.Find("RegistrationHint")!.GetComponent<Label>()!.text));
+    }
+
+    [Fact]
+    public void The_focused_field_shows_a_focus_outline()
+    {
+        using var app = StartScene();
+        var email = app.Do(() => GameObject.Find("UserNameInput")!.GetComponent<InputField>()!);
+        var border = (Image)email.targetGraphic!;
+        app.RunFrames(1);
+        Assert.Equal(Velto.App.Art.Palette.PanelBorder, border.borderColor);
+        app.headless.input.Press(Key.Tab);
+        app.RunFrames(2);
+        Assert.True(email.isFocused);
+        Assert.Equal(Velto.App.Art.Palette.Secondary, border.borderColor);
+        Assert.Equal(FieldOutline.FocusWidth, border.borderWidth);
     }
 }

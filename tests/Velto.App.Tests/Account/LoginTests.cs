@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Account;
+using Velto.App.Art;
 using Velto.App.Core;
 using Velto.Engine;
 
@@ -127,7 +128,7 @@ public class LoginTests
     }
 
     [Fact]
-    public void A_refused_realtime_login_brings_only_the_login_button_back_and_keeps_the_status()
+    public void A_refused_realtime_login_brings_only_the_login_button_back_and_says_why()
     {
         using var r = new AccountRig();
         r.realtime.authFailure = new Nakama.ApiResponseException(401, "Server key invalid", 16);
@@ -135,9 +136,135 @@ public class LoginTests
         r.Run(20);
         Assert.True(r.loginButton.gameObject.activeSelf);
         Assert.False(r.registrationButton.gameObject.activeSelf);
-        Assert.Equal(W + ".", r.status.text);
+        Assert.Equal("The chat server refused the login.", r.status.text);
         Assert.Equal("", r.data.kvxUsername);
         Assert.Single(r.app.Lines("ERROR LOGGING IN"));
+        Assert.Single(r.app.Lines("the realtime server refused the authentication: 401"));
+    }
+
+    public static TheoryData<string, LoginFailure> leagueFailures => new()
+    {
+        { "house down", LoginFailure.LeagueUnreachable },
+        { "garbage login reply", LoginFailure.LeagueError },
+        { "profile not the player's", LoginFailure.LeagueNotKept },
+        { "profile without a user id", LoginFailure.LeagueError },
+        { "home page down", LoginFailure.LeagueUnreachable },
+    };
+
+    [Theory, MemberData(nameof(leagueFailures))]
+    public void A_failed_league_login_says_what_failed_as_an_error_until_the_player_types(string fault, LoginFailure expected)
+    {
+        using var r = new AccountRig();
+        switch (fault)
+        {
+            case "house down": r.site.loginOverride = FakeReply.unreachable; break;
+            case "garbage login reply": r.site.loginOverride = "<html><body>Service Unavailable</body></html>"; break;
+            case "profile not the player's": r.site.profile = LeagueSite.ProfilePage(userData: false); break;
+            case "profile without a user id": r.site.profile = LeagueSite.ProfilePage(script: "var other = 1;"); break;
+            case "home page down": r.app.http.Route(AccountRig.League, FakeReply.unreachable); break;
+        }
+        r.Press();
+        Assert.True(r.app.Do(() => r.waiting.activeSelf));
+        r.Run(20);
+
+        Assert.Equal(LoginFailureText.Of(expected), r.status.text);
+        Assert.Equal(Palette.Error, r.status.color);
+        Assert.True(r.loginButton.gameObject.activeSelf);
+        Assert.False(r.app.Do(() => r.waiting.activeSelf));
+        Assert.False(r.login.canRotate);
+
+        r.app.Do(() => r.email.text = LeagueSite.Email + "x");
+        Assert.Equal("", r.status.text);
+        Assert.False(r.login.showingError);
+    }
+
+    public static TheoryData<string, LoginFailure, string> realtimeFailures => new()
+    {
+        { "refused", LoginFailure.ChatRefused, "refused the authentication: 401" },
+        { "server error", LoginFailure.ChatError, "answered the authentication with an error: 500" },
+        { "down", LoginFailure.ChatUnreachable, "cannot be reached for the authentication: HttpRequestException" },
+        { "garbage", LoginFailure.ChatError, "the realtime client failed on the server's reply to the authentication: NullReferenceException" },
+        { "socket", LoginFailure.ChatUnreachable, "cannot be reached for the socket connection: WebSocketException" },
+    };
+
+    [Theory, MemberData(nameof(realtimeFailures))]
+    public void A_failed_realtime_login_says_what_failed_and_logs_it_for_what_it_is(string fault, LoginFailure expected, string logged)
+    {
+        using var r = new AccountRig();
+        switch (fault)
+        {
+            case "refused": r.realtime.authFailure = new Nakama.ApiResponseException(401, "Server key invalid", 16); break;
+            case "server error": r.realtime.authFailure = new Nakama.ApiResponseException(500, "oops", 13); break;
+            case "down": r.realtime.authFailure = new HttpRequestException(FakeReply.UnreachableText); break;
+            case "garbage": r.realtime.authFailure = new NullReferenceException(); break;
+            case "socket": r.realtime.connectFailure = new System.Net.WebSockets.WebSocketException("refused"); break;
+        }
+        r.Press();
+        r.Run(20);
+        Assert.Equal(LoginFailureText.Of(expected), r.status.text);
+        Assert.Equal(Palette.Error, r.status.color);
+        Assert.Single(r.app.Lines(logged));
+        if (fault != "refused") Assert.Empty(r.app.Lines("realtime server refused"));
+    }
+
+    [Fact]
+    public void A_garbage_reply_to_the_realtime_authentication_is_logged_as_unreadable_not_as_a_refusal()
+    {
+        using var r = new AccountRig();
+        // The library's own client over the host's transport, against a server that answers nonsense.
+        r.manager.client = new Nakama.Client("http", "rt.test", 7350, "key", new Velto.App.Realtime.EngineHttpAdapter(r.app.host), autoRefreshSession: false);
+        r.app.http.Route("http://rt.test:7350/", "{\"nonsense\":true}");
+        r.Press();
+        r.app.RunUntil(() => r.loginButton.gameObject.activeSelf, 600, "the login button back");
+        Assert.Equal(LoginFailureText.Of(LoginFailure.ChatError), r.status.text);
+        Assert.Single(r.app.Lines("the realtime client failed on the server's reply to the authentication: NullReferenceException"));
+        Assert.Empty(r.app.Lines("realtime server refused"));
+    }
+
+    [Fact]
+    public void Empty_inputs_mark_the_empty_field_and_typing_clears_the_mark()
+    {
+        using var r = new AccountRig();
+        r.Press(mail: "");
+        Assert.Equal(Login.EmptyInputText, r.status.text);
+        Assert.Equal(Palette.Error, r.status.color);
+        Assert.True(r.Marked(r.email));
+        Assert.False(r.Marked(r.password));
+
+        r.app.Do(() => r.email.text = "a");
+        Assert.False(r.Marked(r.email));
+        Assert.Equal("", r.status.text);
+    }
+
+    [Fact]
+    public void A_refusal_keeps_the_sites_message_and_marks_both_fields()
+    {
+        using var r = new AccountRig();
+        r.Press(pass: "wrong");
+        r.Run(20);
+        Assert.Equal("Please try again.", r.status.text);
+        Assert.Equal(Palette.Error, r.status.color);
+        Assert.True(r.Marked(r.email) && r.Marked(r.password));
+        r.app.Do(() => r.password.text = "again");
+        Assert.False(r.Marked(r.email) || r.Marked(r.password));
+    }
+
+    [Fact]
+    public void While_logging_in_a_waiting_state_with_the_step_stands_where_the_buttons_were()
+    {
+        using var r = new AccountRig();
+        var step = r.app.host.Build(() => UI.Label(UI.Canvas().transform, ""));
+        r.login.waitingText = step;
+        r.app.http.latency = 0.5;
+        r.Press();
+        r.app.RunFor(0.2);
+        Assert.False(r.loginButton.gameObject.activeSelf || r.registrationButton.gameObject.activeSelf);
+        Assert.True(r.app.Do(() => r.waiting.activeSelf));
+        Assert.Equal(Login.CheckingAccountText, step.text);
+        Assert.Equal(W, r.status.text);
+        r.app.RunFor(10);
+        Assert.Equal(Login.OpeningLobbyText, step.text);
+        Assert.Equal(W + ".....", r.status.text);
     }
 
     [Fact]

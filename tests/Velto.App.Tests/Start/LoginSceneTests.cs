@@ -1,4 +1,5 @@
 using Velto.App.Account;
+using Velto.App.Layout;
 using Velto.App.Scenes;
 using Velto.App.Settings;
 using Velto.App.Start;
@@ -55,16 +56,52 @@ public class LoginSceneTests
     }
 
     [Fact]
-    public void An_outdated_app_shows_the_update_warning_whose_buttons_open_the_store_and_quit()
+    public void An_outdated_app_on_a_desktop_says_where_the_update_comes_from_and_its_exit_quits()
     {
         using var v = new Venue { versionReply = "{\"status\":\"ok\",\"answer\":false}" };
         v.app.RunFrames(10);
         Assert.NotNull(v.Find("UpdateWarning"));
         Assert.Null(v.Find("LoginPanel"));
         v.Click("GettheupdateButton");
-        Assert.Equal(new[] { new StartSettings().StoreUrl }, ((NullUrlOpener)v.app.host.urls).opened);
+        // No phone store is opened on a desktop: the app says how this copy is updated.
+        Assert.Empty(((NullUrlOpener)v.app.host.urls).opened);
+        var notice = v.Get<HelpNotice>(HelpNotice.ObjectName);
+        Assert.True(notice.isShown);
+        Assert.Equal(LoginScene.UpdateTitle, notice.title.text);
+        Assert.Contains(v.app.host.appVersion, notice.text.text);
+        Assert.False(notice.address.gameObject.activeSelf);
+        v.Click("OkButton");
+        Assert.False(notice.isShown);
         v.Click("ExitButton");
         Assert.True(v.app.host.quitRequested);
+    }
+
+    [Fact]
+    public void An_update_page_that_cannot_be_opened_is_shown_to_copy()
+    {
+        using var v = new Venue(configure: s => s.Start.StoreUrl = "https://velto.test/download") { versionReply = "{\"status\":\"ok\",\"answer\":false}" };
+        ((NullUrlOpener)v.app.host.urls).opens = false;
+        v.app.RunFrames(10);
+        v.Click("GettheupdateButton");
+        var notice = v.Get<HelpNotice>(HelpNotice.ObjectName);
+        Assert.Equal(new[] { "https://velto.test/download" }, ((NullUrlOpener)v.app.host.urls).opened);
+        Assert.True(notice.isShown);
+        Assert.Equal("https://velto.test/download", notice.address.text);
+        Assert.True(notice.address.readOnly);
+    }
+
+    [Fact]
+    public void Open_settings_on_a_desktop_without_a_settings_page_says_where_location_use_is_set()
+    {
+        using var v = new Venue();
+        v.location.permissionGranted = false;
+        v.app.RunFrames(10);
+        v.Click("CheckLocationButton");
+        v.app.RunFor(11);
+        v.Click("OpensettingsButton");
+        var notice = v.Get<HelpNotice>(HelpNotice.ObjectName);
+        Assert.Equal(LocationAccess.SettingsPageAddress() is null, notice.isShown);
+        if (notice.isShown) Assert.Contains("Location:Allowed", notice.text.text);
     }
 
     [Fact]

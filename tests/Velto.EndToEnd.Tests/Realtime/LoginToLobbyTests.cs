@@ -42,5 +42,12 @@ public class LoginToLobbyTests
             Assert.Equal("LuckyLiz", realtime.account!.User.DisplayName);
         });
         Assert.DoesNotContain(v.app.lines, l => l.Contains("bingo-night"));
+
+        // The league profile is read, but none of the player's personal details reaches the log.
+        Assert.Contains(v.app.lines, l => l.Contains("read the league profile page: "));
+        var liz = Velto.House.League.LeagueService.DemoAccounts.Single(a => a.ScreenName == "LuckyLiz");
+        string[] personal = [liz.Email, liz.FirstName, liz.LastName + "\"", liz.FirstName + " " + liz.LastName, liz.City, "(612) 555-0102", "122 Main Street", "55402", "1983", "txtPhone", "dpBirthDay"];
+        foreach (var field in personal)
+            Assert.DoesNotContain(v.app.lines, l => l.Contains(field, StringComparison.OrdinalIgnoreCase));
     }
 }

@@ -10,10 +10,10 @@ public sealed class LeagueLoginTests
 
     public static TheoryData<string, string, string?> Refusals => new()
     {
-        { Dave.Email, "wrong password", "The user name or password is incorrect." },
-        { "nobody@velto.tv", LeagueService.DefaultDemoPassword, "The user name or password is incorrect." },
+        { Dave.Email, "wrong password", "The email or password is incorrect." },
+        { "nobody@velto.tv", LeagueService.DefaultDemoPassword, "The email or password is incorrect." },
         { Dave.Email, "", "Please enter your email and password." },
-        { new string('x', 5000) + "@velto.tv", new string('y', 5000), "The user name or password is incorrect." },
+        { new string('x', 5000) + "@velto.tv", new string('y', 5000), "The email or password is incorrect." },
     };
 
     [Theory]
