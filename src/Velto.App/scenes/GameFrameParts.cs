@@ -53,7 +53,8 @@ public sealed class GameFrameView
     /// <summary>
     /// Places the HUD along the top with the menu button at its right, its groups inside it (one
     /// row in landscape; in portrait the player and the multiplier above the figures, the points
-    /// in a smaller size), and the play button at the bottom centre. The scene may move any piece
+    /// in a smaller size), the play button at the bottom centre and the info pages to the window's
+    /// width in portrait. The scene may move any piece
     /// afterwards.
     /// </summary>
     public void Lay(bool portrait)
@@ -79,6 +80,7 @@ public sealed class GameFrameView
             hudFigures.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(pad + playerWidth + 16, 0), new Vector2(-(2 * pad + playerWidth + 16 + badge + 12), -16));
             points.fontSize = TypeScale.Points;
         }
+        GameInfoParts.Lay(gameInfo, portrait);
     }
 
     /// <summary>

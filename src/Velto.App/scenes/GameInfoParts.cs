@@ -8,7 +8,9 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// Builds the game info view "GameInfo": the game's name, the page picture between the two
 /// arrows, the section buttons (prizes, bingo, tournament) and "Close". It starts hidden; the
-/// frame's menu shows it, and each time it is shown it opens at its start page.
+/// frame's menu shows it, and each time it is shown it opens at its start page. Everything
+/// inside stretches with the panel, so a narrow panel (portrait, see <see cref="Lay"/>) shows the
+/// page smaller.
 /// </summary>
 public static class GameInfoParts
 {
@@ -17,6 +19,14 @@ public static class GameInfoParts
     public const string TournamentText = "Tournament";
     public const float Width = 820f;
     public const float Height = 600f;
+    public const float PortraitHeight = 440f;
+
+    /// <summary>Centred at its full size in landscape; the window's width less a margin in portrait.</summary>
+    public static void Lay(RectTransform panel, bool portrait)
+    {
+        if (portrait) panel.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, PortraitHeight));
+        else panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+    }
 
     public static GameInfo Build(Transform parent, string gameName)
     {
@@ -24,7 +34,7 @@ public static class GameInfoParts
         var library = SpriteLibrary.Of(parent.gameObject.host);
 
         var panel = UI.Panel(parent, "GameInfo", Palette.Panel, Palette.CornerRadius);
-        panel.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        Lay(panel.Rect(), Screen.orientation == ScreenOrientation.Portrait);
         var title = UI.Label(panel.transform, gameName, TypeScale.Title, TextAnchor.MiddleLeft, Palette.Text, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(-160, 44));
@@ -32,7 +42,8 @@ public static class GameInfoParts
         var info = panel.gameObject.AddComponent<GameInfo>();
         var page = UI.Image(panel.transform, "DisplayedPage", null, new Vector2(GameInfoArt.PageWidth, GameInfoArt.PageHeight));
         page.preserveAspect = true;
-        page.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(GameInfoArt.PageWidth * 0.92f, GameInfoArt.PageHeight * 0.92f));
+        // Between the title and the buttons, clear of the arrows; the picture keeps its shape.
+        page.Rect().Stretch(64, 88, 64, 66);
         info.displayedPage = page;
         foreach (var name in GameInfoArt.NorthwoodsPages)
             if (library.Get(name) is { } sprite) info.pages.Add(sprite);
@@ -43,16 +54,21 @@ public static class GameInfoParts
         info.arrowLeftButton = Arrow(panel.transform, "ArrowLeftButton", "‹", 0);
         info.arrowRightButton = Arrow(panel.transform, "ArrowRightButton", "›", 1);
 
+        var buttons = UI.Create("Buttons", panel.transform);
+        buttons.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(-48, 52));
+        var row = buttons.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 12f;
+        row.childControlWidth = true;
+        row.childForceExpandWidth = true;
         var sections = new[] { (PrizesText, (Action)info.ShowPrize), (BingoText, info.ShowJinko), (TournamentText, info.ShowTournament) };
-        for (var i = 0; i < sections.Length; i++)
+        foreach (var (text, show) in sections)
         {
-            var (text, show) = sections[i];
-            var button = UI.Button(panel.transform, text, text + "Button", Palette.Secondary, new Vector2(170, 52));
-            button.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(24 + i * 186, 20), new Vector2(170, 52));
+            var button = UI.Button(buttons.transform, text, text + "Button", Palette.Secondary, new Vector2(170, 52));
+            button.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
             button.onClick.AddListener(show);
         }
-        var close = UI.Button(panel.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.PanelRaised, new Vector2(140, 52));
-        close.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-24, 20), new Vector2(140, 52));
+        var close = UI.Button(buttons.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.PanelRaised, new Vector2(140, 52));
+        close.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
         panel.gameObject.SetActive(false);
         return info;
