@@ -19,8 +19,11 @@ namespace Velto.App.Games;
 /// 60-second return to "Lobby" and <see cref="DEBUG"/> (a stored round instead of the server).
 /// A themed game derives from it and supplies <see cref="ShowSpinPlay"/>, which presents a spin
 /// and reports the points it showed; <see cref="OnPlayerDataLoaded"/> (the symbol grid's
-/// InitSymbols) and <see cref="OnRoundRequested"/> (symbols shake) are its two hooks.
-/// The scene builder sets the references below (see GameFrameParts for the HUD pieces).
+/// InitSymbols) and <see cref="OnRoundRequested"/> (symbols shake) are its two hooks. The frame
+/// uses Start (scene start) and Update (roll-up, countdown): a derived game that needs them too
+/// overrides them and calls the base first. The scene builder sets the references below
+/// (GameFrameParts, LeaderboardParts and BingoBoardParts build and wire the frame's pieces) and
+/// points the tournament client's bingoGame at the controller.
 /// </summary>
 public abstract partial class ThemedGameController : BingoGame
 {
