@@ -10,6 +10,8 @@ public abstract partial class ThemedGameController
 {
     /// <summary>Points the roll-up adds per second.</summary>
     public const float RollUpPerSecond = 100f;
+    /// <summary>The countdown beeps on its last seconds.</summary>
+    public const int BeepSeconds = 5;
 
     private int _shownPoints = int.MinValue;
     private int _shownSessionPoints = int.MinValue;
@@ -89,10 +91,11 @@ public abstract partial class ThemedGameController
         timeLeft -= Time.deltaTime;
         // Below zero during the last second's wait the text stays at "00:0".
         var shown = Math.Max(0, Shown(timeLeft));
-        if (shown != _shownCountdown && lobbyCountdownText is not null)
+        if (shown != _shownCountdown)
         {
             _shownCountdown = shown;
-            lobbyCountdownText.text = "00:" + shown.ToString(CultureInfo.InvariantCulture);
+            if (lobbyCountdownText is not null) lobbyCountdownText.text = "00:" + shown.ToString(CultureInfo.InvariantCulture);
+            if (shown is >= 1 and <= BeepSeconds) countdownAudioSource?.Play();
         }
         if (timeLeft < 0 && !isLoading) StartRoutine(Load());
     }

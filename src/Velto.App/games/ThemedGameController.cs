@@ -81,6 +81,8 @@ public abstract partial class ThemedGameController : BingoGame
     public GameObject? waitWarning;
     public SessionManager? sessionManager;
     public Prefab? sessionManagerPrefab;
+    /// <summary>Scene setting: beeps on each of the countdown's last five seconds (may be absent).</summary>
+    public AudioSource? countdownAudioSource;
 
     /// <summary>The scene every game returns to.</summary>
     public const string LobbyScene = "Lobby";

@@ -300,6 +300,10 @@ public static class GameFrameParts
         time.Rect().Stretch(200, 0, 18, 0);
         c.lobbyCountdown = box.gameObject;
         c.lobbyCountdownText = time;
+        var beep = box.gameObject.AddComponent<AudioSource>();
+        beep.clip = VeltoSounds.Get(c.host, VeltoSounds.CountdownBeep);
+        beep.playOnAwake = false;
+        c.countdownAudioSource = beep;
         box.gameObject.SetActive(false);
         return box.Rect();
     }
