@@ -93,11 +93,12 @@ public partial class RealtimeSessionManager
     private async Task RestoreOnce()
     {
         _restoring = true;
+        var tokenBefore = session?.AuthToken;
         try { await RestoreSession(); }
         finally
         {
             _restoring = false;
-            _nextRestoreAt = host.time.realtimeSinceStartup + RestorePauseSeconds;
+            AfterRestore(tokenBefore);
         }
     }
 
@@ -119,7 +120,7 @@ public partial class RealtimeSessionManager
 
     public async Task<bool> RestoreSession()
     {
-        Debug.Log(name + " :: RestoreSession");
+        Note(name + " :: RestoreSession");
         var saved = Sessions.realtimeSessionKey;
         if (saved.Length > 0)
         {
@@ -128,11 +129,11 @@ public partial class RealtimeSessionManager
             {
                 session = restored;
                 if (!loggedIn) return true;
-                Debug.Log(name + " RestoreSession :: ALREADY LOGGED IN,  reconnecting socket and back to public chat.....");
+                Note(name + " RestoreSession :: ALREADY LOGGED IN,  reconnecting socket and back to public chat.....");
                 if (await ConnectSocket()) await JoinPublicRoom();
                 return true;
             }
-            Debug.Log(name + " :: RestoreSession :: ...There was a saved session, but it was for a different account...?");
+            Note(name + " :: RestoreSession :: ...There was a saved session, but it was for a different account...?");
         }
         try
         {

@@ -40,7 +40,7 @@ public partial class RealtimeSessionManager
 
     public async Task<bool> JoinPublicRoom()
     {
-        Debug.Log(name + " :: JoinPublicRoom");
+        Note(name + " :: JoinPublicRoom");
         var current = socket;
         if (current is null) return false;
         try
@@ -143,8 +143,8 @@ public partial class RealtimeSessionManager
         {
             _socket = socket;
             // These run on the socket's thread: each only queues its work for the main thread.
-            _connected = () => owner.Post(() => Debug.Log("Socket connected."));
-            _closed = _ => owner.Post(() => Debug.Log("Socket closed."));
+            _connected = () => owner.Post(() => owner.Note("Socket connected."));
+            _closed = _ => owner.Post(() => owner.Note("Socket closed."));
             _message = m => owner.Post(() => owner.Received(socket, m));
             _presence = e => owner.Post(() => owner.PresenceChanged(socket, e));
             socket.Connected += _connected;

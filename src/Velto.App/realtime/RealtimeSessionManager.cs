@@ -26,7 +26,7 @@ public partial class RealtimeSessionManager : Component
     public const string ObjectName = "RealtimeManager";
     public const string PublicRoom = "Velto-Public";
     public const int ConnectTimeoutSeconds = 30;
-    /// <summary>Seconds between the end of a restore and the next one, so a server that is down is not hammered every frame.</summary>
+    /// <summary>Seconds between the end of a restore and the next one, so a server that is down is not hammered every frame; doubled after each failed restore of an outage.</summary>
     public const double RestorePauseSeconds = 1.0;
 
     private static readonly HostEvent<ChatReceivedHandler> ChatReceived = new();
@@ -122,7 +122,7 @@ public partial class RealtimeSessionManager : Component
         if (socket is null || (!socket.IsConnected && !socket.IsConnecting))
         {
             if (_restoring || host.time.realtimeSinceStartup < _nextRestoreAt) return;
-            Debug.Log("SOCKED DISCONNECTED...RESTORING");
+            if (!reconnecting) OutageBegins();
             Restore();
         }
     }
@@ -176,7 +176,7 @@ public partial class RealtimeSessionManager : Component
             // Anything else is the client library failing on a reply it could not read.
             _ => $"the realtime client failed on the server's reply to {what}: {Describe(e)} in {e.TargetSite?.DeclaringType?.Name}.{e.TargetSite?.Name}",
         };
-        Debug.Log($"{name} :: {step} :: {line}");
+        Note($"{name} :: {step} :: {line}");
     }
 
     // The client's calls go through the host's transport and start on the main thread; the

@@ -193,14 +193,67 @@ public class RealtimeSessionManagerTests
     }
 
     [Fact]
-    public void A_server_that_stays_down_is_tried_again_at_most_once_a_second()
+    public void A_server_that_stays_down_is_tried_again_after_pauses_doubling_to_thirty_seconds_and_the_outage_is_logged_once_each_way()
     {
         using var r = new AccountRig();
         LogIn(r);
+        var tries = new List<double>();
+        r.app.Do(() => RealtimeSessionManager.socketFactory = _ =>
+        {
+            tries.Add(r.app.host.time.realtimeSinceStartup);
+            return r.realtime.NewSocket().socket;
+        });
+        int Restores() => r.app.Lines(" :: RestoreSession").Count(l => l.EndsWith(":: RestoreSession", StringComparison.Ordinal));
+        var restoresBefore = Restores();
         r.realtime.connectFailure = new System.Net.WebSockets.WebSocketException("refused");
         r.realtime.socket.Drop();
+        r.app.RunFor(100);
+
+        var pauses = tries.Zip(tries.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
+        Assert.Equal(new double[] { 1, 2, 4, 8, 16, 30, 30 }, pauses);
+        Assert.True(r.manager.reconnecting);
+        Assert.Single(r.app.Lines("SOCKED DISCONNECTED...RESTORING"));
+        Assert.Single(r.app.Lines("cannot be reached for the socket connection"));
+        Assert.Single(r.app.Lines("the realtime server cannot be reached; trying again in 1 s"));
+        // Only the first try of the outage is logged.
+        Assert.Equal(restoresBefore + 1, Restores());
+
+        // The server is back: the next try joins the room, the end is logged once, and the pause starts over.
+        r.realtime.connectFailure = null;
+        r.app.RunFor(31);
+        Assert.False(r.manager.reconnecting);
+        Assert.True(r.realtime.socket.connected);
+        Assert.Single(r.app.Lines("the realtime connection is back after 121 s (9 tries)"));
+        tries.Clear();
+        r.realtime.connectFailure = new System.Net.WebSockets.WebSocketException("refused");
+        r.realtime.socket.Drop();
+        r.app.RunFor(4);
+        Assert.Equal(new double[] { 1, 2 }, tries.Zip(tries.Skip(1), (a, b) => Math.Round(b - a)));
+        Assert.Equal(2, r.app.Lines("SOCKED DISCONNECTED...RESTORING").Count());
+    }
+
+    [Fact]
+    public void The_reconnecting_banner_shows_after_a_second_of_outage_and_goes_when_the_room_is_joined_again()
+    {
+        using var r = new AccountRig();
+        LogIn(r);
+        var banner = r.app.host.Build(ReconnectingBanner.Build);
+        r.app.RunFrames(2);
+        Assert.False(banner.banner.activeSelf);
+
+        r.realtime.connectFailure = new System.Net.WebSockets.WebSocketException("refused");
+        r.realtime.socket.Drop();
+        r.app.RunFor(0.5);
+        Assert.True(r.manager.reconnecting);
+        Assert.False(banner.banner.activeSelf);
+        r.app.RunFor(1);
+        Assert.True(banner.banner.activeSelf);
+        Assert.Equal(ReconnectingBanner.Text, r.app.Do(() => banner.banner.transform.Find("Text")!.gameObject.GetComponent<Label>()!.text));
+
+        r.realtime.connectFailure = null;
         r.app.RunFor(5);
-        Assert.InRange(r.realtime.sockets.Count - 1, 4, 6);
+        Assert.False(r.manager.reconnecting);
+        Assert.False(banner.banner.activeSelf);
     }
 
     [Fact]
