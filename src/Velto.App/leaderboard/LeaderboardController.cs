@@ -45,6 +45,9 @@ public class LeaderboardController : Component
         displayedLeadersCount = 0;
         displayedWinnersCount = 0;
         winnersDisplay?.SetActive(false);
+        // Empty bars would show as bare panels: they appear with the first list.
+        sidebarLeft?.SetActive(false);
+        sidebarRight?.SetActive(false);
         donePlaying = false;
     }
 

@@ -72,8 +72,9 @@ public class LeaderboardTests
             new LeaderData { place = 2, user_id = "amy", points = 400, avatar_low = "avatar3.jpg" },
         };
         Assert.All(rig.board.displayedLeaders, r => Assert.False(r.gameObject.activeSelf));
-        Assert.False(rig.board.winnersDisplay!.activeSelf);
+        Assert.False(rig.board.winnersDisplay!.activeSelf || rig.board.sidebarLeft!.activeSelf);
         rig.app.Do(() => { rig.comms.leaders = list; rig.board.StartLeaderboard(); rig.board.ForceUpdate(); });
+        Assert.True(rig.board.sidebarLeft!.activeSelf && rig.board.sidebarRight!.activeSelf);
         Assert.Equal(new[] { "1. bob 250", "2. amy 100" }, rig.Rows(rig.board.displayedLeaders));
         Assert.Equal(2, rig.board.displayedLeadersCount);
         Assert.Equal("own", rig.board.displayedLeaders[1].label!.sprite!.name);
