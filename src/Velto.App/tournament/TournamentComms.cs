@@ -184,9 +184,17 @@ public partial class TournamentComms : Component
         Debug.Log("TournamentComms :: registration failed: " + (registerMessage.Length > 0 ? registerMessage : reply.Length == 0 ? "no reply" : error));
     }
 
-    /// <summary>"default/" + name + ".jpg" for the stock avatars (names holding "avatar"), else ".png".</summary>
-    public static string AvatarFileName(string avatar) =>
-        "default/" + avatar + (avatar.Contains("avatar", StringComparison.Ordinal) ? ".jpg" : ".png");
+    /// <summary>
+    /// "default/" + name + ".jpg" for the stock avatars (names holding "avatar"), else ".png". The
+    /// session's avatar is often a path already ("default/avatar3.jpg", a league file name or a
+    /// full address): that is the file name as it is, not a name to wrap a second time.
+    /// </summary>
+    public static string AvatarFileName(string avatar)
+    {
+        if (avatar.Contains('/') || avatar.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || avatar.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase))
+            return avatar;
+        return "default/" + avatar + (avatar.Contains("avatar", StringComparison.Ordinal) ? ".jpg" : ".png");
+    }
 
     /// <summary>The engine's running time as the server expects it after the device identifier.</summary>
     private string SecondsSinceStart() => ((float)host.time.time).ToString(CultureInfo.InvariantCulture);

@@ -103,6 +103,9 @@ public class TournamentCommsTests
     [Theory]
     [InlineData("avatar3", "default/avatar3.jpg")]
     [InlineData("robot", "default/robot.png")]
+    [InlineData("default/avatar3.jpg", "default/avatar3.jpg")]
+    [InlineData("kvx_1042.png", "kvx_1042.png")]
+    [InlineData("http://league.test/Content/Images/u/7.jpg", "http://league.test/Content/Images/u/7.jpg")]
     public void Avatar_file_names(string avatar, string file) => Assert.Equal(file, TournamentComms.AvatarFileName(avatar));
 
     [Fact]
