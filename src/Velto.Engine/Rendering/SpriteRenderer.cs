@@ -8,6 +8,12 @@ public enum SpriteDrawMode
     Simple,
     /// <summary>The sprite repeated over <see cref="SpriteRenderer.size"/>, whole tiles from the top-left, cut at the right and bottom.</summary>
     Tiled,
+    /// <summary>
+    /// The sprite stretched over <see cref="SpriteRenderer.size"/> by its nine-slice borders: the
+    /// corners keep their size, the edges stretch along and the middle both ways (borders are
+    /// shrunk evenly where the size is smaller than both borders together).
+    /// </summary>
+    Sliced,
 }
 
 /// <summary>Draws a sprite at its object's place, turned and scaled with it.</summary>
@@ -70,8 +76,33 @@ public class SpriteRenderer : Renderer, IColorTarget
         var place = new ScreenPlacement(ctx, transform);
         if (drawMode == SpriteDrawMode.Simple)
             place.Emit(ctx.list, s.texture, s.rect, Mirror(s.localBounds), flipX, flipY, color, blend);
+        else if (drawMode == SpriteDrawMode.Sliced && s.border != Vector4.Zero)
+            EmitSlices(ctx, place, s);
         else
             EmitTiles(ctx, place, s);
+    }
+
+    private void EmitSlices(RenderContext ctx, ScreenPlacement place, Sprite s)
+    {
+        var area = new Rect(-s.pivot.X * size.X, -s.pivot.Y * size.Y, size.X, size.Y);
+        if (area.width <= 0 || area.height <= 0) return;
+        // Borders in texels (left, bottom, right, top) and in local units.
+        var b = s.border;
+        var k = 1f / s.pixelsPerUnit;
+        var fitX = MathF.Min(1f, area.width / MathF.Max((b.X + b.Z) * k, 1e-6f));
+        var fitY = MathF.Min(1f, area.height / MathF.Max((b.Y + b.W) * k, 1e-6f));
+        float[] srcX = { s.rect.xMin, s.rect.xMin + b.X, s.rect.xMax - b.Z, s.rect.xMax };
+        float[] srcY = { s.rect.yMin, s.rect.yMin + b.W, s.rect.yMax - b.Y, s.rect.yMax };
+        float[] x = { area.xMin, area.xMin + b.X * k * fitX, area.xMax - b.Z * k * fitX, area.xMax };
+        float[] y = { area.yMax, area.yMax - b.W * k * fitY, area.yMin + b.Y * k * fitY, area.yMin };
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+            {
+                var src = Rect.MinMax(srcX[col], srcY[row], srcX[col + 1], srcY[row + 1]);
+                var local = Rect.MinMax(x[col], y[row + 1], x[col + 1], y[row]);
+                if (src.width <= 0 || src.height <= 0 || local.width <= 0 || local.height <= 0) continue;
+                place.Emit(ctx.list, s.texture, src, Mirror(local), flipX, flipY, color, blend);
+            }
     }
 
     private void EmitTiles(RenderContext ctx, ScreenPlacement place, Sprite s)

@@ -91,6 +91,28 @@ public class SpriteRendererTests
         Assert.Equal(2.5f, k.h.Do(() => r.bounds.size.X), 3);
     }
 
+    [Theory]
+    // size, borders (texels) → slice widths on screen (72 pixels a unit), left to right
+    [InlineData(3f, 20f, new[] { 14.4f, 187.2f, 14.4f })]
+    // Narrower than both borders together: the borders share what there is and the middle goes.
+    [InlineData(0.2f, 20f, new[] { 7.2f, 7.2f })]
+    public void Sliced_mode_keeps_the_corners_and_stretches_the_middle(float width, float border, float[] columns)
+    {
+        using var k = new SceneKit();
+        var sprite = k.Sprite(1, 1);
+        sprite.border = new Vector4(border);
+        var r = k.AddSprite("Frame", sprite);
+        k.h.Do(() => { r.drawMode = SpriteDrawMode.Sliced; r.size = new Vector2(width, 2f); });
+        var cmds = k.Draw().Where(c => c.kind == DrawKind.Sprite).ToArray();
+        Assert.Equal(columns.Length * 3, cmds.Length);
+        var widths = cmds.Select(c => MathF.Round(c.dest.width, 1)).Distinct().ToArray();
+        Assert.Equal(columns.Distinct().OrderBy(w => w), widths.OrderBy(w => w));
+        // The slices tile the whole area, no more.
+        Assert.Equal(width * 72f * 2f * 72f, cmds.Sum(c => c.dest.width * c.dest.height), 0);
+        Assert.All(cmds, c => Assert.True(Math.Abs(c.source.width) <= 100 && Math.Abs(c.source.height) <= 100));
+        Assert.Equal(width, k.h.Do(() => r.bounds.size.X), 3);
+    }
+
     [Fact]
     public void Nothing_is_drawn_without_a_sprite_when_transparent_or_off_screen_and_isVisible_agrees()
     {
