@@ -32,11 +32,15 @@ public class GameDefList : Component
 
     public GameDef? Find(string gameID) => games.FirstOrDefault(g => g.gameID == gameID);
 
-    /// <summary>One child definition per catalogue game, as a scene that shows tournaments holds them.</summary>
+    /// <summary>
+    /// One child definition per catalogue game whose scene this app has, as a scene that shows
+    /// tournaments holds them: a tournament of a game the app cannot play is never offered.
+    /// </summary>
     public void FillFromCatalogue()
     {
         foreach (var entry in GameCatalogue.Games)
         {
+            if (!host.scenes.IsRegistered(entry.sceneName)) continue;
             var def = new GameObject(entry.gameName, transform).AddComponent<GameDef>();
             games.Add(def.From(entry));
         }

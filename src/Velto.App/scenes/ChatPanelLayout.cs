@@ -5,19 +5,33 @@ using Velto.Engine;
 
 namespace Velto.App.Scenes;
 
-/// <summary>Places the chat panel for the window's orientation: at the right edge in landscape, across the lower part in portrait.</summary>
+/// <summary>
+/// Places the chat panel for the window's orientation: at the right edge in landscape, across the
+/// lower part in portrait. The chat outlives scenes, so a scene that needs another portrait height
+/// sets it with <see cref="UsePortraitHeight"/>.
+/// </summary>
 public sealed class ChatPanelLayout : OrientationLayout
 {
-    /// <summary>Height of the panel in portrait, in canvas units of the 540×960 portrait screen.</summary>
+    /// <summary>Height of the panel in portrait, in canvas units of the 540×960 portrait screen, until a scene sets its own.</summary>
     public const float PortraitHeight = 600f;
 
     public RectTransform? panel;
     public ChatController? controller;
+    public float portraitHeight = PortraitHeight;
+
+    /// <summary>Gives the panel another height in portrait, at once if the window is upright.</summary>
+    public void UsePortraitHeight(float height)
+    {
+        if (Math.Abs(portraitHeight - height) < 0.5f) return;
+        portraitHeight = height;
+        Apply(Screen.orientation);
+    }
+
     protected override void Lay(bool portrait)
     {
         const float m = ChatPanel.Margin;
         if (portrait)
-            panel?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, PortraitHeight));
+            panel?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, portraitHeight));
         else
             panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-m, 0), new Vector2(ChatPanel.Width, -2 * m));
         var width = portrait ? PortraitUnits.X - 2 * m : ChatPanel.Width;

@@ -1,29 +1,48 @@
 using System.Numerics;
 using Velto.App.Layout;
+using Velto.App.Realtime;
 using Velto.Engine;
 
 namespace Velto.App.Scenes;
 
 /// <summary>
-/// Lays the lobby and the chat panel out for the window's orientation: side by side in landscape
-/// (chat at the right edge), stacked in portrait (player card on top, chat filling the lower part),
-/// again whenever the window turns.
+/// Lays the promo lobby out around the chat panel. Landscape: the player card over the scheduled
+/// list in the room left of the chat, which keeps the right edge; both stretch with the window, so
+/// a nearly square window narrows them instead of running them under the chat. Portrait: card,
+/// list and chat stacked, the chat shortened so the list keeps room for a few tournaments.
 /// </summary>
 public sealed class LobbyLayout : OrientationLayout
 {
-    public RectTransform? card, placeholder;
+    /// <summary>The chat's height in portrait while the lobby is shown.</summary>
+    public const float PortraitChatHeight = 400f;
+    public const float Gap = 16f;
+
+    public RectTransform? card, list;
+    private ChatPanelLayout? _chat;
+
+    protected override void Update()
+    {
+        base.Update();
+        // The lobby creates the chat after it has been laid out.
+        if (_chat is { destroyed: false }) return;
+        _chat = GameObject.Find(ChatController.PanelName)?.GetComponent<ChatPanelLayout>();
+        _chat?.UsePortraitHeight(PortraitChatHeight);
+    }
+
     protected override void Lay(bool portrait)
     {
         const float m = ChatPanel.Margin;
+        const float h = LobbyParts.CardHeight;
         if (portrait)
         {
-            card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(-2 * m, 140));
-            placeholder?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m - 150), new Vector2(-2 * m, 120));
+            card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(-2 * m, h));
+            list?.Stretch(m, m + PortraitChatHeight + Gap, m, m + h + Gap);
         }
         else
         {
-            card?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(520, 140));
-            placeholder?.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-(ChatPanel.Width + m) / 2, 0), new Vector2(-(ChatPanel.Width + m), 0));
+            var right = ChatPanel.Width + 2 * m;
+            card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(-(right + m), h));
+            list?.Stretch(m, m, right, m + h + Gap);
         }
     }
 }

@@ -1,45 +1,104 @@
-using System.Numerics;
 using Velto.App.Art;
+using Velto.App.Core;
+using Velto.App.Games;
+using Velto.App.Layout;
 using Velto.App.Lobby;
+using Velto.App.Realtime;
+using Velto.App.Settings;
+using Velto.App.Start;
+using Velto.App.Tournament;
 using Velto.Engine;
 
 namespace Velto.App.Scenes;
 
 /// <summary>
-/// The lobby scene "Lobby" until the promo lobby takes it over: the player's avatar and display
-/// name on the venue's dark look, with the chat panel beside them.
+/// The lobby scene "Lobby": the promo lobby with the player card, the scheduled tournaments and
+/// the chat panel, on the venue's dark look; the avatar picker, the new-session warning, the user
+/// agreement and the update warning on a canvas of their own above the chat.
+/// <see cref="LobbyLayout"/> lays it out for the window's orientation.
 /// </summary>
 public static class LobbyScene
 {
     public static void Build(EngineHost host)
     {
+        var settings = VeltoSettings.Current;
+        VeltoArt.Load(host, VeltoArt.LobbyAtlas);
+        var sprites = SpriteLibrary.Of(host);
+
+        // Services of the scene.
+        var services = new GameObject("VeltoPromoTournamentComms");
+        var coreComms = services.AddComponent<CoreComms>();
+        var promo = services.AddComponent<VeltoPromoTournamentComms>();
+        promo.coreComms = coreComms;
+        promo.siteDirector = services.AddComponent<SiteDirector>();
+        var games = new GameObject("GameDefList").AddComponent<GameDefList>();
+        games.FillFromCatalogue();
+
+        // Screen.
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
-
-        var card = UI.Panel(root, "PlayerCard", Palette.Panel, 16f);
-        var ring = UI.Panel(card.transform, "AvatarRing", Palette.Primary, 52f, border: false);
-        ring.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(104, 104));
-        var avatar = UI.RawImage(ring.transform, "Avatar");
-        avatar.Rect().Stretch(4, 4, 4, 4);
-        // Shown once the picture has arrived.
-        avatar.enabled = false;
-        var welcome = UI.Label(card.transform, "Welcome back", TypeScale.Body, TextAnchor.LowerLeft, Palette.TextSecondary, "Welcome");
-        welcome.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(144, 4), new Vector2(-164, 30));
-        var userName = UI.Label(card.transform, "", TypeScale.Title, TextAnchor.UpperLeft, Palette.Text, "UsernameText");
-        userName.bold = true;
-        userName.richText = false;
-        userName.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(144, 0), new Vector2(-164, 44));
-
-        var soon = UI.Label(root, "Tournaments open here soon.", TypeScale.Button, TextAnchor.MiddleCenter, Palette.TextSecondary, "Placeholder");
+        var card = LobbyParts.BuildPlayerCard(root);
+        var list = LobbyParts.BuildList(root, sprites);
+        var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);
         var layout = canvas.gameObject.AddComponent<LobbyLayout>();
         layout.canvas = canvas;
-        layout.card = card.Rect();
-        layout.placeholder = soon.Rect();
+        layout.card = card.card.Rect();
+        layout.list = list.panel.Rect();
         layout.Apply(Screen.orientation);
 
-        var view = new GameObject("LobbyController").AddComponent<LobbyPlayerView>();
-        view.usernameText = userName;
-        view.avatarImage = avatar;
+        var listController = new GameObject("TournamentList").AddComponent<VeltoPromoTournamentListController>();
+        listController.gameDefList = games;
+        listController.template = LobbyParts.TournamentTemplate(sprites, VeltoSounds.Get(host, VeltoSounds.CountdownBeep));
+        listController.tournamentList = list.content;
+        list.status.listController = listController;
+        list.status.comms = promo;
+
+        // Popups, above the chat panel's canvas.
+        var popups = UI.Canvas("Popups", sortingOrder: 20).transform;
+        LobbyParts.BuildAvatarPicker(popups, card.changeAvatar, settings.Avatars.BaseUrl);
+        var warning = LobbyParts.BuildNewSessionWarning(popups);
+        var agreement = AgreementWindows.BuildUserAgreement(popups, settings.Promo.BaseUrl);
+        var update = LobbyParts.BuildUpdateWarning(popups);
+
+        var versionCheck = new GameObject("VersionCheck").AddComponent<VersionCheck>();
+        versionCheck.isLobby = true;
+        versionCheck.coreComms = coreComms;
+        versionCheck.configURL = settings.Promo.BaseUrl + "/promo/versioncheck.php";
+        versionCheck.updateWarning = update.popup;
+        versionCheck.storeURL = settings.Start.StoreUrl;
+        var help = HelpNotice.Build(popups);
+        update.update.onClick.AddListener(() =>
+        {
+            if (versionCheck.OpenAppstore()) return;
+            if (versionCheck.storeURL.Length == 0) help.Show(LoginScene.UpdateTitle, string.Format(LoginScene.UpdateByVenueText, host.appVersion));
+            else help.Show(LoginScene.UpdateTitle, LoginScene.UpdateAddressText, versionCheck.storeURL);
+        });
+        update.later.onClick.AddListener(() => update.popup.SetActive(false));
+
+        var lobby = new GameObject("VeltoPromoLobbyController").AddComponent<VeltoPromoLobbyController>();
+        lobby.tournamentComms = promo;
+        lobby.tournamentListController = listController;
+        lobby.chatTemplate = host.templates.TryGet(ChatController.TemplateName, out var chat) ? chat : null;
+        lobby.usernameText = card.username;
+        lobby.sessionPointsText = card.pointsText;
+        lobby.sessionPointsObject = card.points;
+        lobby.avatarImages.Add(card.avatar);
+        lobby.userAgreement = agreement;
+        lobby.newSessionWarning = warning.popup;
+        lobby.warningCancelButton = warning.cancel;
+        lobby.warningContinueButton = warning.carryOn;
+        lobby.sessionUsernameText = warning.username;
+        lobby.versionCheck = versionCheck;
+        lobby.notice = notice;
+        lobby.noticeText = noticeText;
+        lobby.sessionManagerPrefab = new Prefab(SessionManager.ObjectName, () =>
+        {
+            var made = new GameObject(SessionManager.ObjectName);
+            var manager = made.AddComponent<SessionManager>();
+            manager.eventLogURL = settings.EventLog.BaseUrl;
+            manager.allowHacks = settings.AllowHacks;
+            return made;
+        });
     }
 }

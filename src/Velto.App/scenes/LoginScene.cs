@@ -42,6 +42,7 @@ public static class LoginScene
         var comms = new GameObject("CoreComms").AddComponent<CoreComms>();
         var session = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
         session.eventLogURL = settings.EventLog.BaseUrl;
+        session.allowHacks = settings.AllowHacks;
         var jurisdiction = new GameObject(JurisdictionManager.ObjectName).AddComponent<JurisdictionManager>();
         jurisdiction.coreComms = comms;
         jurisdiction.configURL = settings.Promo.BaseUrl + "/promo/getparameters.php";

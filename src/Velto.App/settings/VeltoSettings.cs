@@ -75,6 +75,9 @@ public sealed class VeltoSettings
 
     public WindowSettings Window { get; set; } = new();
 
+    /// <summary>Test builds: lets the lobby offer its shortcuts (the auto-register loop for a session that asks for it).</summary>
+    public bool AllowHacks { get; set; }
+
     /// <summary>The scene the program opens first.</summary>
     public string StartScene { get; set; } = "Login";
 

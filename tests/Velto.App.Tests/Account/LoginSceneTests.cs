@@ -55,7 +55,7 @@ public class LoginSceneTests
         input.Press(Key.Enter);
         app.RunUntil(() => SceneManager.activeSceneName == AppScenes.Lobby, 120, "the lobby");
         app.RunFrames(2);
-        Assert.Equal("AnnTheGrea", app.Do(() => app.host.FindObjectOfType<LobbyPlayerView>()!.usernameText!.text));
+        Assert.Equal("AnnTheGrea", app.Do(() => app.host.FindObjectOfType<VeltoPromoLobbyController>()!.usernameText!.text));
         Assert.NotNull(app.Do(() => GameObject.Find(KVXClient.ObjectName)));
     }
 

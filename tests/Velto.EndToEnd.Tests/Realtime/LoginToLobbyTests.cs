@@ -26,8 +26,8 @@ public class LoginToLobbyTests
             login.loginButton!.onClick.Invoke();
         });
         await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
-        var view = v.app.Do(() => v.app.host.FindObjectOfType<LobbyPlayerView>()!);
-        await v.RunUntil(() => view.avatarImage!.texture is { valid: true }, what: "the avatar picture");
+        var view = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoLobbyController>()!);
+        await v.RunUntil(() => view.avatarImages[0].texture is { valid: true }, what: "the avatar picture");
 
         Assert.Equal("LuckyLiz", view.usernameText!.text);
         const string w = Login.WorkingText;

@@ -87,7 +87,7 @@ public sealed class VisualSmokeTests : IDisposable
             login.passwordInput!.text = "bingo-night";
             login.loginButton!.onClick.Invoke();
         }
-        RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby && host.FindObjectOfType<LobbyPlayerView>()?.avatarImage?.texture is { valid: true }, "the lobby with the player's avatar");
+        RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby && host.FindObjectOfType<VeltoPromoLobbyController>()?.avatarImages[0].texture is { valid: true }, "the lobby with the player's avatar");
         // A few frames for the layout to settle before the picture is taken.
         for (var i = 0; i < 5; i++) loop.RunFrame();
 
