@@ -230,9 +230,11 @@ public partial class KVXClient : Component
     {
         Debug.Log($"{name} :: SubmitRegistration :: {Cut(text, 2000)}");
         var messages = new List<string>();
+        var success = false;
         if (ReadReply<LoginResponse>(text, "registration", out var reply))
         {
-            if (reply.Status)
+            success = reply.Status;
+            if (success)
             {
                 messages.Add("Your registration has been successfully sent. An invitation email has been sent to " + username + " for you to complete the process.");
             }
@@ -242,7 +244,9 @@ public partial class KVXClient : Component
                 messages.AddRange(ExtractMessages(reply.ValidationHTML));
             }
         }
-        registion?.KVXRegistrationComplete(messages);
+        // The form belongs to the start scene; this client outlives it.
+        if (registion is Component { destroyed: true }) return;
+        registion?.KVXRegistrationComplete(success, messages);
     }
 
     /// <summary>Opens the site's password reset page in the system browser; false when no browser could be opened.</summary>

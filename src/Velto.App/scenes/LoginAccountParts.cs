@@ -59,6 +59,10 @@ public static class LoginAccountParts
 
         BuildAgreement(root, login);
         BuildIneligibleWarning(root, login);
+
+        // The registration form opens over the login screen, which rests while it is open.
+        var register = RegistrationForm.Build(kvx, root.gameObject.AddComponent<CanvasGroup>());
+        login.registrationButton?.onClick.AddListener(register.ShowRegistration);
     }
 
     /// <summary>The agreement window: its text scrolls, and the accept button shows once the end is reached.</summary>

@@ -228,24 +228,11 @@ public static class LoginScene
         return login;
     }
 
-    public const string RegistrationHintText = "Coming soon";
-
-    /// <summary>REGISTER, shown unusable with a short hint until the registration form is in the app.</summary>
+    /// <summary>REGISTER: opens the registration form (bound when the form is built).</summary>
     private static Button BuildRegistrationButton(Transform panel)
     {
-        var button = UI.Button(panel, "REGISTER", "RegistrationButton", Palette.DisabledFill, new Vector2(230, 60));
+        var button = UI.Button(panel, "REGISTER", "RegistrationButton", Palette.Secondary, new Vector2(230, 60));
         Place(button, new Vector2(125, -70));
-        button.interactable = false;
-        // Drawn in the look's disabled colours rather than a dimmed blue.
-        button.transition = Selectable.Transition.None;
-        var face = (Image)button.targetGraphic!;
-        face.borderColor = Palette.Disabled;
-        face.borderWidth = 1;
-        var caption = button.transform.Find("Text")!.gameObject.GetComponent<Label>()!;
-        caption.color = Palette.DisabledText;
-        caption.Rect().Stretch(0, 16, 0, 2);
-        var hint = UI.Label(button.transform, RegistrationHintText, TypeScale.Fine, TextAnchor.MiddleCenter, Palette.DisabledText, "RegistrationHint");
-        hint.Rect().Stretch(0, 5, 0, 38);
         return button;
     }
 

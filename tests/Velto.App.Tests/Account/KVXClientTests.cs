@@ -131,7 +131,8 @@ public class KVXClientTests
     private sealed class Registration : IRegistrationScreen
     {
         public List<string>? messages;
-        public void KVXRegistrationComplete(List<string> m) => messages = m;
+        public bool success;
+        public void KVXRegistrationComplete(bool ok, List<string> m) => (success, messages) = (ok, m);
     }
 
     [Theory]
@@ -148,6 +149,7 @@ public class KVXClientTests
         r.app.Do(() => r.kvx.Register("new@venue.test", form, screen));
         r.app.RunFrames(3);
         Assert.Equal(expected, string.Join('|', screen.messages!));
+        Assert.Equal(reply.Contains("true"), screen.success);
         Assert.Equal("new@venue.test", r.app.http.requests.Last(q => q.url.EndsWith(KVXClient.RegistrationPath)).FormValue("Email"));
     }
 

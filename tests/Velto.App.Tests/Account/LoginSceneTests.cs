@@ -59,6 +59,36 @@ public class LoginSceneTests
         Assert.NotNull(app.Do(() => GameObject.Find(KVXClient.ObjectName)));
     }
 
+    [Fact]
+    public void Register_opens_the_form_over_the_login_panel_which_rests_until_the_form_is_cancelled()
+    {
+        using var app = StartScene();
+        var login = app.Do(() => app.host.FindObjectOfType<Login>()!);
+        var input = app.headless.input;
+        // Tab to REGISTER (e-mail, password, log in, register) and press it.
+        for (var i = 0; i < 4; i++)
+        {
+            input.Press(Key.Tab);
+            app.RunFrames(1);
+        }
+        Assert.Equal("RegistrationButton", app.Do(() => EventSystem.current.currentSelectedGameObject?.name));
+        input.Press(Key.Enter);
+        app.RunFrames(2);
+
+        var form = app.Do(() => app.host.FindObjectOfType<KVXRegister>()!);
+        Assert.True(app.Do(() => form.registrationContainer!.activeInHierarchy));
+        Assert.False(app.Do(() => login.userNameInput!.IsInteractable() || login.loginButton!.IsInteractable()));
+        input.Press(Key.Tab);
+        app.RunFrames(1);
+        Assert.Equal("ScreenNameText", app.Do(() => EventSystem.current.currentSelectedGameObject?.name));
+        Assert.Same(app.Do(() => app.host.FindObjectOfType<KVXClient>()), form.kvxClient);
+
+        app.Do(() => form.cancelButton!.onClick.Invoke());
+        app.RunFrames(1);
+        Assert.False(app.Do(() => form.registrationContainer!.activeInHierarchy));
+        Assert.True(app.Do(() => login.userNameInput!.IsInteractable() && login.loginButton!.IsInteractable()));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -72,16 +102,6 @@ public class LoginSceneTests
         var notice = app.Do(() => GameObject.Find(HelpNotice.ObjectName)!.GetComponent<HelpNotice>()!);
         Assert.Equal(!browser, notice.isShown);
         if (!browser) Assert.Equal(reset, notice.address.text);
-    }
-
-    [Fact]
-    public void Register_is_shown_unusable_with_a_hint()
-    {
-        using var app = StartScene();
-        var register = app.Do(() => GameObject.Find("RegistrationButton")!.GetComponent<Button>()!);
-        Assert.False(register.interactable);
-        Assert.True(register.gameObject.activeInHierarchy);
-        Assert.Equal(LoginScene.RegistrationHintText, app.Do(() => GameObject.Find("RegistrationHint")!.GetComponent<Label>()!.text));
     }
 
     [Fact]
