@@ -71,6 +71,22 @@ public partial class RealtimeSessionManager
         if (login is { destroyed: false } screen) screen.RealtimeLoginComplete(success, userId);
     }
 
+    /// <summary>Ends the realtime session of this player: no more upkeep, the socket closed, the session and the room forgotten.</summary>
+    public void Logout()
+    {
+        loggedIn = false;
+        reconnecting = false;
+        session = null;
+        channel = null;
+        account = null;
+        kvxUsername = "";
+        kvxUserId = "";
+        roomUsers = new List<IUserPresence>();
+        roomUsersData = new List<IApiUser>();
+        CloseSocket();
+        Debug.Log($"{name} :: Logout :: the realtime session has ended");
+    }
+
     /// <summary>Restores the session and, when logged in, the socket and the room. Returns at once.</summary>
     public void Restore()
     {

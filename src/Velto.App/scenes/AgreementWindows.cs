@@ -23,7 +23,7 @@ public static class AgreementWindows
         holder.Rect().Stretch();
         var (window, panel) = Window(holder.transform, "Rules of this tournament");
         var (scroll, text) = TextView(panel.transform);
-        var row = ButtonRow(panel.transform, 480);
+        var row = DialogButtons.Row(panel.transform, 480);
         var decline = UI.Button(row, "DECLINE", "DeclineButton", Palette.PanelBorder);
         var accept = UI.Button(row, "ACCEPT", "AcceptButton", Palette.Primary);
 
@@ -45,7 +45,7 @@ public static class AgreementWindows
         holder.Rect().Stretch();
         var (window, panel) = Window(holder.transform, "Privacy and terms");
         var (scroll, text) = TextView(panel.transform);
-        var row = ButtonRow(panel.transform, 760);
+        var row = DialogButtons.Row(panel.transform, 760);
         var privacy = UI.Button(row, "Privacy", "PrivacyButton", Palette.Secondary);
         var terms = UI.Button(row, "Terms", "TermsButton", Palette.Secondary);
         var close = UI.Button(row, "Close", "CloseButton", Palette.PanelBorder);
@@ -55,6 +55,8 @@ public static class AgreementWindows
         viewer.ScrollRect = scroll;
         viewer.agreementText = text;
         viewer.promoURL = promoURL;
+        viewer.privacyTab = privacy;
+        viewer.termsTab = terms;
         privacy.onClick.AddListener(viewer.PrivacyPolicy);
         terms.onClick.AddListener(viewer.TOS);
         close.onClick.AddListener(viewer.ToggleView);
@@ -64,9 +66,11 @@ public static class AgreementWindows
         var t = toggle.Rect();
         t.anchorMin = t.anchorMax = new Vector2(1, 0);
         t.pivot = new Vector2(1, 0);
-        // Above the version line at the bottom of the start screen.
-        t.anchoredPosition = new Vector2(-16, 40);
+        // On one line with the version text at the bottom of the start screen.
+        t.anchoredPosition = new Vector2(-16, 22);
         toggle.onClick.AddListener(viewer.ToggleView);
+        // The open window and its dimmed backdrop cover the button that opened it.
+        holder.transform.SetAsLastSibling();
         return viewer;
     }
 
@@ -105,20 +109,5 @@ public static class AgreementWindows
         var fit = content.gameObject.AddComponent<ContentSizeFitter>();
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         return (scroll, text);
-    }
-
-    /// <summary>The buttons along the window's bottom edge, sharing its width (up to <paramref name="width"/>).</summary>
-    private static Transform ButtonRow(Transform parent, float width)
-    {
-        var row = UI.Create("Buttons", parent);
-        row.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(width, 56));
-        var group = row.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 20;
-        group.childControlWidth = group.childControlHeight = true;
-        group.childForceExpandWidth = group.childForceExpandHeight = true;
-        var fit = row.AddComponent<WindowFit>();
-        fit.size = new Vector2(width, 56);
-        fit.margin = 24;
-        return row.transform;
     }
 }

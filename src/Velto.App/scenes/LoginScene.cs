@@ -82,7 +82,7 @@ public static class LoginScene
         LoginAccountParts.Wire(root, login, jurisdiction, layout.logo, notice);
         var updateWarning = BuildWarning(root, "UpdateWarning", "Update required",
             "This version of VeltoTV can no longer be used. Please install the latest version to keep playing.",
-            ("Get the update", Palette.Primary), ("Exit", Palette.PanelBorder));
+            ("Exit", Palette.PanelBorder), ("Get the update", Palette.Primary));
         var locationWarning = BuildWarning(root, "LocationWarning", "Not available here",
             "Play is only allowed inside the venue's state. Your location is outside it.",
             ("Try again", Palette.Primary));
@@ -100,13 +100,14 @@ public static class LoginScene
         statusView.statusLabel = status;
         statusView.retryButton = retry.gameObject;
         retry.onClick.AddListener(versionCheck.Retry);
-        updateWarning.buttons[0].onClick.AddListener(() =>
+        var (exit, getUpdate) = (updateWarning.buttons[0], updateWarning.buttons[1]);
+        getUpdate.onClick.AddListener(() =>
         {
             if (versionCheck.OpenAppstore()) return;
             if (versionCheck.storeURL.Length == 0) notice.Show(UpdateTitle, string.Format(UpdateByVenueText, host.appVersion));
             else notice.Show(UpdateTitle, UpdateAddressText, versionCheck.storeURL);
         });
-        updateWarning.buttons[1].onClick.AddListener(Application.Quit);
+        exit.onClick.AddListener(Application.Quit);
 
         pill.loginPanel = login.loginPanel;
         pill.warnings = new[] { updateWarning.gameObject, locationWarning.gameObject, permissionWarning.gameObject };
@@ -131,7 +132,9 @@ public static class LoginScene
         start.sessionManager = session;
         start.locationWarning = locationWarning.gameObject;
         start.permissionWarning = permissionWarning.gameObject;
-        start.versionCheckExitButton = updateWarning.buttons[1].gameObject;
+        start.versionCheckExitButton = exit.gameObject;
+        start.locationWarningText = locationWarning.text;
+        start.locationWaiting = BuildLocationWaiting(root, sprites);
         checkLocation.onClick.AddListener(start.RetryLocationCheck);
         locationWarning.buttons[0].onClick.AddListener(start.RetryLocationCheck);
         permissionWarning.buttons[0].onClick.AddListener(() =>
@@ -278,10 +281,30 @@ public static class LoginScene
             made.Add(b);
             x += width + gap;
         }
-        return new WarningPanel(backdrop.gameObject, made);
+        return new WarningPanel(backdrop.gameObject, body, made);
     }
 
-    private sealed record WarningPanel(GameObject gameObject, List<Button> buttons);
+    /// <summary>Its buttons in the order given: the main one last, at the right as in every dialog.</summary>
+    private sealed record WarningPanel(GameObject gameObject, Label text, List<Button> buttons);
+
+    public const string CheckingLocationText = "Checking your location…";
+
+    /// <summary>The location check's waiting state over the screen: a spinner and "Checking your location…".</summary>
+    private static GameObject BuildLocationWaiting(Transform root, SpriteLibrary sprites)
+    {
+        var backdrop = UI.Panel(root, "LocationWaiting", Backdrop, radius: 0, border: false);
+        var panel = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised, 30f);
+        DropShadow.Under(panel);
+        Place(panel, Vector2.Zero, new Vector2(440, 72));
+        var spinner = UI.Image(panel.transform, "Spinner", sprites.Get(StartArt.Spinner), new Vector2(40, 40));
+        spinner.raycastTarget = false;
+        spinner.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f), new Vector2(44, 0), new Vector2(40, 40));
+        spinner.gameObject.AddComponent<Spinner>();
+        var text = UI.Label(panel.transform, CheckingLocationText, TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Text");
+        text.Rect().Stretch(84, 0, 24, 0);
+        backdrop.gameObject.SetActive(false);
+        return backdrop.gameObject;
+    }
 
     private static void Place(Component c, Vector2 position, Vector2? size = null)
     {

@@ -162,7 +162,7 @@ public sealed class VeltoSettings
 /// <summary>The tournament server and the hosts of the site director's fixed server choices.</summary>
 public sealed class TournamentSettings : ServiceEndpoint
 {
-    public TournamentSettings() : base(2750) { }
+    public TournamentSettings() : base(7403) { }
 
     public string DevelopmentHost { get; set; } = "127.0.0.1";
     public string ProductionHost { get; set; } = "127.0.0.1";

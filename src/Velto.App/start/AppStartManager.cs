@@ -9,9 +9,9 @@ namespace Velto.App.Start;
 
 /// <summary>
 /// Runs the start checks in order (version, then jurisdiction parameters) and opens the login
-/// screen. Also runs the location check of the retry control, which ends in the permission
-/// warning (no position within 10 seconds), the location warning (outside the valid state) or the
-/// login screen.
+/// screen. Also runs the location check of the retry control, which shows its waiting state at
+/// once and ends in the permission warning (no position within 10 seconds), the location warning
+/// (outside the valid state, naming the state found and the state allowed) or the login screen.
 /// </summary>
 public class AppStartManager : Component
 {
@@ -27,6 +27,10 @@ public class AppStartManager : Component
     public SessionManager sessionManager = null!;
     public GameObject? locationWarning;
     public GameObject? permissionWarning;
+    /// <summary>The text of the location warning, which names the state found and the state allowed.</summary>
+    public Label? locationWarningText;
+    /// <summary>"Checking your location…" with a spinner, shown while the location check runs.</summary>
+    public GameObject? locationWaiting;
     /// <summary>The update warning's exit control; what it does is set in the scene.</summary>
     public GameObject? versionCheckExitButton;
     public bool timedOut;
@@ -74,7 +78,11 @@ public class AppStartManager : Component
     private IEnumerator LocationCheck()
     {
         timedOut = false;
+        locationWarning?.SetActive(false);
+        permissionWarning?.SetActive(false);
+        locationWaiting?.SetActive(true);
         yield return WaitForLocationCheck();
+        locationWaiting?.SetActive(false);
 
         if (timedOut)
         {
@@ -85,6 +93,9 @@ public class AppStartManager : Component
         else if (!geocode.validLocation)
         {
             Debug.Log(name + " :: AppStartChecks :: Location check INVALID LOCATION");
+            if (locationWarningText is not null)
+                locationWarningText.text = StateNames.LocationWarning(geocode.validLocationState, geocode.foundState,
+                    geocode.foundAccuracy >= geocode.minAccuracy);
             permissionWarning?.SetActive(false);
             locationWarning?.SetActive(true);
         }

@@ -24,6 +24,9 @@ public class Geocode : Component
     public bool locationFound;
     public bool validLocation;
     public string geoRawResult = "";
+    /// <summary>The state of the chosen answer of the last reply ("xx" for none), and its accuracy.</summary>
+    public string foundState = "xx";
+    public double foundAccuracy;
 
     public const string NoRestriction = "XX";
 
@@ -123,6 +126,8 @@ public class Geocode : Component
             Debug.LogWarning($"{name} :: ProcessLocation :: the geocoder reply cannot be read ({error})");
         }
         Debug.Log("Highest Accuracy: " + best.ToString(CultureInfo.InvariantCulture) + " (" + state + ")");
+        foundState = state;
+        foundAccuracy = best;
         if (best >= minAccuracy && state == validLocationState) validLocation = true;
     }
 

@@ -89,6 +89,42 @@ public class LoginSceneTests
         Assert.True(app.Do(() => login.userNameInput!.IsInteractable() && login.loginButton!.IsInteractable()));
     }
 
+    [Fact]
+    public void Log_out_in_the_lobby_forgets_the_password_and_returns_to_an_empty_login()
+    {
+        using var app = StartScene();
+        var login = app.Do(() => app.host.FindObjectOfType<Login>()!);
+        app.Do(() =>
+        {
+            login.userNameInput!.text = LeagueSite.Email;
+            login.passwordInput!.text = LeagueSite.Password;
+            login.loginButton!.onClick.Invoke();
+        });
+        app.RunUntil(() => SceneManager.activeSceneName == AppScenes.Lobby, 120, "the lobby");
+        app.RunFrames(2);
+        var session = app.Do(() => GameObject.Find(Velto.App.Core.SessionManager.ObjectName)!.GetComponent<Velto.App.Core.SessionManager>()!);
+        Assert.Equal(LeagueSite.Password, app.Do(() => session.sessionData.password));
+        Assert.NotNull(app.Do(() => GameObject.Find(Velto.App.Realtime.ChatController.PanelName)));
+
+        var logout = app.host.Build(() => Logout.Build(UI.Canvas().transform));
+        app.Do(() => logout.openButton.onClick.Invoke());
+        Assert.True(logout.confirmWindow.activeSelf);
+        app.Do(() => logout.cancelButton.onClick.Invoke());
+        Assert.False(logout.confirmWindow.activeSelf);
+        Assert.Equal(AppScenes.Lobby, app.Do(() => SceneManager.activeSceneName));
+
+        app.Do(() => logout.openButton.onClick.Invoke());
+        app.Do(() => logout.confirmButton.onClick.Invoke());
+        app.RunUntil(() => SceneManager.activeSceneName == AppScenes.Login, 60, "the login scene");
+        app.RunUntil(() => app.host.FindObjectOfType<Login>() is { initCount: > 0 }, 120, "the login panel");
+        var again = app.Do(() => app.host.FindObjectOfType<Login>()!);
+        Assert.Equal(("", ""), app.Do(() => (again.userNameInput!.text, again.passwordInput!.text)));
+        var data = app.Do(() => Velto.App.Core.SessionManager.FindOrCreate().sessionData);
+        Assert.Equal(("", ""), app.Do(() => (data.password, data.realtimeSessionKey)));
+        Assert.Contains("\"_password\":\"\"", app.files.ReadText(Velto.App.Core.SessionManager.FileName));
+        Assert.Null(app.Do(() => GameObject.Find(Velto.App.Realtime.ChatController.PanelName)));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

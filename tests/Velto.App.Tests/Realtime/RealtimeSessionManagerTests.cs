@@ -257,6 +257,31 @@ public class RealtimeSessionManagerTests
     }
 
     [Fact]
+    public void Log_out_ends_the_realtime_session_and_clears_its_key()
+    {
+        using var r = new AccountRig();
+        r.Press();
+        r.Run(20);
+        Assert.True(r.manager.loggedIn);
+        Assert.NotEqual("", r.app.Do(() => r.data.realtimeSessionKey));
+        r.app.host.scenes.Register("Login", _ => { });
+
+        var logout = r.app.host.Build(() => Velto.App.Account.Logout.Build(UI.Canvas().transform));
+        r.app.Do(logout.LogOut);
+        r.app.RunFrames(3);
+        Assert.Equal(("", ""), r.app.Do(() => (r.data.password, r.data.realtimeSessionKey)));
+        Assert.False(r.manager.loggedIn);
+        Assert.Null(r.manager.session);
+        Assert.True(r.realtime.socket.closed);
+        Assert.Equal("Login", r.app.Do(() => SceneManager.activeSceneName));
+        // Nothing restores a session that was ended on purpose.
+        var sockets = r.realtime.sockets.Count;
+        r.app.RunFor(5);
+        Assert.Equal(sockets, r.realtime.sockets.Count);
+        Assert.Empty(r.app.Lines("SOCKED DISCONNECTED"));
+    }
+
+    [Fact]
     public void An_expired_session_is_renewed_by_one_new_authentication()
     {
         using var r = new AccountRig();

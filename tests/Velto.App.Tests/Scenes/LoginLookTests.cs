@@ -78,6 +78,18 @@ public sealed class LoginLookTests
         Assert.False(s.Shown("Spinner"));
         Assert.False(s.Shown("StatusPanel"));
         Assert.True(s.ScreenRect("Tagline").yMax <= s.ScreenRect("LoginPanel").yMin + 1, "the header runs into the login panel");
+        // The version text and the rules button share the bottom line.
+        Assert.Equal(s.ScreenRect("AppVersion").center.Y, s.ScreenRect("ViewRulesButton").center.Y, 1f);
+    }
+
+    [Fact]
+    public void Every_dialog_has_its_main_button_at_the_right()
+    {
+        using var s = new Start(1280, 720);
+        s.app.RunFrames(5);
+        float X(string path) => s.app.Do(() => GameObject.Find("Canvas")!.transform.Find(path)!.gameObject.Rect().GetScreenRect().center.X);
+        Assert.True(X("UpdateWarning/Window/GettheupdateButton") > X("UpdateWarning/Window/ExitButton"));
+        Assert.True(X("PermissionWarning/Window/TryagainButton") > X("PermissionWarning/Window/OpensettingsButton"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velto.App.Art;
 using System.Numerics;
 using Velto.App.Scenes;
 using Velto.App.Start;
@@ -126,6 +127,21 @@ public class AgreementWindowTests
     }
 
     [Fact]
+    public void The_open_rules_window_covers_the_button_that_opened_it()
+    {
+        using var app = new TestApp();
+        app.http.handler = _ => "Privacy";
+        Button toggle = null!;
+        var viewer = app.host.Build(() => AgreementWindows.BuildRulesViewer(UI.Canvas().transform, Promo, out toggle));
+        app.Do(viewer.ToggleView);
+        app.RunFrames(2);
+        var commands = app.headless.renderer.last!.items.ToArray();
+        int Last(string text) => Array.FindLastIndex(commands, c => c.kind == DrawKind.Text && c.text == text);
+        Assert.True(Last("Privacy & terms") >= 0);
+        Assert.True(Last("Privacy and terms") > Last("Privacy & terms"), "the window's title is drawn before the button that opened it");
+    }
+
+    [Fact]
     public void The_rules_viewer_loads_on_request_and_keeps_its_text_on_failure()
     {
         using var app = new TestApp();
@@ -135,15 +151,21 @@ public class AgreementWindowTests
         app.RunFrames(3);
         Assert.False(viewer.window.activeSelf);
         Assert.Equal("Privacy", viewer.agreementText.text);
+        Assert.Same(viewer.privacyTab, viewer.openTab);
 
         app.Do(viewer.TOS);
         app.RunFrames(2);
         Assert.StartsWith("Terms", viewer.agreementText.text);
+        // The open tab is the one filled in.
+        Assert.Same(viewer.termsTab, viewer.openTab);
+        Assert.Equal(Palette.Secondary, ((Image)viewer.termsTab!.targetGraphic!).color);
+        Assert.NotEqual(Palette.Secondary, ((Image)viewer.privacyTab!.targetGraphic!).color);
 
         fail = true;
         app.Do(viewer.PrivacyPolicy);
         app.RunFrames(2);
         Assert.StartsWith("Terms", viewer.agreementText.text);
+        Assert.Same(viewer.termsTab, viewer.openTab);
         Assert.Single(app.Lines("could not be loaded"));
 
         app.Do(viewer.ToggleView);

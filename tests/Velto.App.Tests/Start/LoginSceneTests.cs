@@ -119,22 +119,40 @@ public class LoginSceneTests
     }
 
     [Fact]
-    public void The_location_control_shows_the_matching_warning()
+    public void The_location_control_waits_visibly_and_shows_the_matching_warning_naming_both_states()
     {
         using var v = new Venue { state = "OH" };
         v.app.RunFrames(10);
         v.Click("CheckLocationButton");
+        v.app.RunFrames(1);
+        Assert.Equal(LoginScene.CheckingLocationText, v.Get<Label>("Canvas/LocationWaiting/Window/Text").text);
         v.app.RunFor(4);
         Assert.Single(v.app.Lines("Highest Accuracy: 1 (OH)"));
+        Assert.Null(v.Find("LocationWaiting"));
         Assert.NotNull(v.Find("LocationWarning"));
         Assert.Null(v.Find("PermissionWarning"));
+        Assert.Equal("Play is only allowed in Michigan (MI). Your location was found in Ohio (OH).", v.Get<Label>("Canvas/LocationWarning/Window/Text").text);
 
+        // Try again hides the warning and waits in view until the verdict, 10 s without a position.
         v.location.permissionGranted = false;
         v.Click("TryagainButton");
+        v.app.RunFrames(1);
+        Assert.Null(v.Find("LocationWarning"));
+        Assert.NotNull(v.Find("LocationWaiting"));
         v.app.RunFor(11);
         Assert.NotNull(v.Find("PermissionWarning"));
         Assert.Null(v.Find("LocationWarning"));
+        Assert.Null(v.Find("LocationWaiting"));
     }
+
+    [Theory]
+    [InlineData("MI", "OH", true, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH).")]
+    [InlineData("MI", "xx", false, "Play is only allowed in Michigan (MI). Your location could not be placed in a state.")]
+    [InlineData("MI", "", false, "Play is only allowed in Michigan (MI). Your location could not be placed in a state.")]
+    [InlineData("MI", "MI", false, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough.")]
+    [InlineData("", "ON", true, "Play is only allowed in the venue's state. Your location was found in ON.")]
+    public void The_location_warning_names_the_state_allowed_and_the_state_found(string allowed, string found, bool precise, string text) =>
+        Assert.Equal(text, StateNames.LocationWarning(allowed, found, precise));
 
     [Theory]
     [InlineData("ann@bar.test", "secret", true)]

@@ -25,11 +25,11 @@ public sealed class DesktopInputTests : IDisposable
         {
             var window = WaitForWindow(display, app);
 
-            // The Exit button of the update warning in a 1280×720 window; keep pressing (each
+            // The Exit button (left of the main one) of the update warning in a 1280×720 window; keep pressing (each
             // press held over several frames) until the warning is up and the program ends.
             for (var i = 0; i < 40 && !app.HasExited; i++)
             {
-                Xdotool(display, "mousemove", "--window", window, "782", "462", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+                Xdotool(display, "mousemove", "--window", window, "498", "462", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
                 app.WaitForExit(500);
             }
             Assert.True(app.WaitForExit(30_000), "the program did not end after Exit was pressed");
