@@ -7,10 +7,14 @@ namespace Velto.Engine.Raylib;
 /// Sound through raylib. Without a sound device it behaves exactly like the silent device, so
 /// the app runs the same on a machine without sound. Each voice plays an alias of its clip, so
 /// one clip can sound several times at once. <see cref="Update"/> runs once per frame: it
-/// restarts looping voices and frees finished ones. Main thread only.
+/// restarts looping voices, frees finished ones and feeds the streams. Main thread only, but for
+/// the streams' <see cref="IAudioStream.Write"/>.
 /// </summary>
-public sealed class RaylibAudio : IAudioDevice, IDisposable
+public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
 {
+    /// <summary>Frames of one of a stream's two device buffers: about 93 ms at 44.1 kHz, so a frame of the game may take that long without a gap.</summary>
+    public const int StreamBufferFrames = 4096;
+
     private sealed class Voice
     {
         public RL.Sound sound;
@@ -23,6 +27,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<RL.Sound> _clips = new();
     private readonly List<int> _finished = new();
+    private readonly List<Stream> _streams = new();
     private float _master = 1f;
     private int _next;
     private bool _open;
@@ -49,8 +54,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             var v = Math.Clamp(value, 0f, 1f);
             if (!ready) { _silent.masterVolume = v; return; }
+            // The master volume is the game's sound: it scales the voices, not the streams (a TV
+            // stream has a volume control of its own).
             _master = v;
-            SetMasterVolume(v);
+            foreach (var voice in _voices.Values) SetSoundVolume(voice.sound, voice.volume * _master);
         }
     }
 
@@ -77,7 +84,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         var id = ++_next;
         if (clip.native is not RL.Sound source) return id;
         var voice = new Voice { sound = LoadSoundAlias(source), loop = loop, volume = Math.Clamp(volume, 0f, 1f) };
-        SetSoundVolume(voice.sound, voice.volume);
+        SetSoundVolume(voice.sound, voice.volume * _master);
         PlaySound(voice.sound);
         _voices[id] = voice;
         return id;
@@ -94,7 +101,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
         v.volume = Math.Clamp(volume, 0f, 1f);
-        SetSoundVolume(v.sound, v.volume);
+        SetSoundVolume(v.sound, v.volume * _master);
     }
 
     public void Pause(int voice)
@@ -114,9 +121,22 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     public bool IsPlaying(int voice) =>
         _voices.TryGetValue(voice, out var v) && (v.paused || v.loop || IsSoundPlaying(v.sound));
 
+    public IAudioStream OpenStream(int sampleRate, int channels)
+    {
+        if (!ready || sampleRate is < 8000 or > 192000 || channels is < 1 or > 2) return new SilentAudioStream(sampleRate, channels);
+        SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        var native = LoadAudioStream((uint)sampleRate, 16, (uint)channels);
+        if (!IsAudioStreamValid(native)) return new SilentAudioStream(sampleRate, channels);
+        var stream = new Stream(this, native, sampleRate, channels);
+        _streams.Add(stream);
+        PlayAudioStream(native);
+        return stream;
+    }
+
     public void Update()
     {
         if (!ready) return;
+        foreach (var s in _streams) s.Feed();
         foreach (var (id, v) in _voices)
         {
             if (v.paused || IsSoundPlaying(v.sound)) continue;
@@ -131,9 +151,70 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         if (!_open) return;
         foreach (var id in _voices.Keys.ToArray()) Stop(id);
+        foreach (var s in _streams.ToArray()) s.Dispose();
         foreach (var s in _clips) UnloadSound(s);
         _clips.Clear();
         CloseAudioDevice();
         _open = false;
+    }
+
+    /// <summary>
+    /// A stream voice: samples wait in a queue of about half a second; each frame the device's
+    /// buffers that have played are refilled from it, with silence where nothing has come.
+    /// </summary>
+    private sealed class Stream : IAudioStream
+    {
+        private readonly RaylibAudio _owner;
+        private readonly RL.AudioStream _native;
+        private readonly SampleQueue _queue;
+        private readonly short[] _buffer;
+        private float _volume = 1f;
+        private bool _open = true;
+
+        public Stream(RaylibAudio owner, RL.AudioStream native, int sampleRate, int channels)
+        {
+            _owner = owner;
+            _native = native;
+            this.sampleRate = sampleRate;
+            this.channels = channels;
+            _buffer = new short[StreamBufferFrames * channels];
+            var block = 1024 * channels;
+            _queue = new SampleQueue(block, Math.Max(2, sampleRate * channels / 2 / block));
+        }
+
+        public int sampleRate { get; }
+        public int channels { get; }
+
+        public float volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+                if (_open) SetAudioStreamVolume(_native, _volume);
+            }
+        }
+
+        public void Write(ReadOnlySpan<short> samples) => _queue.Write(samples);
+
+        public void Feed()
+        {
+            while (IsAudioStreamProcessed(_native))
+            {
+                var n = _queue.Read(_buffer);
+                _buffer.AsSpan(n).Clear();
+                fixed (short* data = _buffer) UpdateAudioStream(_native, data, StreamBufferFrames);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (!_open) return;
+            _open = false;
+            _owner._streams.Remove(this);
+            _queue.Close();
+            StopAudioStream(_native);
+            UnloadAudioStream(_native);
+        }
     }
 }

@@ -47,6 +47,15 @@ public sealed unsafe class RaylibTextures : ITextureFactory
         }
     }
 
+    public void Update(Texture texture, ReadOnlySpan<byte> rgba)
+    {
+        CheckThread();
+        if (texture.native is not RL.Texture2D tex || tex.Id == 0) return;
+        if (rgba.Length < (long)tex.Width * tex.Height * 4)
+            throw new ArgumentException($"{rgba.Length} bytes do not fill a {tex.Width} × {tex.Height} texture", nameof(rgba));
+        fixed (byte* data = rgba) UpdateTexture(tex, data);
+    }
+
     public void Release(Texture texture)
     {
         CheckThread();

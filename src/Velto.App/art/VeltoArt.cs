@@ -13,11 +13,13 @@ public static class VeltoArt
     public const string LobbyAtlas = "atlas-lobby";
     /// <summary>The fishing game's screen: its own pictures with the bingo board's and the leaderboard's.</summary>
     public const string NorthwoodsAtlas = "atlas-northwoods";
+    /// <summary>The TV area's buttons and standby picture, on every screen that shows the TV.</summary>
+    public const string MediaAtlas = "atlas-media";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -26,6 +28,7 @@ public static class VeltoArt
     {
         StartAtlas => StartArt.Pictures(),
         LobbyAtlas => LobbyArt.Pictures(),
+        MediaAtlas => MediaArt.Pictures(),
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };

@@ -56,7 +56,11 @@ public static class PreferenceKeys
     public const string SquaresEmail = "email";
     /// <summary>The squares game's user name.</summary>
     public const string SquaresUsername = "username";
-    /// <summary>Values of a volume control's key (the key itself is a scene setting).</summary>
+    /// <summary>The TV stream's volume step ("High", "Medium", "Low" or "Off").</summary>
+    public const string VeltoTVVolumeLevel = "VeltoTVVolumeLevel";
+    /// <summary>The game sound's volume step ("High", "Medium", "Low" or "Off").</summary>
+    public const string GameVolumeLevel = "GameVolumeLevel";
+    /// <summary>Values of a volume control's key.</summary>
     public static readonly string[] VolumeLevels = { "High", "Medium", "Low", "Off" };
     public const string DefaultVolumeLevel = "High";
 }

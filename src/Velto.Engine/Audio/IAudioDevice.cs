@@ -16,7 +16,13 @@ public interface IAudioDevice
     void Pause(int voice);
     void Resume(int voice);
     bool IsPlaying(int voice);
+    /// <summary>Scales every sound played with <see cref="Play"/>; streams keep their own volume.</summary>
     float masterVolume { get; set; }
+    /// <summary>
+    /// Opens a voice fed with samples as they come (see <see cref="IAudioStream"/>), playing at once.
+    /// A device that cannot stream takes the samples and plays nothing.
+    /// </summary>
+    IAudioStream OpenStream(int sampleRate, int channels) => new SilentAudioStream(sampleRate, channels);
     /// <summary>The device's upkeep, once per frame after the frame is drawn.</summary>
     void Update();
 }

@@ -15,6 +15,7 @@ public sealed class HostServices
     public IFileStore? files;
     public IUrlOpener? urls;
     public ILocationProvider? location;
+    public IVideoDecoder? video;
     public string appVersion = "1.0.0";
     /// <summary>Seed of the host's random numbers; a fresh one per run unless a test fixes it.</summary>
     public int randomSeed = System.Random.Shared.Next();
@@ -60,6 +61,8 @@ public sealed partial class EngineHost
     public IFileStore? files { get; }
     public IUrlOpener urls { get; }
     public ILocationProvider? location { get; }
+    /// <summary>Decodes videos (the TV stream); a host without one decodes none.</summary>
+    public IVideoDecoder video { get; }
     public string appVersion { get; }
 
     public TimeState time { get; } = new();
@@ -88,6 +91,7 @@ public sealed partial class EngineHost
         files = services.files;
         urls = services.urls ?? new NullUrlOpener();
         location = services.location;
+        video = services.video ?? new NullVideoDecoder();
         appVersion = services.appVersion;
         random = new System.Random(services.randomSeed);
         foreach (var s in services.logSinks) log.AddSink(s);

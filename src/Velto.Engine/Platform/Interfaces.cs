@@ -88,6 +88,8 @@ public interface ITextureFactory
     Texture FromImageBytes(ReadOnlySpan<byte> bytes);
     /// <summary>RGBA pixels, row by row from the top.</summary>
     Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>Replaces the pixels of a texture made by <see cref="FromPixels"/> with as many RGBA pixels (a video's next picture).</summary>
+    void Update(Texture texture, ReadOnlySpan<byte> rgba);
     void Release(Texture texture);
 }
 

@@ -96,6 +96,8 @@ public sealed class HeadlessTextureFactory : ITextureFactory
 
     public Texture FromPixels(int width, int height, ReadOnlySpan<byte> rgba) => new(++_next, width, height);
 
+    public void Update(Texture texture, ReadOnlySpan<byte> rgba) { }
+
     public void Release(Texture texture) { }
 }
 
