@@ -53,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
                 files = files,
                 urls = urls,
                 location = settings.Location.CreateProvider(),
+                video = new FfmpegVideoDecoder(),
                 appVersion = typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
             };
             services.logSinks.AddRange(sinks);
