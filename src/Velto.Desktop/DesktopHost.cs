@@ -55,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
                 location = settings.Location.CreateProvider(),
                 video = new FfmpegVideoDecoder(),
                 appVersion = typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0",
+                absoluteURL = settings.AppUrl,
             };
             services.logSinks.AddRange(sinks);
             var host = new EngineHost(services);

@@ -15,11 +15,13 @@ public static class VeltoArt
     public const string NorthwoodsAtlas = "atlas-northwoods";
     /// <summary>The TV area's buttons and standby picture, on every screen that shows the TV.</summary>
     public const string MediaAtlas = "atlas-media";
+    /// <summary>The squares board and the matchup bets.</summary>
+    public const string SportsAtlas = "atlas-sports";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -30,6 +32,7 @@ public static class VeltoArt
         LobbyAtlas => LobbyArt.Pictures(),
         MediaAtlas => MediaArt.Pictures(),
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
+        SportsAtlas => SportsArt.Pictures(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 

@@ -20,6 +20,9 @@ public static class Scenes
         host.scenes.Register(Login, LoginScene.Build);
         host.scenes.Register(Lobby, LobbyScene.Build);
         host.scenes.Register(TestGameScene.Name, TestGameScene.Build);
+        host.scenes.Register(SportsSquaresScene.Name, SportsSquaresScene.Build);
+        host.scenes.Register(FanbrookLoginScene.Name, FanbrookLoginScene.Build);
+        host.scenes.Register(KickoffPicksScene.Name, KickoffPicksScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

@@ -55,8 +55,7 @@ public sealed class VeltoSettings
     /// <summary>The sports squares server.</summary>
     public ServiceEndpoint Squares { get; set; } = new(7409);
 
-    /// <summary>The matchup bets server.</summary>
-    public ServiceEndpoint Matchup { get; set; } = new(7410);
+    public MatchupSettings Matchup { get; set; } = new();
 
     /// <summary>The venue's TV stream.</summary>
     public ServiceEndpoint Stream { get; set; } = new(7411);
@@ -80,6 +79,9 @@ public sealed class VeltoSettings
 
     /// <summary>The scene the program opens first.</summary>
     public string StartScene { get; set; } = "Login";
+
+    /// <summary>The web address the app is opened from (a link into it, such as the squares login's); empty when opened by hand.</summary>
+    public string AppUrl { get; set; } = "";
 
     /// <summary>The data folder in force: the setting, or the per-user default.</summary>
     public string ResolvedDataFolder => AppDataFolder.Resolve(DataFolder);
@@ -176,6 +178,17 @@ public sealed class TournamentSettings : ServiceEndpoint
 
     /// <summary>Where the stock avatar list is fetched (the avatar host over HTTPS, port 8181, in production).</summary>
     public string AvatarListUrl { get; set; } = "https://127.0.0.1:8181/avatars/default/VeltoConfig.default_avatars";
+}
+
+/// <summary>The matchup bets server and the paths of its four requests.</summary>
+public sealed class MatchupSettings : ServiceEndpoint
+{
+    public MatchupSettings() : base(7410) { }
+
+    public string LoginPath { get; set; } = "/api/player/login/";
+    public string MatchupListPath { get; set; } = "/api/matchups/";
+    public string CreateBetPath { get; set; } = "/api/bets/new/";
+    public string PlayerBetsPath { get; set; } = "/api/bets/";
 }
 
 /// <summary>How this device introduces itself to the pull-tab servers.</summary>

@@ -5,6 +5,9 @@ public static class Application
 {
     public static string version => EngineHost.current.appVersion;
 
+    /// <summary>The web address the app was opened from; empty when it was opened by hand.</summary>
+    public static string absoluteURL => EngineHost.current.absoluteURL;
+
     /// <summary>The app's private data folder (the file store's root; empty without one).</summary>
     public static string persistentDataPath => EngineHost.current.files?.root ?? "";
 

@@ -17,6 +17,8 @@ public sealed class HostServices
     public ILocationProvider? location;
     public IVideoDecoder? video;
     public string appVersion = "1.0.0";
+    /// <summary>The web address the app was opened from (a link into the app); empty when it was opened by hand.</summary>
+    public string absoluteURL = "";
     /// <summary>Seed of the host's random numbers; a fresh one per run unless a test fixes it.</summary>
     public int randomSeed = System.Random.Shared.Next();
     public readonly List<ILogSink> logSinks = new();
@@ -64,6 +66,7 @@ public sealed partial class EngineHost
     /// <summary>Decodes videos (the TV stream); a host without one decodes none.</summary>
     public IVideoDecoder video { get; }
     public string appVersion { get; }
+    public string absoluteURL { get; }
 
     public TimeState time { get; } = new();
     public InputState input { get; } = new();
@@ -93,6 +96,7 @@ public sealed partial class EngineHost
         location = services.location;
         video = services.video ?? new NullVideoDecoder();
         appVersion = services.appVersion;
+        absoluteURL = services.absoluteURL ?? "";
         random = new System.Random(services.randomSeed);
         foreach (var s in services.logSinks) log.AddSink(s);
         lifecycle = new Lifecycle(this);
