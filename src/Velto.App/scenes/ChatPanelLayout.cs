@@ -8,7 +8,10 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// Places the chat panel for the window's orientation: at the right edge in landscape, across the
 /// lower part in portrait. The chat outlives scenes, so a scene that needs another portrait height
-/// sets it with <see cref="UsePortraitHeight"/>.
+/// sets it with <see cref="UsePortraitHeight"/>. A game scene docks the panel instead
+/// (<see cref="ChatDock"/>): in portrait it then fills the screen below the game, and in
+/// landscape it shows beside the game only while the player has switched it on, which stays so
+/// for the rest of the run.
 /// </summary>
 public sealed class ChatPanelLayout : OrientationLayout
 {
@@ -18,22 +21,55 @@ public sealed class ChatPanelLayout : OrientationLayout
     public RectTransform? panel;
     public ChatController? controller;
     public float portraitHeight = PortraitHeight;
+    /// <summary>Whether the player has switched the chat on beside a game in landscape.</summary>
+    public bool landscapeChatActive;
+    private ChatDock? _dock;
 
     /// <summary>Gives the panel another height in portrait, at once if the window is upright.</summary>
     public void UsePortraitHeight(float height)
     {
         if (Math.Abs(portraitHeight - height) < 0.5f) return;
         portraitHeight = height;
-        Apply(Screen.orientation);
+        Relay();
     }
+
+    /// <summary>Flips the landscape chat beside a game on or off.</summary>
+    public void ToggleLandscapeChat()
+    {
+        landscapeChatActive = !landscapeChatActive;
+        Relay();
+    }
+
+    /// <summary>A game scene's dock takes the panel until it is gone.</summary>
+    public void Dock(ChatDock? dock)
+    {
+        _dock = dock;
+        Relay();
+    }
+
+    /// <summary>Lays the panel out again (the scene's room for it changed).</summary>
+    public void Relay() => Apply(Screen.orientation);
 
     protected override void Lay(bool portrait)
     {
         const float m = ChatPanel.Margin;
-        if (portrait)
-            panel?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, portraitHeight));
+        var dock = _dock is { destroyed: false } d ? d : null;
+        if (dock is null)
+        {
+            if (portrait)
+                panel?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, portraitHeight));
+            else
+                panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-m, 0), new Vector2(ChatPanel.Width, -2 * m));
+        }
+        else if (portrait)
+        {
+            panel?.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(-2 * m, -(dock.portraitTop + m)));
+        }
         else
-            panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-m, 0), new Vector2(ChatPanel.Width, -2 * m));
+        {
+            panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-m, m), new Vector2(ChatPanel.Width, -(dock.landscapeTop + m)));
+        }
+        panel?.gameObject.SetActive(dock is null || portrait || landscapeChatActive);
         var width = portrait ? PortraitUnits.X - 2 * m : ChatPanel.Width;
         controller?.SetMessageWidth(width - ChatPanel.LineChrome);
     }

@@ -23,6 +23,7 @@ public static class Scenes
         host.scenes.Register(SportsSquaresScene.Name, SportsSquaresScene.Build);
         host.scenes.Register(FanbrookLoginScene.Name, FanbrookLoginScene.Build);
         host.scenes.Register(KickoffPicksScene.Name, KickoffPicksScene.Build);
+        host.scenes.Register(NorthwoodsCatchScene.Name, NorthwoodsCatchScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

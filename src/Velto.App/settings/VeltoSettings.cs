@@ -83,6 +83,9 @@ public sealed class VeltoSettings
     /// <summary>The web address the app is opened from (a link into it, such as the squares login's); empty when opened by hand.</summary>
     public string AppUrl { get; set; } = "";
 
+    /// <summary>Game scenes play the stored round on each play instead of asking the tournament server (developers).</summary>
+    public bool DrawDebug { get; set; }
+
     /// <summary>The data folder in force: the setting, or the per-user default.</summary>
     public string ResolvedDataFolder => AppDataFolder.Resolve(DataFolder);
 

@@ -1,0 +1,55 @@
+using Velto.App.Realtime;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// The room a game scene leaves for the chat panel kept across scenes: in portrait the panel
+/// starts at <see cref="portraitTop"/> and reaches down to the bottom; in landscape it sits at
+/// the right from <see cref="landscapeTop"/> down, switched on and off with the scene's chat
+/// button, which shows only while there is a chat panel to switch. Canvas units from the top.
+/// </summary>
+public class ChatDock : Component
+{
+    public float portraitTop;
+    public float landscapeTop;
+    /// <summary>The scene's landscape chat button (hidden in portrait and without a panel).</summary>
+    public Button? chatButton;
+    private ChatPanelLayout? _layout;
+    private float _appliedPortrait = float.NaN, _appliedLandscape = float.NaN;
+    private double _lookedAt = double.NegativeInfinity;
+
+    protected override void Start()
+    {
+        chatButton?.onClick.AddListener(Toggle);
+        Take();
+    }
+
+    /// <summary>Switches the landscape chat on or off.</summary>
+    public void Toggle() => _layout?.ToggleLandscapeChat();
+
+    private void Take()
+    {
+        _lookedAt = host.time.time;
+        _layout = GameObject.Find(ChatController.PanelName)?.GetComponent<ChatPanelLayout>();
+        _layout?.Dock(this);
+        (_appliedPortrait, _appliedLandscape) = (portraitTop, landscapeTop);
+    }
+
+    protected override void LateUpdate()
+    {
+        // A scene opened without the lobby has no panel yet: look again once a second.
+        if (_layout is not { destroyed: false }) { if (host.time.time - _lookedAt >= 1) Take(); }
+        else if (MathF.Abs(portraitTop - _appliedPortrait) > 0.5f || MathF.Abs(landscapeTop - _appliedLandscape) > 0.5f)
+        {
+            (_appliedPortrait, _appliedLandscape) = (portraitTop, landscapeTop);
+            _layout.Relay();
+        }
+        chatButton?.gameObject.SetActive(_layout is { destroyed: false } && Screen.orientation == ScreenOrientation.Landscape);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_layout is { destroyed: false }) _layout.Dock(null);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Velto.App.Layout;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// Lays the fishing game out for the window, live while it is resized. Landscape: the HUD along
+/// the top, the end clock under it, the leaderboard's side bars left and right, the board fitted
+/// between them above the play button, the bingo board folding out from the left edge and the
+/// chat (when switched on) at the right. Portrait: the board the full width at the top (its
+/// orientation components do that), the HUD under it, then the side bars with the clock and the
+/// play button between them, and the chat below. The play button always stays clear of the
+/// open bingo board.
+/// </summary>
+public sealed class NorthwoodsCatchLayout : OrientationLayout
+{
+    public const float Pad = 12f;
+    public const float Gap = 8f;
+    public static readonly Vector2 ClockSize = new(220, 40);
+
+    public GameFrameView? frame;
+    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, clock, chatButton, freeplayNotice;
+    /// <summary>Holds the board: fitted to the free area in landscape, left to the board's own portrait layout upright.</summary>
+    public Transform? boardAnchor;
+    public SpriteRenderer? boardFrame;
+    public ChatDock? chatDock;
+    private bool _portrait;
+
+    private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
+    private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
+    private static float PlaySize => GameFrameParts.PlaySize;
+
+    protected override void Lay(bool portrait)
+    {
+        _portrait = portrait;
+        frame?.Lay(portrait);
+        freeplayNotice?.SetLocalScale(portrait ? 0.85f : 1f);
+        // The bingo board folds out from the left edge: in the middle in landscape, from the top upright.
+        var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
+        if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
+        if (portrait) return;
+        var top = Pad + GameFrameParts.HudHeight + Gap;
+        clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), ClockSize);
+        sidebarLeft?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Pad, -Pad), new Vector2(BarWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, -Pad), new Vector2(BarWidth, BarHeight));
+        chatButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, Pad), new Vector2(GameFrameParts.MenuWidth, 52));
+        if (chatDock is not null) chatDock.landscapeTop = top;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (canvas is null) return;
+        var units = canvas.rectTransform.rect.size;
+        if (_portrait) Portrait(units);
+        else Landscape(units);
+    }
+
+    private void Landscape(Vector2 units)
+    {
+        // The play button moves right of the open bingo board where the window is narrow.
+        var clear = BingoBoardParts.Width + BingoBoardParts.TabWidth + Gap + PlaySize / 2;
+        frame?.playButton.SetAnchoredX(MathF.Max(0, clear - units.X / 2));
+        if (boardAnchor is null || Camera.main is not { } cam) return;
+        var left = Pad + BarWidth + Pad;
+        var top = Pad + GameFrameParts.HudHeight + Gap + ClockSize.Y + Gap;
+        var bottom = 20 + PlaySize + Gap;
+        var area = Rect.MinMax(left, top, units.X - left, units.Y - bottom);
+        if (area.width <= 0 || area.height <= 0) return;
+        var a = ToWorld(cam, area.min, units);
+        var b = ToWorld(cam, area.max, units);
+        var size = NorthwoodsBoardParts.BoardSize;
+        var scale = MathF.Min(MathF.Abs(b.X - a.X) / size.X, MathF.Abs(b.Y - a.Y) / size.Y);
+        var at = new Vector3((a.X + b.X) / 2, (a.Y + b.Y) / 2, 0);
+        if (boardAnchor.localPosition != at) boardAnchor.localPosition = at;
+        var s = new Vector3(scale, scale, 1);
+        if (boardAnchor.localScale != s) boardAnchor.localScale = s;
+    }
+
+    private void Portrait(Vector2 units)
+    {
+        if (boardAnchor is not null)
+        {
+            if (boardAnchor.localPosition != Vector3.Zero) boardAnchor.localPosition = Vector3.Zero;
+            if (boardAnchor.localScale != Vector3.One) boardAnchor.localScale = Vector3.One;
+        }
+        // Everything stacks under the board's lower edge.
+        var board = BoardBottom(units);
+        var hudTop = board + Gap;
+        frame?.hud.SetAnchoredY(-hudTop);
+        frame?.menuButton.SetAnchoredY(-hudTop - 22);
+        var row = hudTop + GameFrameParts.HudHeightPortrait + Gap;
+        var barWidth = (units.X - PlaySize - 4 * Gap) / 2;
+        sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
+        clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row), new Vector2(PlaySize + 2 * Gap, ClockSize.Y));
+        // Below the bingo board's lower edge, so the open board never covers it.
+        var bingoBottom = bingoBoard is null ? 0 : -bingoBoard.anchoredPosition.Y + bingoBoard.rect.height;
+        var playTop = MathF.Max(row + ClockSize.Y + Gap, bingoBottom + Gap);
+        frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -playTop), new Vector2(PlaySize, PlaySize));
+        if (chatDock is not null) chatDock.portraitTop = MathF.Max(row + BarHeight, playTop + PlaySize) + Gap;
+    }
+
+    /// <summary>The board frame's lower edge in canvas units from the top.</summary>
+    private float BoardBottom(Vector2 units)
+    {
+        if (boardFrame is null || Camera.main is not { } cam || cam.pixelHeight <= 0) return 0;
+        var screen = cam.WorldToScreenPoint(new Vector3(0, boardFrame.bounds.min.Y, 0));
+        return screen.Y / cam.pixelHeight * units.Y;
+    }
+
+    /// <summary>A point in canvas units from the top-left, in the world.</summary>
+    private static Vector3 ToWorld(Camera cam, Vector2 point, Vector2 units) =>
+        cam.ScreenToWorldPoint(new Vector3(point.X / units.X * cam.pixelWidth, point.Y / units.Y * cam.pixelHeight, 0));
+}
+
+/// <summary>Small edits of a rectangle that write only what changes.</summary>
+internal static class RectEdits
+{
+    public static void SetAnchoredX(this RectTransform rt, float x)
+    {
+        if (rt.anchoredPosition.X != x) rt.anchoredPosition = rt.anchoredPosition with { X = x };
+    }
+
+    public static void SetAnchoredY(this RectTransform rt, float y)
+    {
+        if (rt.anchoredPosition.Y != y) rt.anchoredPosition = rt.anchoredPosition with { Y = y };
+    }
+
+    public static void SetLocalScale(this RectTransform rt, float s)
+    {
+        var v = new Vector3(s, s, 1);
+        if (rt.localScale != v) rt.localScale = v;
+    }
+}

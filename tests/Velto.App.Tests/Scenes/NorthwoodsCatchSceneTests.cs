@@ -1,0 +1,134 @@
+using System.Text;
+using Velto.App.Core;
+using Velto.App.Games;
+using Velto.App.Games.Northwoods;
+using Velto.App.Realtime;
+using Velto.App.Scenes;
+using Velto.App.Settings;
+using Velto.App.Tests.Core;
+using Velto.Engine;
+using AppScenes = Velto.App.Scenes.Scenes;
+
+namespace Velto.App.Tests.Look;
+
+/// <summary>The fishing game's scene as the app builds it, with the chat panel the lobby makes and keeps across scenes.</summary>
+public class NorthwoodsCatchSceneTests
+{
+    private const string Elsewhere = "Elsewhere";
+
+    private sealed class Rig : IDisposable
+    {
+        public readonly TestApp app = new();
+
+        public Rig()
+        {
+            app.files.WriteAtomic(SessionManager.FileName, Encoding.UTF8.GetBytes("{\"_kvxUsername\":\"LuckyLiz\",\"_userID\":\"liz\",\"_deviceID\":\"dev-1\",\"_tournamentID\":\"7\",\"_gameMultiplier\":3,\"_tournamentProtocol\":\"http://\",\"_tournamentServer\":\"tour.test\",\"_tournamentPort\":\"2750\"}"));
+            AppScenes.RegisterAll(app.host, new VeltoSettings());
+            app.host.scenes.Register(Elsewhere, _ => { });
+            app.host.Build(() =>
+            {
+                var chat = GameObject.Instantiate(app.host.templates[ChatController.TemplateName]);
+                chat.name = ChatController.PanelName;
+                GameObject.DontDestroyOnLoad(chat);
+                return chat;
+            });
+            app.headless.Load(NorthwoodsCatchScene.Name);
+            app.RunFrames(5);
+        }
+
+        /// <summary>An object of the scene by name, shown or not.</summary>
+        public GameObject Object(string name) => app.Do(() => app.host.allObjects.Last(o => o.name == name && !o.destroyed));
+
+        public Rect Screen(string name) => app.Do(() => Object(name).Rect().GetScreenRect());
+
+        public Rect Board() => app.Do(() =>
+        {
+            var cam = Camera.main!;
+            var b = GameObject.Find("Frame")!.GetComponent<SpriteRenderer>()!.bounds;
+            var a = cam.WorldToScreenPoint(b.min);
+            var c = cam.WorldToScreenPoint(b.max);
+            return Rect.MinMax(a.X, c.Y, c.X, a.Y);
+        });
+
+        public void Window(int width, int height)
+        {
+            (app.headless.window.width, app.headless.window.height) = (width, height);
+            app.RunFrames(5);
+        }
+
+        public void OpenBingoBoard()
+        {
+            app.Do(() => app.host.FindObjectOfType<BingoBoard>()!.boardToggle!.isOn = true);
+            app.RunFor(1);
+        }
+
+        public bool chatShown => Object("ChatPanel").activeInHierarchy;
+
+        public void Dispose() => app.Dispose();
+    }
+
+    private static void Apart(Rect a, Rect b, string what) => Assert.False(a.Overlaps(b), $"{what}: {a} and {b} overlap");
+
+    [Fact]
+    public void Landscape_puts_the_board_between_the_side_bars_under_the_HUD_with_play_clear_of_the_open_bingo_board_and_the_chat_switched_on_by_its_button()
+    {
+        using var rig = new Rig();
+        Assert.Equal(NorthwoodsCatchScene.Name, rig.app.Do(() => rig.app.host.scenes.activeSceneName));
+        var board = rig.Board();
+        Apart(board, rig.Screen("SidebarLeft"), "board and left bar");
+        Apart(board, rig.Screen("SidebarRight"), "board and right bar");
+        Apart(board, rig.Screen("Hud"), "board and HUD");
+        Apart(board, rig.Screen("PlayButton"), "board and play");
+        Assert.InRange(board.height, 300, 460);
+
+        Assert.False(rig.chatShown);
+        var chatButton = rig.Object("ChatButton").GetComponent<Button>()!;
+        Assert.True(chatButton.gameObject.activeInHierarchy);
+        rig.app.Do(() => chatButton.onClick.Invoke());
+        rig.app.RunFrames(2);
+        Assert.True(rig.chatShown);
+        Apart(rig.Screen("ChatPanel"), rig.Screen("Hud"), "chat and HUD");
+
+        rig.OpenBingoBoard();
+        Apart(rig.Screen("BingoBoard"), rig.Screen("PlayButton"), "bingo board and play");
+    }
+
+    [Fact]
+    public void Upright_the_board_spans_the_top_with_the_HUD_play_and_chat_below_and_turning_back_restores_the_landscape_layout()
+    {
+        using var rig = new Rig();
+        var landscape = rig.Board();
+        rig.Window(540, 960);
+        var board = rig.Board();
+        Assert.Equal(0, board.yMin, 0);
+        Assert.Equal(540, board.width, 0);
+        var hud = rig.Screen("Hud");
+        Assert.InRange(hud.yMin, board.yMax, board.yMax + 20);
+        var play = rig.Screen("PlayButton");
+        Assert.True(play.yMin >= hud.yMax, $"play {play} under the HUD {hud}");
+        Assert.True(rig.chatShown);
+        var chat = rig.Screen("ChatPanel");
+        Assert.True(chat.yMin >= play.yMax && chat.yMax <= 960, $"chat {chat} under play {play}");
+        Assert.False(rig.Object("ChatButton").activeInHierarchy);
+        rig.OpenBingoBoard();
+        Apart(rig.Screen("BingoBoard"), rig.Screen("PlayButton"), "bingo board and play");
+
+        rig.Window(1280, 720);
+        Assert.Equal(landscape, rig.Board());
+        Assert.False(rig.chatShown);
+        Assert.Equal(System.Numerics.Vector3.One, rig.Object("Board").transform.localScale);
+    }
+
+    [Fact]
+    public void In_the_next_scene_the_chat_panel_has_its_own_place_again()
+    {
+        using var rig = new Rig();
+        rig.app.headless.Load(Elsewhere);
+        rig.app.RunFrames(3);
+        Assert.True(rig.chatShown);
+        var chat = rig.Screen("ChatPanel");
+        Assert.Equal(1280 - ChatPanel.Margin, chat.xMax, 0);
+        Assert.Equal(720 - 2 * ChatPanel.Margin, chat.height, 0);
+        Assert.NotNull(rig.app.Do(() => GameObject.Find(ChatController.PanelName)));
+    }
+}
