@@ -7,7 +7,7 @@ namespace Velto.House.Tv;
 
 /// <summary>
 /// The TV stream's listener: the live playlist at "/live/venue.m3u8" and its segments at
-/// "/live/NUMBER.ts". While there is no stream (no ffmpeg, or the loop still being made) the
+/// "/live/NUMBER.ts" (a segment not on the air yet, or no segment name, answers 404). While there is no stream (no ffmpeg, or the loop still being made) the
 /// playlist answers 503 "no stream".
 /// </summary>
 public sealed partial class StreamService : HouseService
@@ -29,10 +29,12 @@ public sealed partial class StreamService : HouseService
         app.MapGet("/live/{segment}", (string segment) =>
         {
             var m = SegmentName().Match(segment);
-            if (!m.Success || !long.TryParse(m.Groups[1].Value, out var number)) return Results.NotFound();
-            return station.Segment(number) is { } path ? Results.File(path, "video/mp2t") : Results.NotFound();
+            if (!m.Success || !long.TryParse(m.Groups[1].Value, out var number)) return NoSegment();
+            return station.Segment(number) is { } path ? Results.File(path, "video/mp2t") : NoSegment();
         });
     }
+
+    private static IResult NoSegment() => Results.Json(new { status = "no such segment" }, statusCode: StatusCodes.Status404NotFound);
 
     [GeneratedRegex(@"^(\d{1,12})\.ts$")]
     private static partial Regex SegmentName();

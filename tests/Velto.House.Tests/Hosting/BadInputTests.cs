@@ -70,6 +70,8 @@ public sealed class BadInputTests
             new("matchup", "GET", "/api/bets/", null, Body.None, 401, "token", false),
             new("matchup", "POST", "/api/bets/new/", Form, Body.Text("matchup_id=x&site_id=1&wager_amount=5"), 401, "token", false, ["Authorization: QMAT forged"]),
             new("matchup", "GET", "/api/../../etc/passwd", null, Body.None, 404, "address", false),
+            new("stream", "GET", "/live/..%2F..%2Fetc%2Fpasswd", null, Body.None, 404, "segment", false),
+            new("stream", "GET", "/live/99999999999999999999.ts", null, Body.None, 404, "segment", false),
         ];
         // A NUL byte in any value of each of the league site's form endpoints.
         string[] leagueForms =
