@@ -5,9 +5,10 @@ namespace Velto.Engine;
 internal static class BoundsMath
 {
     /// <summary>The world box around a local rectangle carried through a transform.</summary>
-    public static Bounds Transform(Transform t, Rect local)
+    public static Bounds Transform(Transform t, Rect local) => Transform(t.localToWorldMatrix, local);
+
+    public static Bounds Transform(in Matrix4x4 m, Rect local)
     {
-        var m = t.localToWorldMatrix;
         Span<Vector2> corners = stackalloc Vector2[4]
         {
             new(local.xMin, local.yMin), new(local.xMax, local.yMin), new(local.xMin, local.yMax), new(local.xMax, local.yMax),

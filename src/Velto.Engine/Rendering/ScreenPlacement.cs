@@ -15,9 +15,11 @@ internal readonly struct ScreenPlacement
     public readonly float scaleY;
     public readonly float pixelsPerUnit;
 
-    public ScreenPlacement(RenderContext ctx, Transform t)
+    public ScreenPlacement(RenderContext ctx, Transform t) : this(ctx, t.localToWorldMatrix) { }
+
+    /// <summary>A placement from a local-to-world matrix (a skeleton's slot carried by its bone and object).</summary>
+    public ScreenPlacement(RenderContext ctx, in Matrix4x4 m)
     {
-        var m = t.localToWorldMatrix;
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
         scaleX = ax.Length();
