@@ -21,6 +21,7 @@ public class AvatarList : Component
     public const string LoadingText = "Loading avatars…";
     public const string UnavailableText = "The avatars cannot be loaded right now. Close this and try again in a moment.";
     public const string ChooseText = "Tap an avatar to see it here.";
+    public const string ChosenText = "Use this avatar to keep it.";
     /// <summary>Picture downloads under way at once.</summary>
     public const int ParallelDownloads = 6;
 
@@ -169,7 +170,7 @@ public class AvatarList : Component
         statusText.text = _catalogue switch
         {
             Catalogue.Failed => UnavailableText,
-            Catalogue.Loaded when selectedAvatar.Length > 0 => selectedAvatar,
+            Catalogue.Loaded when selectedAvatar.Length > 0 => ChosenText,
             Catalogue.Loaded => ChooseText,
             _ => LoadingText,
         };

@@ -14,7 +14,7 @@ namespace Velto.App.Scenes;
 public sealed class LobbyLayout : OrientationLayout
 {
     /// <summary>The chat's height in portrait while the lobby is shown.</summary>
-    public const float PortraitChatHeight = 400f;
+    public const float PortraitChatHeight = 340f;
     public const float Gap = 16f;
 
     public RectTransform? card, list;

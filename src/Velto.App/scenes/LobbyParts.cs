@@ -14,7 +14,7 @@ namespace Velto.App.Scenes;
 public static class LobbyParts
 {
     public const float CardHeight = 132f;
-    public const float ItemHeight = 104f;
+    public const float ItemHeight = TournamentCardLayout.WideHeight;
     public const float AvatarSize = 96f;
     public const string ChangeAvatarText = "Change avatar";
     public const string ListTitle = "Tonight's tournaments";
@@ -27,7 +27,10 @@ public static class LobbyParts
 
     public sealed record PlayerCard(Image card, Label username, RawImage avatar, Button changeAvatar, GameObject points, Label pointsText);
 
-    /// <summary>Avatar, name and the change-avatar control at the left; the session points (hidden until a session) at the right.</summary>
+    /// <summary>
+    /// Avatar, name, the change-avatar and log-out controls at the left; the session points (hidden
+    /// until a session) at the right. <see cref="PlayerCardLayout"/> places them for the card's width.
+    /// </summary>
     public static PlayerCard BuildPlayerCard(Transform root)
     {
         var card = UI.Panel(root, "PlayerCard", Palette.Panel, 16f);
@@ -47,7 +50,7 @@ public static class LobbyParts
         userName.richText = false;
         userName.enableWordWrapping = false;
         userName.overflowMode = TextOverflow.Ellipsis;
-        userName.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(134, -18), new Vector2(-134 - 196, 44));
+        userName.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(134, -18), new Vector2(-134 - 216, 44));
 
         var change = UI.Button(card.transform, ChangeAvatarText, "ChangeAvatarButton", Palette.Secondary, new Vector2(176, 42));
         change.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
@@ -63,6 +66,15 @@ public static class LobbyParts
         value.enableWordWrapping = false;
         value.Rect().Stretch(0, 0, 0, 26);
         points.SetActive(false);
+        var logout = Account.Logout.Build(card.transform);
+
+        var layout = card.gameObject.AddComponent<PlayerCardLayout>();
+        layout.avatarFrame = frame.Rect();
+        layout.userName = userName.Rect();
+        layout.changeAvatar = change.Rect();
+        layout.logout = logout.Rect();
+        layout.points = points.Rect();
+        layout.pointsLabel = value;
         return new PlayerCard(card, userName, avatar, change, points, value);
     }
 
@@ -78,12 +90,11 @@ public static class LobbyParts
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-40, 40));
 
         var scroll = UI.ScrollView(panel.transform, "TournamentScroll");
-        scroll.Rect().Stretch(12, 12, 12, 60);
+        scroll.Rect().Stretch(16, 12, 4, 60);
         scroll.movementType = ScrollRect.MovementType.Clamped;
         var content = scroll.content!;
         var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
         group.spacing = 12;
-        group.padding = new RectOffset(0, 4, 0, 0);
         group.childControlWidth = group.childControlHeight = true;
         group.childForceExpandWidth = true;
         group.childForceExpandHeight = false;
@@ -116,7 +127,8 @@ public static class LobbyParts
     public static Prefab TournamentTemplate(SpriteLibrary sprites, AudioClip? beep) => new("Tournament", parent =>
     {
         var row = UI.Create("Tournament", parent);
-        row.AddComponent<LayoutElement>().preferredHeight = ItemHeight;
+        var element = row.AddComponent<LayoutElement>();
+        element.preferredHeight = ItemHeight;
         var card = row.AddComponent<Image>();
         card.sprite = sprites.Get(LobbyArt.TournamentCard);
         card.type = Image.Type.Sliced;
@@ -153,6 +165,14 @@ public static class LobbyParts
         time.enableWordWrapping = false;
         time.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(200, 48));
 
+        var flow = row.AddComponent<TournamentCardLayout>();
+        flow.element = element;
+        flow.icon = icon.Rect();
+        flow.nameText = title.Rect();
+        flow.detailText = detail.Rect();
+        flow.chip = chip.Rect();
+        flow.time = time.Rect();
+
         var item = row.AddComponent<Lobby.Tournament>();
         item.eventClickButton = button;
         item.icon = icon;
@@ -177,6 +197,7 @@ public static class LobbyParts
         row.AddComponent<LayoutElement>().preferredHeight = AvatarSize;
         var group = row.AddComponent<HorizontalLayoutGroup>();
         group.spacing = 12;
+        group.childAlignment = TextAnchor.UpperCenter;
         group.childControlWidth = group.childControlHeight = false;
         group.childForceExpandWidth = group.childForceExpandHeight = false;
         var list = row.AddComponent<AvatarListRow>();
@@ -321,17 +342,12 @@ public static class LobbyParts
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-48, 48));
     }
 
-    /// <summary>Two buttons sharing the window's bottom edge.</summary>
+    /// <summary>The dialog's two buttons in the app's one button row, the main one at the right.</summary>
     private static (Button left, Button right) TwoButtons(Transform window, (string caption, string name, Color color) left, (string caption, string name, Color color) right)
     {
-        var row = UI.Create("Buttons", window);
-        row.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-48, 60));
-        var group = row.AddComponent<HorizontalLayoutGroup>();
-        group.spacing = 20;
-        group.childControlWidth = group.childControlHeight = true;
-        group.childForceExpandWidth = group.childForceExpandHeight = true;
-        var a = UI.Button(row.transform, left.caption, left.name, left.color);
-        var b = UI.Button(row.transform, right.caption, right.name, right.color);
+        var row = DialogButtons.Row(window, 560);
+        var a = UI.Button(row, left.caption, left.name, left.color);
+        var b = UI.Button(row, right.caption, right.name, right.color);
         return (a, b);
     }
 }

@@ -83,6 +83,14 @@ public class PromoLobbyTests
             Assert.True(a.xMin >= 0 && a.yMin >= 0 && a.xMax <= width && a.yMax <= height, $"{a} is not on the {width}×{height} screen");
             for (var j = i + 1; j < rects.Length; j++) Assert.False(a.Overlaps(rects[j]), $"{a} and {rects[j]} overlap");
         }
+        // Inside the card the name, the two buttons and the points keep apart too.
+        var parts = r.app.Do(() => new[] { "UsernameText", "ChangeAvatarButton", "LogoutButton", "SessionPoints" }
+            .Select(n => ((RectTransform)GameObject.Find("PlayerCard")!.transform.FindDeep(n)!).GetScreenRect()).ToArray());
+        for (var i = 0; i < parts.Length; i++)
+        {
+            Assert.True(rects[0].Contains(parts[i].center), $"{parts[i]} is off the card {rects[0]}");
+            for (var j = i + 1; j < parts.Length; j++) Assert.False(parts[i].Overlaps(parts[j]), $"{parts[i]} and {parts[j]} overlap on the card");
+        }
         // The list keeps room for at least two tournaments.
         Assert.True(rects[1].height > 2 * LobbyParts.ItemHeight * Math.Min(width, height) / 720f * 0.75f, $"the list {rects[1]} is too short");
     }
