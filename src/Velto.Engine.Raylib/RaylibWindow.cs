@@ -7,7 +7,7 @@ namespace Velto.Engine.Raylib;
 /// The desktop window: resizable, vsync and a 60 frames-per-second cap. Only one can be open
 /// per process (raylib has one window), and it must be opened and used on the main thread.
 /// </summary>
-public sealed class RaylibWindow : IWindow, IDisposable
+public sealed class RaylibWindow : IWindow, IResizableWindow, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -37,6 +37,11 @@ public sealed class RaylibWindow : IWindow, IDisposable
         // Escape belongs to the app (closing popups), not to closing the window.
         SetExitKey(RL.KeyboardKey.Null);
         return new RaylibWindow { _open = true };
+    }
+
+    public void Resize(int width, int height)
+    {
+        if (_open) SetWindowSize(Math.Max(1, width), Math.Max(1, height));
     }
 
     public void Dispose()

@@ -46,9 +46,23 @@ public static class Input
 
 public enum ScreenOrientation { Landscape, Portrait }
 
+/// <summary>Which way the screen may turn: either (automatic rotation), or fixed to one orientation.</summary>
+public enum ScreenOrientationLock { Auto, Landscape, Portrait }
+
 /// <summary>Class-wide view of the running host's screen.</summary>
 public static class Screen
 {
+    private static readonly HostLocal<ScreenOrientationLock> Lock = new();
+
+    /// <summary>
+    /// A fixed orientation stays in force until set again. Where the window can change its size
+    /// (the desktop's), a window of the other orientation is turned before the next frame.
+    /// </summary>
+    public static ScreenOrientationLock orientationLock { get => Lock.value; set => Lock.value = value; }
+
+    /// <summary>The lock of a given host (the frame loop reads it outside the host's scope).</summary>
+    internal static ScreenOrientationLock LockOf(EngineHost host) => Lock.In(host);
+
     public static int width => EngineHost.current.window.width;
     public static int height => EngineHost.current.window.height;
     /// <summary>A square screen counts as landscape.</summary>

@@ -37,6 +37,7 @@ public sealed class FrameLoop
     {
         if (ended) return false;
         var window = _host.window;
+        TurnToLock(window);
         _host.SetFocus(window.focused);
         _host.SetPaused(window.minimized);
         if (_screenshot is not null && framesRun == _frameLimit - 1) RequestScreenshot(_screenshot);
@@ -45,6 +46,20 @@ public sealed class FrameLoop
         framesRun++;
         if ((_frameLimit > 0 && framesRun >= _frameLimit) || window.closeRequested || _host.quitRequested) End();
         return !ended;
+    }
+
+    /// <summary>A window of the other orientation than the screen is fixed to is turned (its width and height swapped).</summary>
+    private void TurnToLock(IWindow window)
+    {
+        if (window is not IResizableWindow resizable || window.width <= 0 || window.height <= 0) return;
+        // A square window is landscape already and cannot be turned upright.
+        var turn = Screen.LockOf(_host) switch
+        {
+            ScreenOrientationLock.Landscape => window.width < window.height,
+            ScreenOrientationLock.Portrait => window.width > window.height,
+            _ => false,
+        };
+        if (turn) resizable.Resize(window.height, window.width);
     }
 
     /// <summary>Runs frames until the run ends or <paramref name="stop"/> is cancelled, then ends the run.</summary>

@@ -24,6 +24,12 @@ public interface IWindow
     bool minimized { get; }
 }
 
+/// <summary>A window that can change its own size, as a desktop window turned like a phone when a screen fixes its orientation.</summary>
+public interface IResizableWindow
+{
+    void Resize(int width, int height);
+}
+
 /// <summary>Keys the engine reacts to (text comes through characters, not keys).</summary>
 public enum Key
 {

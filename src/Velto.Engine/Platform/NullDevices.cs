@@ -13,7 +13,7 @@ public sealed class ManualClock : IClock
 }
 
 /// <summary>A window that tests resize, focus, minimise and close by setting its fields.</summary>
-public sealed class NullWindow : IWindow
+public sealed class NullWindow : IWindow, IResizableWindow
 {
     public int width { get; set; }
     public int height { get; set; }
@@ -21,6 +21,7 @@ public sealed class NullWindow : IWindow
     public bool focused { get; set; } = true;
     public bool minimized { get; set; }
     public NullWindow(int width = 1280, int height = 720) { this.width = width; this.height = height; }
+    public void Resize(int width, int height) => (this.width, this.height) = (width, height);
 }
 
 /// <summary>Input that tests set directly.</summary>

@@ -212,4 +212,27 @@ public class OrientationControlsTests
         rig.app.Do(() => icon.enabled = false);
         Assert.Equal(0, icon.transform.localRotationZ, 3);
     }
+
+    [Theory]
+    // forceLandscape, forcePortrait, then SetRotation's isLandscape → the window after its scene started (from 540 × 960)
+    [InlineData(true, true, true, 960, 540)]
+    [InlineData(false, true, false, 540, 960)]
+    [InlineData(false, false, true, 540, 960)]
+    public void A_scene_can_fix_the_screen_to_landscape_or_portrait_or_let_it_turn(bool forceLandscape, bool forcePortrait, bool rotationLandscape, int width, int height)
+    {
+        using var rig = new Rig();
+        rig.Window(540, 960);
+        rig.app.host.Build(() =>
+        {
+            var allowed = new GameObject("Orientations").AddComponent<AllowedOrientations>();
+            (allowed.forceLandscape, allowed.forcePortrait) = (forceLandscape, forcePortrait);
+            return allowed;
+        });
+        rig.app.RunFrames(2);
+        Assert.Equal((width, height), (rig.app.headless.window.width, rig.app.headless.window.height));
+
+        rig.app.host.Build(() => new GameObject("Rotation").AddComponent<SetRotation>().isLandscape = rotationLandscape);
+        rig.app.RunFrames(2);
+        Assert.Equal(rotationLandscape, rig.app.headless.window.width > rig.app.headless.window.height);
+    }
 }

@@ -106,6 +106,26 @@ public class FrameLoopTests
         Assert.Equal(!rendererSaves, h.lines.Any(l => l.Contains($"saves no pictures; no screenshot at {path}")));
     }
 
+    [Theory]
+    // lock, window before → window after the next frame
+    [InlineData(ScreenOrientationLock.Landscape, 540, 960, 960, 540)]
+    [InlineData(ScreenOrientationLock.Landscape, 1280, 720, 1280, 720)]
+    [InlineData(ScreenOrientationLock.Portrait, 1280, 720, 720, 1280)]
+    [InlineData(ScreenOrientationLock.Portrait, 800, 800, 800, 800)]
+    [InlineData(ScreenOrientationLock.Auto, 540, 960, 540, 960)]
+    public void A_fixed_orientation_turns_a_window_of_the_other_one_before_the_next_frame(ScreenOrientationLock lockTo, int w, int h, int w2, int h2)
+    {
+        using var host = new HeadlessHost();
+        (host.window.width, host.window.height) = (w, h);
+        host.Do(() => Screen.orientationLock = lockTo);
+        host.RunFrames(1);
+        Assert.Equal((w2, h2), (host.window.width, host.window.height));
+        // Turned by hand against the lock, it is turned back.
+        (host.window.width, host.window.height) = (h, w);
+        host.RunFrames(1);
+        Assert.Equal(lockTo == ScreenOrientationLock.Auto ? (h, w) : (w2, h2), (host.window.width, host.window.height));
+    }
+
     [Fact]
     public void A_screenshot_needs_a_frame_limit_and_an_absolute_path()
     {
