@@ -12,8 +12,8 @@ namespace Velto.App.Account;
 /// stored password and the realtime session key from the session, ends the realtime session,
 /// lets go of the chat panel with the guest's lines and returns to "Login", whose inputs are then
 /// empty. A player who never logs out keeps the prefilled login of the next start. A scene (the
-/// lobby, a game's menu) adds the button and its confirmation with one call, <see cref="Build"/>,
-/// and places the button.
+/// lobby, a game's menu) adds the button and its confirmation with one call, <see cref="Build"/>;
+/// the button sits in its parent's top-right corner, as in a panel's title row, unless moved.
 /// </summary>
 public sealed class Logout : Component
 {
@@ -59,11 +59,13 @@ public sealed class Logout : Component
         SceneManager.LoadSceneAsync(loginScene);
     }
 
-    /// <summary>The "Log out" button under <paramref name="parent"/> and its confirmation on a canvas of its own.</summary>
+    /// <summary>The "Log out" button in the top-right corner of <paramref name="parent"/> and its confirmation on a canvas of its own.</summary>
     public static Logout Build(Transform parent)
     {
-        var open = UI.Button(parent, ButtonText, "LogoutButton", Palette.PanelRaised, new Vector2(160, 44));
+        var open = UI.Button(parent, ButtonText, "LogoutButton", Palette.PanelRaised, new Vector2(130, 40));
         open.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
+        var corner = new Vector2(1, 1);
+        open.Rect().Set(corner, corner, corner, new Vector2(-14, -10), new Vector2(130, 40));
 
         var canvas = UI.Canvas("LogoutConfirm", sortingOrder: SortingOrder);
         var backdrop = UI.Panel(canvas.transform, "Window", new Color(0.02f, 0.03f, 0.08f, 0.72f), radius: 0, border: false);

@@ -16,6 +16,8 @@ public static class LobbyParts
     public const float CardHeight = 132f;
     public const float ItemHeight = TournamentCardLayout.WideHeight;
     public const float AvatarSize = 96f;
+    /// <summary>The picture's inset in its 100-unit frame of radius 18 with a 3-unit border: its corners clear the rounding.</summary>
+    public const float AvatarInset = 8f;
     public const string ChangeAvatarText = "Change avatar";
     public const string ListTitle = "Tonight's tournaments";
     public const string NewSessionTitle = "New session";
@@ -40,7 +42,8 @@ public static class LobbyParts
         frame.borderColor = Palette.Primary;
         frame.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(100, 100));
         var avatar = UI.RawImage(frame.transform, "Avatar");
-        avatar.Rect().Stretch(5, 5, 5, 5);
+        // Far enough inside that the square picture's corners stay within the frame's rounded border.
+        avatar.Rect().Stretch(AvatarInset, AvatarInset, AvatarInset, AvatarInset);
         avatar.raycastTarget = false;
         // Shown once the picture has arrived.
         avatar.enabled = false;

@@ -1,3 +1,4 @@
+using Velto.App.Account;
 using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Games;
@@ -40,6 +41,8 @@ public static class LobbyScene
         UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
         var card = LobbyParts.BuildPlayerCard(root);
         var list = LobbyParts.BuildList(root, sprites);
+        // In the list's title row, at its right end.
+        Logout.Build(list.panel.transform);
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);
         var layout = canvas.gameObject.AddComponent<LobbyLayout>();
         layout.canvas = canvas;
@@ -77,6 +80,7 @@ public static class LobbyScene
             else help.Show(LoginScene.UpdateTitle, LoginScene.UpdateAddressText, versionCheck.storeURL);
         });
         update.later.onClick.AddListener(() => update.popup.SetActive(false));
+        ReconnectingBanner.Build();
 
         var lobby = new GameObject("VeltoPromoLobbyController").AddComponent<VeltoPromoLobbyController>();
         lobby.tournamentComms = promo;

@@ -69,14 +69,18 @@ internal static partial class AvatarPainter
         return kinds[Seed(lower) % (uint)kinds.Length];
     }
 
+    /// <summary>Behind the disc of a JPEG picture: the app's raised-panel colour.</summary>
+    public static readonly SKColor JpegBackground = new(0x1E, 0x28, 0x50);
+
     /// <summary>The picture for a name, encoded as PNG or JPEG.</summary>
     public static byte[] Render(string name, bool jpeg, int size = 256)
     {
         var info = new SKImageInfo(size, size, SKColorType.Rgba8888, jpeg ? SKAlphaType.Opaque : SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
-        // JPEG has no transparency: the disc sits on the venue's dark background there.
-        canvas.Clear(jpeg ? new SKColor(0x16, 0x14, 0x24) : SKColors.Transparent);
+        // JPEG has no transparency: the disc sits on the colour of the frames the app shows pictures
+        // in (its raised panels), so the picture's square corners do not show.
+        canvas.Clear(jpeg ? JpegBackground : SKColors.Transparent);
         canvas.Scale(size / 100f);
         Draw(canvas, name);
         using var image = surface.Snapshot();

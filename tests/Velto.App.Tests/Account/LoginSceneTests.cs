@@ -106,7 +106,8 @@ public class LoginSceneTests
         Assert.Equal(LeagueSite.Password, app.Do(() => session.sessionData.password));
         Assert.NotNull(app.Do(() => GameObject.Find(Velto.App.Realtime.ChatController.PanelName)));
 
-        var logout = app.host.Build(() => Logout.Build(UI.Canvas().transform));
+        // The lobby's own control.
+        var logout = app.Do(() => app.host.FindObjectOfType<Logout>()!);
         app.Do(() => logout.openButton.onClick.Invoke());
         Assert.True(logout.confirmWindow.activeSelf);
         app.Do(() => logout.cancelButton.onClick.Invoke());

@@ -95,6 +95,39 @@ public class PromoLobbyTests
         Assert.True(rects[1].height > 2 * LobbyParts.ItemHeight * Math.Min(width, height) / 720f * 0.75f, $"the list {rects[1]} is too short");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void Log_out_sits_in_the_lists_title_row_clear_of_the_title_and_the_banner_waits_for_an_outage(int width, int height)
+    {
+        using var r = new LobbyRig(width: width, height: height);
+        r.Load();
+        r.app.RunFrames(3);
+        Rect At(string path) => r.app.Do(() => GameObject.Find("Canvas/TournamentPanel" + path)!.Rect().GetScreenRect());
+        var (panel, row, button) = (At(""), At("/Title"), At("/LogoutButton"));
+        Assert.True(button.xMin >= panel.xMin && button.xMax <= panel.xMax, $"{button} is not inside {panel}");
+        Assert.InRange(button.center.Y, row.yMin, row.yMax);
+        var title = r.app.headless.renderer.last!.items.ToArray().Single(c => c.kind == DrawKind.Text && c.text == LobbyParts.ListTitle);
+        Assert.True(title.dest.x + r.app.host.fonts.Measure(title.text!, title.fontSize).X < button.xMin, "the title runs under the button");
+        Assert.Equal(Velto.App.Account.Logout.ButtonText, r.app.Do(() => GameObject.Find("Canvas/TournamentPanel/LogoutButton/Text")!.GetComponent<Label>()!.text));
+        Assert.NotNull(r.app.Do(() => GameObject.Find(ReconnectingBanner.ObjectName)));
+        Assert.Null(r.app.Do(() => GameObject.Find(ReconnectingBanner.ObjectName + "/Banner")));
+    }
+
+    [Fact]
+    public void The_avatar_pictures_square_corners_stay_inside_its_rounded_frame()
+    {
+        using var r = new LobbyRig();
+        r.Load();
+        r.app.RunFrames(3);
+        var (frame, picture) = r.app.Do(() => (GameObject.Find("Canvas/PlayerCard/AvatarFrame")!.GetComponent<Image>()!, GameObject.Find("Canvas/PlayerCard/AvatarFrame")!.transform.Find("Avatar")!.gameObject.Rect()));
+        var inset = (frame.Rect().rect.width - picture.rect.width) / 2;
+        // The picture's corner against the circle that rounds the border's inner edge.
+        var centre = frame.cornerRadius;
+        var innerRadius = frame.cornerRadius - frame.borderWidth;
+        Assert.True((centre - inset) * MathF.Sqrt(2) <= innerRadius, $"a picture inset {inset} pokes out of a frame of radius {frame.cornerRadius}");
+    }
+
     [Fact]
     public void The_list_says_it_is_looking_then_that_the_server_is_silent_and_connects_again_on_retry()
     {

@@ -111,6 +111,18 @@ public sealed class AvatarServiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_jpeg_picture_has_the_colour_of_the_apps_picture_frames_in_its_corners()
+    {
+        using var bitmap = SKBitmap.Decode(AvatarPainter.Render(AvatarCatalogue.Names[0], jpeg: true, 128));
+        foreach (var (x, y) in new[] { (1, 1), (126, 1), (1, 126), (126, 126) })
+        {
+            var p = bitmap.GetPixel(x, y);
+            var want = AvatarPainter.JpegBackground;
+            Assert.True(Math.Abs(p.Red - want.Red) <= 4 && Math.Abs(p.Green - want.Green) <= 4 && Math.Abs(p.Blue - want.Blue) <= 4, $"corner ({x}, {y}) is {p}");
+        }
+    }
+
+    [Fact]
     public void Catalogue_pictures_are_told_apart()
     {
         // Thumbnails as the picker shows them; two pictures are told apart when a fair share of
