@@ -88,6 +88,7 @@ public sealed class VisualSmokeTests : IDisposable
             login.loginButton!.onClick.Invoke();
         }
         RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby && host.FindObjectOfType<VeltoPromoLobbyController>()?.avatarImages[0].texture is { valid: true }, "the lobby with the player's avatar");
+        RunUntil(() => host.FindObjectOfType<VeltoPromoTournamentListController>()?.tournamentsList.Count > 0, "the scheduled tournaments in the lobby");
         // A few frames for the layout to settle before the picture is taken.
         for (var i = 0; i < 5; i++) loop.RunFrame();
 
