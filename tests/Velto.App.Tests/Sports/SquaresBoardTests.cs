@@ -71,10 +71,29 @@ public sealed class SquaresBoardTests
         Assert.Equal(11, saved[1]);
         Assert.Equal("42", SquaresRig.Query(rig.saves.Single().url, "iBoardID"));
 
+        rig.app.RunFrames(1);
         rig.Tap(0, 0);
         Assert.Equal(CellController.AVAILABLE, rig.State(0, 0));
         Assert.Equal(-1, SavedBoard(rig.saves[1])[0]);
         Assert.Equal(1, rig.grid.myTotalSelections);
+    }
+
+    [Fact]
+    public void Saves_go_one_at_a_time_so_a_slow_save_cannot_arrive_after_a_newer_board()
+    {
+        using var rig = new SquaresRig();
+        rig.Open();
+        rig.app.http.Route(SquaresRig.Server + "saveboardinfo.php", FakeReply.Text("{\"status\":\"ok\"}").After(1));
+        rig.Tap(1, 1);
+        rig.Tap(2, 2);
+        rig.Tap(3, 3);
+        Assert.Single(rig.saves);
+        rig.app.RunFor(1.1);
+        // Only the newest board follows, with all three claims.
+        Assert.Equal(2, rig.saves.Count);
+        Assert.Equal(new[] { 11, 22, 33 }, SavedBoard(rig.saves[1]).Select((o, i) => (o, i)).Where(x => x.o == SquaresRig.Me).Select(x => x.i));
+        rig.app.RunFor(2);
+        Assert.Equal(2, rig.saves.Count);
     }
 
     [Fact]

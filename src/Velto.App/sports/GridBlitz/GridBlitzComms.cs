@@ -48,6 +48,8 @@ public class GridBlitzComms : Component
     public string aboutLabel = "Brought to you by Fanbrook";
 
     private bool _waitingForSession;
+    private bool _saving;
+    private string? _nextSave;
 
     protected override void Start()
     {
@@ -193,18 +195,39 @@ public class GridBlitzComms : Component
         else Debug.LogWarning("GridBlitz :: the players cannot be read: " + error);
     }
 
-    /// <summary>Sends the whole board ("[" + the 100 values joined by "," + "]") with the board's number.</summary>
+    /// <summary>
+    /// Sends the whole board ("[" + the 100 values joined by "," + "]") with the board's number.
+    /// One save is on the way at a time: a board saved meanwhile goes when the reply is in (only
+    /// the newest), so two saves can never reach the server in the wrong order and undo a claim.
+    /// </summary>
     public void SaveBoard(string board)
     {
         if (boardInfo is null || !isActiveAndEnabled) return;
-        var call = Get(saveBoardInfoPath, ("iBoardID", boardInfo.iBoardID.ToString(CultureInfo.InvariantCulture)), ("board", board));
-        StartRoutine(LogSave(call));
+        if (_saving)
+        {
+            _nextSave = board;
+            return;
+        }
+        _saving = true;
+        StartRoutine(Save(board));
     }
 
-    private IEnumerator LogSave(HttpOperation call)
+    private IEnumerator Save(string board)
     {
-        yield return call;
-        Debug.Log("GridBlitz :: SaveBoard :: " + (call.text.Length > 0 ? call.text : call.error ?? "no reply"));
+        for (var text = board; text is not null; text = TakeNextSave())
+        {
+            var call = Get(saveBoardInfoPath, ("iBoardID", boardInfo!.iBoardID.ToString(CultureInfo.InvariantCulture)), ("board", text));
+            yield return call;
+            Debug.Log("GridBlitz :: SaveBoard :: " + (call.text.Length > 0 ? call.text : call.error ?? "no reply"));
+        }
+        _saving = false;
+    }
+
+    private string? TakeNextSave()
+    {
+        var next = _nextSave;
+        _nextSave = null;
+        return next;
     }
 
     /// <summary>Asks for the board's players again on the next polling step.</summary>
