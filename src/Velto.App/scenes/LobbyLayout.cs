@@ -6,18 +6,21 @@ using Velto.Engine;
 namespace Velto.App.Scenes;
 
 /// <summary>
-/// Lays the promo lobby out around the chat panel. Landscape: the player card over the scheduled
-/// list in the room left of the chat, which keeps the right edge; both stretch with the window, so
-/// a nearly square window narrows them instead of running them under the chat. Portrait: card,
-/// list and chat stacked, the chat shortened so the list keeps room for a few tournaments.
+/// Lays the promo lobby out around the chat panel. Landscape: the player card beside the TV area
+/// over the scheduled list in the room left of the chat, which keeps the right edge; all stretch
+/// with the window, so a nearly square window narrows them instead of running them under the
+/// chat. Portrait: card, TV area (the full width), list and chat stacked, the chat shortened so
+/// the list keeps room for a few tournaments.
 /// </summary>
 public sealed class LobbyLayout : OrientationLayout
 {
     /// <summary>The chat's height in portrait while the lobby is shown.</summary>
-    public const float PortraitChatHeight = 340f;
+    public const float PortraitChatHeight = 260f;
     public const float Gap = 16f;
+    /// <summary>The TV area's size beside the card in landscape (16:9).</summary>
+    public static readonly Vector2 LandscapeTv = new(320, 180);
 
-    public RectTransform? card, list;
+    public RectTransform? card, list, tv;
     private ChatPanelLayout? _chat;
 
     protected override void Update()
@@ -35,14 +38,17 @@ public sealed class LobbyLayout : OrientationLayout
         const float h = LobbyParts.CardHeight;
         if (portrait)
         {
+            var tvHeight = (PortraitUnits.X - 2 * m) * 9f / 16f;
             card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(-2 * m, h));
-            list?.Stretch(m, m + PortraitChatHeight + Gap, m, m + h + Gap);
+            tv?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -(m + h + Gap)), new Vector2(-2 * m, tvHeight));
+            list?.Stretch(m, m + PortraitChatHeight + Gap, m, m + h + Gap + tvHeight + Gap);
         }
         else
         {
             var right = ChatPanel.Width + 2 * m;
-            card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(-(right + m), h));
-            list?.Stretch(m, m, right, m + h + Gap);
+            tv?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-right, -m), LandscapeTv);
+            card?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(m, -m), new Vector2(-(right + m + LandscapeTv.X + Gap), h));
+            list?.Stretch(m, m, right, m + LandscapeTv.Y + Gap);
         }
     }
 }

@@ -44,10 +44,12 @@ public static class LobbyScene
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);
+        var tv = TvAreaParts.Add(root);
         var layout = canvas.gameObject.AddComponent<LobbyLayout>();
         layout.canvas = canvas;
         layout.card = card.card.Rect();
         layout.list = list.panel.Rect();
+        layout.tv = tv.Rect();
         layout.Apply(Screen.orientation);
 
         var listController = new GameObject("TournamentList").AddComponent<VeltoPromoTournamentListController>();
