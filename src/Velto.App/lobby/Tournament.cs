@@ -42,6 +42,7 @@ public class Tournament : ScheduledEvent
 
     private bool _listening;
     private bool _registering;
+    private (string text, Color color) _before;
     private TournamentUpdateData? _described;
 
     /// <summary>The tournament's id, 0 while the item holds no record.</summary>
@@ -64,6 +65,8 @@ public class Tournament : ScheduledEvent
             case "ENROLLED":
                 registered = true;
                 SetTime(update.tournament_info?.start_date_time ?? "");
+                // A new item whose start has passed has no text yet: its countdown is at its end.
+                if (!timerIsRunning) ShowCallToAction(DisplayTime(0), warningColor);
                 break;
             case "PLAYING":
                 registered = true;
@@ -80,15 +83,22 @@ public class Tournament : ScheduledEvent
     }
 
     /// <summary>
-    /// A registration for this item is on its way (true) or has come back unsuccessful (false):
-    /// the item says so and takes no taps meanwhile.
+    /// A registration for this item is on its way (true) or has come back (false): meanwhile the
+    /// item says so and takes no taps; afterwards an unregistered item offers registration again
+    /// and a registered one shows what it showed before (its countdown follows from the lobby).
     /// </summary>
     public void SetRegistering(bool on)
     {
+        if (on == _registering) return;
         _registering = on;
         if (eventClickButton is not null) eventClickButton.interactable = !on;
-        if (on) ShowCallToAction(RegisteringText, waitingColor);
+        if (on)
+        {
+            _before = (tTime?.text ?? "", tTime?.color ?? registerColor);
+            ShowCallToAction(RegisteringText, waitingColor);
+        }
         else if (!registered) ShowCallToAction(RegisterText, registerColor);
+        else ShowCallToAction(_before.text, _before.color);
     }
 
     public bool registering => _registering;

@@ -76,15 +76,16 @@ public class ScheduledListTests
             r.Entry(3, "PLAYING", "PLAYING", startIn: -60),
             r.Entry(4, "NOT_ENROLLED", "PLAYING", startIn: -30),
             r.Entry(5, "NOT_ENROLLED", "ENROLLING", "unknown-game"),
+            r.Entry(6, "ENROLLED", "ENROLLING", startIn: -2),
             new TournamentUpdateData { status = "ENROLLED" });
-        Assert.Equal(new[] { 3, 2, 1 }, r.ids);
-        Assert.Equal(new[] { Tournament.PlayText, "00:05:00", Tournament.RegisterText }, r.shown);
+        Assert.Equal(new[] { 3, 6, 2, 1 }, r.ids);
+        Assert.Equal(new[] { Tournament.PlayText, "00:00:00", "00:05:00", Tournament.RegisterText }, r.shown);
         Assert.Equal((true, true, false), (r.Item(3).registered, r.Item(2).registered, r.Item(1).registered));
         Assert.True(r.Item(2).TimerIsRunning());
         Assert.False(r.Item(1).countdown!.activeSelf);
         Assert.Equal("Lucky Lure  ·  ×2 points  ·  2 players", r.Item(2).detailText!.text);
         Assert.Same(r.Item(2).game!.sprite, r.Item(2).icon!.sprite);
-        Assert.Equal(new[] { "TO CREATE: 1", "TO CREATE: 2", "TO CREATE: 3", "TO CREATE: 5" }, r.app.Lines("TO CREATE").Select(l => l[(l.IndexOf("TO", StringComparison.Ordinal))..]));
+        Assert.Equal(new[] { "TO CREATE: 1", "TO CREATE: 2", "TO CREATE: 3", "TO CREATE: 5", "TO CREATE: 6" }, r.app.Lines("TO CREATE").Select(l => l[(l.IndexOf("TO", StringComparison.Ordinal))..]));
         Assert.Single(r.app.Lines("an entry without its tournament is left out"));
     }
 
