@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.App.Realtime;
 using Velto.App.Settings;
@@ -13,7 +14,7 @@ namespace Velto.EndToEnd.Tests.Support;
 /// clocks and the house's clock by the same step, and while a request is on the wire no time
 /// passes, so runs do not depend on machine speed. Every HTTP call goes over the wire, the
 /// realtime client's too; only the realtime socket lives in real time, so while an app holds one
-/// the idle frames give it a millisecond each.
+/// every frame lasts at least a millisecond.
 /// </summary>
 public sealed class LiveVenue : IAsyncDisposable
 {
@@ -29,6 +30,23 @@ public sealed class LiveVenue : IAsyncDisposable
     public HeadlessHost app { get; }
     /// <summary>The first app's settings, pointed at the house.</summary>
     public VeltoSettings settings { get; }
+
+    /// <summary>
+    /// Virtual seconds a frame moves every app and the house on. Long stretches where nothing
+    /// but time passes (waiting for a start, a countdown) can take bigger steps; each app's
+    /// physics still runs its fixed steps.
+    /// </summary>
+    public double step
+    {
+        get => app.step;
+        set
+        {
+            _step = value;
+            foreach (var (a, _) in _apps) a.step = value;
+        }
+    }
+
+    private double _step = 1.0 / 60.0;
 
     private LiveVenue(HouseHost house, ManualHouseClock clock)
     {
@@ -59,11 +77,21 @@ public sealed class LiveVenue : IAsyncDisposable
         {
             s.http = wire;
             s.files = files ?? new MemoryFileStore();
-        });
+        }, _step);
         added.clock.startUtc = houseClock.Now.UtcDateTime;
         AppComposition.Compose(added.host, new VeltoSettings(), house);
         _apps.Add((added, wire));
         return added;
+    }
+
+    /// <summary>
+    /// The replies an app has received so far whose address contains <paramref name="path"/>, as
+    /// (address, text), oldest first: what the app was told, for checking what it shows.
+    /// </summary>
+    public IReadOnlyList<(string url, string text)> Replies(HeadlessHost of, string path)
+    {
+        var wire = _apps.Single(a => a.app == of).wire;
+        lock (wire.replies) return wire.replies.Where(r => r.url.Contains(path, StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>Ends an app's run and takes it out of the venue, as a player closing the app.</summary>
@@ -105,10 +133,28 @@ public sealed class LiveVenue : IAsyncDisposable
                 RunFrame();
                 continue;
             }
+            var frameStart = Stopwatch.GetTimestamp();
             houseClock.Advance(TimeSpan.FromSeconds(first.step));
             RunFrame();
-            if (paceSockets && _apps.Any(a => HoldsSocket(a.app))) await Task.Delay(1);
+            if (paceSockets && _apps.Any(a => HoldsSocket(a.app))) await PaceSockets(Stopwatch.GetElapsedTime(frameStart));
         }
+    }
+
+    private TimeSpan _socketTimeOwed;
+
+    /// <summary>
+    /// Every frame lasts at least a millisecond for the sockets: what a quicker frame leaves
+    /// short is made up in waits of a few milliseconds (a shorter wait costs as much).
+    /// </summary>
+    private async Task PaceSockets(TimeSpan frame)
+    {
+        _socketTimeOwed += TimeSpan.FromMilliseconds(1) - frame;
+        if (_socketTimeOwed < TimeSpan.Zero) _socketTimeOwed = TimeSpan.Zero;
+        if (_socketTimeOwed < TimeSpan.FromMilliseconds(4)) return;
+        var waited = Stopwatch.GetTimestamp();
+        await Task.Delay(_socketTimeOwed);
+        _socketTimeOwed -= Stopwatch.GetElapsedTime(waited);
+        if (_socketTimeOwed < TimeSpan.Zero) _socketTimeOwed = TimeSpan.Zero;
     }
 
     private void RunFrame()
@@ -144,6 +190,7 @@ public sealed class LiveVenue : IAsyncDisposable
         }
 
         public int inFlight => Volatile.Read(ref _inFlight);
+        public readonly List<(string url, string text)> replies = new();
 
         public void Send(HttpRequestData request, Action<HttpResponseData> complete)
         {
@@ -155,6 +202,8 @@ public sealed class LiveVenue : IAsyncDisposable
             Interlocked.Increment(ref _inFlight);
             _inner.Send(request, reply =>
             {
+                if (reply.isSuccess && !(reply.headers.TryGetValue("Content-Type", out var type) && type.StartsWith("image/", StringComparison.Ordinal)))
+                    lock (replies) replies.Add((request.url, reply.text));
                 complete(reply);
                 Interlocked.Decrement(ref _inFlight);
                 _replies.Release();
