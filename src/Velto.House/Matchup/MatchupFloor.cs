@@ -29,8 +29,10 @@ internal sealed class MatchupFloor
 
     public DateTimeOffset Now => _clock.Now;
 
+    /// <summary>Logs a player in with the balance as of now: groups that closed are settled first.</summary>
     public MatchupPlayer Login(string email, string username, string deviceId, string tokenHash)
     {
+        Tick();
         var player = _store.Login(email, username, deviceId, Options.StartingBalance);
         _store.AddToken(tokenHash, player.Id, Now, Now + TokenLength);
         return player;

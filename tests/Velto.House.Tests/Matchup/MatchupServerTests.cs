@@ -113,6 +113,8 @@ public sealed class MatchupServerTests
         foreach (var m in matchups) Assert.Equal(HttpStatusCode.OK, (await ann.BetAsync(m.GetProperty("unique_id").GetString()!, m.GetProperty("site_one").GetProperty("site_id").GetInt32(), 100)).code);
 
         venue.Advance(TimeSpan.FromMinutes(10));
+        // Logging in is the first request after the close: the balance it gives is already settled.
+        var relogged = (await Player.LoginAsync(venue, "ann@velto.tv")).login.GetProperty("player").GetProperty("balance").GetInt32();
         Assert.Equal(HttpStatusCode.Conflict, (await ann.BetAsync(matchups[0].GetProperty("unique_id").GetString()!, matchups[0].GetProperty("site_one").GetProperty("site_id").GetInt32(), 1)).code);
         var settled = (await GroupsAsync(venue)).Single(g => g.GetProperty("unique_id").GetString() == group.GetProperty("unique_id").GetString());
         Assert.Equal("settled", settled.GetProperty("state").GetString());
@@ -128,6 +130,7 @@ public sealed class MatchupServerTests
         }
         var bets = await ann.BetsAsync();
         Assert.Equal(5000 - 400 + 200 * won, bets[0].GetProperty("player").GetProperty("balance").GetInt32());
+        Assert.Equal(5000 - 400 + 200 * won, relogged);
     }
 
     [Fact]
