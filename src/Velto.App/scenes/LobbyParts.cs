@@ -30,7 +30,7 @@ public static class LobbyParts
     public sealed record PlayerCard(Image card, Label username, RawImage avatar, Button changeAvatar, GameObject points, Label pointsText);
 
     /// <summary>
-    /// Avatar, name, the change-avatar and log-out controls at the left; the session points (hidden
+    /// Avatar, name and the change-avatar control at the left; the session points (hidden
     /// until a session) at the right. <see cref="PlayerCardLayout"/> places them for the card's width.
     /// </summary>
     public static PlayerCard BuildPlayerCard(Transform root)
@@ -69,13 +69,11 @@ public static class LobbyParts
         value.enableWordWrapping = false;
         value.Rect().Stretch(0, 0, 0, 26);
         points.SetActive(false);
-        var logout = Account.Logout.Build(card.transform);
 
         var layout = card.gameObject.AddComponent<PlayerCardLayout>();
         layout.avatarFrame = frame.Rect();
         layout.userName = userName.Rect();
         layout.changeAvatar = change.Rect();
-        layout.logout = logout.Rect();
         layout.points = points.Rect();
         layout.pointsLabel = value;
         return new PlayerCard(card, userName, avatar, change, points, value);

@@ -59,8 +59,6 @@ public static class LobbyScene
         list.status.listController = listController;
         list.status.comms = promo;
 
-        ReconnectingBanner.Build();
-
         // Popups, above the chat panel's canvas.
         var popups = UI.Canvas("Popups", sortingOrder: 20).transform;
         LobbyParts.BuildAvatarPicker(popups, card.changeAvatar, settings.Avatars.BaseUrl);

@@ -5,16 +5,16 @@ namespace Velto.App.Scenes;
 
 /// <summary>
 /// Lays the lobby's player card out for the room it has: on a wide card a big avatar with the name
-/// and the two buttons beside it and the session points at the right; on a narrow one (a phone
-/// held upright) a smaller avatar, the name and the points on the top row and the buttons under
-/// them, so nothing runs into the points.
+/// and the change-avatar button beside it and the session points at the right; on a narrow one (a
+/// phone held upright) a smaller avatar, the name and the points on the top row and the button
+/// under them, so nothing runs into the points.
 /// </summary>
 public sealed class PlayerCardLayout : Component
 {
     /// <summary>Card width (canvas units) under which the narrow arrangement is used.</summary>
     public const float NarrowWidth = 640f;
 
-    public RectTransform? avatarFrame, userName, changeAvatar, logout, points, pointsValue;
+    public RectTransform? avatarFrame, userName, changeAvatar, points;
     public Label? pointsLabel;
     private bool? _narrow;
 
@@ -35,7 +35,6 @@ public sealed class PlayerCardLayout : Component
             avatarFrame?.Set(topLeft, topLeft, topLeft, new Vector2(16, -14), new Vector2(64, 64));
             userName?.Set(topLeft, new Vector2(1, 1), topLeft, new Vector2(94, -24), new Vector2(-94 - 150, 44));
             changeAvatar?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(16, 14), new Vector2(168, 42));
-            logout?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(16 + 168 + 10, 14), new Vector2(124, 42));
             points?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -10), new Vector2(130, 64));
             if (pointsLabel is not null) pointsLabel.fontSize = 40;
         }
@@ -44,7 +43,6 @@ public sealed class PlayerCardLayout : Component
             avatarFrame?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(100, 100));
             userName?.Set(topLeft, new Vector2(1, 1), topLeft, new Vector2(134, -18), new Vector2(-134 - 216, 44));
             changeAvatar?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(134, 20), new Vector2(176, 42));
-            logout?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(134 + 176 + 12, 20), new Vector2(140, 42));
             points?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(180, -24));
             if (pointsLabel is not null) pointsLabel.fontSize = Art.TypeScale.Points;
         }

@@ -83,8 +83,8 @@ public class PromoLobbyTests
             Assert.True(a.xMin >= 0 && a.yMin >= 0 && a.xMax <= width && a.yMax <= height, $"{a} is not on the {width}×{height} screen");
             for (var j = i + 1; j < rects.Length; j++) Assert.False(a.Overlaps(rects[j]), $"{a} and {rects[j]} overlap");
         }
-        // Inside the card the name, the two buttons and the points keep apart too.
-        var parts = r.app.Do(() => new[] { "UsernameText", "ChangeAvatarButton", "LogoutButton", "SessionPoints" }
+        // Inside the card the name, the button and the points keep apart too.
+        var parts = r.app.Do(() => new[] { "UsernameText", "ChangeAvatarButton", "SessionPoints" }
             .Select(n => ((RectTransform)GameObject.Find("PlayerCard")!.transform.FindDeep(n)!).GetScreenRect()).ToArray());
         for (var i = 0; i < parts.Length; i++)
         {
