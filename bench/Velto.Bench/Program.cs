@@ -2,7 +2,7 @@ using System.Globalization;
 using Velto.Bench;
 
 // Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
-// "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
+// "tv" (the TV stream's cost to a frame), "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet).
 var what = args.FirstOrDefault() ?? "help";
@@ -16,6 +16,8 @@ switch (what)
             devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
     case "frames":
         return Velto.Bench.Frames.FrameBench.Run(args.Skip(1).ToArray());
+    case "tv":
+        return await Velto.Bench.Frames.TvFrameBench.RunAsync((int)Num("--frames", 1200), (int)Num("--warmup", 180));
     case "art":
         return ArtSheets.Run(Arg("--out") ?? Path.Combine(Path.GetTempPath(), "velto-art"), (int)Num("--rounds", 5));
     case "json":
@@ -33,6 +35,7 @@ switch (what)
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- tv [--frames N] [--warmup N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- art [--out DIR] [--rounds N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
