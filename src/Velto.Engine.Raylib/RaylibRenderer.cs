@@ -6,12 +6,13 @@ namespace Velto.Engine.Raylib;
 
 /// <summary>
 /// Replays a frame's draw list into the window: sprites, rounded rectangles with borders,
-/// circles, lines, text and nested clips. Main thread only.
+/// circles, lines, text, nested clips and 3-D passes. Main thread only.
 /// </summary>
 public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
 {
     private readonly RaylibFonts _fonts;
     private readonly SmoothShapes _shapes = new();
+    private readonly Raylib3D _3d = new();
     private readonly Stack<Rect> _clips = new();
     private RL.BlendMode _blend = RL.BlendMode.Alpha;
     private string? _screenshotPath;
@@ -29,12 +30,18 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
         _screenshotPath = absolutePath;
     }
 
+    /// <summary>Meshes uploaded for 3-D passes and still in use.</summary>
+    public int uploadedMeshes => _3d.uploadedMeshes;
+
     public void Render(DrawList list)
     {
         BeginDrawing();
+        _3d.BeginFrame();
         ClearBackground(list.background.WithAlpha(1f).ToRaylib());
-        foreach (ref readonly var c in list.items) Draw(in c);
+        foreach (ref readonly var c in list.items) Draw(in c, list);
+        if (_3d.open) End3D();
         if (_clips.Count > 0) { _clips.Clear(); EndScissorMode(); }
+        _3d.EndFrame();
         SetBlend(RL.BlendMode.Alpha);
         if (_screenshotPath is { } path)
         {
@@ -46,10 +53,25 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
         framesRendered++;
     }
 
-    private void Draw(in DrawCommand c)
+    private void Draw(in DrawCommand c, DrawList list)
     {
+        if (_3d.open && c.kind != DrawKind.Mesh && c.kind != DrawKind.End3D) return;
         switch (c.kind)
         {
+            case DrawKind.Begin3D:
+                if (c.index < 0 || c.index >= list.views.Count) break;
+                // The pass draws into a texture of its own: the screen's clip must not cut into it.
+                SetBlend(RL.BlendMode.Alpha);
+                if (_clips.Count > 0) EndScissorMode();
+                _3d.Begin(list.views[c.index]);
+                if (!_3d.open && _clips.Count > 0) Scissor(_clips.Peek());
+                break;
+            case DrawKind.Mesh:
+                if (c.index >= 0 && c.index < list.meshes.Length) _3d.Draw(in list.meshes[c.index]);
+                break;
+            case DrawKind.End3D:
+                End3D();
+                break;
             case DrawKind.Sprite: DrawSprite(in c); break;
             case DrawKind.Rect: DrawRect(in c); break;
             case DrawKind.Text:
@@ -75,6 +97,13 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
                 else EndScissorMode();
                 break;
         }
+    }
+
+    private void End3D()
+    {
+        if (!_3d.open) return;
+        _3d.End();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
     }
 
     private void DrawSprite(in DrawCommand c)
@@ -135,7 +164,11 @@ public sealed class RaylibRenderer : IScreenshotRenderer, IDisposable
         _blend = mode;
     }
 
-    public void Dispose() => _shapes.Dispose();
+    public void Dispose()
+    {
+        _shapes.Dispose();
+        _3d.Dispose();
+    }
 
     /// <summary>Reads the frame just drawn back from the screen and writes it as PNG.</summary>
     private static bool SaveScreen(string path)

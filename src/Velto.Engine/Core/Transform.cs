@@ -87,10 +87,11 @@ public class Transform
         set => localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
+    /// <summary>The world rotation: the local turn first, then every parent's.</summary>
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : _localRotation * _parent.rotation;
-        set => localRotation = _parent is null ? value : value * Quaternion.Inverse(_parent.rotation);
+        get => _parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, _parent.rotation);
+        set => localRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.rotation));
     }
 
     public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;

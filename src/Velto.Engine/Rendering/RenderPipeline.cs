@@ -44,5 +44,6 @@ internal sealed class RenderPipeline
         }
         foreach (var s in _host.systems) s.Render(ctx);
         while (ctx.list.currentClip is not null) ctx.list.PopClip();
+        ctx.list.End3D();
     }
 }
