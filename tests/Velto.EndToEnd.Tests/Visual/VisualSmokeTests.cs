@@ -1,5 +1,7 @@
 using SkiaSharp;
 using Velto.App.Account;
+using Velto.App.Games;
+using Velto.App.Games.Northwoods;
 using Velto.App.Lobby;
 using Velto.App.Scenes;
 using Velto.App.Settings;
@@ -12,8 +14,9 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// <summary>
 /// The real window draws every scene: the desktop program (under Xvfb when there is no display)
 /// renders the start scene for 30 frames and ends cleanly; the desktop host on a display of the
-/// test's own logs a demo account in on the embedded house and draws the lobby, in landscape and
-/// after a turn to portrait. Each saved frame must show more than a blank background.
+/// test's own logs a demo account in on the embedded house, registers for the fishing tournament
+/// and draws the lobby with its list, then the fishing game with the bingo board open, in
+/// landscape and portrait. Each saved frame must show more than a blank background.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -43,7 +46,7 @@ public sealed class VisualSmokeTests : IDisposable
     }
 
     [XvfbFact]
-    public async Task After_a_demo_login_on_the_embedded_house_the_lobby_draws_a_real_frame()
+    public async Task After_a_demo_login_on_the_embedded_house_the_lobby_with_its_list_and_the_fishing_game_draw_real_frames()
     {
         using var display = VirtualDisplay.Start();
         await using var house = EmbeddedHouse.Start(new HouseOptions { AnyFreePort = true }, _ => { });
@@ -65,10 +68,10 @@ public sealed class VisualSmokeTests : IDisposable
             for (var i = 0; i < 3600 && !Holds(condition); i++) loop.RunFrame();
             Assert.True(Holds(condition), $"{what} did not happen within 3600 frames; last lines:\n{string.Join("\n", lines.TakeLast(12))}");
         }
-        bool Holds(Func<bool> condition)
+        T Holds<T>(Func<T> read)
         {
             using var _ = host.Enter();
-            return condition();
+            return read();
         }
         SKBitmap Shot(string name)
         {
@@ -77,6 +80,15 @@ public sealed class VisualSmokeTests : IDisposable
             loop.RunFrame();
             Assert.True(shots.GetValueOrDefault(path), $"no screenshot at {path}");
             return SKBitmap.Decode(path);
+        }
+
+        void Turn(int width, int height)
+        {
+            if (Holds(() => Screen.width == width && Screen.height == height)) return;
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+            RunUntil(() => Screen.width == width && Screen.height == height, $"the window at {width} × {height}");
+            // A few frames for the layout to settle before the picture is taken.
+            for (var i = 0; i < 5; i++) loop.RunFrame();
         }
 
         Login? login = null;
@@ -89,21 +101,44 @@ public sealed class VisualSmokeTests : IDisposable
         }
         RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby && host.FindObjectOfType<VeltoPromoLobbyController>()?.avatarImages[0].texture is { valid: true }, "the lobby with the player's avatar");
         RunUntil(() => host.FindObjectOfType<VeltoPromoTournamentListController>()?.tournamentsList.Count > 0, "the scheduled tournaments in the lobby");
-        // A few frames for the layout to settle before the picture is taken.
-        for (var i = 0; i < 5; i++) loop.RunFrame();
+        // Registered, the tournament counts down to its start.
+        var lobby = Holds(() => host.FindObjectOfType<VeltoPromoLobbyController>()!);
+        var item = Holds(() => host.FindObjectOfType<VeltoPromoTournamentListController>()!.tournamentsList[0]);
+        using (host.Enter()) item.eventClickButton!.onClick.Invoke();
+        RunUntil(() => lobby.newSessionWarning!.activeInHierarchy, "the new-session warning");
+        using (host.Enter()) lobby.warningContinueButton!.onClick.Invoke();
+        RunUntil(() => lobby.userAgreement!.window.activeInHierarchy, "the user agreement");
+        using (host.Enter()) lobby.userAgreement!.acceptButton.onClick.Invoke();
+        RunUntil(() => item.TimerIsRunning(), "the countdown to the start");
 
+        Turn(1280, 720);
         using (var landscape = Shot("lobby-landscape.png"))
         {
             Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
             AssertDrawn(landscape);
         }
-        Raylib_cs.Raylib.SetWindowSize(540, 960);
-        RunUntil(() => Screen.width == 540 && Screen.height == 960, "the turn to portrait");
-        for (var i = 0; i < 5; i++) loop.RunFrame();
+        Turn(540, 960);
         using (var portrait = Shot("lobby-portrait.png"))
         {
             Assert.Equal((540, 960), (portrait.Width, portrait.Height));
             AssertDrawn(portrait);
+        }
+
+        // The fishing game of that tournament, its opening symbols dropped onto the board and the bingo board open.
+        using (host.Enter()) SceneManager.LoadSceneAsync(NorthwoodsCatchScene.Name);
+        RunUntil(() => host.FindObjectOfType<NorthwoodsCatchGameController>()?.symbolController?.HasSymbols() == true, "the symbols on the board");
+        using (host.Enter()) host.FindObjectOfType<BingoBoard>()!.boardToggle!.isOn = true;
+        for (var i = 0; i < 30; i++) loop.RunFrame();
+        using (var portrait = Shot("game-portrait.png"))
+        {
+            Assert.Equal((540, 960), (portrait.Width, portrait.Height));
+            AssertDrawn(portrait);
+        }
+        Turn(1280, 720);
+        using (var landscape = Shot("game-landscape.png"))
+        {
+            Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
+            AssertDrawn(landscape);
         }
         loop.End();
         Assert.Empty(host.log.errors);
