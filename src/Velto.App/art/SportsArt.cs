@@ -43,6 +43,26 @@ public static class SportsArt
     public const string ModeBets = "mode-bets";
     public const string ModeHistory = "mode-history";
 
+    /// <summary>The squares logo on the lobby's button, drawn into the lobby's atlas.</summary>
+    public const string LobbySquares = "lobby-gridblitz";
+    /// <summary>The matchup bets logo on the lobby's button, drawn into the lobby's atlas.</summary>
+    public const string LobbyPicks = "lobby-kickoff";
+
+    /// <summary>The two logos again, for the lobby's buttons (the lobby draws from its own atlas).</summary>
+    public static IReadOnlyList<Picture> LobbyPictures() => new Picture[]
+    {
+        new(LobbySquares, 240, 80, (c, w, h) => Scaled(c, w, DrawFanbrook)),
+        new(LobbyPicks, 240, 80, (c, w, h) => Scaled(c, w, DrawKickoff)),
+    };
+
+    private static void Scaled(SKCanvas c, float w, Action<SKCanvas, float, float> draw)
+    {
+        c.Save();
+        c.Scale(w / 360f);
+        draw(c, 360, 120);
+        c.Restore();
+    }
+
     private static readonly SKColor Turf = new(0x12, 0x5A, 0x34);
     private static readonly SKColor TurfDark = new(0x0C, 0x44, 0x27);
 

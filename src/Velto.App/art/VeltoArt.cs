@@ -29,7 +29,7 @@ public static class VeltoArt
     public static IReadOnlyList<Picture> PicturesOf(string atlas) => atlas switch
     {
         StartAtlas => StartArt.Pictures(),
-        LobbyAtlas => LobbyArt.Pictures(),
+        LobbyAtlas => LobbyArt.Pictures().Concat(SportsArt.LobbyPictures()).ToList(),
         MediaAtlas => MediaArt.Pictures(),
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         SportsAtlas => SportsArt.Pictures(),

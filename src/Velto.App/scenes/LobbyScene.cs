@@ -41,6 +41,8 @@ public static class LobbyScene
         UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
         var card = LobbyParts.BuildPlayerCard(root);
         var list = LobbyParts.BuildList(root, sprites);
+        SportsLobbyParts.AddSquaresButton(list.panel.transform);
+        SportsLobbyParts.AddPicksButton(list.panel.transform);
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);

@@ -92,3 +92,31 @@ public sealed class FanbrookTests
         Assert.Equal("SportsSquaresMain", loaded.First());
     }
 }
+
+public sealed class LobbySportsButtonsTests
+{
+    [Fact]
+    public void The_lobby_offers_the_matchup_bets_always_and_the_squares_once_its_server_has_a_game()
+    {
+        using var rig = new Lobby.LobbyRig();
+        const string squares = "http://127.0.0.1:7409/GridBlitz/";
+        var game = "";
+        rig.app.http.Route(squares + "connect.php", "5");
+        rig.app.http.Route(squares + "getLabels.php", "");
+        rig.app.http.Route(squares + "gameinfo.php", _ => game);
+        rig.Load();
+        rig.app.RunFor(3);
+        Assert.False(rig.app.Do(() => rig.app.host.FindObjectOfType<FanbrookLobby>()!.logo!.activeSelf));
+        Assert.True(rig.Shown("PicksLogo"));
+        Assert.Equal(0, rig.app.http.requests.Count(r => r.url.StartsWith(squares + "boardinfo.php", StringComparison.Ordinal)));
+
+        game = "{\"strStatus\":\"SELECT\",\"strTeamA\":\"Harbor Hawks\",\"strTeamB\":\"Prairie Storm\"}";
+        rig.app.RunFor(2);
+        Assert.True(rig.Shown("SquaresLogo"));
+        var loaded = new List<string>();
+        rig.app.host.scenes.sceneLoaded += loaded.Add;
+        rig.Click("PicksLogo");
+        rig.app.RunFrames(1);
+        Assert.Equal("KickoffPicks", loaded.First());
+    }
+}

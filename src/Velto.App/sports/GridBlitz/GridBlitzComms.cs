@@ -62,9 +62,16 @@ public class GridBlitzComms : Component
             Begin(manager);
             return;
         }
-        // A manager made now reads its file when it starts: connect once it has.
+        // The scene may make its own manager this frame; failing that one is made a frame later. A
+        // manager reads its file when it starts: connect once it has.
         _waitingForSession = true;
         SessionManager.OnAfterLoadData += OnSessionLoaded;
+        StartRoutine(MakeSessionManagerIfNone());
+    }
+
+    private static IEnumerator MakeSessionManagerIfNone()
+    {
+        yield return null;
         SessionManager.FindOrCreate();
     }
 

@@ -82,9 +82,16 @@ public class Controller : Component
             Login();
             return;
         }
-        // A manager made now reads its file when it starts: log in once it has.
+        // The scene may make its own manager this frame; failing that one is made a frame later. A
+        // manager reads its file when it starts: log in once it has.
         _waitingForSession = true;
         SessionManager.OnAfterLoadData += OnSessionLoaded;
+        StartRoutine(MakeSessionManagerIfNone());
+    }
+
+    private static IEnumerator MakeSessionManagerIfNone()
+    {
+        yield return null;
         SessionManager.FindOrCreate();
     }
 
