@@ -122,6 +122,11 @@ public static class NorthwoodsBoardParts
             symbols.symbolPrefabs.Add(SymbolTemplate(name, picture, landing));
         }
         symbols.symbols = openingBoard.ToList();
+        var whoosh = board.AddComponent<AudioSource>();
+        whoosh.playOnAwake = false;
+        whoosh.volume = 0.4f;
+        whoosh.clip = VeltoSounds.Get(host, VeltoSounds.JumpOff);
+        symbols.jumpOffAudioSource = whoosh;
 
         var trigger = new GameObject("FallenSymbolTrigger", board.transform);
         trigger.transform.localPosition = new Vector3(0, -(size.Y / 2 + Cell * 1.5f), 0);

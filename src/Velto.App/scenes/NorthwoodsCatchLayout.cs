@@ -18,6 +18,7 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     public const float Pad = 12f;
     public const float Gap = 8f;
     public static readonly Vector2 ClockSize = new(220, 40);
+    public const float PortraitNoticeScale = 0.85f;
 
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, clock, chatButton, freeplayNotice;
@@ -35,7 +36,9 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     {
         _portrait = portrait;
         frame?.Lay(portrait);
-        freeplayNotice?.SetLocalScale(portrait ? 0.85f : 1f);
+        freeplayNotice?.SetLocalScale(portrait ? PortraitNoticeScale : 1f);
+        // Over the middle of the screen in landscape; over the board upright (placed as the board settles).
+        freeplayNotice?.Set(new Vector2(0.5f, portrait ? 1 : 0.5f), new Vector2(0.5f, portrait ? 1 : 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, NorthwoodsFreeplayParts.NoticeSize);
         // The bingo board folds out from the left edge: in the middle in landscape, from the top upright.
         var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
         if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
@@ -87,6 +90,7 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         // Everything stacks under the board's lower edge.
         var board = BoardBottom(units);
         var hudTop = board + Gap;
+        freeplayNotice?.SetAnchoredY(-MathF.Max(board / 2, NorthwoodsFreeplayParts.NoticeSize.Y * PortraitNoticeScale / 2 + Gap));
         frame?.hud.SetAnchoredY(-hudTop);
         frame?.menuButton.SetAnchoredY(-hudTop - 22);
         var row = hudTop + GameFrameParts.HudHeightPortrait + Gap;

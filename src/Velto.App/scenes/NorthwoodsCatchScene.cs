@@ -82,6 +82,8 @@ public static class NorthwoodsCatchScene
         var dock = canvas.gameObject.AddComponent<ChatDock>();
         dock.chatButton = chat;
         frame.BringOverlaysToFront();
+        // The free-play notice announces itself over everything on the screen.
+        freeplay.freeplayPopup?.transform.SetAsLastSibling();
 
         var layout = canvas.gameObject.AddComponent<NorthwoodsCatchLayout>();
         layout.canvas = canvas;

@@ -17,7 +17,9 @@ public static class NorthwoodsFreeplayParts
     public const string PlaysCaption = "FREE PLAYS";
     public const string PointsCaption = "POINTS";
     public static readonly Vector2 NoticeSize = new(600, 360);
-    private static readonly Vector2 PlaqueSize = new(600, 100);
+    private static readonly Vector2 PlaqueSize = new(400, 64);
+    /// <summary>World units per canvas unit of the plaque: about a screen pixel each on a 720-pixel-high window.</summary>
+    private const float PlaqueScale = 0.015f;
 
     /// <summary>The controller on <paramref name="holder"/>, its plaque on the board, its notice under <paramref name="canvas"/>.</summary>
     public static FreeplayController Build(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas)
@@ -43,7 +45,7 @@ public static class NorthwoodsFreeplayParts
         var canvas = UI.Canvas("FreeplayPlaque", RenderMode.WorldSpace, NorthwoodsBoardParts.PrizeOrder);
         canvas.transform.SetParent(board.freeplayGraphics.transform, false);
         canvas.rectTransform.sizeDelta = PlaqueSize;
-        canvas.transform.localScale = new Vector3(NorthwoodsBoardParts.PrizeScale, NorthwoodsBoardParts.PrizeScale, 1);
+        canvas.transform.localScale = new Vector3(PlaqueScale, PlaqueScale, 1);
         // It sits on the frame's lower edge.
         canvas.transform.localPosition = new Vector3(0, -NorthwoodsBoardParts.BoardSize.Y / 2 + 0.1f, 0);
         var back = canvas.gameObject.AddComponent<Image>();
@@ -60,15 +62,15 @@ public static class NorthwoodsFreeplayParts
     private static Label Figure(Transform parent, string name, string caption, float from)
     {
         var cell = UI.Create(name, parent);
-        cell.Rect().Set(new Vector2(from, 0), new Vector2(from + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-24, -12));
-        var top = UI.Label(cell.transform, caption, TypeScale.Body, TextAnchor.MiddleLeft, Palette.TextSecondary, "Caption");
+        cell.Rect().Set(new Vector2(from, 0), new Vector2(from + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12, -8));
+        var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.MiddleLeft, Palette.TextSecondary, "Caption");
         top.bold = true;
-        top.Rect().Set(new Vector2(0, 0), new Vector2(0.6f, 1), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(0, 0));
-        var value = UI.Label(cell.transform, "", TypeScale.Points, TextAnchor.MiddleRight, Palette.Gold, name + "Text");
+        top.Rect().Set(new Vector2(0, 0), new Vector2(0.6f, 1), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(0, 0));
+        var value = UI.Label(cell.transform, "", TypeScale.Title, TextAnchor.MiddleRight, Palette.Gold, name + "Text");
         value.bold = true;
         value.richText = false;
         value.enableWordWrapping = false;
-        value.Rect().Set(new Vector2(0.6f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(0, 0));
+        value.Rect().Set(new Vector2(0.6f, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(0, 0));
         return value;
     }
 

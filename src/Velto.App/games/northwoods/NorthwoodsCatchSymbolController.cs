@@ -54,6 +54,8 @@ public class NorthwoodsCatchSymbolController : Component
     /// <summary>The lures by lure number 0 to 8.</summary>
     public List<Prefab> luckyLures = new();
     public bool useSymbols = true;
+    /// <summary>A whoosh as the old symbols jump off the board (may be absent).</summary>
+    public AudioSource? jumpOffAudioSource;
 
     /// <summary>The free-games symbol, the one a lucky lure replaces.</summary>
     public const string FreeGamesSymbol = "fs";
@@ -264,6 +266,7 @@ public class NorthwoodsCatchSymbolController : Component
     {
         var leaving = displayedSymbolsTable;
         StartRoutine(RemoveLater(leaving));
+        if (jumpOffAudioSource is { clip: not null }) jumpOffAudioSource.Play();
         for (var row = MAX_ROWS - 1; row >= 0; row--)
             for (var col = 0; col < MAX_COLS; col++)
             {
