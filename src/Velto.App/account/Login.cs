@@ -27,6 +27,9 @@ public class Login : Component
     public const string VenueSettingsText = "Getting the venue's settings…";
     public const string JoiningChatText = "Joining the venue chat…";
     public const string OpeningLobbyText = "Opening the lobby…";
+    public const string VenueSlowText = "The venue server is not answering. Still trying…";
+    /// <summary>Seconds of waiting for the venue's settings before the waiting state says the server is not answering.</summary>
+    public const double SlowVenueSeconds = 5;
     /// <summary>Seconds between two turns of the logo.</summary>
     public const float SpinInterval = 0.03f;
     /// <summary>Degrees of one turn (clockwise on screen).</summary>
@@ -242,8 +245,14 @@ public class Login : Component
     {
         jurisdictionManager.username = forUser;
         jurisdictionManager.StartRoutine(jurisdictionManager.GetParametersFromHost(forUser));
-        // The fetch clears the flag when it starts and resends every second until a reply comes.
-        while (!jurisdictionManager.parametersReceived) yield return null;
+        // The fetch clears the flag when it starts and resends every second until a reply comes;
+        // a wait that goes on says so, so an outage here does not look like a hang.
+        var since = host.time.time;
+        while (!jurisdictionManager.parametersReceived)
+        {
+            if (host.time.time - since >= SlowVenueSeconds && waitingText?.text == VenueSettingsText) Waiting(VenueSlowText);
+            yield return null;
+        }
 
         if (sessionManager.sessionData.bypassRealtime || realtimeSessionManager is null)
         {

@@ -222,6 +222,22 @@ public class LoginTests
     }
 
     [Fact]
+    public void A_venue_server_that_stops_answering_after_the_league_login_is_said_to_be_retried()
+    {
+        using var r = new AccountRig();
+        var step = r.app.host.Build(() => UI.Label(UI.Canvas().transform, ""));
+        r.login.waitingText = step;
+        r.app.http.Route(AccountRig.Promo + "/promo/getparameters.php", FakeReply.unanswered);
+        r.Press();
+        r.app.RunFor(1);
+        Assert.Equal(Login.VenueSettingsText, step.text);
+        r.app.RunFor(Login.SlowVenueSeconds);
+        Assert.Equal(Login.VenueSlowText, step.text);
+        Assert.Equal(W + ".", r.status.text);
+        Assert.False(r.loginButton.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Empty_inputs_mark_the_empty_field_and_typing_clears_the_mark()
     {
         using var r = new AccountRig();

@@ -110,7 +110,8 @@ public class PromoLobbyTests
         var title = r.app.headless.renderer.last!.items.ToArray().Single(c => c.kind == DrawKind.Text && c.text == LobbyParts.ListTitle);
         Assert.True(title.dest.x + r.app.host.fonts.Measure(title.text!, title.fontSize).X < button.xMin, "the title runs under the button");
         Assert.Equal(Velto.App.Account.Logout.ButtonText, r.app.Do(() => GameObject.Find("Canvas/TournamentPanel/LogoutButton/Text")!.GetComponent<Label>()!.text));
-        Assert.NotNull(r.app.Do(() => GameObject.Find(ReconnectingBanner.ObjectName)));
+        Assert.Single(r.app.Do(() => r.app.host.FindObjectsOfType<Velto.App.Account.Logout>()));
+        Assert.Single(r.app.Do(() => r.app.host.FindObjectsOfType<ReconnectingBanner>()));
         Assert.Null(r.app.Do(() => GameObject.Find(ReconnectingBanner.ObjectName + "/Banner")));
     }
 
