@@ -46,8 +46,11 @@ public class LoginToLobbyTests
         // The league profile is read, but none of the player's personal details reaches the log.
         Assert.Contains(v.app.lines, l => l.Contains("read the league profile page: "));
         var liz = Velto.House.League.LeagueService.DemoAccounts.Single(a => a.ScreenName == "LuckyLiz");
-        string[] personal = [liz.Email, liz.FirstName, liz.LastName + "\"", liz.FirstName + " " + liz.LastName, liz.City, "(612) 555-0102", "122 Main Street", "55402", "1983", "txtPhone", "dpBirthDay"];
+        string[] personal = [liz.Email, liz.FirstName, liz.LastName + "\"", liz.FirstName + " " + liz.LastName, liz.City, "(612) 555-0102", "122 Main Street", "txtPhone", "dpBirthDay"];
         foreach (var field in personal)
             Assert.DoesNotContain(v.app.lines, l => l.Contains(field, StringComparison.OrdinalIgnoreCase));
+        // Her postcode and birth year as numbers of their own: the same digits inside a port, an id or a token are not hers.
+        foreach (var number in new[] { "55402", "1983" })
+            Assert.DoesNotContain(v.app.lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"(?<![0-9A-Za-z:._-]){number}(?![0-9A-Za-z])"));
     }
 }
