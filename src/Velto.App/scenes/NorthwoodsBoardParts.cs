@@ -72,7 +72,8 @@ public static class NorthwoodsBoardParts
     /// <summary>The centre of a grid place in the board's units.</summary>
     public static Vector3 PlaceAt(int row, int col) => new((col - (Columns - 1) / 2f) * Cell, ((Rows - 1) / 2f - row) * Cell, 0);
 
-    public static NorthwoodsBoard Build(EngineHost host, Transform? parent, IReadOnlyList<string> openingBoard)
+    /// <param name="luckyLure">The player's lucky lure (one of nine) stands in for the free-games symbol.</param>
+    public static NorthwoodsBoard Build(EngineHost host, Transform? parent, IReadOnlyList<string> openingBoard, bool luckyLure = false)
     {
         var library = SpriteLibrary.Of(host);
         var board = new GameObject("Board", parent);
@@ -122,6 +123,10 @@ public static class NorthwoodsBoardParts
             symbols.symbolPrefabs.Add(SymbolTemplate(name, picture, landing));
         }
         symbols.symbols = openingBoard.ToList();
+        symbols.luckyLure = luckyLure;
+        if (luckyLure)
+            for (var i = 0; i < NorthwoodsArt.LureCount; i++)
+                symbols.luckyLures.Add(SymbolTemplate("lure" + i, library.Get(NorthwoodsArt.Lure(i)!), landing));
         var whoosh = board.AddComponent<AudioSource>();
         whoosh.playOnAwake = false;
         whoosh.volume = 0.4f;

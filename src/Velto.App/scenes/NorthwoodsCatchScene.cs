@@ -16,13 +16,16 @@ namespace Velto.App.Scenes;
 /// The fishing reel game's scene "NorthwoodsCatch": a lake at night seen from the dock, slowly
 /// swaying; the reel board; the frame's HUD, play and menu buttons and notices; the round
 /// leaderboard; the bingo board folding out; the free-play view; the clock to the tournament's
-/// end; and the scene's tournament client. With the setting DrawDebug every play shows the
-/// stored round instead of asking the tournament server.
+/// end; and the scene's tournament client. The same scene plays "LuckyLure", where the player's
+/// lucky lure stands in for the free-games symbol. With the setting DrawDebug every play shows
+/// the stored round instead of asking the tournament server.
 /// </summary>
 public static class NorthwoodsCatchScene
 {
     public const string Name = "NorthwoodsCatch";
     public const string GameID = "29292901";
+    public const string LuckyLureName = "LuckyLure";
+    public const string LuckyLureGameID = "29292902";
     public const string ChatText = "CHAT";
     public const string ClockCaption = "ENDS IN";
 
@@ -32,11 +35,15 @@ public static class NorthwoodsCatchScene
     /// <summary>The board the game opens with, before the first spin, row by row.</summary>
     public static readonly string[] OpeningBoard = "p3 p5 w p2 p6 p1 p4 fs p4 p1 p6 p2 bonus p5 p3".Split(' ');
 
-    public static void Build(EngineHost host)
+    public static void Build(EngineHost host) => Build(host, GameID, luckyLure: false);
+
+    public static void BuildLuckyLure(EngineHost host) => Build(host, LuckyLureGameID, luckyLure: true);
+
+    private static void Build(EngineHost host, string gameID, bool luckyLure)
     {
         VeltoArt.Load(host, VeltoArt.NorthwoodsAtlas);
         var settings = VeltoSettings.Of(host);
-        var entry = GameCatalogue.Find(GameID);
+        var entry = GameCatalogue.Find(gameID);
 
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.transform.position = new Vector3(0, 0, -10);
@@ -46,7 +53,7 @@ public static class NorthwoodsCatchScene
         LakeParts.Build(host);
 
         var anchor = new GameObject("BoardAnchor").transform;
-        var board = NorthwoodsBoardParts.Build(host, anchor, OpeningBoard);
+        var board = NorthwoodsBoardParts.Build(host, anchor, OpeningBoard, luckyLure);
 
         var comms = new GameObject("TournamentComms");
         var core = comms.AddComponent<CoreComms>();
@@ -67,7 +74,7 @@ public static class NorthwoodsCatchScene
         game.paylineController = board.paylines;
         game.gameplayGraphics = board.gameplayGraphics;
         game.freeplayGraphics = board.freeplayGraphics;
-        game.winEffects = WinEffects(game.gameObject, board, camera.transform);
+        game.winEffects = WinEffects(game.gameObject, board, camera.transform, gameID, entry?.multiplier ?? 1);
 
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
@@ -100,27 +107,27 @@ public static class NorthwoodsCatchScene
         layout.Apply(Screen.orientation);
     }
 
-    private static WinEffects WinEffects(GameObject holder, NorthwoodsBoard board, Transform camera)
+    private static WinEffects WinEffects(GameObject holder, NorthwoodsBoard board, Transform camera, string gameID, int multiplier)
     {
         var effects = holder.AddComponent<WinEffects>();
         effects.sparkles = board.sparkles;
         effects.chimeSource = holder.AddComponent<AudioSource>();
         effects.chimeSource.playOnAwake = false;
         effects.shakeTarget = camera;
-        effects.gameID = GameID;
+        effects.gameID = gameID;
         var payout = holder.AddComponent<PayoutController>();
-        payout.games.Add(Schedule());
+        payout.games.Add(Schedule(gameID, multiplier));
         effects.payoutController = payout;
         return effects;
     }
 
-    /// <summary>What the fishing game pays for three, four and five alike, as the tournament server pays it.</summary>
-    public static PaySchedule Schedule()
+    /// <summary>What a fishing game pays for three, four and five alike, as the tournament server pays it (times the game's multiplier).</summary>
+    public static PaySchedule Schedule(string gameID = GameID, int multiplier = 1)
     {
-        PayScheduleLine Line(string symbol, string mode, params int[] pays) => new() { symbol = symbol, mode = mode, pays = pays };
+        PayScheduleLine Line(string symbol, string mode, params int[] pays) => new() { symbol = symbol, mode = mode, pays = pays.Select(p => p * multiplier).ToArray() };
         return new PaySchedule
         {
-            game_id = GameID,
+            game_id = gameID,
             lines = new[]
             {
                 Line("p1", "left", 5, 10, 20), Line("p2", "left", 5, 15, 30), Line("p3", "left", 10, 20, 50),

@@ -24,6 +24,7 @@ public static class Scenes
         host.scenes.Register(FanbrookLoginScene.Name, FanbrookLoginScene.Build);
         host.scenes.Register(KickoffPicksScene.Name, KickoffPicksScene.Build);
         host.scenes.Register(NorthwoodsCatchScene.Name, NorthwoodsCatchScene.Build);
+        host.scenes.Register(NorthwoodsCatchScene.LuckyLureName, NorthwoodsCatchScene.BuildLuckyLure);
         host.templates.Register(ChatPanel.Template());
     }
 }

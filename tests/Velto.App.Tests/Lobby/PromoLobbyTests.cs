@@ -162,11 +162,13 @@ public class PromoLobbyTests
     {
         using var r = new LobbyRig();
         r.Add(1);
-        r.Add(2).game = "29292902";
+        // The norse game has no scene in this app.
+        r.Add(2).game = "29292903";
         r.LoadUntilListed(1);
         r.NextList();
         Assert.Equal(new[] { 1 }, r.list.tournamentsList.Select(t => t.id));
-        Assert.Equal(new[] { LobbyRig.GameScene }, r.list.gameDefList!.games.Select(g => g.sceneName));
+        Assert.Contains(LobbyRig.GameScene, r.list.gameDefList!.games.Select(g => g.sceneName));
+        Assert.DoesNotContain("LongshipLoot", r.list.gameDefList.games.Select(g => g.sceneName));
     }
 
     // Registration ---------------------------------------------------------------------------

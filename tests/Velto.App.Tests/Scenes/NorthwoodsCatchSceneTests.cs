@@ -20,7 +20,7 @@ public class NorthwoodsCatchSceneTests
     {
         public readonly TestApp app = new();
 
-        public Rig()
+        public Rig(string scene = NorthwoodsCatchScene.Name)
         {
             app.files.WriteAtomic(SessionManager.FileName, Encoding.UTF8.GetBytes("{\"_kvxUsername\":\"LuckyLiz\",\"_userID\":\"liz\",\"_deviceID\":\"dev-1\",\"_tournamentID\":\"7\",\"_gameMultiplier\":3,\"_tournamentProtocol\":\"http://\",\"_tournamentServer\":\"tour.test\",\"_tournamentPort\":\"2750\"}"));
             AppScenes.RegisterAll(app.host, new VeltoSettings());
@@ -32,7 +32,7 @@ public class NorthwoodsCatchSceneTests
                 GameObject.DontDestroyOnLoad(chat);
                 return chat;
             });
-            app.headless.Load(NorthwoodsCatchScene.Name);
+            app.headless.Load(scene);
             app.RunFrames(5);
         }
 
@@ -130,5 +130,19 @@ public class NorthwoodsCatchSceneTests
         Assert.Equal(1280 - ChatPanel.Margin, chat.xMax, 0);
         Assert.Equal(720 - 2 * ChatPanel.Margin, chat.height, 0);
         Assert.NotNull(rig.app.Do(() => GameObject.Find(ChatController.PanelName)));
+    }
+
+    [Fact]
+    public void The_lucky_lure_game_plays_in_the_same_scene_with_one_lure_for_every_free_games_symbol()
+    {
+        using var rig = new Rig(NorthwoodsCatchScene.LuckyLureName);
+        var grid = rig.app.Do(() => rig.app.host.FindObjectOfType<NorthwoodsCatchSymbolController>()!);
+        Assert.True(grid.luckyLure);
+        Assert.Equal(9, grid.luckyLures.Count);
+        Assert.StartsWith("lure", grid.selectedLure!.name);
+        // The opening board's free-games symbol, once it has dropped in.
+        rig.app.RunFor(3);
+        Assert.Equal(grid.selectedLure.name, rig.app.Do(() => grid.displayedSymbolsTable[1, 2]!.symbolName));
+        Assert.Equal("fs", grid.symbols[7]);
     }
 }
