@@ -160,43 +160,51 @@ public static class NorthwoodsBoardParts
     /// One symbol: the body that falls (gravity off until it is pushed), its trigger box, its
     /// sounds, and the picture as a child that the animations move, so the body stays on its place.
     /// </summary>
-    public static Prefab SymbolTemplate(string symbolName, Sprite? picture, AudioClip? landing) => new(symbolName, _ =>
+    public static Prefab SymbolTemplate(string symbolName, Sprite? picture, AudioClip? landing)
     {
-        var go = new GameObject(symbolName);
-        var body = go.AddComponent<Rigidbody2D>();
-        body.gravityScale = 0;
-        body.constraints = NorthwoodsCatchSymbol.Falling;
-        go.AddComponent<BoxCollider2D>().size = new Vector2(SymbolSize, SymbolSize);
-        var look = Sprite(go.transform, "Picture", picture, SymbolOrder);
-        look.transform.localScale = picture is null ? Vector3.One : new Vector3(SymbolSize / picture.worldSize.X, SymbolSize / picture.worldSize.Y, 1);
-        var symbol = go.AddComponent<NorthwoodsCatchSymbol>();
-        symbol.symbolName = symbolName;
-        symbol.symbolAudioSource = go.AddComponent<AudioSource>();
-        symbol.symbolAudioSource.playOnAwake = false;
-        symbol.symbolAudioSource.volume = 0.5f;
-        symbol.reelAudio = landing;
-        symbol.anim = SymbolAnimator(go, symbolName, look.transform.localScale);
-        return go;
-    });
+        var rest = picture is null ? Vector3.One : new Vector3(SymbolSize / picture.worldSize.X, SymbolSize / picture.worldSize.Y, 1);
+        // Every copy plays the same states, so they are made once for the template.
+        var states = SymbolStates(symbolName, rest);
+        return new Prefab(symbolName, _ =>
+        {
+            var go = new GameObject(symbolName);
+            var body = go.AddComponent<Rigidbody2D>();
+            body.gravityScale = 0;
+            body.constraints = NorthwoodsCatchSymbol.Falling;
+            go.AddComponent<BoxCollider2D>().size = new Vector2(SymbolSize, SymbolSize);
+            var look = Sprite(go.transform, Picture, picture, SymbolOrder);
+            look.transform.localScale = rest;
+            var symbol = go.AddComponent<NorthwoodsCatchSymbol>();
+            symbol.symbolName = symbolName;
+            symbol.symbolAudioSource = go.AddComponent<AudioSource>();
+            symbol.symbolAudioSource.playOnAwake = false;
+            symbol.symbolAudioSource.volume = 0.5f;
+            symbol.reelAudio = landing;
+            symbol.anim = go.AddComponent<Animator>();
+            symbol.anim.runtimeAnimatorController = states;
+            return go;
+        });
+    }
+
+    private const string Picture = "Picture";
 
     /// <summary>Resting, the win pulse named after the symbol, the shake while a round is asked for, and the bob on landing.</summary>
-    private static Animator SymbolAnimator(GameObject go, string symbolName, Vector3 rest)
+    private static AnimatorController SymbolStates(string symbolName, Vector3 rest)
     {
-        var anim = go.AddComponent<Animator>();
-        const string picture = "Picture";
-        anim.AddState(new AnimatorState("Idle", 1f, loop: true).Scale(picture, Keyframe.At(0, rest)).Rotation(picture, Keyframe.At(0, 0f)));
-        anim.AddState(new AnimatorState(symbolName, 0.75f, loop: true)
-            .Scale(picture, Keyframe.At(0, rest, Ease.InOutSine), Keyframe.At(0.375f, rest * 1.16f, Ease.InOutSine), Keyframe.At(0.75f, rest))
-            .Rotation(picture, Keyframe.At(0, 0f, Ease.InOutSine), Keyframe.At(0.19f, 5f, Ease.InOutSine), Keyframe.At(0.56f, -5f, Ease.InOutSine), Keyframe.At(0.75f, 0f)));
-        anim.AddState(new AnimatorState(NorthwoodsCatchSymbol.ShakeState, 0.24f, loop: true)
-            .Scale(picture, Keyframe.At(0, rest))
-            .Rotation(picture, Keyframe.At(0, 0f, Ease.InOutSine), Keyframe.At(0.06f, 7f, Ease.InOutSine), Keyframe.At(0.18f, -7f, Ease.InOutSine), Keyframe.At(0.24f, 0f)));
+        var states = new AnimatorController { name = symbolName };
+        states.AddState(new AnimatorState("Idle", 1f, loop: true).Scale(Picture, Keyframe.At(0, rest)).Rotation(Picture, Keyframe.At(0, 0f)));
+        states.AddState(new AnimatorState(symbolName, 0.75f, loop: true)
+            .Scale(Picture, Keyframe.At(0, rest, Ease.InOutSine), Keyframe.At(0.375f, rest * 1.16f, Ease.InOutSine), Keyframe.At(0.75f, rest))
+            .Rotation(Picture, Keyframe.At(0, 0f, Ease.InOutSine), Keyframe.At(0.19f, 5f, Ease.InOutSine), Keyframe.At(0.56f, -5f, Ease.InOutSine), Keyframe.At(0.75f, 0f)));
+        states.AddState(new AnimatorState(NorthwoodsCatchSymbol.ShakeState, 0.24f, loop: true)
+            .Scale(Picture, Keyframe.At(0, rest))
+            .Rotation(Picture, Keyframe.At(0, 0f, Ease.InOutSine), Keyframe.At(0.06f, 7f, Ease.InOutSine), Keyframe.At(0.18f, -7f, Ease.InOutSine), Keyframe.At(0.24f, 0f)));
         var squash = new Vector3(rest.X * 1.08f, rest.Y * 0.86f, 1);
         var stretch = new Vector3(rest.X * 0.96f, rest.Y * 1.06f, 1);
-        anim.AddState(new AnimatorState(NorthwoodsCatchSymbol.LandState, 0.3f)
-            .Scale(picture, Keyframe.At(0, squash, Ease.OutCubic), Keyframe.At(0.12f, stretch, Ease.InOutSine), Keyframe.At(0.3f, rest))
-            .Rotation(picture, Keyframe.At(0, 0f)));
-        return anim;
+        states.AddState(new AnimatorState(NorthwoodsCatchSymbol.LandState, 0.3f)
+            .Scale(Picture, Keyframe.At(0, squash, Ease.OutCubic), Keyframe.At(0.12f, stretch, Ease.InOutSine), Keyframe.At(0.3f, rest))
+            .Rotation(Picture, Keyframe.At(0, 0f)));
+        return states;
     }
 
     private static PaylineController Paylines(EngineHost host, Transform board, SpriteLibrary library)
