@@ -174,8 +174,8 @@ public class TournamentNightTests
         return app.Do(() =>
         {
             // Only games the app can play are offered.
-            Assert.All(list.tournamentsList, t => Assert.Equal(NorthwoodsCatchScene.Name, t.game!.sceneName));
-            var t = list.tournamentsList.Single(t => t.tournamentStatus == "ENROLLING");
+            Assert.All(list.tournamentsList, t => Assert.True(app.host.scenes.IsRegistered(t.game!.sceneName), t.game.sceneName));
+            var t = list.tournamentsList.Single(t => t.tournamentStatus == "ENROLLING" && t.game!.sceneName == NorthwoodsCatchScene.Name);
             Assert.Equal("Northwoods Catch", t.game!.gameName);
             Assert.Equal(t.tournamentUpdate!.tournament_info!.name, t.nameText!.text);
             Assert.Equal(Detail(t.tournamentUpdate.tournament_info.num_players), t.detailText!.text);
