@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velto.App.Leaderboard;
 using Velto.Bench.Frames;
 using Velto.Engine;
 
@@ -29,5 +31,43 @@ public class FrameSceneTests
         Assert.NotEqual(before, h.Do(() => GameObject.Find("Sprite 0")!.transform.position));
         Assert.Equal(100, scene.list.count);
         Assert.InRange(scene.list.liveItemCount, 15, 18);
+    }
+}
+
+public class GameSceneTests
+{
+    // The game's figures mean something only while its spins really drop symbols onto the board
+    // with the bingo board open, the leaderboard filled and the chat shown beside it.
+    [Fact]
+    public void The_fishing_game_spins_with_the_bingo_board_open_the_leaderboard_filled_and_the_chat_shown()
+    {
+        using var h = new HeadlessHost(GameScene.Services);
+        var scene = GameScene.Build(h.host, h.RunFrames, chatLines: 200);
+        // The first spin has begun after a second; its symbols are on their places two seconds after they start to fall.
+        h.RunFor(1.5 + 3);
+        h.Do(() =>
+        {
+            Assert.Equal(1, scene.spins.spins);
+            var symbols = scene.game.symbolController!.displayedSymbolsTable;
+            var names = new List<string>();
+            foreach (var s in symbols)
+            {
+                Assert.NotNull(s);
+                Assert.True(Vector3.Distance(s.transform.position, s.boardPosition!.position) < 0.01f, $"{s.symbolName} not on its place");
+                names.Add(s.symbolName);
+            }
+            Assert.Equal(scene.game.symbolList, names);
+            Assert.True(scene.bingoBoard.boardToggle!.isOn);
+            Assert.StartsWith("CARD: ", scene.bingoBoard.cardIdText!.text);
+            Assert.Equal(LeaderboardController.InPlayRows, scene.leaderboard.displayedLeaders.Count(r => r.gameObject.activeInHierarchy));
+            Assert.True(scene.chat.gameObject.activeInHierarchy);
+            Assert.Equal(200, scene.chat.lines.Count);
+        });
+        var drawn = h.host.drawList;
+        var texts = 0;
+        foreach (ref readonly var c in drawn.items) if (c.kind == DrawKind.Text) texts++;
+        Assert.True(texts > 100, $"{texts} texts drawn");
+        h.RunFor(GameScene.SpinSeconds);
+        Assert.Equal(2, scene.spins.spins);
     }
 }

@@ -10,27 +10,32 @@ using static Raylib_cs.Raylib;
 namespace Velto.Bench.Frames;
 
 /// <summary>
-/// Frame-time benchmarks over <see cref="FrameScene"/>.
+/// Frame-time benchmarks over <see cref="FrameScene"/>, or with --game over the fishing game's
+/// scene (<see cref="GameScene"/>).
 /// Headless: our own CPU time per frame (update, routines, layout and building the draw list) on
-/// the headless host's virtual clock, for the scene with a list of 100,000 items and of 100.
-/// Window: the engine's whole frame with the raylib backend beside raylib drawing the same captured
-/// draw list directly, in blocks taken in turn within one run, at an uncapped frame rate.
+/// the headless host's virtual clock; the synthetic scene with a list of 100,000 items and of 100.
+/// Window: the engine's whole frame with the raylib backend beside raylib drawing the same draw
+/// lists directly (each engine frame's own, captured outside the timing), in blocks taken in turn
+/// within one run, at an uncapped frame rate.
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window);
+    public sealed record Options(int frames, int warmup, bool window, bool game = false);
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
         int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
         var window = args.Contains("--window");
-        return new Options(Int("--frames", window ? 400 : 2_000), Int("--warmup", window ? 60 : 300), window);
+        var game = args.Contains("--game");
+        // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
+        return new Options(Int("--frames", window ? (game ? 540 : 400) : 2_000), Int("--warmup", window && !game ? 60 : 300), window, game);
     }
 
     public static int Run(IReadOnlyList<string> args)
     {
         var o = Parse(args);
+        if (o.game) return o.window ? RunWindow(o) : RunHeadlessGame(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
 
@@ -117,6 +122,52 @@ public static partial class FrameBench
         return CheckHealthy(big.host.host) && CheckHealthy(small.host.host) ? 0 : 1;
     }
 
+    /// <summary>The fishing game's scene (<see cref="GameScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
+    private static int RunHeadlessGame(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(GameScene.Services, seed: 1);
+        var buildWatch = Stopwatch.StartNew();
+        var scene = GameScene.Build(headless.host, headless.RunFrames);
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"Scene: the fishing game, a spin every {GameScene.SpinSeconds} s (symbols jumping off and falling in, then the win lines), the bingo board open, {GameScene.Leaders} leaders, the chat beside it with {scene.chat.lines.Count:N0} lines");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        GC.Collect();
+        var gcBefore = GC.CollectionCount(0);
+        var frames = new List<double>(o.frames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var spinsBefore = scene.spins.spins;
+        for (var i = 0; i < o.frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            headless.RunFrames(1);
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+
+        var buildOnly = new List<double>();
+        for (var i = 0; i < Math.Min(o.frames, 500); i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            headless.host.BuildDrawList();
+            buildOnly.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+
+        var stats = FrameStats.Of(frames);
+        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
+        Console.WriteLine($"{scene.spins.spins - spinsBefore} spins in the measured frames; {headless.Do(() => scene.leaderboard.displayedLeadersCount)} leaderboard rows shown; bingo board open: {headless.Do(() => scene.bingoBoard.boardToggle!.isOn)}");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  fishing game   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
     private static double HalfSpread(List<double> frames)
     {
         var half = frames.Count / 2;
@@ -177,20 +228,35 @@ public static partial class FrameBench
         using var fonts = new RaylibFonts();
         var timed = new TimedRenderer(new RaylibRenderer(fonts));
         var input = new RaylibInput();
-        var host = new EngineHost(new HostServices
+        // The game runs on a clock of 1/60 s a frame, so its spins look the same however fast frames are drawn.
+        var clock = new ManualClock();
+        Action? step = o.game ? () => clock.Advance(1.0 / 60) : null;
+        var services = new HostServices
         {
-            clock = new SystemClock(), window = window, input = input, clipboard = input, renderer = timed,
+            clock = o.game ? clock : new SystemClock(), window = window, input = input, clipboard = input, renderer = timed,
             textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts), randomSeed = 1,
-        });
+        };
+        if (o.game) GameScene.Services(services);
+        var host = new EngineHost(services);
 
         Console.WriteLine("Frame benchmark in a raylib window (1280 × 720, no vsync, no frame cap)");
         PrintMachine();
         Console.WriteLine($"GL: {GlString(0x1F01)} / {GlString(0x1F02)}{(fonts.usingSystemFont ? "" : "; DejaVu not found, text in another font")}");
-        var scene = FrameScene.Build(host);
-        for (var i = 0; i < o.warmup && !window.closeRequested; i++) host.RunFrame();
+        string described;
+        if (o.game)
+        {
+            var game = GameScene.Build(host, n => { for (var i = 0; i < n; i++) { step!(); host.RunFrame(); } });
+            described = $"the fishing game (a spin every {GameScene.SpinSeconds} s, the bingo board open, {GameScene.Leaders} leaders, the chat with {game.chat.lines.Count:N0} lines)";
+        }
+        else
+        {
+            var scene = FrameScene.Build(host);
+            described = $"{FrameScene.SpriteCount:N0} sprites from one {scene.atlas.width}×{scene.atlas.height} atlas, {FrameScene.LabelCount} labels, a list of {scene.list.count:N0}";
+        }
+        for (var i = 0; i < o.warmup && !window.closeRequested; i++) { step?.Invoke(); host.RunFrame(); }
         var replay = DirectReplay.Capture(host.drawList, fonts);
         for (var i = 0; i < Math.Min(o.warmup, 20); i++) replay.DrawFrame();
-        Console.WriteLine($"Scene: {FrameScene.SpriteCount:N0} sprites from one {scene.atlas.width}×{scene.atlas.height} atlas, {FrameScene.LabelCount} labels, a list of {scene.list.count:N0}");
+        Console.WriteLine($"Scene: {described}");
         Console.WriteLine($"Draw list: {Describe(host.drawList)}; {replay.drawCalls} raylib draw calls, {replay.batchBreaks} texture/scissor changes");
         Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} frames each way, in alternating blocks");
         Console.WriteLine();
@@ -199,21 +265,26 @@ public static partial class FrameBench
         var own = new List<double>();
         var direct = new List<double>();
         var block = Math.Max(1, o.frames / 10);
+        var lists = new List<DirectReplay>(block);
         for (var done = 0; done < o.frames && !window.closeRequested; done += block)
         {
             var n = Math.Min(block, o.frames - done);
+            lists.Clear();
             for (var i = 0; i < n; i++)
             {
+                step?.Invoke();
                 var t = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 engine.Add(ms);
                 own.Add(ms - timed.lastMs);
+                // Each frame's own list, worked out for raylib outside the timing.
+                lists.Add(DirectReplay.Capture(host.drawList, fonts));
             }
-            for (var i = 0; i < n; i++)
+            foreach (var list in lists)
             {
                 var t = Stopwatch.GetTimestamp();
-                replay.DrawFrame();
+                list.DrawFrame();
                 direct.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
         }
@@ -224,7 +295,7 @@ public static partial class FrameBench
         Console.WriteLine($"engine frame (RunFrame, raylib backend)   {e}   {1000 / e.median:0} frames/s");
         Console.WriteLine($"  of which our own part (not Render)      {FrameStats.Of(own)}");
         Console.WriteLine($"raylib replaying the same list directly   {d}   {1000 / d.median:0} frames/s");
-        Console.WriteLine($"ratio of medians engine / direct: {e.median / d.median:0.00}");
+        Console.WriteLine($"ratio of medians engine / direct: {e.median / d.median:0.00}{(o.game ? $" (goal at most 1.15: {(e.median / d.median <= 1.15 ? "met" : "NOT MET")})" : "")}");
         return CheckHealthy(host) ? 0 : 1;
     }
 
