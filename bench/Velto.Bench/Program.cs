@@ -29,6 +29,8 @@ switch (what)
     case "virtuallist":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualListBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
+    case "baseball":
+        return Velto.Bench.Baseball.BaseballShots.Run(args.Skip(1).ToArray());
     case "routines":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
         return 0;

@@ -17,11 +17,13 @@ public static class VeltoArt
     public const string MediaAtlas = "atlas-media";
     /// <summary>The squares board and the matchup bets.</summary>
     public const string SportsAtlas = "atlas-sports";
+    /// <summary>The baseball game's ballpark and the parts of its batter, pitcher and ball.</summary>
+    public const string BaseballAtlas = "atlas-baseball";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -33,10 +35,11 @@ public static class VeltoArt
         MediaAtlas => MediaArt.Pictures(),
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         SportsAtlas => SportsArt.Pictures(),
+        BaseballAtlas => BaseballArt.Pictures(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 
-    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas == NorthwoodsAtlas ? MaxAtlasWidth : 1024);
+    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas is NorthwoodsAtlas or BaseballAtlas ? MaxAtlasWidth : 1024);
 
     /// <summary>Makes the start atlas.</summary>
     public static void Load(EngineHost host) => Load(host, StartAtlas);

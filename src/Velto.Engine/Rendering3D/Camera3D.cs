@@ -26,9 +26,11 @@ public class Camera3D : Renderer
     public Rect? worldRect;
     /// <summary>What the pass's rectangle is cleared to first; clear lets the 2-D picture below show.</summary>
     public Color background = Color.Clear;
-    public Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, -0.55f));
-    public Color lightColor = Color.White;
-    public Color ambientColor = new(0.42f, 0.46f, 0.62f);
+    /// <summary>The way the light travels: by default down and away from a camera that looks along +z.</summary>
+    public Vector3 lightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
+    /// <summary>What the light adds at full strength over <see cref="ambientColor"/>, which every side gets.</summary>
+    public Color lightColor = new(0.5f, 0.5f, 0.48f);
+    public Color ambientColor = new(0.6f, 0.62f, 0.72f);
     public float outlineWidth = 0.02f;
     public Color outlineColor = Color.Black;
 

@@ -81,7 +81,7 @@ public sealed class SkeletonClip
     }
 
     /// <summary>Poses the skeleton as the clip stands <paramref name="time"/> seconds in.</summary>
-    internal void Apply(Skeleton skeleton, float time)
+    public void Apply(Skeleton skeleton, float time)
     {
         foreach (var t in _timelines) t.Apply(skeleton, time);
     }
@@ -103,15 +103,19 @@ internal sealed class Curve<T>
     public T Sample(float time)
     {
         if (time <= _keys[0].time) return _keys[0].value;
-        for (var i = 1; i < _keys.Length; i++)
+        if (time >= _keys[^1].time) return _keys[^1].value;
+        // The first key at or after the time: baked clips carry dozens of keys per timeline.
+        int lo = 1, hi = _keys.Length - 1;
+        while (lo < hi)
         {
-            var b = _keys[i];
-            if (time > b.time) continue;
-            var a = _keys[i - 1];
-            var span = b.time - a.time;
-            return _lerp(a.value, b.value, Ease.Apply(a.ease, span <= 0 ? 1f : (time - a.time) / span));
+            var mid = (lo + hi) / 2;
+            if (_keys[mid].time < time) lo = mid + 1;
+            else hi = mid;
         }
-        return _keys[^1].value;
+        var a = _keys[lo - 1];
+        var b = _keys[lo];
+        var span = b.time - a.time;
+        return _lerp(a.value, b.value, Ease.Apply(a.ease, span <= 0 ? 1f : (time - a.time) / span));
     }
 }
 

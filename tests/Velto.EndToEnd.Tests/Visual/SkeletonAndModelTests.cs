@@ -55,6 +55,7 @@ public sealed class SkeletonAndModelTests
             view.worldRect = new Rect(0, -1.5f, 2, 3);
             view.outlineWidth = 0.06f;
             view.outlineColor = new Color(0.02f, 0.02f, 0.05f);
+            view.lightDirection = new Vector3(0.3f, -1f, -0.5f);
             var part = new GameObject("Body").AddComponent<MeshRenderer>();
             part.mesh = new MeshBuilder().Sphere(Vector3.Zero, 1f, new Color(0.2f, 0.9f, 0.4f)).Build("ball");
             return (sk, part);

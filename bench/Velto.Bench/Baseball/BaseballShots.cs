@@ -1,0 +1,62 @@
+using System.Globalization;
+using Velto.Engine;
+using Velto.Engine.Raylib;
+
+namespace Velto.Bench.Baseball;
+
+/// <summary>
+/// Draws the baseball field in a raylib window and saves frames of one play at chosen moments
+/// (seconds after the release), to look at the skeletons and the models as the game will show them.
+/// </summary>
+public static class BaseballShots
+{
+    public static int Run(IReadOnlyList<string> args)
+    {
+        string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+        var dir = Arg("--out") ?? Path.Combine(Path.GetTempPath(), "velto-baseball");
+        var flight = Arg("--flight") ?? "HomeRunJustOverTheFence_C2";
+        var swing = Arg("--swing") ?? flight[^2..];
+        var times = (Arg("--at") ?? "0,0.3,0.55,0.62,0.7,0.9,1.5,2.5").Split(',').Select(t => double.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        if (!DisplayCheck.Available())
+        {
+            Console.Error.WriteLine("baseball needs an X display: run it under xvfb-run -a");
+            return 2;
+        }
+        Directory.CreateDirectory(dir);
+        using var window = RaylibWindow.Open(1280, 720, "VeltoTV baseball");
+        using var fonts = new RaylibFonts();
+        using var renderer = new RaylibRenderer(fonts);
+        var clock = new ManualClock();
+        var host = new EngineHost(new HostServices { clock = clock, window = window, renderer = renderer, textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts) });
+        var loop = new FrameLoop(host);
+        renderer.screenshotTaken += (path, ok) => Console.WriteLine(ok ? path : $"could not save {path}");
+        var stage = BaseballStage.Build(host);
+        if (Arg("--zoom")?.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray() is [var x, var y, var w, var h])
+            using (host.Enter()) Camera.main!.FitRect(new Rect(x, y, w, h));
+        for (var i = 0; i < 30; i++) { clock.Advance(1 / 60.0); loop.RunFrame(); }
+        // Time runs from the start of the pitch; the ball leaves the hand at 0.
+        var release = Velto.App.Art.BaseballModels.PitchRelease;
+        using (host.Enter()) stage.Pitch();
+        var t = -(double)release;
+        var played = false;
+        void Step()
+        {
+            if (!played && t >= -1e-9)
+            {
+                using (host.Enter()) stage.Play(flight, swing);
+                played = true;
+            }
+            clock.Advance(1 / 60.0);
+            t += 1 / 60.0;
+            loop.RunFrame();
+        }
+        foreach (var at in times)
+        {
+            while (t + 1 / 60.0 <= at + 1e-9) Step();
+            renderer.RequestScreenshot(Path.Combine(dir, $"{flight}-{at:0.00}.png"));
+            Step();
+        }
+        foreach (var e in host.log.errors) Console.Error.WriteLine(e);
+        return host.log.errors.Count == 0 ? 0 : 1;
+    }
+}
