@@ -4,7 +4,8 @@ using Velto.Bench;
 // Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
 // "tv" (the TV stream's cost to a frame), "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
-// "routines" (one short routine, BenchmarkDotNet).
+// "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
+// "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -29,6 +30,12 @@ switch (what)
     case "virtuallist":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<VirtualListBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
+    case "skeleton":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<Velto.Bench.Baseball.SkeletonBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
+    case "render3d":
+        BenchmarkDotNet.Running.BenchmarkRunner.Run<Velto.Bench.Baseball.Render3DBenchmarks>(args: args.Skip(1).ToArray());
+        return 0;
     case "baseball":
         return Velto.Bench.Baseball.BaseballShots.Run(args.Skip(1).ToArray());
     case "routines":
@@ -43,5 +50,8 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- render3d [BenchmarkDotNet options]");
+        Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench/Velto.Bench -- baseball [--out DIR] [--flight NAME] [--at T1,T2,...] [--zoom X,Y,W,H] [--measure]");
         return what == "help" ? 0 : 2;
 }

@@ -6,7 +6,8 @@ namespace Velto.Engine.Raylib;
 
 /// <summary>
 /// Draws the 3-D passes of a draw list with raylib's 3-D support. Each pass is drawn into a
-/// render texture of its own (twice the pass's size where that stays small, for smooth edges)
+/// render texture of its own, just big enough for the part its meshes cover (at twice the size
+/// where that stays small, for smooth edges),
 /// with a depth buffer, lit by a small two-tone shader and outlined by pushing each mesh's back
 /// faces out along its outline normals; the texture is then laid over the frame in the pass's
 /// rectangle. Meshes are uploaded the first time they are drawn and let go when they have not
@@ -17,7 +18,7 @@ internal sealed unsafe class Raylib3D : IDisposable
     /// <summary>Frames a mesh may go undrawn before its buffers are let go.</summary>
     private const int KeepFrames = 600;
     /// <summary>Texels a pass may render at most before it renders at its own size rather than twice it.</summary>
-    private const int SupersampleBudget = 3_700_000;
+    private const int SupersampleBudget = 2_000_000;
 
     private const string LitVertex = """
         #version 330
@@ -141,17 +142,29 @@ internal sealed unsafe class Raylib3D : IDisposable
     {
         EnsureReady();
         _view = view;
-        _rect = Snap(view.viewport);
+        var viewport = Snap(view.viewport);
+        // A clear background fills the whole rectangle; otherwise only the part the meshes cover is drawn.
+        _rect = view.background.a > 0 ? viewport : Snap(view.drawRect).Intersect(viewport);
         var w = (int)_rect.width;
         var h = (int)_rect.height;
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0 || viewport.width <= 0 || viewport.height <= 0) return;
         var scale = (long)w * h * 4 <= SupersampleBudget ? 2 : 1;
         var target = Target(_pass++, w * scale, h * scale);
         BeginTextureMode(target);
         var bg = view.background;
         ClearBackground(new Color(bg.r * bg.a, bg.g * bg.a, bg.b * bg.a, bg.a).ToRaylib());
-        RL.Rlgl.SetClipPlanes(MathF.Max(view.nearClip, 1e-3f), MathF.Max(view.farClip, view.nearClip + 1e-2f));
+        var near = MathF.Max(view.nearClip, 1e-3f);
+        var far = MathF.Max(view.farClip, near + 1e-2f);
         BeginMode3D(new RL.Camera3D(view.position, view.target, view.up, Math.Clamp(view.fieldOfView, 1f, 179f), RL.CameraProjection.Perspective));
+        // The camera's frustum cut down to the drawn part of the rectangle.
+        var top = near * MathF.Tan(Math.Clamp(view.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var right = top * viewport.width / viewport.height;
+        float Across(float x) => -right + 2 * right * (x - viewport.x) / viewport.width;
+        float Down(float y) => top - 2 * top * (y - viewport.y) / viewport.height;
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.MultMatrixf(Frustum(Across(_rect.xMin), Across(_rect.xMax), Down(_rect.yMax), Down(_rect.yMin), near, far));
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         if (shaded)
         {
             SetShaderValue(_lit, _litLight, view.lightDirection, RL.ShaderUniformDataType.Vec3);
@@ -189,7 +202,6 @@ internal sealed unsafe class Raylib3D : IDisposable
         _open = false;
         EndMode3D();
         EndTextureMode();
-        RL.Rlgl.SetClipPlanes(0.01, 1000);
         var target = _targets[_pass - 1];
         var tex = target.Texture;
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
@@ -198,6 +210,13 @@ internal sealed unsafe class Raylib3D : IDisposable
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    /// <summary>An off-centre perspective projection, laid out as raylib reads a matrix.</summary>
+    private static Matrix4x4 Frustum(float left, float right, float bottom, float top, float near, float far) => new(
+        2 * near / (right - left), 0, (right + left) / (right - left), 0,
+        0, 2 * near / (top - bottom), (top + bottom) / (top - bottom), 0,
+        0, 0, -(far + near) / (far - near), -2 * far * near / (far - near),
+        0, 0, -1, 0);
 
     private static Rect Snap(Rect r)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Velto.Engine;
 using Velto.Engine.Raylib;
@@ -10,6 +11,46 @@ namespace Velto.Bench.Baseball;
 /// </summary>
 public static class BaseballShots
 {
+    /// <summary>Times the backend's part of each frame.</summary>
+    private sealed class TimedRenderer(IRenderer inner) : IRenderer
+    {
+        public double lastMs;
+
+        public void Render(DrawList list)
+        {
+            var t = Stopwatch.GetTimestamp();
+            inner.Render(list);
+            lastMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+    }
+
+    /// <summary>
+    /// The field with the players idling, in blocks taken in turn: with the 3-D pass and without
+    /// it, our own part of the frame and the backend's drawing, so the pass's cost shows on its own.
+    /// </summary>
+    private static void Measure(EngineHost host, BaseballStage stage, FrameLoop loop, ManualClock clock, TimedRenderer timed)
+    {
+        var own = new[] { new List<double>(), new List<double>() };
+        var draw = new[] { new List<double>(), new List<double>() };
+        for (var block = 0; block < 16; block++)
+        {
+            var with = block % 2 == 0;
+            using (host.Enter()) stage.view.enabled = with;
+            for (var i = 0; i < 40; i++)
+            {
+                clock.Advance(1 / 60.0);
+                var t = Stopwatch.GetTimestamp();
+                loop.RunFrame();
+                var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                if (i < 5) continue;
+                own[with ? 0 : 1].Add(ms - timed.lastMs);
+                draw[with ? 0 : 1].Add(timed.lastMs);
+            }
+        }
+        Console.WriteLine($"field with two 3-D models:    our part {Frames.FrameStats.Of(own[0])}   drawing {Frames.FrameStats.Of(draw[0])}");
+        Console.WriteLine($"field without the 3-D pass:   our part {Frames.FrameStats.Of(own[1])}   drawing {Frames.FrameStats.Of(draw[1])}");
+    }
+
     public static int Run(IReadOnlyList<string> args)
     {
         string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
@@ -23,11 +64,13 @@ public static class BaseballShots
             return 2;
         }
         Directory.CreateDirectory(dir);
-        using var window = RaylibWindow.Open(1280, 720, "VeltoTV baseball");
+        // Measuring wants frames as fast as they can be drawn; pictures are taken at the usual pace.
+        using var window = RaylibWindow.Open(1280, 720, "VeltoTV baseball", args.Contains("--measure") ? 0 : 60);
         using var fonts = new RaylibFonts();
         using var renderer = new RaylibRenderer(fonts);
+        var timed = new TimedRenderer(renderer);
         var clock = new ManualClock();
-        var host = new EngineHost(new HostServices { clock = clock, window = window, renderer = renderer, textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts) });
+        var host = new EngineHost(new HostServices { clock = clock, window = window, renderer = timed, textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts) });
         var loop = new FrameLoop(host);
         renderer.screenshotTaken += (path, ok) => Console.WriteLine(ok ? path : $"could not save {path}");
         var stage = BaseballStage.Build(host);
@@ -56,6 +99,7 @@ public static class BaseballShots
             renderer.RequestScreenshot(Path.Combine(dir, $"{flight}-{at:0.00}.png"));
             Step();
         }
+        if (args.Contains("--measure")) Measure(host, stage, loop, clock, timed);
         foreach (var e in host.log.errors) Console.Error.WriteLine(e);
         return host.log.errors.Count == 0 ? 0 : 1;
     }

@@ -204,7 +204,7 @@ public static partial class BaseballArt
         using (var top = Shape(Along(from, to, Ballpark.Wall, Ballpark.FenceHeight - 0.35f).Concat(Along(to, from, Ballpark.Wall, Ballpark.FenceHeight))))
         using (var gold = Ink.Fill(Palette.Gold.ToSk()))
             c.DrawPath(top, gold);
-        foreach (var (a, text) in new[] { (-45f, "330"), (-22f, "375"), (0f, "400"), (22f, "375"), (45f, "330") })
+        foreach (var (a, text) in new[] { (-40f, "330"), (-22f, "375"), (0f, "400"), (22f, "375"), (40f, "330") })
         {
             var low = Pt(Ballpark.Polar(Ballpark.Wall(a), a, 0.7f));
             var high = Pt(Ballpark.Polar(Ballpark.Wall(a), a, 2.3f));

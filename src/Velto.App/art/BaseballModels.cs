@@ -203,7 +203,7 @@ public static class BaseballModels
         b.Box(new Vector3(0, face.Y - 0.095f, 0.2f), new Vector3(0.07f, 0.014f, 0.01f), Ink);
         // The cap: a dome over the top of the head and a brim to the front.
         b.Sphere(face + new Vector3(0, 0.07f, -0.005f), new Vector3(0.228f, 0.17f, 0.228f), look.jersey);
-        b.Box(face + new Vector3(0, 0.085f, 0.24f), new Vector3(0.3f, 0.025f, 0.16f), look.jersey, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f));
+        b.Box(face + new Vector3(0, 0.075f, 0.2f), new Vector3(0.3f, 0.035f, 0.2f), look.jersey, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.18f));
         b.Sphere(face + new Vector3(0, 0.235f, 0), 0.025f, look.trim);
     }
 

@@ -57,6 +57,8 @@ public struct View3D
 {
     /// <summary>Screen pixels (origin top-left, y down).</summary>
     public Rect viewport;
+    /// <summary>The part of <see cref="viewport"/> the meshes can cover (outlines included); the rest shows nothing of the pass.</summary>
+    public Rect drawRect;
     public Vector3 position;
     public Vector3 target;
     public Vector3 up;

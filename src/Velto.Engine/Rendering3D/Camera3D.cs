@@ -119,6 +119,31 @@ public class Camera3D : Renderer
         return best;
     }
 
+    /// <summary>
+    /// The part of the pass's rectangle the meshes' boxes fall in, with room for their outlines;
+    /// all of it when a box reaches behind the camera.
+    /// </summary>
+    private Rect Covered(Rect rect)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var m in MeshRenderer.All(host))
+        {
+            if (m.mesh is null || !m.isActiveAndEnabled) continue;
+            var b = m.worldBounds;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * (b.extents + new Vector3(outlineWidth));
+                var p = WorldToScreenPoint(corner);
+                if (p.Z <= nearClip) return rect;
+                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+            }
+        }
+        if (x0 > x1) return new Rect(rect.x, rect.y, 0, 0);
+        const float margin = 3f;
+        return rect.Intersect(Rect.MinMax(MathF.Floor(x0 - margin), MathF.Floor(y0 - margin), MathF.Ceiling(x1 + margin), MathF.Ceiling(y1 + margin)));
+    }
+
     protected override void DrawRenderer(RenderContext ctx)
     {
         var rect = ScreenRect(ctx);
@@ -134,6 +159,7 @@ public class Camera3D : Renderer
         list.Begin3D(new View3D
         {
             viewport = rect,
+            drawRect = Covered(rect),
             position = transform.position,
             target = target,
             up = up,

@@ -146,6 +146,13 @@ public class Render3DTests
         s.kit.h.Do(() => s.kit.camera.transform.position = new Vector3(2, 0, -10));
         Assert.Equal(640 - 288, s.Frame().views[0].viewport.x, 3);
 
+        // Only the part the model's boxes cover (outlines included) is drawn, and nothing outside the rectangle.
+        var covered = s.Frame().views[0].drawRect;
+        var viewport = s.kit.h.renderer.last!.views[0].viewport;
+        Assert.Equal(covered, viewport.Intersect(covered));
+        Assert.True(covered.width * covered.height < viewport.width * viewport.height);
+        var bat = s.kit.h.Do(() => s.cam.WorldToScreenPoint(new Vector3(3.25f, 0.25f, 0.25f)));
+        Assert.Equal(viewport.Contains(new Vector2(bat.X, bat.Y)), covered.Contains(new Vector2(bat.X, bat.Y)));
         var centre = s.kit.h.Do(() => s.cam.WorldToScreenPoint(Vector3.Zero));
         Assert.Equal(s.cam.lastScreenRect.center, new Vector2(centre.X, centre.Y));
         Assert.Equal(10f, centre.Z, 4);
