@@ -120,27 +120,36 @@ public class Camera3D : Renderer
     }
 
     /// <summary>
-    /// The part of the pass's rectangle the meshes' boxes fall in, with room for their outlines;
-    /// all of it when a box reaches behind the camera.
+    /// The part of the pass's rectangle the meshes' boxes (turned and scaled with their parts) fall
+    /// in, with room for their outlines; all of it when a box reaches behind the camera.
     /// </summary>
     private Rect Covered(Rect rect)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue, nearest = float.MaxValue;
+        var view = viewMatrix;
+        var clip = view * ProjectionMatrix(rect.height <= 0 ? 1 : rect.width / rect.height);
         foreach (var m in MeshRenderer.All(host))
         {
-            if (m.mesh is null || !m.isActiveAndEnabled) continue;
-            var b = m.worldBounds;
+            if (m.mesh is not { } mesh || !m.isActiveAndEnabled) continue;
+            var world = m.transform.localToWorldMatrix;
+            var b = mesh.bounds;
             for (var i = 0; i < 8; i++)
             {
-                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * (b.extents + new Vector3(outlineWidth));
-                var p = WorldToScreenPoint(corner);
-                if (p.Z <= nearClip) return rect;
-                x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
-                x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+                var corner = b.center + new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * b.extents;
+                var p = Vector3.Transform(corner, world);
+                var c = Vector4.Transform(new Vector4(p, 1), clip);
+                if (c.W <= nearClip) return rect;
+                nearest = MathF.Min(nearest, c.W);
+                var sx = rect.x + (c.X / c.W + 1) / 2f * rect.width;
+                var sy = rect.y + (1 - c.Y / c.W) / 2f * rect.height;
+                x0 = MathF.Min(x0, sx); y0 = MathF.Min(y0, sy);
+                x1 = MathF.Max(x1, sx); y1 = MathF.Max(y1, sy);
             }
         }
         if (x0 > x1) return new Rect(rect.x, rect.y, 0, 0);
-        const float margin = 3f;
+        // Room for the outlines, which stand out of the boxes: widest on the nearest part.
+        var focal = rect.height / (2f * MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 360f));
+        var margin = 3f + outlineWidth * focal / nearest;
         return rect.Intersect(Rect.MinMax(MathF.Floor(x0 - margin), MathF.Floor(y0 - margin), MathF.Ceiling(x1 + margin), MathF.Ceiling(y1 + margin)));
     }
 
