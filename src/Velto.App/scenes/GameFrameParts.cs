@@ -120,7 +120,7 @@ public static class GameFrameParts
     public const string BonusCaption = "BINGO";
     public const string CountdownCaption = "Back to the lobby in";
     public const string GameplayCompleteTitle = "All plays used";
-    public const string GameplayCompleteText = "Your points are in. The winners show as soon as the tournament ends.";
+    public const string GameplayCompleteText = "Your points are in. The standings move until the tournament ends.";
     public const string TournamentCompleteTitle = "Tournament over";
     public const string WaitText = "Waiting for the house…";
     public const float HudHeight = 96f;

@@ -31,6 +31,8 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
     private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
     private static float PlaySize => GameFrameParts.PlaySize;
+    /// <summary>The left side bar's left edge in landscape: clear of the closed bingo board's tab at the screen's edge.</summary>
+    private static float LeftBarX => BingoBoardParts.TabWidth + Pad;
 
     protected override void Lay(bool portrait)
     {
@@ -42,10 +44,14 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         // The bingo board folds out from the left edge: in the middle in landscape, from the top upright.
         var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
         if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
+        // Upright the clock between the side bars has room for the time alone.
+        if (clock?.Find("Caption") is { } caption) caption.gameObject.SetActive(!portrait);
+        if (clock?.Find("ClockText")?.gameObject.GetComponent<Label>() is { } time) time.alignment = portrait ? TextAnchor.MiddleCenter : TextAnchor.MiddleRight;
         if (portrait) return;
         var top = Pad + GameFrameParts.HudHeight + Gap;
         clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), ClockSize);
-        sidebarLeft?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Pad, -Pad), new Vector2(BarWidth, BarHeight));
+        // Right of the closed bingo board's tab.
+        sidebarLeft?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LeftBarX, -Pad), new Vector2(BarWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, -Pad), new Vector2(BarWidth, BarHeight));
         chatButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, Pad), new Vector2(GameFrameParts.MenuWidth, 52));
         if (chatDock is not null) chatDock.landscapeTop = top;
@@ -65,7 +71,7 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         var clear = BingoBoardParts.Width + BingoBoardParts.TabWidth + Gap + PlaySize / 2;
         frame?.playButton.SetAnchoredX(MathF.Max(0, clear - units.X / 2));
         if (boardAnchor is null || Camera.main is not { } cam) return;
-        var left = Pad + BarWidth + Pad;
+        var left = LeftBarX + BarWidth + Pad;
         var top = Pad + GameFrameParts.HudHeight + Gap + ClockSize.Y + Gap;
         var bottom = 20 + PlaySize + Gap;
         var area = Rect.MinMax(left, top, units.X - left, units.Y - bottom);

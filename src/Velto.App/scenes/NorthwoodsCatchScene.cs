@@ -79,12 +79,13 @@ public static class NorthwoodsCatchScene
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Northwoods Catch", FrameLook.Northwoods(host));
+        // Under the panels that open over it (the winners, the bingo board).
+        var clock = Clock(root, comms, tournament, timeKeeper);
         var leaderboard = LeaderboardParts.Build(root, tournament);
         game.leaderBoardController = leaderboard;
         var bingo = BingoBoardParts.Build(root);
         game.bingoBoard = bingo;
         var freeplay = NorthwoodsFreeplayParts.Build(game.gameObject, game, board, root);
-        var clock = Clock(root, comms, tournament, timeKeeper);
         var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
         var dock = canvas.gameObject.AddComponent<ChatDock>();
         dock.chatButton = chat;

@@ -145,4 +145,36 @@ public class NorthwoodsCatchSceneTests
         Assert.Equal(grid.selectedLure.name, rig.app.Do(() => grid.displayedSymbolsTable[1, 2]!.symbolName));
         Assert.Equal("fs", grid.symbols[7]);
     }
+    [Fact]
+    public void The_closed_bingo_board_keeps_clear_of_the_left_side_bar_and_the_end_clock_lies_under_the_panels_that_open_over_it()
+    {
+        using var rig = new Rig();
+        Apart(rig.Screen("BoardToggle"), rig.Screen("SidebarLeft"), "bingo board's tab and left bar");
+        rig.app.Do(() =>
+        {
+            var clock = rig.Object("EndClock").transform.GetSiblingIndex();
+            Assert.True(clock < rig.Object("Leaderboard").transform.GetSiblingIndex(), "the clock over the winners panel");
+            Assert.True(clock < rig.Object("BingoBoard").transform.GetSiblingIndex(), "the clock over the open bingo board");
+        });
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void The_end_clock_shows_its_texts_side_by_side_inside_its_pill(int width, int height)
+    {
+        using var rig = new Rig();
+        rig.Window(width, height);
+        rig.app.Do(() =>
+        {
+            var pill = rig.Object("EndClock").Rect();
+            var shown = pill.gameObject.GetComponentsInChildren<Label>().Where(l => l.gameObject.activeInHierarchy).ToList();
+            Assert.NotEmpty(shown);
+            // The widest the time gets ("00:00"), beside every other text shown, with the pill's padding.
+            var time = shown.Single(l => l.name == "ClockText");
+            time.text = "00:00";
+            var needed = shown.Sum(l => l.preferredWidth) + 2 * 16 + 8 * (shown.Count - 1);
+            Assert.True(needed <= pill.rect.width, $"{needed} units of text in a pill {pill.rect.width} wide");
+        });
+    }
 }
