@@ -74,7 +74,7 @@ public static class SportsArt
         new(SquareFree, 64, 64, (c, w, h) => DrawSquare(c, w, h, Palette.PanelRaised.ToSk(), Palette.PanelBorder.ToSk(), null)),
         new(SquareTaken, 64, 64, (c, w, h) => DrawSquare(c, w, h, Palette.Panel.ToSk(), Palette.PanelBorder.ToSk(), Taken)),
         new(SquareMine, 64, 64, (c, w, h) => DrawSquare(c, w, h, Palette.Primary.ToSk(), Ink.Lighter(Palette.Primary.ToSk(), 0.4f), Mine)),
-        new(SquareClosed, 64, 64, (c, w, h) => DrawSquare(c, w, h, Palette.DisabledFill.ToSk(), Palette.Disabled.ToSk(), null)),
+        new(SquareClosed, 64, 64, (c, w, h) => DrawSquare(c, w, h, Palette.Background.ToSk(), Palette.DisabledFill.ToSk(), null)),
         new(SquareWinner, 80, 80, DrawWinnerFrame),
         new(DigitChip, 48, 48, DrawChip) { border = new Vector4(14) },
         new(Board, 96, 96, DrawBoard) { border = new Vector4(30) },

@@ -51,22 +51,25 @@ public static class KickoffPicksScene
         controller.createBetPath = settings.CreateBetPath;
         controller.playerBetsPath = settings.PlayerBetsPath;
 
-        var (bar, back, _) = SportsParts.TopBar(root, SportsArt.KickoffLogo);
+        var (bar, back, logo) = SportsParts.TopBar(root, SportsArt.KickoffLogo);
         var navigator = back.gameObject.AddComponent<Navigator>();
         back.onClick.AddListener(() => navigator.LoadScene(Scenes.Lobby));
-        PlayerCorner(bar, controller);
+        var layout = canvas.gameObject.AddComponent<KickoffPicksLayout>();
+        (layout.bar, layout.back, layout.logo) = (bar, back.Rect(), logo.Rect());
+        (layout.player, layout.balance) = PlayerCorner(bar, controller);
 
         var tools = UI.Create("Toolbar", root);
-        var layout = canvas.gameObject.AddComponent<KickoffPicksLayout>();
         layout.toolbar = tools.Rect();
-        var mode = UI.Image(tools.transform, "ModePicture").With(SportsArt.ModeBets, Palette.Primary);
+        var modeRow = UI.Create("ModeRow", tools.transform);
+        layout.modeRow = modeRow.Rect();
+        var mode = UI.Image(modeRow.transform, "ModePicture").With(SportsArt.ModeBets, Palette.Primary);
         mode.raycastTarget = false;
         mode.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(52, 52));
         controller.modeImage = mode;
         controller.betsModeSprite = library.Get(SportsArt.ModeBets);
         controller.historyModeSprite = library.Get(SportsArt.ModeHistory);
-        controller.betsButton = ToolButton(tools.transform, BetsText, "BetsButton", 64, controller.SetModeToBets);
-        controller.historyButton = ToolButton(tools.transform, HistoryText, "HistoryButton", 204, controller.SetModeToHistory);
+        controller.betsButton = ToolButton(modeRow.transform, BetsText, "BetsButton", 64, controller.SetModeToBets);
+        controller.historyButton = ToolButton(modeRow.transform, HistoryText, "HistoryButton", 204, controller.SetModeToHistory);
         var selector = UI.Panel(tools.transform, "CategorySelector", Palette.Panel.WithAlpha(0.94f), 24f);
         layout.selector = selector.Rect();
         var left = UI.Button(selector.transform, "‹", "PreviousCategoryButton", Palette.PanelRaised, new Vector2(48, 48));
@@ -104,7 +107,7 @@ public static class KickoffPicksScene
         controller.waitIndicator = wait.gameObject;
 
         var details = DetailsPanel(root, controller);
-        var info = UI.Button(tools.transform, DetailsText, "DetailsButton", Palette.PanelRaised, new Vector2(48, 48));
+        var info = UI.Button(modeRow.transform, DetailsText, "DetailsButton", Palette.PanelRaised, new Vector2(48, 48));
         info.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 48));
         info.onClick.AddListener(() => details.SetActive(!details.activeSelf));
 
@@ -127,31 +130,28 @@ public static class KickoffPicksScene
     private static Label Caption(Transform parent, string text, TextAnchor anchor) =>
         SportsParts.Text(parent, text, TypeScale.Fine, anchor, Palette.TextSecondary, text.Replace(" ", "") + "Caption", bold: true);
 
-    /// <summary>The avatar, the welcome and the balance at the top bar's right.</summary>
-    private static void PlayerCorner(RectTransform bar, Controller controller)
+    /// <summary>The balance at the top bar's right; the avatar and the welcome beside it (under it in portrait).</summary>
+    private static (RectTransform player, RectTransform balance) PlayerCorner(RectTransform bar, Controller controller)
     {
-        var corner = UI.Create("Player", bar);
-        corner.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(560, 0));
-        var balance = UI.Panel(corner.transform, "Balance", Palette.PanelRaised, 16f);
-        balance.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 56));
+        var balance = UI.Panel(bar, "Balance", Palette.PanelRaised, 16f);
         SportsParts.Text(balance.transform, BalanceCaption, TypeScale.Fine, TextAnchor.UpperCenter, Palette.TextSecondary, "BalanceCaption", bold: true).Rect().Stretch(0, 0, 0, 4);
         controller.balanceText = SportsParts.Text(balance.transform, "", TypeScale.Button, TextAnchor.LowerCenter, Palette.Gold, "BalanceText", bold: true);
         controller.balanceText.Rect().Stretch(0, 4, 0, 0);
-        var ring = UI.Panel(corner.transform, "AvatarRing", Palette.Primary, 26f, border: false);
-        ring.Rect().Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-164, 0), new Vector2(52, 52));
+        var player = UI.Create("Player", bar);
+        var ring = UI.Panel(player.transform, "AvatarRing", Palette.Primary, 24f, border: false);
         var avatar = UI.RawImage(ring.transform, "Avatar");
         avatar.Rect().Stretch(3, 3, 3, 3);
         avatar.enabled = false;
         controller.avatarImage = avatar;
-        controller.playerNameText = SportsParts.Text(corner.transform, "", TypeScale.Body, TextAnchor.MiddleRight, Palette.Text, "PlayerNameText", bold: true);
-        controller.playerNameText.Rect().Stretch(0, 0, 228, 0);
+        controller.playerNameText = SportsParts.Text(player.transform, "", TypeScale.Body, TextAnchor.MiddleRight, Palette.Text, "PlayerNameText", bold: true);
+        return (player.Rect(), balance.Rect());
     }
 
     /// <summary>The device's details, shown and hidden by the "i" button.</summary>
     private static GameObject DetailsPanel(Transform root, Controller controller)
     {
         var panel = UI.Panel(root, "DetailsPanel", Palette.PanelRaised, Palette.CornerRadius);
-        panel.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -SportsParts.BarHeight - 72), new Vector2(420, 230));
+        panel.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -KickoffPicksLayout.PortraitBar - 64), new Vector2(420, 230));
         var column = panel.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 16, 12, 12);
         column.spacing = 2f;
@@ -225,7 +225,7 @@ public static class KickoffPicksScene
         var window = UI.Panel(backdrop.transform, "Window", Palette.Panel, Palette.CornerRadius);
         window.borderColor = Palette.Secondary;
         window.borderWidth = 2;
-        window.Rect().sizeDelta = new Vector2(600, 590);
+        window.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(600, 590));
         layout.betWindow = window.Rect();
         var enter = backdrop.gameObject.AddComponent<EnterBet>();
         enter.panel = backdrop.gameObject;
@@ -265,7 +265,7 @@ public static class KickoffPicksScene
         var confirmWindow = UI.Panel(confirmBackdrop.transform, "Window", Palette.PanelRaised, Palette.CornerRadius);
         confirmWindow.borderColor = Palette.Gold;
         confirmWindow.borderWidth = 2;
-        confirmWindow.Rect().sizeDelta = new Vector2(520, 330);
+        confirmWindow.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(520, 330));
         layout.confirmWindow = confirmWindow.Rect();
         var confirm = confirmBackdrop.gameObject.AddComponent<ConfirmBet>();
         confirm.panel = confirmBackdrop.gameObject;
@@ -315,22 +315,44 @@ public static class KickoffPicksScene
 /// </summary>
 public sealed class KickoffPicksLayout : OrientationLayout
 {
-    public RectTransform? toolbar, selector, list, header, rows, betWindow, confirmWindow;
+    /// <summary>The top bar in portrait: the way back, the logo and the balance, and under them the player.</summary>
+    public const float PortraitBar = 124f;
+
+    public RectTransform? bar, back, logo, player, balance, toolbar, modeRow, selector, list, header, rows, betWindow, confirmWindow;
     public Label[] headerCaptions = [];
 
     protected override void Lay(bool portrait)
     {
-        var bar = SportsParts.BarHeight;
-        toolbar?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -bar - 8), new Vector2(-32, portrait ? 116 : 56));
+        var barHeight = portrait ? PortraitBar : SportsParts.BarHeight;
+        var topLeft = new Vector2(0, 1);
+        var topRight = new Vector2(1, 1);
+        bar?.Set(topLeft, topRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, barHeight));
+        back?.Set(topLeft, topLeft, topLeft, new Vector2(16, -12), new Vector2(portrait ? 120 : 140, 48));
+        logo?.Set(topLeft, topLeft, topLeft, new Vector2(portrait ? 146 : 172, -5), new Vector2(186, 62));
+        balance?.Set(topRight, topRight, topRight, new Vector2(-16, -8), new Vector2(portrait ? 130 : 150, 56));
+        if (portrait) player?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(-32, 46));
+        else player?.Set(topRight, topRight, topRight, new Vector2(-180, -10), new Vector2(420, 52));
+        if (player is not null)
+        {
+            var ring = player.Find("AvatarRing") as RectTransform;
+            var name = player.Find("PlayerNameText")?.gameObject.GetComponent<Label>();
+            var side = portrait ? new Vector2(0, 0.5f) : new Vector2(1, 0.5f);
+            ring?.Set(side, side, side, Vector2.Zero, new Vector2(44, 44));
+            name?.Rect().Stretch(portrait ? 56 : 0, 0, portrait ? 0 : 56, 0);
+            if (name is not null) name.alignment = portrait ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+        }
+        toolbar?.Set(topLeft, topRight, new Vector2(0.5f, 1), new Vector2(0, -barHeight - 8), new Vector2(-32, portrait ? 116 : 56));
+        // The mode buttons take the toolbar's whole height in landscape, its upper row in portrait.
+        modeRow?.Set(new Vector2(0, portrait ? 1 : 0), topRight, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, portrait ? 56 : 0));
         if (portrait)
         {
             selector?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(-28, 0), new Vector2(-56, 52));
-            list?.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(0, -(bar + 136) / 2 + 6), new Vector2(-24, -bar - 136 - 12));
+            list?.Stretch(12, 12, 12, barHeight + 136);
         }
         else
         {
             selector?.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 0), new Vector2(440, 52));
-            list?.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(0, -(bar + 76) / 2 + 8), new Vector2(-32, -bar - 76 - 16));
+            list?.Stretch(16, 16, 16, barHeight + 76);
         }
         rows?.Stretch(0, 8, 0, 44);
         if (headerCaptions.Length == 3)
@@ -366,7 +388,7 @@ public sealed class PicksRowLayout : OrientationLayout
         if (portrait)
         {
             row.dateText?.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -8), new Vector2(110, 22));
-            row.timeText?.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(130, -6), new Vector2(170, 28));
+            row.timeText?.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(130, -2), new Vector2(170, 34));
             row.titleText?.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(20, -32), new Vector2(-200, 20));
             side1?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(16, 56), new Vector2(-190, 46));
             side2?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(16, 8), new Vector2(-190, 46));
@@ -387,6 +409,7 @@ public sealed class PicksRowLayout : OrientationLayout
         {
             mark?.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(28, 28));
             name?.Rect().Set(new Vector2(0, portrait ? 0 : 0.45f), new Vector2(portrait ? 0.62f : 1, 1), new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(-36, 0));
+            if (name is not null) name.fontSize = portrait ? TypeScale.Body : TypeScale.Button;
             spread?.Rect().Set(portrait ? new Vector2(0.62f, 0) : new Vector2(0, 0), portrait ? new Vector2(0.86f, 1) : new Vector2(0.7f, 0.45f), new Vector2(0, 0.5f), new Vector2(portrait ? 4 : 36, 0), new Vector2(portrait ? -4 : -36, 0));
             week?.Rect().Set(portrait ? new Vector2(0.86f, 0) : new Vector2(0.7f, 0), new Vector2(1, portrait ? 1 : 0.45f), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero);
         }

@@ -96,6 +96,7 @@ public static class SportsSquaresScene
         look.openSprite = library.Get(SportsArt.SquareFree);
         look.closedSprite = library.Get(SportsArt.SquareClosed);
         look.hintText = hint;
+        look.saveButton = save;
         look.winnerFrames = Enumerable.Range(0, 4).Select(q =>
         {
             var frame = UI.Image(gridObject.transform, "WinnerFrame" + (q + 1).ToString(CultureInfo.InvariantCulture)).With(SportsArt.SquareWinner, Palette.Gold);
@@ -110,6 +111,7 @@ public static class SportsSquaresScene
         var layout = canvas.gameObject.AddComponent<SportsSquaresLayout>();
         layout.canvas = canvas;
         layout.board = boardPanel.Rect();
+        layout.about = about;
         layout.side = side.Rect();
         layout.profileArea = profileArea;
         layout.profileZone = zone;
@@ -128,7 +130,10 @@ public static class SportsSquaresScene
             chip.raycastTarget = false;
             if (vertical) chip.Rect().Share(0, 1 - (i + 1) / 10f, 1, 1 - i / 10f, 4);
             else chip.Rect().Share(i / 10f, 0, (i + 1) / 10f, 1, 4);
-            texts[i] = SportsParts.Text(chip.transform, " ", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "DigitText", bold: true);
+            var digit = SportsParts.Text(chip.transform, " ", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "DigitText", bold: true);
+            // A chip may be shorter than a line of text on a small board: the digit shows anyway.
+            digit.overflowMode = TextOverflow.Overflow;
+            texts[i] = digit;
         }
         return (texts, strip.transform);
     }
@@ -240,17 +245,34 @@ public static class SportsSquaresScene
 public sealed class SportsSquaresLayout : OrientationLayout
 {
     public RectTransform? board, side, profileArea, profileZone;
+    /// <summary>The sponsor line: in the top bar in landscape, under the board in portrait.</summary>
+    public Label? about;
 
     protected override void Lay(bool portrait)
     {
         var top = new Vector2(0.5f, 1);
         if (portrait)
         {
-            board?.Set(top, top, top, new Vector2(0, -SportsParts.BarHeight - 10), new Vector2(516, 516));
-            side?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-24, 960 - SportsParts.BarHeight - 10 - 516 - 12 - 12));
+            const float size = 500f, strip = 26f;
+            board?.Set(top, top, top, new Vector2(0, -SportsParts.BarHeight - 8), new Vector2(size, size));
+            side?.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(-24, 960 - SportsParts.BarHeight - 8 - size - strip - 12));
+            if (about is not null)
+            {
+                about.transform.SetParent(canvas!.transform, false);
+                about.Rect().Set(top, top, top, new Vector2(0, -SportsParts.BarHeight - 8 - size), new Vector2(size, strip));
+                about.fontSize = TypeScale.Fine;
+                about.alignment = TextAnchor.MiddleCenter;
+            }
         }
         else
         {
+            if (about is not null)
+            {
+                about.transform.SetParent(canvas!.transform.Find("TopBar"), false);
+                about.Rect().Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(372, 0), new Vector2(-372 - 300, 0));
+                about.fontSize = TypeScale.Body;
+                about.alignment = TextAnchor.MiddleLeft;
+            }
             board?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -SportsParts.BarHeight - 12), new Vector2(612, 612));
             side?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(660, -SportsParts.BarHeight - 12), new Vector2(-684, 612));
         }

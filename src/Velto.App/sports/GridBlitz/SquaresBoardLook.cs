@@ -5,7 +5,7 @@ namespace Velto.App.Sports;
 
 /// <summary>
 /// Dresses the board for the game's state: while the status is "SELECT" free squares look open
-/// and the hint says how to claim; afterwards they look closed, and each scored quarter's
+/// and the hint says how to claim; afterwards they look closed, the save button rests, and each scored quarter's
 /// winning square (row of team A's last digit, column of team B's) wears a gold frame.
 /// </summary>
 public class SquaresBoardLook : Component
@@ -20,6 +20,8 @@ public class SquaresBoardLook : Component
     /// <summary>One frame per quarter, shown over that quarter's winning square.</summary>
     public Image?[] winnerFrames = [];
     public Label? hintText;
+    /// <summary>The save button: usable only while the squares can be chosen.</summary>
+    public Button? saveButton;
 
     private bool? _open;
 
@@ -36,6 +38,7 @@ public class SquaresBoardLook : Component
                 foreach (var cell in gridController.GetComponentsInChildren<CellController>(includeInactive: true))
                     if (cell.available?.GetComponent<Image>() is { } image) image.sprite = sprite;
             if (hintText is not null) hintText.text = open ? ClaimHint : ClosedHint;
+            if (saveButton is not null) saveButton.interactable = open;
         }
         PlaceFrames(comms);
     }
