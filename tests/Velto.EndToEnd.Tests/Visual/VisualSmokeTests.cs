@@ -140,6 +140,14 @@ public sealed class VisualSmokeTests : IDisposable
             Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
             AssertDrawn(landscape);
         }
+
+        // The two sports screens of the lobby's logos: the squares board and the open matchups.
+        using (host.Enter()) SceneManager.LoadSceneAsync(SportsSquaresScene.Name);
+        RunUntil(() => host.FindObjectOfType<Velto.App.Sports.GridBlitzComms>()?.gameAvailable == true, "the squares game");
+        using (var squares = Shot("squares-landscape.png")) AssertDrawn(squares);
+        using (host.Enter()) SceneManager.LoadSceneAsync(KickoffPicksScene.Name);
+        RunUntil(() => host.FindObjectOfType<KickoffPicks.Controller>()?.rows.Count > 0, "the open matchups");
+        using (var picks = Shot("picks-landscape.png")) AssertDrawn(picks);
         loop.End();
         Assert.Empty(host.log.errors);
     }
