@@ -108,6 +108,7 @@ internal sealed unsafe class Raylib3D : IDisposable
     private bool _open;
     private View3D _view;
     private Rect _rect;
+    private (int w, int h) _used;
     private int _litLight, _litLightColor, _litAmbient, _litView, _outlineWidth;
 
     /// <summary>Whether the lit and outline shaders compiled (without them meshes are drawn in their flat colours).</summary>
@@ -149,8 +150,11 @@ internal sealed unsafe class Raylib3D : IDisposable
         var h = (int)_rect.height;
         if (w <= 0 || h <= 0 || viewport.width <= 0 || viewport.height <= 0) return;
         var scale = (long)w * h * 4 <= SupersampleBudget ? 2 : 1;
-        var target = Target(_pass++, w * scale, h * scale);
+        _used = (w * scale, h * scale);
+        var target = Target(_pass++, _used.w, _used.h);
         BeginTextureMode(target);
+        // The pass uses the texture's lower-left corner; the texture only grows, so a pass that changes size each frame reuses it.
+        RL.Rlgl.Viewport(0, 0, _used.w, _used.h);
         var bg = view.background;
         ClearBackground(new Color(bg.r * bg.a, bg.g * bg.a, bg.b * bg.a, bg.a).ToRaylib());
         var near = MathF.Max(view.nearClip, 1e-3f);
@@ -202,14 +206,15 @@ internal sealed unsafe class Raylib3D : IDisposable
         _open = false;
         EndMode3D();
         EndTextureMode();
-        var target = _targets[_pass - 1];
-        var tex = target.Texture;
+        var tex = _targets[_pass - 1].Texture;
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
-        DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), _rect.ToRaylib(), Vector2.Zero, 0, RL.Color.White);
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, _used.w, -_used.h), _rect.ToRaylib(), Vector2.Zero, 0, RL.Color.White);
         EndBlendMode();
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private static int RoundUp(int v) => (v + 127) / 128 * 128;
 
     /// <summary>An off-centre perspective projection, laid out as raylib reads a matrix.</summary>
     private static Matrix4x4 Frustum(float left, float right, float bottom, float top, float near, float far) => new(
@@ -225,13 +230,16 @@ internal sealed unsafe class Raylib3D : IDisposable
         return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
+    /// <summary>A render texture for a pass at least this big (sides rounded up, so small changes of size keep it).</summary>
     private RL.RenderTexture2D Target(int pass, int w, int h)
     {
         while (_targets.Count <= pass) _targets.Add(default);
         var t = _targets[pass];
-        if (t.Id != 0 && t.Texture.Width == w && t.Texture.Height == h) return t;
+        if (t.Id != 0 && t.Texture.Width >= w && t.Texture.Height >= h) return t;
+        var width = Math.Max(RoundUp(w), t.Id != 0 ? t.Texture.Width : 0);
+        var height = Math.Max(RoundUp(h), t.Id != 0 ? t.Texture.Height : 0);
         if (t.Id != 0) UnloadRenderTexture(t);
-        t = LoadRenderTexture(w, h);
+        t = LoadRenderTexture(width, height);
         SetTextureFilter(t.Texture, RL.TextureFilter.Bilinear);
         _targets[pass] = t;
         return t;

@@ -51,6 +51,9 @@ public static class BaseballShots
         Console.WriteLine($"field without the 3-D pass:   our part {Frames.FrameStats.Of(own[1])}   drawing {Frames.FrameStats.Of(draw[1])}");
     }
 
+    /// <summary>Seconds after the release at which the return is queued.</summary>
+    private const double ReturnAt = 3.0;
+
     public static int Run(IReadOnlyList<string> args)
     {
         string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
@@ -73,7 +76,7 @@ public static class BaseballShots
         var host = new EngineHost(new HostServices { clock = clock, window = window, renderer = timed, textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts) });
         var loop = new FrameLoop(host);
         renderer.screenshotTaken += (path, ok) => Console.WriteLine(ok ? path : $"could not save {path}");
-        var stage = BaseballStage.Build(host);
+        var stage = BaseballStage.Build(host, models: !args.Contains("--drawn"));
         if (Arg("--zoom")?.Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray() is [var x, var y, var w, var h])
             using (host.Enter()) Camera.main!.FitRect(new Rect(x, y, w, h));
         for (var i = 0; i < 30; i++) { clock.Advance(1 / 60.0); loop.RunFrame(); }
@@ -82,12 +85,19 @@ public static class BaseballShots
         using (host.Enter()) stage.Pitch();
         var t = -(double)release;
         var played = false;
+        var returned = false;
         void Step()
         {
             if (!played && t >= -1e-9)
             {
                 using (host.Enter()) stage.Play(flight, swing);
                 played = true;
+            }
+            // The game shows the result for a while, then queues the return.
+            if (!returned && t >= ReturnAt)
+            {
+                using (host.Enter()) stage.Return(swing);
+                returned = true;
             }
             clock.Advance(1 / 60.0);
             t += 1 / 60.0;

@@ -67,9 +67,10 @@ public sealed class BaseballStage
         return m;
     }
 
-    /// <summary>The pitch of the 3-D pitcher, <see cref="BaseballModels.PitchRelease"/> seconds before the ball leaves its hand.</summary>
+    /// <summary>The pitch of the 3-D pitcher (or the drawn one's wind-up), <see cref="BaseballModels.PitchRelease"/> seconds before the ball leaves the hand.</summary>
     public void Pitch()
     {
+        if (pitcherModel is null) pitcher.tracks.SetAnimation(1, BaseballSkeletons.Windup, false);
         pitcherModel?.GetComponent<Animator>()!.Play(BaseballModels.PlayState, 0f);
         playerModel?.GetComponent<Animator>()!.Play(BaseballModels.PlayState, 0f);
     }

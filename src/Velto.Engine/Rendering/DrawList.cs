@@ -107,8 +107,6 @@ public sealed class DrawList
     public IReadOnlyList<View3D> views => _views;
     /// <summary>The meshes of 3-D passes, by the index their <see cref="DrawKind.Mesh"/> commands carry.</summary>
     public ReadOnlySpan<MeshDraw> meshes => _meshes.AsSpan(0, _meshCount);
-    /// <summary>True between <see cref="Begin3D"/> and <see cref="End3D"/>.</summary>
-    public bool in3D => _in3D;
 
     public void Clear()
     {

@@ -85,8 +85,6 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<ushort> _indices = new();
 
-    public int vertexCount => _vertices.Count;
-
     /// <summary>A box of <paramref name="size"/> round <paramref name="center"/>, turned by <paramref name="turn"/>.</summary>
     public MeshBuilder Box(Vector3 center, Vector3 size, Color color, Quaternion? turn = null)
     {

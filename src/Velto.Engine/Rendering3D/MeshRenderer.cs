@@ -3,10 +3,7 @@ using System.Numerics;
 namespace Velto.Engine;
 
 /// <summary>A line in space: where it starts and the way it goes (unit length).</summary>
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
-{
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-}
+public readonly record struct Ray(Vector3 origin, Vector3 direction);
 
 /// <summary>
 /// Draws a mesh at its object's place in every 3-D pass. A model is a tree of objects with mesh

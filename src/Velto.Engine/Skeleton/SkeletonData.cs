@@ -147,8 +147,6 @@ public sealed class Skin
     public void Set(int slotIndex, string attachmentName, Attachment attachment) => _attachments[(slotIndex, attachmentName)] = attachment;
 
     public Attachment? Get(int slotIndex, string attachmentName) => _attachments.GetValueOrDefault((slotIndex, attachmentName));
-
-    public int count => _attachments.Count;
 }
 
 /// <summary>Something a slot shows.</summary>
