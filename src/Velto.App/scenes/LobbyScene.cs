@@ -40,9 +40,9 @@ public static class LobbyScene
         var root = canvas.transform;
         UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
         var card = LobbyParts.BuildPlayerCard(root);
+        SportsLobbyParts.AddSquaresButton(card.card.transform);
+        SportsLobbyParts.AddPicksButton(card.card.transform);
         var list = LobbyParts.BuildList(root, sprites);
-        SportsLobbyParts.AddSquaresButton(list.panel.transform);
-        SportsLobbyParts.AddPicksButton(list.panel.transform);
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Velto.App.Art;
 using Velto.App.Games;
-using Velto.App.Layout;
 using Velto.App.Settings;
 using Velto.App.Sports;
 using Velto.Engine;
@@ -10,21 +9,22 @@ using Velto.Engine;
 namespace Velto.App.Scenes;
 
 /// <summary>
-/// The lobby's ways to the sports side games, each added with one call: logo buttons at the right
-/// end of a panel's title row, side by side. The squares button (<see cref="FanbrookLobby"/>)
-/// shows only while the squares server has a game; the matchup bets button always shows.
+/// The lobby's ways to the sports side games, each added with one call: logo buttons side by side
+/// at the lower right of the player card, clear of its session points. The squares button
+/// (<see cref="FanbrookLobby"/>) shows only while the squares server has a game; the matchup bets
+/// button always shows.
 /// </summary>
 public static class SportsLobbyParts
 {
     public const string RowName = "SportsButtons";
-    public static readonly Vector2 LandscapeSize = new(156, 52);
-    public static readonly Vector2 PortraitSize = new(108, 36);
+    public static readonly Vector2 ButtonSize = new(108, 38);
 
     /// <summary>The squares logo with its own squares client that only asks whether a game runs.</summary>
-    public static FanbrookLobby AddSquaresButton(Transform panel)
+    public static FanbrookLobby AddSquaresButton(Transform card)
     {
         var squares = VeltoSettings.Current.Squares;
-        var holder = UI.Create("FanbrookLobby", Row(panel));
+        var holder = UI.Create("FanbrookLobby", Row(card));
+        holder.Rect().sizeDelta = ButtonSize;
         var comms = holder.AddComponent<GridBlitzComms>();
         comms.host = squares.Scheme + "://" + squares.Host;
         comms.port = squares.Port.ToString(CultureInfo.InvariantCulture);
@@ -39,9 +39,9 @@ public static class SportsLobbyParts
     }
 
     /// <summary>The matchup bets logo, which opens their screen.</summary>
-    public static Button AddPicksButton(Transform panel)
+    public static Button AddPicksButton(Transform card)
     {
-        var logo = Logo(Row(panel), "PicksLogo", SportsArt.LobbyPicks);
+        var logo = Logo(Row(card), "PicksLogo", SportsArt.LobbyPicks);
         var load = logo.gameObject.AddComponent<LoadGame>();
         load.sceneToLoad = KickoffPicksScene.Name;
         logo.onClick.AddListener(load.GameSelected);
@@ -49,10 +49,10 @@ public static class SportsLobbyParts
     }
 
     /// <summary>The row the buttons share, made with the first one.</summary>
-    private static Transform Row(Transform panel)
+    private static Transform Row(Transform card)
     {
-        if (panel.Find(RowName) is { } made) return made;
-        var row = UI.Create(RowName, panel);
+        if (card.Find(RowName) is { } made) return made;
+        var row = UI.Create(RowName, card);
         var line = row.AddComponent<HorizontalLayoutGroup>();
         line.childAlignment = TextAnchor.MiddleRight;
         line.spacing = 10f;
@@ -66,21 +66,29 @@ public static class SportsLobbyParts
 
     private static Button Logo(Transform parent, string name, string picture)
     {
-        var button = UI.Button(parent, "", name, Palette.PanelRaised, LandscapeSize);
+        var button = UI.Button(parent, "", name, Palette.PanelRaised, ButtonSize);
         button.GetComponent<Image>()!.With(picture, Palette.PanelRaised);
         return button;
     }
 }
 
-/// <summary>The sports buttons' row at the top right of its panel, smaller on a portrait screen.</summary>
-public sealed class SportsButtonsLayout : OrientationLayout
+/// <summary>
+/// The sports buttons' row at the card's foot: in the lower right corner of a narrow card, where
+/// the session points sit at the top; beside the change-avatar button on a wide one, where the
+/// points take the right side.
+/// </summary>
+public sealed class SportsButtonsLayout : Component
 {
-    protected override void Lay(bool portrait)
+    private bool? _narrow;
+
+    protected override void LateUpdate()
     {
-        var size = portrait ? SportsLobbyParts.PortraitSize : SportsLobbyParts.LandscapeSize;
-        var corner = new Vector2(1, 1);
-        this.Rect().Set(corner, corner, corner, new Vector2(-12, portrait ? -10 : -6), new Vector2(2 * size.X + 10, size.Y));
-        foreach (Transform child in transform.children)
-            if (child is RectTransform rt) rt.sizeDelta = size;
+        if (transform.parent is not RectTransform card) return;
+        var narrow = card.rect.width < PlayerCardLayout.NarrowWidth;
+        if (narrow == _narrow) return;
+        _narrow = narrow;
+        var corner = narrow ? new Vector2(1, 0) : Vector2.Zero;
+        var size = SportsLobbyParts.ButtonSize;
+        this.Rect().Set(corner, corner, corner, narrow ? new Vector2(-16, 16) : new Vector2(322, 22), new Vector2(2 * size.X + 10, size.Y));
     }
 }
