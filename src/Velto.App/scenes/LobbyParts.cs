@@ -92,14 +92,7 @@ public static class LobbyParts
 
         var scroll = UI.ScrollView(panel.transform, "TournamentScroll");
         scroll.Rect().Stretch(16, 12, 4, 60);
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = scroll.content!;
-        var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        group.spacing = 12;
-        group.childControlWidth = group.childControlHeight = true;
-        group.childForceExpandWidth = true;
-        group.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = StackedContent(scroll);
 
         // The status component stays active on its holder and shows or hides the view inside it.
         var holder = UI.Create("Waiting", panel.transform);
@@ -228,6 +221,20 @@ public static class LobbyParts
         return row;
     });
 
+    /// <summary>A clamped scroll view whose content stacks its rows from the top, 12 apart, as tall as they need.</summary>
+    private static RectTransform StackedContent(ScrollRect scroll)
+    {
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var content = scroll.content!;
+        var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        group.spacing = 12;
+        group.childControlWidth = group.childControlHeight = true;
+        group.childForceExpandWidth = true;
+        group.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return content;
+    }
+
     /// <summary>The avatar picker: the grid, the preview with what it says, and the confirm and close buttons. Hidden by its component.</summary>
     public static AvatarList BuildAvatarPicker(Transform popups, Button changeAvatar, string avatarCacheURL)
     {
@@ -238,14 +245,7 @@ public static class LobbyParts
         frame.Rect().Stretch(24, 176, 24, 80);
         var scroll = UI.ScrollView(frame.transform, "AvatarScroll");
         scroll.Rect().Stretch(12, 12, 8, 12);
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = scroll.content!;
-        var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
-        group.spacing = 12;
-        group.childControlWidth = group.childControlHeight = true;
-        group.childForceExpandWidth = true;
-        group.childForceExpandHeight = false;
-        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var content = StackedContent(scroll);
 
         var previewFrame = UI.Panel(window.transform, "Preview", Palette.Panel, 14f);
         previewFrame.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(24, 88), new Vector2(76, 76));
