@@ -99,7 +99,8 @@ for play in $(seq 8); do
         sleep 6; shots freeplay-notice 1; need_free=0
     fi
     wait_log "round shown, " $((shown + 1))
-    if [ $free = 0 ] && [ $need_line = 1 ] && grep -q '"mode":"left"' <<<"$reply"; then
+    # The last play's wins give way to the winners panel at once.
+    if [ $play -lt 8 ] && [ $free = 0 ] && [ $need_line = 1 ] && grep -q '"mode":"left"' <<<"$reply"; then
         # Each win shows for 0.75 s, then 0.75 s of gap, in turn: shoot inside the first win's second showing.
         wins=$(grep -o '"lineIndex"' <<<"$reply" | wc -l)
         sleep "$(awk "BEGIN { print 1.5 * $wins + 0.2 }")"
@@ -111,7 +112,7 @@ for play in $(seq 8); do
         sleep 1
         echo "saved spin-win-line"
         need_line=0
-    elif [ $need_bingo = 1 ] && [ $play -ge 2 ]; then
+    elif [ $play -lt 8 ] && [ $need_bingo = 1 ] && [ $play -ge 2 ]; then
         # The board's tab at the left edge; its draw is the last round's.
         click 22 400; sleep 1.5
         save bingo-board
