@@ -34,10 +34,10 @@ public class TournamentNightTests
         await using var v = await LiveVenue.StartAsync(o =>
         {
             o.Set("realtime", "chatBots", "0");
-            // One lane: the fishing tournament enrols for 15 s, then plays for 3 minutes, two
+            // One lane: the fishing tournament enrols for 24 s, then plays for 3 minutes, two
             // plays each; every spin wins free plays.
             o.Set("tournament", "concurrent", "1");
-            o.Set("tournament", "enroll_minutes", "0.25");
+            o.Set("tournament", "enroll_minutes", "0.4");
             o.Set("tournament", "play_minutes", "3");
             o.Set("tournament", "number_games", Plays.ToString(CultureInfo.InvariantCulture));
             o.Set("tournament", "free_games_odds", "1");
@@ -47,19 +47,20 @@ public class TournamentNightTests
         }, DateTimeOffset.UtcNow);
         var dave = v.app;
         var owl = v.AddApp();
-        // Frames of a twentieth of a second while something moves; a quarter while only time passes.
-        const double moving = 0.05, waiting = 0.25;
-        v.step = moving;
+        // Frames of a twentieth of a second in the lobby (the tournament starts 24 s after the
+        // house opens), a tenth while the game moves, half a second while only time passes.
+        const double lobby = 0.05, moving = 0.1, waiting = 0.5;
+        v.step = lobby;
 
         // Login → lobby.
         await LogIn(v, dave, "demo1@velto.tv");
         await LogIn(v, owl, "demo3@velto.tv");
-        var lobby = Find<VeltoPromoLobbyController>(dave);
+        var daveLobby = Find<VeltoPromoLobbyController>(dave);
         dave.Do(() =>
         {
-            Assert.Equal(Dave, lobby.usernameText!.text);
+            Assert.Equal(Dave, daveLobby.usernameText!.text);
             // A newcomer is in no session yet: the card shows no session points.
-            Assert.False(lobby.sessionPointsObject!.activeSelf);
+            Assert.False(daveLobby.sessionPointsObject!.activeSelf);
         });
 
         // The scheduled list offers the fishing tournament; both register.
