@@ -47,7 +47,7 @@ public class GridBlitzComms : Component
     public string quarter4Label = "Fourth Quarter";
     public string aboutLabel = "Brought to you by Fanbrook";
 
-    private bool _waitingForSession;
+    private readonly SessionManagerWait _sessionWait = new();
     private bool _saving;
     private string? _nextSave;
 
@@ -62,33 +62,11 @@ public class GridBlitzComms : Component
             Begin(manager);
             return;
         }
-        // The scene may make its own manager this frame; failing that one is made a frame later. A
-        // manager reads its file when it starts: connect once it has.
-        _waitingForSession = true;
-        SessionManager.OnAfterLoadData += OnSessionLoaded;
-        StartRoutine(MakeSessionManagerIfNone());
+        // Connect once a manager has read its file.
+        _sessionWait.Begin(this, m => { if (isActiveAndEnabled) Begin(m); });
     }
 
-    private static IEnumerator MakeSessionManagerIfNone()
-    {
-        yield return null;
-        SessionManager.FindOrCreate();
-    }
-
-    protected override void OnDestroy() => StopWaitingForSession();
-
-    private void OnSessionLoaded()
-    {
-        StopWaitingForSession();
-        if (isActiveAndEnabled) Begin(SessionManager.FindOrCreate());
-    }
-
-    private void StopWaitingForSession()
-    {
-        if (!_waitingForSession) return;
-        _waitingForSession = false;
-        SessionManager.OnAfterLoadData -= OnSessionLoaded;
-    }
+    protected override void OnDestroy() => _sessionWait.Stop();
 
     private void Begin(SessionManager manager)
     {

@@ -71,7 +71,7 @@ public class Controller : Component
     public bool betsReceived;
 
     private SessionManager? _session;
-    private bool _waitingForSession;
+    private readonly SessionManagerWait _sessionWait = new();
 
     protected override void Start()
     {
@@ -82,34 +82,15 @@ public class Controller : Component
             Login();
             return;
         }
-        // The scene may make its own manager this frame; failing that one is made a frame later. A
-        // manager reads its file when it starts: log in once it has.
-        _waitingForSession = true;
-        SessionManager.OnAfterLoadData += OnSessionLoaded;
-        StartRoutine(MakeSessionManagerIfNone());
+        // Log in once a manager has read its file.
+        _sessionWait.Begin(this, m =>
+        {
+            _session = m;
+            if (isActiveAndEnabled) Login();
+        });
     }
 
-    private static IEnumerator MakeSessionManagerIfNone()
-    {
-        yield return null;
-        SessionManager.FindOrCreate();
-    }
-
-    protected override void OnDestroy() => StopWaitingForSession();
-
-    private void OnSessionLoaded()
-    {
-        StopWaitingForSession();
-        _session = SessionManager.FindOrCreate();
-        if (isActiveAndEnabled) Login();
-    }
-
-    private void StopWaitingForSession()
-    {
-        if (!_waitingForSession) return;
-        _waitingForSession = false;
-        SessionManager.OnAfterLoadData -= OnSessionLoaded;
-    }
+    protected override void OnDestroy() => _sessionWait.Stop();
 
     /// <summary>Logs in with the session's data; without a logged-in player the screen stays empty.</summary>
     public void Login()
