@@ -130,6 +130,9 @@ public sealed class LiveVenue : IAsyncDisposable
             if (_apps.Sum(a => a.wire.inFlight) > 0)
             {
                 if (!await _replies.WaitAsync(TimeSpan.FromSeconds(20))) throw new TimeoutException("The house did not answer within 20 seconds");
+                // The frame that takes the reply moves the apps' clocks, so it moves the house's
+                // too: otherwise a run with many requests leaves the house behind the apps.
+                houseClock.Advance(TimeSpan.FromSeconds(first.step));
                 RunFrame();
                 continue;
             }
