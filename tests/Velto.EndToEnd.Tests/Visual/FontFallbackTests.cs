@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Velto.EndToEnd.Tests.Support;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 
@@ -50,7 +51,8 @@ public sealed class FontFallbackTests
     public void The_window_draws_a_cjk_line_and_emoji_in_colour_measured_as_drawn()
     {
         using var display = VirtualDisplay.Start();
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("velto-fonts-").FullName, "frame.png");
+        using var scratch = new ScratchFolder("velto-fonts-");
+        var shot = scratch.File("frame.png");
         using var window = RaylibWindow.Open(400, 200, "font test");
         using var fonts = new RaylibFonts();
         using var renderer = new RaylibRenderer(fonts);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Velto.EndToEnd.Tests.Support;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 
@@ -19,7 +20,8 @@ public sealed class RaylibBackendTests
     {
         using var display = VirtualDisplay.Start();
         Assert.True(DisplayCheck.Available());
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("velto-backend-").FullName, "frame.png");
+        using var scratch = new ScratchFolder("velto-backend-");
+        var shot = scratch.File("frame.png");
 
         using var window = RaylibWindow.Open(400, 300, "backend test");
         using var fonts = new RaylibFonts();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SkiaSharp;
+using Velto.EndToEnd.Tests.Support;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 
@@ -17,7 +18,8 @@ public sealed class SkeletonAndModelTests
     public void A_posed_skeleton_and_a_lit_model_are_drawn_where_they_stand()
     {
         using var display = VirtualDisplay.Start();
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("velto-3d-").FullName, "frame.png");
+        using var scratch = new ScratchFolder("velto-3d-");
+        var shot = scratch.File("frame.png");
         using var window = RaylibWindow.Open(400, 300, "skeleton and model");
         using var fonts = new RaylibFonts();
         using var renderer = new RaylibRenderer(fonts);
