@@ -233,6 +233,7 @@ internal sealed partial class Tournament
         round.Drawn = true;
         round.DrawnAt = now;
         _drawnRounds.Add(round);
+        OnRoundBooked?.Invoke(round);
         // The web interface lists the latest rounds; older ones are let go.
         if (_drawnRounds.Count > 2 * MaxRoundsKept) _drawnRounds.RemoveRange(0, _drawnRounds.Count - MaxRoundsKept);
         _standingsDirty = true;
@@ -249,6 +250,9 @@ internal sealed partial class Tournament
 
     /// <summary>Told of plays made by the house on its own (so the engine can index them).</summary>
     public Action<Play>? OnPartnerPlay { get; set; }
+
+    /// <summary>Told of each round once its points are booked (under the tournament's lock).</summary>
+    public Action<Round>? OnRoundBooked { get; set; }
 
     /// <summary>Once play is over: the remaining-plays award and the prizes of the first three places.</summary>
     public bool FinishIfOver(DateTimeOffset now)

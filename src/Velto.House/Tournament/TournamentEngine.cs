@@ -193,9 +193,27 @@ public sealed partial class TournamentEngine : IDisposable
             Game = game, Machine = _machines[game.game_id], CreatedAt = now < enrollAt ? now : enrollAt, EnrollAt = enrollAt,
         };
         t.OnPartnerPlay = Index;
+        t.OnRoundBooked = r => Drawn(t, r);
         _tournaments[t.Id] = t;
         _history.TournamentCreated(t.Id);
         _log.LogInformation("Tournament {Id} '{Name}' enrols at {Enroll}", t.Id, t.Name, HouseTime.Text(enrollAt));
+    }
+
+    /// <summary>One card of a drawn round: whose it was and what it won (<see cref="BotIndex"/> −1 for a device).</summary>
+    public sealed record DrawnPlay(string DeviceId, string UserId, int Points, int BotIndex);
+
+    /// <summary>A round as it was drawn, with the tournament it belongs to.</summary>
+    public sealed record DrawnRound(string RoundId, int TournamentId, string SceneName, string SessionName, IReadOnlyList<DrawnPlay> Plays);
+
+    /// <summary>Raised for every drawn round, on the thread that drew it; listeners must be quick and thread-safe.</summary>
+    public event Action<DrawnRound>? RoundDrawn;
+
+    private void Drawn(Tournament t, Round r)
+    {
+        if (RoundDrawn is not { } listeners) return;
+        var plays = r.Plays.Select(p => new DrawnPlay(p.Entry.DeviceId, p.Entry.UserId, p.CardResult?.total_win ?? 0, p.Entry.BotIndex)).ToArray();
+        try { listeners(new DrawnRound(r.Id, t.Id, t.Game.scene_name, t.SessionName, plays)); }
+        catch (Exception e) { _log.LogError(e, "A listener of drawn rounds failed"); }
     }
 
     private int HousePlayerCount => Options.Bots + (Options.ReservedPlayers ? 2 : 0);

@@ -35,6 +35,8 @@ public sealed class TournamentService : HouseService
     public override void Map(WebApplication app, HouseContext house)
     {
         var engine = _engine = EngineOf(house);
+        // The house players of the baseball tournaments join the derby boards.
+        Promo.LongballDerbyStore.For(house).Follow(engine);
         var web = new TournamentWeb(engine);
         app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(AvatarCatalogue.DefaultAvatarsJson(), HouseReply.Options));
         app.Map("/tournament/{**rest}", async http => await RequestPath.WriteAsync(http, await HandleAsync(engine, http)));
