@@ -16,8 +16,11 @@ public sealed class PromoService : HouseService
     public override string Name => ServiceName;
     public override int DefaultPort => 7401;
 
+    private HouseContext? _house;
+
     public override void Map(WebApplication app, HouseContext house)
     {
+        _house = house;
         // Unknown pages and wrong methods answer in the same JSON form as every other refusal.
         app.Use(async (http, next) =>
         {
@@ -29,6 +32,12 @@ public sealed class PromoService : HouseService
                 await http.Response.WriteAsJsonAsync(new { status = "method not allowed" });
         });
         foreach (var endpoints in DiscoverEndpoints()) endpoints.Map(app, house);
+    }
+
+    public override ValueTask StopAsync()
+    {
+        if (_house is not null) Puzzle.PuzzleBoards.For(_house).Dispose();
+        return ValueTask.CompletedTask;
     }
 
     public static IReadOnlyList<PromoEndpoints> DiscoverEndpoints() =>

@@ -19,6 +19,8 @@ internal sealed class Entry
     public int Points { get; set; }
     public int GamesPlayed { get; set; }
     public int LastPlayPoints { get; set; }
+    /// <summary>Drawn plays whose spin was a bonus chance: each allows the player one roll on the puzzle board.</summary>
+    public int BonusChances { get; set; }
     public int WinAmt { get; set; }
     public DateTimeOffset? FirstPlayAt { get; set; }
     public DateTimeOffset? LastPlayAt { get; set; }

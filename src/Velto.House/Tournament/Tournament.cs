@@ -225,6 +225,7 @@ internal sealed partial class Tournament
             var entry = play.Entry;
             entry.Points += work[i].Card.total_win;
             entry.LastPlayPoints = work[i].Card.total_win;
+            if (work[i].Card.result.slot.spin.matches.Any(m => Slots.PayTable.IsBonusRule(m.payRuleIndex))) entry.BonusChances++;
             if (ReferenceEquals(entry.Pending, play)) entry.Pending = null;
             work[i].Result.current_tournament_points = entry.Points;
             play.CardResult = work[i].Card;

@@ -69,7 +69,7 @@ public sealed partial class TournamentEngine : IDisposable
         _log = log;
         _avatarUrl = avatarUrl ?? (() => options.AvatarUrl);
         _master = options.Seed != 0 ? new Random(options.Seed) : new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
-        _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g, options.FreeGamesOdds));
+        _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g, options.FreeGamesOdds, options.BonusOdds));
         _history = new TournamentHistory(options.DataFolder, log);
         _nextId = Math.Max(_nextId, _history.LastTournamentId() + 1);
         Origin = clock.Now;

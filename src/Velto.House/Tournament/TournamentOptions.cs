@@ -33,6 +33,8 @@ public sealed record TournamentOptions
     public int PotSeed { get; init; } = 100;
     /// <summary>About one slot spin in this many awards free games; 0 turns free games off.</summary>
     public double FreeGamesOdds { get; init; } = Slots.SlotMachine.DefaultFreeGamesOdds;
+    /// <summary>About one slot spin in this many is made a bonus chance beside those the strips give; 0 adds none.</summary>
+    public double BonusOdds { get; init; } = Slots.SlotMachine.DefaultBonusOdds;
     public int MinUserChars { get; init; } = 3;
     public int MaxUserChars { get; init; } = 24;
     /// <summary>Seed of the house's random draws; 0 draws a fresh seed.</summary>
@@ -69,6 +71,7 @@ public sealed record TournamentOptions
             Leaders = Math.Clamp(o.OptionInt(service, "leaders", d.Leaders), 1, 1000),
             PotSeed = Math.Max(0, o.OptionInt(service, "pot_seed", d.PotSeed)),
             FreeGamesOdds = Math.Max(0, o.OptionDouble(service, "free_games_odds", d.FreeGamesOdds)),
+            BonusOdds = Math.Max(0, o.OptionDouble(service, "bonus_odds", d.BonusOdds)),
             MinUserChars = Math.Max(1, o.OptionInt(service, "min_user_chars", d.MinUserChars)),
             MaxUserChars = Math.Max(1, o.OptionInt(service, "max_user_chars", d.MaxUserChars)),
             Seed = o.OptionInt(service, "seed", 0),

@@ -16,6 +16,10 @@ public static class PayTable
     public const string Wild = "w";
     public const string FreeSpin = "fs";
     public const int BonusRuleFirst = 24;
+    public const int BonusRuleLast = 26;
+
+    /// <summary>Whether a win of this rule is a bonus chance.</summary>
+    public static bool IsBonusRule(int index) => index is >= BonusRuleFirst and <= BonusRuleLast;
 
     private static readonly int[][] PlainPays = [[5, 10, 20], [5, 15, 30], [10, 20, 50], [10, 30, 75], [20, 50, 100], [25, 75, 250]];
     private static readonly int[] WildPays = [50, 150, 500];

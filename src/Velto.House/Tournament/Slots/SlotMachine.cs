@@ -10,7 +10,9 @@ namespace Velto.House.Tournament.Slots;
 /// free-spin symbols award free games, each a spin of its own that cannot award more.
 /// Like every bingo-decided reel game, the house decides first whether a spin awards free games
 /// (one spin in <see cref="FreeGamesOdds"/>) and then shows a grid that says so: the strips' stop
-/// gets free-spin symbols added on reels without one, or loses the ones too many.
+/// gets free-spin symbols added on reels without one, or loses the ones too many. Bonus chances
+/// (three or more bonus scatters) come as the strips fall, and besides about one spin in
+/// <see cref="BonusOdds"/> gets bonus scatters added on reels without one.
 /// </summary>
 public sealed class SlotMachine
 {
@@ -20,11 +22,17 @@ public sealed class SlotMachine
     public const int FreeGamesScatters = 3;
     /// <summary>By default one spin in five awards free games.</summary>
     public const double DefaultFreeGamesOdds = 5;
+    /// <summary>By default bonus chances come only as the strips fall.</summary>
+    public const double DefaultBonusOdds = 0;
+    /// <summary>Bonus scatters that make a bonus chance.</summary>
+    public const int BonusScatters = 3;
 
     private readonly string[][] _strips;
     /// <summary>Each strip without its free-spin symbols: what takes the place of one that must go.</summary>
     private readonly string[][] _plainStrips;
     private readonly double _freeGamesChance;
+    private readonly double _bonusChance;
+    private readonly string _bonus;
     private readonly IReadOnlyList<int[]> _lines;
     private readonly Dictionary<(string, int), PayRule> _rules;
     private readonly HashSet<string> _scatters;
@@ -34,12 +42,14 @@ public sealed class SlotMachine
     public IReadOnlyList<PayRule> Rules { get; }
     /// <summary>About one spin in this many awards free games; 0 never.</summary>
     public double FreeGamesOdds { get; }
+    /// <summary>About one spin in this many is made a bonus chance on top of those the strips give; 0 never.</summary>
+    public double BonusOdds { get; }
 
-    public SlotMachine(GameEntry game, double freeGamesOdds = DefaultFreeGamesOdds)
+    public SlotMachine(GameEntry game, double freeGamesOdds = DefaultFreeGamesOdds, double bonusOdds = DefaultBonusOdds)
     {
         Game = game;
         Columns = game.columns;
-        var bonus = game.symbols.Contains("t") ? "t" : "bonus";
+        var bonus = _bonus = game.symbols.Contains("t") ? "t" : "bonus";
         Rules = PayTable.For(bonus);
         _rules = Rules.ToDictionary(r => (r.Symbol, r.Count));
         _scatters = [PayTable.FreeSpin, bonus];
@@ -48,12 +58,15 @@ public sealed class SlotMachine
         _plainStrips = _strips.Select(s => s.Where(x => x != PayTable.FreeSpin).ToArray()).ToArray();
         FreeGamesOdds = Math.Max(0, freeGamesOdds);
         _freeGamesChance = FreeGamesOdds > 0 ? 1 / Math.Max(1, FreeGamesOdds) : 0;
+        BonusOdds = Math.Max(0, bonusOdds);
+        _bonusChance = BonusOdds > 0 ? 1 / Math.Max(1, BonusOdds) : 0;
     }
 
     public SlotSpin Spin(Random rng)
     {
         var award = rng.NextDouble() < _freeGamesChance;
-        var spin = SpinOnce(rng, award, out var freeGames);
+        var bonus = _bonusChance > 0 && rng.NextDouble() < _bonusChance;
+        var spin = SpinOnce(rng, award, out var freeGames, bonus);
         if (freeGames > 0)
             spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => SpinOnce(rng, award: false, out _)).ToArray();
         return spin;
@@ -63,7 +76,7 @@ public sealed class SlotMachine
     public static int TotalPrize(SlotSpin spin) =>
         spin.matches.Sum(m => m.prize) + spin.freeGames.Sum(TotalPrize);
 
-    private SlotSpin SpinOnce(Random rng, bool award, out int freeGames)
+    private SlotSpin SpinOnce(Random rng, bool award, out int freeGames, bool bonus = false)
     {
         var grid = new string[Rows][];
         for (var r = 0; r < Rows; r++) grid[r] = new string[Columns];
@@ -75,6 +88,7 @@ public sealed class SlotMachine
         }
         if (award) AddFreeSpinSymbols(grid, rng);
         else TakeFreeSpinSymbols(grid, rng);
+        if (bonus) AddBonusSymbols(grid, rng);
         var matches = Evaluate(grid, out freeGames);
         return new SlotSpin { reelsPositions = grid, matches = matches, freeGames = [] };
     }
@@ -103,6 +117,24 @@ public sealed class SlotMachine
             var pick = rng.Next(bare.Count);
             grid[rng.Next(Rows)][bare[pick]] = PayTable.FreeSpin;
             bare.RemoveAt(pick);
+        }
+    }
+
+    /// <summary>Puts bonus scatters on reels that show none, clear of the free-spin symbols, until the grid holds three.</summary>
+    private void AddBonusSymbols(string[][] grid, Random rng)
+    {
+        var reels = Enumerable.Range(0, Columns).ToList();
+        var count = reels.Sum(c => Enumerable.Range(0, Rows).Count(r => grid[r][c] == _bonus));
+        var bare = reels.Where(c => Enumerable.Range(0, Rows).All(r => grid[r][c] != _bonus)).ToList();
+        while (count < BonusScatters && bare.Count > 0)
+        {
+            var pick = rng.Next(bare.Count);
+            var c = bare[pick];
+            bare.RemoveAt(pick);
+            var rows = Enumerable.Range(0, Rows).Where(r => grid[r][c] != PayTable.FreeSpin).ToArray();
+            if (rows.Length == 0) continue;
+            grid[rows[rng.Next(rows.Length)]][c] = _bonus;
+            count++;
         }
     }
 
