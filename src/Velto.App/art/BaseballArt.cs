@@ -17,6 +17,7 @@ public static partial class BaseballArt
         var list = new List<Picture> { new(Park, Ballpark.Width, Ballpark.Height, DrawPark, Ballpark.PixelsPerUnit) };
         list.AddRange(PlayerPictures());
         list.AddRange(BallPictures());
+        list.AddRange(ScoreboardPictures());
         return list;
     }
 }

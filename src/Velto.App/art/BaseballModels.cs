@@ -51,6 +51,12 @@ public static class BaseballModels
         _ => new("Slugger", Palette.Primary, Palette.Text, Color.FromHex("#E8B08C"), Color.FromHex("#E8B08C"), "human"),
     };
 
+    /// <summary>The jersey colour of a model (the batter choice's card for it).</summary>
+    public static Color JerseyOf(string name) => LookOf(name).jersey;
+
+    /// <summary>The trim colour of a model, which reads on its jersey.</summary>
+    public static Color TrimOf(string name) => LookOf(name).trim;
+
     private sealed class Made
     {
         public readonly Dictionary<string, Dictionary<string, Mesh>> meshes = new(StringComparer.Ordinal);

@@ -19,6 +19,11 @@ public static class VeltoSounds
     public const string Splash = "splash";
     public const string JumpOff = "jump-off";
     public const string LinePing = "line-ping";
+    /// <summary>The baseball game: the pitch's whoosh, the bat's crack on a hit, the whiff of a miss, a homer's crack and the crowd.</summary>
+    public const string Pitch = "bb-pitch";
+    public const string BatHit = "bb-hit";
+    public const string BatMiss = "bb-miss";
+    public const string Homer = "bb-homer";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -74,6 +79,25 @@ public static class VeltoSounds
         }, new Envelope(0.002f, 0.05f, 0.25f, 0.03f)));
         yield return (JumpOff, SoundSynth.Sweep(260, 820, 0.16f, Waveform.Triangle, 0.22f, new Envelope(0.01f, 0.05f, 0.6f, 0.06f)));
         yield return (LinePing, SoundSynth.Sequence(Notes(("E6", 0f, 0.32f), ("B6", 0.015f, 0.3f)), new Envelope(0.002f, 0.08f, 0.3f, 0.18f)));
+        yield return (Pitch, SoundSynth.Sequence(new[]
+        {
+            new Note(0, 0, 0.22f, 0.2f, Waveform.Noise),
+            new Note(300, 0.02f, 0.18f, 0.12f, Waveform.Sine),
+        }, new Envelope(0.06f, 0.08f, 0.4f, 0.06f)));
+        yield return (BatHit, SoundSynth.Sequence(new[]
+        {
+            new Note(0, 0, 0.05f, 0.5f, Waveform.Noise),
+            new Note(1200, 0, 0.04f, 0.45f, Waveform.Triangle),
+            new Note(420, 0.005f, 0.1f, 0.35f, Waveform.Sine),
+        }, new Envelope(0.001f, 0.04f, 0.15f, 0.05f)));
+        yield return (BatMiss, SoundSynth.Sweep(900, 260, 0.2f, Waveform.Noise, 0.25f, new Envelope(0.03f, 0.06f, 0.4f, 0.06f)));
+        yield return (Homer, SoundSynth.Sequence(new[]
+        {
+            new Note(0, 0, 0.06f, 0.6f, Waveform.Noise),
+            new Note(1500, 0, 0.05f, 0.5f, Waveform.Triangle),
+            new Note(480, 0.005f, 0.12f, 0.4f, Waveform.Sine),
+            new Note(0, 0.12f, 1.1f, 0.22f, Waveform.Noise),
+        }.Concat(Notes(("G5", 0.3f, 0.16f), ("C6", 0.46f, 0.5f))), new Envelope(0.002f, 0.1f, 0.5f, 0.3f)));
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {

@@ -66,6 +66,7 @@ public abstract partial class ThemedGameController
     {
         donePlaying = true;
         SetMenuUsable(false);
+        OnGameplayComplete();
         canShow = false;
         while (gameplayGraphics is { activeSelf: false }) yield return Wait.Seconds(0.5);
         if (leaderBoardController is not null) leaderBoardController.donePlaying = true;
@@ -106,7 +107,7 @@ public abstract partial class ThemedGameController
         isLoading = true;
         calculatedCurrentPoints = standingPointsAtStart + (tournamentComms?.points ?? points);
         ShowSessionPoints();
-        Session.currentPoints = Shown(calculatedCurrentPoints);
+        session.currentPoints = Shown(calculatedCurrentPoints);
         yield return Wait.Seconds(1);
         SceneManager.LoadSceneAsync(LobbyScene);
     }

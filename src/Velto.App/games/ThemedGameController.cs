@@ -100,6 +100,9 @@ public abstract partial class ThemedGameController : BingoGame
     /// <summary>A round was just requested: the symbols on the board start to shake.</summary>
     protected virtual void OnRoundRequested() { }
 
+    /// <summary>Play has just ended (all plays used or the tournament over): what the game shows at the end of play.</summary>
+    protected virtual void OnGameplayComplete() { }
+
     // Scene start ------------------------------------------------------------------------------
 
     /// <summary>Runs when the scene's objects exist: play off, the normal view, then the session.</summary>
@@ -143,11 +146,12 @@ public abstract partial class ThemedGameController : BingoGame
         SessionManager.OnAfterLoadData -= SessionLoaded;
     }
 
-    private SessionData Session => (sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate()).sessionData;
+    /// <summary>The session record of the scene's session manager (one is found or made when it is gone).</summary>
+    protected SessionData session => (sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate()).sessionData;
 
     private void TakeStandingPoints()
     {
-        var carried = Session.currentPoints;
+        var carried = session.currentPoints;
         if (carried <= 0) return;
         standingPointsAtStart = carried;
         calculatedCurrentPoints = carried;
@@ -165,7 +169,6 @@ public abstract partial class ThemedGameController : BingoGame
     /// <summary>Copies the player and tournament from the session, and sets the multiplier badge and session points display.</summary>
     public void RestoreInfo()
     {
-        var session = Session;
         if (session.tournamentID.Length > 0) tournamentID = session.tournamentID;
         if (session.deviceID.Length > 0) deviceID = session.deviceID;
         if (session.userID.Length > 0)
@@ -302,7 +305,7 @@ public abstract partial class ThemedGameController : BingoGame
                     }
                 }
             }
-            if (Session.autoPlay && playButton is { interactable: true }) RoundPlayPressed();
+            if (session.autoPlay && playButton is { interactable: true }) RoundPlayPressed();
             yield return Wait.Seconds(0.25);
         }
     }

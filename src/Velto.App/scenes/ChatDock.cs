@@ -6,27 +6,19 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The room a game scene leaves for the chat panel kept across scenes: in portrait the panel
 /// starts at <see cref="portraitTop"/> and reaches down to the bottom; in landscape it sits at
-/// the right from <see cref="landscapeTop"/> down, switched on and off with the scene's chat
-/// button, which shows only while there is a chat panel to switch. Canvas units from the top.
+/// the right from <see cref="landscapeTop"/> down, while the player has switched it on with the
+/// scene's landscape chat button (<see cref="OrientationControls.Chat.LandscapeChatActiveToggle"/>).
+/// Canvas units from the top.
 /// </summary>
 public class ChatDock : Component
 {
     public float portraitTop;
     public float landscapeTop;
-    /// <summary>The scene's landscape chat button (hidden in portrait and without a panel).</summary>
-    public Button? chatButton;
     private ChatPanelLayout? _layout;
     private float _appliedPortrait = float.NaN, _appliedLandscape = float.NaN;
     private double _lookedAt = double.NegativeInfinity;
 
-    protected override void Start()
-    {
-        chatButton?.onClick.AddListener(Toggle);
-        Take();
-    }
-
-    /// <summary>Switches the landscape chat on or off.</summary>
-    public void Toggle() => _layout?.ToggleLandscapeChat();
+    protected override void Start() => Take();
 
     private void Take()
     {
@@ -45,7 +37,6 @@ public class ChatDock : Component
             (_appliedPortrait, _appliedLandscape) = (portraitTop, landscapeTop);
             _layout.Relay();
         }
-        chatButton?.gameObject.SetActive(_layout is { destroyed: false } && Screen.orientation == ScreenOrientation.Landscape);
     }
 
     protected override void OnDestroy()

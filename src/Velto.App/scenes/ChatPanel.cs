@@ -22,6 +22,9 @@ public static class ChatPanel
     /// <summary>Room for a line's time at the right of its name row.</summary>
     public const float TimeWidth = 64f;
 
+    /// <summary>The screens with no room for the chat: the sports side games and the developer screen.</summary>
+    public static readonly IReadOnlyList<string> ScenesWithoutChat = new[] { SportsSquaresScene.Name, KickoffPicksScene.Name, FanbrookLoginScene.Name, TestGameScene.Name };
+
     public static Prefab Template() => new(ChatController.TemplateName, _ => Build());
 
     private static GameObject Build()
@@ -59,6 +62,10 @@ public static class ChatPanel
         layout.canvas = canvas;
         layout.panel = panel.Rect();
         layout.controller = controller;
+        var orientation = canvas.gameObject.AddComponent<OrientationControls.Chat>();
+        orientation.Self = panel.Rect();
+        orientation.chatContainer = panel.gameObject;
+        orientation.scenesWhereDisabled.AddRange(ScenesWithoutChat);
         return canvas.gameObject;
     }
 

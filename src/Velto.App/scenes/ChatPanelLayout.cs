@@ -10,8 +10,8 @@ namespace Velto.App.Scenes;
 /// lower part in portrait. The chat outlives scenes, so a scene that needs another portrait height
 /// sets it with <see cref="UsePortraitHeight"/>. A game scene docks the panel instead
 /// (<see cref="ChatDock"/>): in portrait it then fills the screen below the game, and in
-/// landscape it shows beside the game only while the player has switched it on, which stays so
-/// for the rest of the run.
+/// landscape it stands beside the game. Whether it shows is the panel's
+/// <see cref="OrientationControls.Chat"/>'s to say.
 /// </summary>
 public sealed class ChatPanelLayout : OrientationLayout
 {
@@ -21,22 +21,16 @@ public sealed class ChatPanelLayout : OrientationLayout
     public RectTransform? panel;
     public ChatController? controller;
     public float portraitHeight = PortraitHeight;
-    /// <summary>Whether the player has switched the chat on beside a game in landscape.</summary>
-    public bool landscapeChatActive;
     private ChatDock? _dock;
+
+    /// <summary>The game scene's room for the panel, while there is one.</summary>
+    public ChatDock? dock => _dock is { destroyed: false } d ? d : null;
 
     /// <summary>Gives the panel another height in portrait, at once if the window is upright.</summary>
     public void UsePortraitHeight(float height)
     {
         if (Math.Abs(portraitHeight - height) < 0.5f) return;
         portraitHeight = height;
-        Relay();
-    }
-
-    /// <summary>Flips the landscape chat beside a game on or off.</summary>
-    public void ToggleLandscapeChat()
-    {
-        landscapeChatActive = !landscapeChatActive;
         Relay();
     }
 
@@ -53,7 +47,7 @@ public sealed class ChatPanelLayout : OrientationLayout
     protected override void Lay(bool portrait)
     {
         const float m = ChatPanel.Margin;
-        var dock = _dock is { destroyed: false } d ? d : null;
+        var dock = this.dock;
         if (dock is null)
         {
             if (portrait)
@@ -69,7 +63,6 @@ public sealed class ChatPanelLayout : OrientationLayout
         {
             panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-m, m), new Vector2(ChatPanel.Width, -(dock.landscapeTop + m)));
         }
-        panel?.gameObject.SetActive(dock is null || portrait || landscapeChatActive);
         var width = portrait ? PortraitUnits.X - 2 * m : ChatPanel.Width;
         controller?.SetMessageWidth(width - ChatPanel.LineChrome);
     }

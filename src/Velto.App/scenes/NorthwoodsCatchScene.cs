@@ -88,7 +88,7 @@ public static class NorthwoodsCatchScene
         var freeplay = NorthwoodsFreeplayParts.Build(game.gameObject, game, board, root);
         var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
         var dock = canvas.gameObject.AddComponent<ChatDock>();
-        dock.chatButton = chat;
+        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
         frame.BringOverlaysToFront();
         // The free-play notice announces itself over everything on the screen.
         freeplay.freeplayPopup?.transform.SetAsLastSibling();

@@ -25,6 +25,7 @@ public static class Scenes
         host.scenes.Register(KickoffPicksScene.Name, KickoffPicksScene.Build);
         host.scenes.Register(NorthwoodsCatchScene.Name, NorthwoodsCatchScene.Build);
         host.scenes.Register(NorthwoodsCatchScene.LuckyLureName, NorthwoodsCatchScene.BuildLuckyLure);
+        host.scenes.Register(SwingstarScene.Name, SwingstarScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

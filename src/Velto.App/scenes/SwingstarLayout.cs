@@ -1,0 +1,96 @@
+using System.Numerics;
+using Velto.App.Art;
+using Velto.App.Layout;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// Lays the baseball game out for the window. Landscape: the park fills the window, the HUD along
+/// the top, the leaderboard's side bars over the stands left and right, the opponent's box over
+/// the scoreboard, the play button at the bottom with the batter and replay buttons beside it and
+/// the chat (when switched on) at the right. Portrait: the park the full width at the top with
+/// the opponent's box over its sky and the batter and replay buttons in its lower corner, the HUD
+/// under it, then the side bars with the play button between them, and the chat below. The result
+/// scoreboard, the batter choice and the derby boards open over the field.
+/// </summary>
+public sealed class SwingstarLayout : OrientationLayout
+{
+    public const float Pad = 12f;
+    public const float Gap = 8f;
+
+    public GameFrameView? frame;
+    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton;
+    public ChatDock? chatDock;
+    private bool _portrait;
+    private Vector2 _laidFor;
+
+    private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
+    private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
+    private static float PlaySize => GameFrameParts.PlaySize;
+    private static readonly Vector2 Small = new(GameFrameParts.MenuWidth, 52);
+
+    protected override void Lay(bool portrait)
+    {
+        _portrait = portrait;
+        _laidFor = default;
+        frame?.Lay(portrait);
+        var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
+        if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
+        var centre = new Vector2(0.5f, 0.5f);
+        popup?.Set(centre, centre, centre, new Vector2(0, portrait ? 0 : 30), SwingstarParts.PopupSize);
+        batterMenu?.Set(centre, centre, centre, Vector2.Zero, SwingstarParts.BatterMenuSize);
+        foreach (var (piece, scale) in new[] { (popup, portrait ? 0.68f : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? 0.92f : 1f) })
+            piece?.SetLocalScale(scale);
+        if (portrait) return;
+
+        var top = Pad + GameFrameParts.HudHeight + Gap;
+        var leftX = BingoBoardParts.TabWidth + Pad;
+        sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(leftX, -top), new Vector2(BarWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -top), new Vector2(BarWidth, BarHeight));
+        opponent?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), SwingstarParts.OpponentSize);
+        derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), SwingstarParts.DerbySize with { Y = 520 });
+        var beside = PlaySize / 2 + 2 * Gap;
+        batterButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside, 20), Small);
+        replayButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside + Small.X + Gap, 20), Small);
+        chatButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, Pad), Small);
+        if (chatDock is not null) chatDock.landscapeTop = top;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (canvas is null || Camera.main is not { } cam) return;
+        var units = canvas.rectTransform.rect.size;
+        var window = new Vector2(cam.pixelWidth, cam.pixelHeight);
+        if (window == _laidFor) return;
+        _laidFor = window;
+        if (_portrait) Portrait(cam, units);
+        else cam.FitRect(Ballpark.WorldRect, cover: true);
+    }
+
+    private void Portrait(Camera cam, Vector2 units)
+    {
+        // The park the full width at the top of the view.
+        var park = Ballpark.WorldRect;
+        cam.FitWidth(park.width);
+        var at = cam.transform.position;
+        cam.transform.position = new Vector3(park.center.X, park.yMax - cam.orthographicSize, at.Z);
+        var parkBottom = units.Y * park.height / (2 * cam.orthographicSize);
+
+        opponent?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.OpponentSize);
+        derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.DerbySize);
+        var buttonsY = -(parkBottom - Small.Y - Gap);
+        batterButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, buttonsY), Small);
+        replayButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-2 * Gap - Small.X, buttonsY), Small);
+
+        var hudTop = parkBottom + Gap;
+        frame?.hud.SetAnchoredY(-hudTop);
+        frame?.menuButton.SetAnchoredY(-hudTop - 22);
+        var row = hudTop + GameFrameParts.HudHeightPortrait + Gap;
+        var barWidth = (units.X - PlaySize - 4 * Gap) / 2;
+        sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
+        frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row), new Vector2(PlaySize, PlaySize));
+        if (chatDock is not null) chatDock.portraitTop = row + MathF.Max(BarHeight, PlaySize) + Gap;
+    }
+}
