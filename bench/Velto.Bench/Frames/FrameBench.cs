@@ -20,7 +20,7 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false);
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false);
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -28,14 +28,16 @@ public static partial class FrameBench
         int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
         var window = args.Contains("--window");
         var game = args.Contains("--game");
+        var baseball = args.Contains("--baseball");
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
-        return new Options(Int("--frames", window ? (game ? 540 : 400) : 2_000), Int("--warmup", window && !game ? 60 : 300), window, game);
+        return new Options(Int("--frames", window ? (game ? 540 : 400) : 2_000), Int("--warmup", window && !game ? 60 : 300), window, game, baseball);
     }
 
     public static int Run(IReadOnlyList<string> args)
     {
         var o = Parse(args);
         if (o.game) return o.window ? RunWindow(o) : RunHeadlessGame(o);
+        if (o.baseball) return RunHeadlessBaseball(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
 
@@ -164,6 +166,41 @@ public static partial class FrameBench
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
         Console.WriteLine($"  fishing game   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    /// <summary>The baseball game's scene (<see cref="BaseballScene"/>): our own CPU time per frame with the skeletons and the 3-D pass.</summary>
+    private static int RunHeadlessBaseball(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(GameScene.Services, seed: 1);
+        var scene = BaseballScene.Build(headless.host, headless.RunFrames);
+        // At least two whole pitches are measured.
+        var frames = Math.Max(o.frames, (int)(2 * BaseballScene.PitchSeconds * 60));
+        Console.WriteLine($"Scene: the baseball game, a pitch every {BaseballScene.PitchSeconds} s (the 3-D pitcher throws, ball, batter and pitcher skeletons play, the scoreboard, the return), {GameScene.Leaders} leaders, the chat panel with {scene.chat.lines.Count:N0} lines");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        GC.Collect();
+        var gcBefore = GC.CollectionCount(0);
+        var times = new List<double>(frames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var pitchesBefore = scene.pitches.pitches;
+        for (var i = 0; i < frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            headless.RunFrames(1);
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        var stats = FrameStats.Of(times);
+        Console.WriteLine($"Draw list of {Describe(headless.host.drawList)}; {scene.pitches.pitches - pitchesBefore} pitches in the measured frames");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update, skeletons, 3-D pass recorded, draw list):");
+        Console.WriteLine($"  baseball game  {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
     }

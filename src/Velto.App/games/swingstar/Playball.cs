@@ -67,9 +67,7 @@ public partial class Playball : Component
     {
         AvatarController.OnAvatarPressed += AvatarPressed;
         OrientationControls.Chat.OnToggleLandscapeChat += OnToggleLandscapeChat;
-        if (pitcher is { skeletonData: not null })
-            foreach (var slot in pitcher.skeleton.slots)
-                if (slot.name.Contains(PitcherSlotMark, StringComparison.Ordinal)) slot.hidden = true;
+        ShowDrawnPitcher(false);
         if (modelTemplates.Count == 0) return;
         SpawnPitcherModel(modelTemplates[Rng.Range(0, modelTemplates.Count)].name);
         SpawnPlayerModel(modelTemplates[Rng.Range(0, modelTemplates.Count)].name);
@@ -117,7 +115,8 @@ public partial class Playball : Component
     {
         isPlaying = true;
         var sound = play[0].Contains("miss", StringComparison.Ordinal) ? 1 : play[0].Contains("Home", StringComparison.Ordinal) ? 2 : 0;
-        pitcherModel?.GetComponent<AvatarController>()?.PlayAnimation();
+        if (pitcherModel is not null) pitcherModel.GetComponent<AvatarController>()?.PlayAnimation();
+        else pitcher?.tracks.SetAnimation(1, Art.BaseballSkeletons.Windup, false);
         pitcherAudioSource?.PlayDelayed(ballSoundDelay);
         yield return Wait.Seconds(ballAnimDelay);
 
@@ -157,6 +156,7 @@ public partial class Playball : Component
         if (Spawn(avatarModelName, pitcherLocation, pitcherAnimator, pitcherFacing) is not { } model) return;
         if (pitcherModel is not null) GameObject.Destroy(pitcherModel);
         pitcherModel = model;
+        ShowDrawnPitcher(false);
         var avatar = model.GetComponent<AvatarController>();
         avatar?.HideBat();
         if (avatar is not null) avatar.isPlayerAvatar = false;
@@ -195,11 +195,20 @@ public partial class Playball : Component
         return model;
     }
 
-    /// <summary>Takes the opponent's model off the mound.</summary>
+    /// <summary>Takes the opponent's model off the mound; the drawn pitcher throws until another model stands there.</summary>
     public void ClearPitcherModel()
     {
         if (pitcherModel is not null) GameObject.Destroy(pitcherModel);
         pitcherModel = null;
+        ShowDrawnPitcher(true);
+    }
+
+    /// <summary>The pitcher skeleton's body ("pitcher…" slots): hidden while a 3-D model pitches, so someone always throws the ball.</summary>
+    private void ShowDrawnPitcher(bool shown)
+    {
+        if (pitcher is not { skeletonData: not null }) return;
+        foreach (var slot in pitcher.skeleton.slots)
+            if (slot.name.Contains(PitcherSlotMark, StringComparison.Ordinal)) slot.hidden = !shown;
     }
 
     /// <summary>Takes both models off the field (the end of play).</summary>

@@ -125,6 +125,15 @@ public class SwingstarGameTests
         Assert.Equal(before, rig.field.pitcherModelName);
         Assert.False(rig.game.opponentInfoBox!.activeSelf);
         Assert.Equal("Miss!", rig.field.roundPath);
+        Assert.All(rig.app.Do(() => rig.field.pitcher!.skeleton.slots.Where(s => s.name.StartsWith("pitcher", StringComparison.Ordinal)).ToList()), s => Assert.True(s.hidden));
+
+        // With the model gone at the round's end, the drawn pitcher throws the next pitch.
+        rig.app.RunUntil(() => rig.game.playButton!.interactable, 2000, "the round's end");
+        Assert.Null(rig.field.pitcherModel);
+        Assert.All(rig.app.Do(() => rig.field.pitcher!.skeleton.slots.Where(s => s.name.StartsWith("pitcher", StringComparison.Ordinal)).ToList()), s => Assert.False(s.hidden));
+        rig.Press();
+        rig.app.RunUntil(() => rig.field.isPlaying, 3000, "the second pitch");
+        Assert.Equal(Velto.App.Art.BaseballSkeletons.Windup, rig.app.Do(() => rig.field.pitcher!.tracks.GetCurrent(1)!.animation.name));
     }
 
     [Fact]
