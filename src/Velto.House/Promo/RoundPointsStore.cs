@@ -17,7 +17,7 @@ public sealed record RoundEntry(string DeviceId, int Points);
 /// A device alone in its round is given a house opponent once <see cref="OpponentAfter"/> has passed
 /// on the house clock since its report (option <c>opponentAfterSeconds</c>, default 3; negative:
 /// never), so a single player still gets a dance-off. <see cref="OpponentSource"/> lets another
-/// service (the tournament's bots) name that opponent; without one a "house-…" device is made up.
+/// service (the tournament's round) name that opponent; where it names none a "house-…" device is made up.
 /// Only the newest <c>maxRounds</c> rounds (default 5000) are kept.
 /// </summary>
 public sealed class RoundPointsStore
@@ -81,7 +81,7 @@ public sealed class RoundPointsStore
             if (round.Entries.Count == 1 && OpponentAfter is { } after && _clock.Now - round.FirstReport >= after)
             {
                 var lone = round.Entries[0];
-                var opponent = OpponentSource is { } source ? source(roundId, lone.DeviceId, lone.Points) : MadeUpOpponent(roundId, lone);
+                var opponent = OpponentSource?.Invoke(roundId, lone.DeviceId, lone.Points) ?? MadeUpOpponent(roundId, lone);
                 if (opponent is not null && opponent.DeviceId != lone.DeviceId) round.Entries.Add(opponent);
             }
             return round.Entries.ToArray();

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Velto.House.Catalogue;
 using Velto.House.Hosting;
+using Velto.House.Promo;
 using Velto.House.Tournament.Slots;
 
 namespace Velto.House.Tournament;
@@ -267,6 +268,9 @@ public sealed partial class TournamentEngine : IDisposable
 
     private string? DeviceOf(string token) => _sessions.TryGetValue(token, out var s) ? s.DeviceId : null;
 
+    /// <summary>Whether a device session holds this token.</summary>
+    internal bool IsDeviceToken(string token) => DeviceOf(token) is not null;
+
     internal Tournament? FindTournament(int id) => _tournaments.GetValueOrDefault(id);
 
     internal IReadOnlyList<Tournament> Ordered => _ordered;
@@ -281,6 +285,22 @@ public sealed partial class TournamentEngine : IDisposable
             return round.Drawn
                 ? round.Plays.Select(p => (p.Entry.DeviceId, p.Entry.UserId, p.CardResult?.total_win ?? 0)).ToArray()
                 : [];
+    }
+
+    /// <summary>
+    /// The dance-off opponent of a device that is alone in the round points service: another
+    /// player of the same drawn round, a real one before a house player, with the points the
+    /// round gave it. Null while the round is not drawn or the device played it alone.
+    /// </summary>
+    public RoundEntry? RoundOpponent(string roundId, string deviceId)
+    {
+        if (!_rounds.TryGetValue(roundId, out var round) || round.Plays.Count == 0) return null;
+        lock (round.Plays[0].Tournament.Gate)
+        {
+            if (!round.Drawn) return null;
+            var other = round.Plays.Where(p => p.Entry.DeviceId != deviceId).OrderBy(p => p.Entry.IsBot).FirstOrDefault();
+            return other is null ? null : new RoundEntry(other.Entry.DeviceId, other.CardResult?.total_win ?? 0);
+        }
     }
 
     private void Index(Play play)

@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Velto.House.Catalogue;
 using Velto.House.Hosting;
+using Velto.House.Promo;
 
 namespace Velto.House.Tournament;
 
@@ -39,6 +40,8 @@ public sealed class TournamentService : HouseService
         // The house players of the baseball tournaments join the derby boards.
         Promo.LongballDerbyStore.For(house).Follow(engine);
         var web = new TournamentWeb(engine);
+        // A dancer alone in the round points service meets another player of its bingo round.
+        RoundPointsStore.For(house).OpponentSource = (round, device, _) => engine.RoundOpponent(round, device);
         app.MapGet("/avatars/default/VeltoConfig.default_avatars", () => Results.Json(AvatarCatalogue.DefaultAvatarsJson(), HouseReply.Options));
         app.Map("/tournament/{**rest}", async http => await RequestPath.WriteAsync(http, await HandleAsync(engine, http)));
         app.Map("/web/{**rest}", async http => await RequestPath.WriteAsync(http, await web.HandleAsync(http)));

@@ -56,7 +56,8 @@ internal sealed class TournamentWeb(TournamentEngine engine)
             case "report":
                 if (s.At(2) != "get_report") return Fail(404, "Unknown operation.");
                 if (!post) return Fail(405, "Method not allowed.");
-                if (!_operators.ContainsKey(s.At(3))) return Fail(401, TournamentEngine.InvalidToken);
+                // The standings boards of the games read the report with their device's session.
+                if (!_operators.ContainsKey(s.At(3)) && !engine.IsDeviceToken(s.At(3))) return Fail(401, TournamentEngine.InvalidToken);
                 return await ReportAsync(http);
             default:
                 return Fail(404, "Unknown operation.");

@@ -184,4 +184,32 @@ public sealed class RoundPlayTests
         var unregistered = await other.PlayAsync(id);
         Assert.Equal("Not enrolled in this tournament.", unregistered.json.GetProperty("status").GetString());
     }
+    [Fact]
+    public async Task A_dancer_alone_in_the_round_points_meets_a_real_player_of_its_round_before_a_house_player()
+    {
+        await using var venue = await Venue.StartAsync(["tournament", "promo"], ("tournament", "bots", "2"), ("tournament", "reserved_players", "false"),
+            ("promo", "opponentAfterSeconds", "0"));
+        var a = await new TournamentClient(venue, "dance-a").ConnectAsync();
+        var b = await new TournamentClient(venue, "dance-b").ConnectAsync();
+        var id = (await a.OpeningAsync()).GetProperty("id_tournament").GetInt32();
+        await a.RegisterAsync(id, "Marlene");
+        await b.RegisterAsync(id, "Ruben");
+        venue.Advance(TimeSpan.FromMinutes(2));
+        var playA = (await a.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+        var playB = (await b.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+        venue.Advance(TimeSpan.FromSeconds(2));
+        var resultA = (await a.StatusAsync(playA)).json.GetProperty("answer")[0];
+        var resultB = (await b.StatusAsync(playB)).json.GetProperty("answer")[0];
+        var round = resultA.GetProperty("bingo").GetProperty("round_id").GetString()!;
+        Assert.Equal(round, resultB.GetProperty("bingo").GetProperty("round_id").GetString());
+        var pointsB = resultB.GetProperty("bingo").GetProperty("round_result").GetProperty("cards")[0].GetProperty("total_win").GetInt32();
+
+        async Task<string> Text(string path) => await venue.Http.GetStringAsync(venue.Url("promo", path));
+        await Text($"/VeltoTV/updateRoundID.php?roundID={round}&deviceID=dance-a&points=7");
+        Assert.Equal($"dance-a-7,dance-b-{pointsB}", await Text($"/VeltoTV/getRoundID.php?roundID={round}"));
+
+        // A round the tournament never drew still gets a house dancer.
+        await Text("/VeltoTV/updateRoundID.php?roundID=elsewhere&deviceID=dance-a&points=7");
+        Assert.Matches("^dance-a-7,house-[0-9a-f]{8}-[0-9]+$", await Text("/VeltoTV/getRoundID.php?roundID=elsewhere"));
+    }
 }

@@ -91,6 +91,14 @@ public sealed class WebInterfaceTests
         // House players are in it too, with the tournament's location made into their player information.
         Assert.True(report.Count >= 2);
 
+        // A game's standings board reads the same report with its device's session; a made-up token reads nothing.
+        using var deviceForm = new FormUrlEncodedContent([new("requestData", requestData)]);
+        using var deviceResp = await venue.Http.PostAsync(venue.Url("tournament", $"/web/report/get_report/{device.Token}"), deviceForm);
+        Assert.Equal(ReadReport(await resp.Content.ReadAsStringAsync()), ReadReport(await deviceResp.Content.ReadAsStringAsync()));
+        using var strangerForm = new FormUrlEncodedContent([new("requestData", requestData)]);
+        using var strangerResp = await venue.Http.PostAsync(venue.Url("tournament", "/web/report/get_report/nope"), strangerForm);
+        Assert.Equal(HttpStatusCode.Unauthorized, strangerResp.StatusCode);
+
         var (noToken, _) = await venue.GetAsync($"/web/tournament/get_tournament/nope/{id}");
         Assert.Equal(HttpStatusCode.Unauthorized, noToken);
         using var badForm = new FormUrlEncodedContent([new("requestData", "{not json")]);
