@@ -19,11 +19,13 @@ public static class VeltoArt
     public const string SportsAtlas = "atlas-sports";
     /// <summary>The baseball game's ballpark and the parts of its batter, pitcher and ball.</summary>
     public const string BaseballAtlas = "atlas-baseball";
+    /// <summary>The dance battle's stage and dancer parts with the frame's, the bingo board's and the leaderboard's pictures.</summary>
+    public const string DanceAtlas = "atlas-dance";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas, DanceAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -36,10 +38,11 @@ public static class VeltoArt
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         SportsAtlas => SportsArt.Pictures(),
         BaseballAtlas => BaseballArt.Pictures(),
+        DanceAtlas => DanceArt.Pictures().Concat(NorthwoodsArt.FramePictures()).Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 
-    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas is NorthwoodsAtlas or BaseballAtlas ? MaxAtlasWidth : 1024);
+    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas is NorthwoodsAtlas or BaseballAtlas or DanceAtlas ? MaxAtlasWidth : 1024);
 
     /// <summary>Makes the start atlas.</summary>
     public static void Load(EngineHost host) => Load(host, StartAtlas);

@@ -6,7 +6,8 @@ namespace Velto.App.Art;
 /// The app's short synthesised sounds, made once per app instance: the button click, a reel
 /// stop, the roll-up tick, the countdown beep, the free-play fanfare, a win chime that rises
 /// with the prize, and for the fishing game a splash as a symbol lands, a whoosh as it jumps
-/// off the board and a ping as a win line lights. Every button press plays <see cref="Click"/>
+/// off the board and a ping as a win line lights; for the dance battle a fight bell and the
+/// blip of a new look. Every button press plays <see cref="Click"/>
 /// through the UI.
 /// </summary>
 public static class VeltoSounds
@@ -24,6 +25,9 @@ public static class VeltoSounds
     public const string BatHit = "bb-hit";
     public const string BatMiss = "bb-miss";
     public const string Homer = "bb-homer";
+    /// <summary>The dance battle: the bell of a dance-off about to start, and the blip of a new look tried on.</summary>
+    public const string DanceFight = "dance-fight";
+    public const string DanceChoose = "dance-choose";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -98,6 +102,17 @@ public static class VeltoSounds
             new Note(480, 0.005f, 0.12f, 0.4f, Waveform.Sine),
             new Note(0, 0.12f, 1.1f, 0.22f, Waveform.Noise),
         }.Concat(Notes(("G5", 0.3f, 0.16f), ("C6", 0.46f, 0.5f))), new Envelope(0.002f, 0.1f, 0.5f, 0.3f)));
+        // Two bell strikes over a low hit, then a rising chord.
+        yield return (DanceFight, SoundSynth.Sequence(new[]
+        {
+            new Note(90, 0, 0.12f, 0.5f, Waveform.Sine),
+            new Note(SoundSynth.NoteFrequency("A5"), 0, 0.22f, 0.3f, Waveform.Triangle),
+            new Note(SoundSynth.NoteFrequency("A5"), 0.2f, 0.22f, 0.3f, Waveform.Triangle),
+            new Note(SoundSynth.NoteFrequency("D5"), 0.42f, 0.4f, 0.25f, Waveform.Square),
+            new Note(SoundSynth.NoteFrequency("F#5"), 0.42f, 0.4f, 0.22f, Waveform.Triangle),
+            new Note(SoundSynth.NoteFrequency("A5"), 0.42f, 0.4f, 0.22f, Waveform.Triangle),
+        }, Envelope.Pluck));
+        yield return (DanceChoose, SoundSynth.Sequence(Notes(("G5", 0f, 0.07f), ("D6", 0.06f, 0.12f)), Envelope.Pluck));
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {

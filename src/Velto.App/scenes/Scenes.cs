@@ -26,6 +26,7 @@ public static class Scenes
         host.scenes.Register(NorthwoodsCatchScene.Name, NorthwoodsCatchScene.Build);
         host.scenes.Register(NorthwoodsCatchScene.LuckyLureName, NorthwoodsCatchScene.BuildLuckyLure);
         host.scenes.Register(SwingstarScene.Name, SwingstarScene.Build);
+        host.scenes.Register(CoinTangoScene.Name, CoinTangoScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Velto.App.Layout;
+using Velto.Engine;
+
+namespace Velto.App.Scenes;
+
+/// <summary>
+/// Lays the dance battle out for the window, live while it is resized. Landscape: the HUD along
+/// the top, the stage filling the view with the dancers left and right, the leaderboard's side
+/// bars at the edges, the name plates under the dancers either side of the play button, the
+/// standings button at the bottom right. Portrait: the view widens (a larger camera) and the
+/// dancers come closer, the name plates side by side under them, then the side bars with the play
+/// button between, and the standings button under the HUD. The points that pop up over a dancer
+/// follow its head.
+/// </summary>
+public sealed class CoinTangoLayout : OrientationLayout
+{
+    public const float Pad = 12f;
+    public const float Gap = 8f;
+    /// <summary>Portrait: the camera sees more of the stage, the floor running on below it.</summary>
+    public const float PortraitHalfHeight = 6f;
+    public const float PortraitCameraY = -1f;
+
+    public GameFrameView? frame;
+    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, myPlate, opponentPlate, myPointsSpot, opponentPointsSpot, standingsButton;
+    public Transform? mySpot, opponentSpot;
+    /// <summary>World height of a dancer, from its feet to the top of its head.</summary>
+    public float dancerHeight = 2.2f;
+    private bool _portrait;
+
+    private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
+    private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
+    private static float PlaySize => GameFrameParts.PlaySize;
+
+    protected override void Lay(bool portrait)
+    {
+        _portrait = portrait;
+        frame?.Lay(portrait);
+        if (Camera.main is { } cam)
+        {
+            cam.orthographicSize = portrait ? PortraitHalfHeight : CoinTangoScene.ViewHalfHeight;
+            cam.transform.position = new Vector3(0, portrait ? PortraitCameraY : 0, -10);
+        }
+        var x = portrait ? CoinTangoScene.SpotXPortrait : CoinTangoScene.SpotX;
+        if (mySpot is not null) mySpot.localPosition = new Vector3(-x, CoinTangoScene.FeetY, 0);
+        if (opponentSpot is not null) opponentSpot.localPosition = new Vector3(x, CoinTangoScene.FeetY, 0);
+        var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
+        if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
+        var plate = CoinTangoScene.PlateSize;
+        if (portrait)
+        {
+            var hudBottom = Pad + GameFrameParts.HudHeightPortrait;
+            standingsButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -hudBottom - Gap), new Vector2(160, 44));
+            return;
+        }
+        var leftBar = BingoBoardParts.TabWidth + Pad;
+        sidebarLeft?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(leftBar, -40), new Vector2(BarWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, -40), new Vector2(BarWidth, BarHeight));
+        var beside = PlaySize / 2 + 2 * Gap;
+        myPlate?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-beside, 20), plate);
+        opponentPlate?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside, 20), plate);
+        standingsButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, 20), new Vector2(160, 52));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (canvas is null || Camera.main is not { } cam || cam.pixelHeight <= 0) return;
+        var units = canvas.rectTransform.rect.size;
+        Follow(cam, units, mySpot, myPointsSpot);
+        Follow(cam, units, opponentSpot, opponentPointsSpot);
+        if (_portrait) Portrait(cam, units);
+    }
+
+    /// <summary>Puts a points spot over the head of the dancer standing at <paramref name="spot"/>.</summary>
+    private void Follow(Camera cam, Vector2 units, Transform? spot, RectTransform? points)
+    {
+        if (spot is null || points is null) return;
+        var head = ToCanvas(cam, spot.position + new Vector3(0, dancerHeight, 0), units);
+        var at = new Vector2(head.X - units.X / 2, -head.Y);
+        if (points.anchoredPosition == at && points.anchorMin == new Vector2(0.5f, 1)) return;
+        points.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), at, new Vector2(10, 10));
+    }
+
+    /// <summary>Under the dancers' feet: the plates side by side, then the side bars either side of the play button.</summary>
+    private void Portrait(Camera cam, Vector2 units)
+    {
+        var feet = ToCanvas(cam, new Vector3(0, CoinTangoScene.FeetY, 0), units).Y;
+        var plateTop = feet + Gap;
+        var half = (units.X - 3 * Gap) / 2;
+        var size = new Vector2(half, CoinTangoScene.PlateSize.Y);
+        myPlate?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -plateTop), size);
+        opponentPlate?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -plateTop), size);
+        var row = plateTop + size.Y + Gap;
+        var barWidth = (units.X - PlaySize - 4 * Gap) / 2;
+        sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
+        sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
+        frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row - 20), new Vector2(PlaySize, PlaySize));
+    }
+
+    /// <summary>A world point in canvas units from the top-left.</summary>
+    private static Vector2 ToCanvas(Camera cam, Vector3 world, Vector2 units)
+    {
+        var screen = cam.WorldToScreenPoint(world);
+        return new Vector2(screen.X / cam.pixelWidth * units.X, screen.Y / cam.pixelHeight * units.Y);
+    }
+}
