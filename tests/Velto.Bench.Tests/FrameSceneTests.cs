@@ -71,3 +71,26 @@ public class GameSceneTests
         Assert.Equal(2, scene.spins.spins);
     }
 }
+
+public class DanceSceneTests
+{
+    // The dance battle's figures mean something only while both skeletons really dance in turn under their lights.
+    [Fact]
+    public void The_dance_battle_dances_off_with_both_dancers_moving_in_turn_and_the_leaderboard_filled()
+    {
+        using var h = new HeadlessHost(DanceScene.Services);
+        var scene = DanceScene.Build(h.host, h.RunFrames);
+        h.RunFor(2);
+        string Move(GameObject? dancer) => h.Do(() => dancer!.GetComponent<SkeletonAnimation>()!.tracks.GetCurrent(0)!.animation.name);
+        var (me, opponent) = h.Do(() => (scene.dance.me, scene.dance.opponent));
+        Assert.NotNull(opponent);
+        Assert.NotEqual(Move(me) == "Idle", Move(opponent) == "Idle");
+        Assert.Equal(LeaderboardController.InPlayRows, h.Do(() => scene.leaderboard.displayedLeaders.Count(r => r.gameObject.activeInHierarchy)));
+        h.RunFor(DanceScene.RoundSeconds - 2.5);
+        // The opponent had more points: its victory.
+        Assert.Equal("Win", Move(opponent));
+        h.RunFor(1);
+        Assert.Equal(2, scene.rounds.rounds);
+        Assert.Empty(h.host.log.errors);
+    }
+}

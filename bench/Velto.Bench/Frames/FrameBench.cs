@@ -10,8 +10,8 @@ using static Raylib_cs.Raylib;
 namespace Velto.Bench.Frames;
 
 /// <summary>
-/// Frame-time benchmarks over <see cref="FrameScene"/>, or with --game over the fishing game's
-/// scene (<see cref="GameScene"/>).
+/// Frame-time benchmarks over <see cref="FrameScene"/>, with --game over the fishing game's
+/// scene (<see cref="GameScene"/>), or with --dance over the dance battle's (<see cref="DanceScene"/>).
 /// Headless: our own CPU time per frame (update, routines, layout and building the draw list) on
 /// the headless host's virtual clock; the synthetic scene with a list of 100,000 items and of 100.
 /// Window: the engine's whole frame with the raylib backend beside raylib drawing the same draw
@@ -20,17 +20,22 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false);
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false)
+    {
+        /// <summary>One of the app's own game scenes on the game clock rather than the synthetic one.</summary>
+        public bool appScene => game || dance;
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
         int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
         var window = args.Contains("--window");
-        var game = args.Contains("--game");
+        var dance = args.Contains("--dance");
+        var game = !dance && args.Contains("--game");
         var baseball = args.Contains("--baseball");
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
-        return new Options(Int("--frames", window ? (game ? 540 : 400) : 2_000), Int("--warmup", window && !game ? 60 : 300), window, game, baseball);
+        return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance);
     }
 
     public static int Run(IReadOnlyList<string> args)
@@ -38,6 +43,7 @@ public static partial class FrameBench
         var o = Parse(args);
         if (o.game) return o.window ? RunWindow(o) : RunHeadlessGame(o);
         if (o.baseball) return RunHeadlessBaseball(o);
+        if (o.dance) return o.window ? RunWindow(o) : RunHeadlessDance(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
 
@@ -137,29 +143,8 @@ public static partial class FrameBench
         Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
         Console.WriteLine();
         headless.RunFrames(o.warmup);
-        GC.Collect();
-        var gcBefore = GC.CollectionCount(0);
-        var frames = new List<double>(o.frames);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var spinsBefore = scene.spins.spins;
-        for (var i = 0; i < o.frames; i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            headless.RunFrames(1);
-            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var gcs = GC.CollectionCount(0) - gcBefore;
-
-        var buildOnly = new List<double>();
-        for (var i = 0; i < Math.Min(o.frames, 500); i++)
-        {
-            var t = Stopwatch.GetTimestamp();
-            headless.host.BuildDrawList();
-            buildOnly.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        }
-
-        var stats = FrameStats.Of(frames);
+        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
         Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
         Console.WriteLine($"{scene.spins.spins - spinsBefore} spins in the measured frames; {headless.Do(() => scene.leaderboard.displayedLeadersCount)} leaderboard rows shown; bingo board open: {headless.Do(() => scene.bingoBoard.boardToggle!.isOn)}");
         Console.WriteLine();
@@ -203,6 +188,59 @@ public static partial class FrameBench
         Console.WriteLine($"  baseball game  {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    private static readonly string DanceDescription =
+        $"the dance battle (a dance-off every {DanceScene.RoundSeconds} s: two skeleton dancers, spotlights, the stage light, fading points; the bingo board open, {DanceScene.Leaders} leaders)";
+
+    /// <summary>The dance battle's scene (<see cref="DanceScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
+    private static int RunHeadlessDance(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(DanceScene.Services, seed: 1);
+        var buildWatch = Stopwatch.StartNew();
+        var scene = DanceScene.Build(headless.host, headless.RunFrames);
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"Scene: {DanceDescription}");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        var roundsBefore = scene.rounds.rounds;
+        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
+        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
+        Console.WriteLine($"{scene.rounds.rounds - roundsBefore} dance-offs begun in the measured frames");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  dance battle   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    /// <summary>Times the measured frames one by one, then the draw list on its own.</summary>
+    private static (FrameStats stats, long allocated, int gcs, List<double> buildOnly) MeasureHeadless(HeadlessHost headless, Options o)
+    {
+        GC.Collect();
+        var gcBefore = GC.CollectionCount(0);
+        var frames = new List<double>(o.frames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < o.frames; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            headless.RunFrames(1);
+            frames.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var gcs = GC.CollectionCount(0) - gcBefore;
+        var buildOnly = new List<double>();
+        for (var i = 0; i < Math.Min(o.frames, 500); i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            headless.host.BuildDrawList();
+            buildOnly.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        return (FrameStats.Of(frames), allocated, gcs, buildOnly);
     }
 
     private static double HalfSpread(List<double> frames)
@@ -267,13 +305,14 @@ public static partial class FrameBench
         var input = new RaylibInput();
         // The game runs on a clock of 1/60 s a frame, so its spins look the same however fast frames are drawn.
         var clock = new ManualClock();
-        Action? step = o.game ? () => clock.Advance(1.0 / 60) : null;
+        Action? step = o.appScene ? () => clock.Advance(1.0 / 60) : null;
         var services = new HostServices
         {
-            clock = o.game ? clock : new SystemClock(), window = window, input = input, clipboard = input, renderer = timed,
+            clock = o.appScene ? clock : new SystemClock(), window = window, input = input, clipboard = input, renderer = timed,
             textures = new RaylibTextures(), fonts = new RaylibFontMetrics(fonts), randomSeed = 1,
         };
         if (o.game) GameScene.Services(services);
+        if (o.dance) DanceScene.Services(services);
         var host = new EngineHost(services);
 
         Console.WriteLine("Frame benchmark in a raylib window (1280 × 720, no vsync, no frame cap)");
@@ -284,6 +323,11 @@ public static partial class FrameBench
         {
             var game = GameScene.Build(host, n => { for (var i = 0; i < n; i++) { step!(); host.RunFrame(); } });
             described = $"the fishing game (a spin every {GameScene.SpinSeconds} s, the bingo board open, {GameScene.Leaders} leaders, the chat with {game.chat.lines.Count:N0} lines)";
+        }
+        else if (o.dance)
+        {
+            DanceScene.Build(host, n => { for (var i = 0; i < n; i++) { step!(); host.RunFrame(); } });
+            described = DanceDescription;
         }
         else
         {
@@ -332,7 +376,7 @@ public static partial class FrameBench
         Console.WriteLine($"engine frame (RunFrame, raylib backend)   {e}   {1000 / e.median:0} frames/s");
         Console.WriteLine($"  of which our own part (not Render)      {FrameStats.Of(own)}");
         Console.WriteLine($"raylib replaying the same list directly   {d}   {1000 / d.median:0} frames/s");
-        Console.WriteLine($"ratio of medians engine / direct: {e.median / d.median:0.00}{(o.game ? $" (goal at most 1.15: {(e.median / d.median <= 1.15 ? "met" : "NOT MET")})" : "")}");
+        Console.WriteLine($"ratio of medians engine / direct: {e.median / d.median:0.00}{(o.appScene ? $" (goal at most 1.15: {(e.median / d.median <= 1.15 ? "met" : "NOT MET")})" : "")}");
         return CheckHealthy(host) ? 0 : 1;
     }
 

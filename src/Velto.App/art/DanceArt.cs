@@ -7,7 +7,7 @@ namespace Velto.App.Art;
 /// stacks and a glowing tile floor), the two spotlight cones, and the dancers' body parts. The
 /// parts are drawn in light greys under a dark outline so that each skin tints them (shirt, trousers,
 /// shoes, skin tone, hair) without pictures of its own. Rasterised once per app instance into the
-/// game screen's atlas with the frame's, the bingo board's and the leaderboard's pictures.
+/// dance atlas.
 /// </summary>
 public static class DanceArt
 {

@@ -64,8 +64,7 @@ public static partial class NorthwoodsArt
         new(LineGlow, 96, 40, null) { shade = LineGlowShade, border = new Vector4(20, 0, 20, 0) },
     };
 
-    /// <summary>The frame's pictures (play button, multiplier badges, points panel, notices), also part of other game screens' atlases.</summary>
-    internal static IEnumerable<Picture> FramePictures()
+    private static IEnumerable<Picture> FramePictures()
     {
         yield return new(Play, 200, 200, DrawPlay);
         yield return new(PlayMark, 88, 96, DrawPlayMark);

@@ -19,7 +19,7 @@ public static class VeltoArt
     public const string SportsAtlas = "atlas-sports";
     /// <summary>The baseball game's ballpark and the parts of its batter, pitcher and ball.</summary>
     public const string BaseballAtlas = "atlas-baseball";
-    /// <summary>The dance battle's stage and dancer parts with the frame's, the bingo board's and the leaderboard's pictures.</summary>
+    /// <summary>The dance battle's stage and dancer parts (its frame, bingo board and leaderboard draw from the fishing game's atlas).</summary>
     public const string DanceAtlas = "atlas-dance";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
@@ -38,7 +38,7 @@ public static class VeltoArt
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         SportsAtlas => SportsArt.Pictures(),
         BaseballAtlas => BaseballArt.Pictures(),
-        DanceAtlas => DanceArt.Pictures().Concat(NorthwoodsArt.FramePictures()).Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
+        DanceAtlas => DanceArt.Pictures(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 

@@ -38,6 +38,8 @@ public static class CoinTangoScene
     public static void Build(EngineHost host)
     {
         VeltoArt.Load(host, VeltoArt.DanceAtlas);
+        // The frame, the bingo board and the leaderboard are drawn from the fishing game's atlas.
+        VeltoArt.Load(host, VeltoArt.NorthwoodsAtlas);
         var library = SpriteLibrary.Of(host);
         var entry = GameCatalogue.Find(GameID);
 

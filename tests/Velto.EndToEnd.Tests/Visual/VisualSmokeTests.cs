@@ -1,7 +1,9 @@
 using SkiaSharp;
 using Velto.App.Account;
 using Velto.App.Games;
+using Velto.App.Games.CoinTango;
 using Velto.App.Games.Northwoods;
+using Velto.App.Leaderboard;
 using Velto.App.Lobby;
 using Velto.App.Scenes;
 using Velto.App.Settings;
@@ -16,7 +18,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// renders the start scene for 30 frames and ends cleanly; the desktop host on a display of the
 /// test's own logs a demo account in on the embedded house, registers for the fishing tournament
 /// and draws the lobby with its list, then the fishing game with the bingo board open, in
-/// landscape and portrait. Each saved frame must show more than a blank background.
+/// landscape and portrait, the dance battle's stage and its standings board. Each saved frame must show more than a blank background.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -140,6 +142,17 @@ public sealed class VisualSmokeTests : IDisposable
             Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
             AssertDrawn(landscape);
         }
+
+        // The dance battle of the same night: its stage with the player's dancer, then the standings board open over it.
+        using (host.Enter()) SceneManager.LoadSceneAsync(CoinTangoScene.Name);
+        RunUntil(() => host.FindObjectOfType<CoinTangoGameController>()?.danceController?.me?.GetComponent<SkeletonAnimation>() is { skeletonData: not null }, "the dancer on stage");
+        for (var i = 0; i < 30; i++) loop.RunFrame();
+        using (var dance = Shot("dance-landscape.png")) AssertDrawn(dance);
+        Turn(540, 960);
+        using (host.Enter()) host.FindObjectOfType<StandingsDisplayController>()!.ShowOverall();
+        for (var i = 0; i < 5; i++) loop.RunFrame();
+        using (var standings = Shot("standings-portrait.png")) AssertDrawn(standings);
+        Turn(1280, 720);
 
         // The two sports screens of the lobby's logos: the squares board and the open matchups.
         using (host.Enter()) SceneManager.LoadSceneAsync(SportsSquaresScene.Name);

@@ -286,13 +286,23 @@ public class DanceController : Component
     private IEnumerator FadingIn()
     {
         var target = TargetScale(opponentName);
+        var elapsed = 0f;
         while (fadingIn && _opponentScale < target)
         {
-            yield return Wait.Seconds(FadeStepSeconds);
+            yield return null;
             if (!fadingIn) yield break;
-            SetOpponentScale(MathF.Min(target, _opponentScale + GrowStep));
+            SetOpponentScale(MathF.Min(target, _opponentScale + GrowStep * Steps(ref elapsed)));
         }
         fadingIn = false;
+    }
+
+    /// <summary>The fade's whole steps of <see cref="FadeStepSeconds"/> in the time since the last frame, keeping the rest for the next.</summary>
+    private static int Steps(ref float elapsed)
+    {
+        elapsed += Time.deltaTime;
+        var steps = (int)(elapsed / FadeStepSeconds);
+        elapsed -= steps * FadeStepSeconds;
+        return steps;
     }
 
     public void FadeOutOpponent()
@@ -309,10 +319,11 @@ public class DanceController : Component
 
     private IEnumerator FadingOut()
     {
+        var elapsed = 0f;
         while (fadingOut && opponent is not null && _opponentScale > StartScale)
         {
-            yield return Wait.Seconds(FadeStepSeconds);
-            SetOpponentScale(MathF.Max(StartScale, _opponentScale - ShrinkStep));
+            yield return null;
+            SetOpponentScale(MathF.Max(StartScale, _opponentScale - ShrinkStep * Steps(ref elapsed)));
         }
         // A fade-in that started meanwhile has put its own opponent on stage.
         if (fadingIn) yield break;
