@@ -21,11 +21,13 @@ public static class VeltoArt
     public const string BaseballAtlas = "atlas-baseball";
     /// <summary>The dance battle's stage and dancer parts (its frame, bingo board and leaderboard draw from the fishing game's atlas).</summary>
     public const string DanceAtlas = "atlas-dance";
+    /// <summary>The neon signs of the bingo symbol screen and the pull-tab screen.</summary>
+    public const string NeonAtlas = "atlas-neon";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas, DanceAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas, DanceAtlas, NeonAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -33,12 +35,13 @@ public static class VeltoArt
     public static IReadOnlyList<Picture> PicturesOf(string atlas) => atlas switch
     {
         StartAtlas => StartArt.Pictures(),
-        LobbyAtlas => LobbyArt.Pictures().Concat(SportsArt.LobbyPictures()).ToList(),
+        LobbyAtlas => LobbyArt.Pictures().Concat(SportsArt.LobbyPictures()).Concat(NeonArt.LobbyPictures()).ToList(),
         MediaAtlas => MediaArt.Pictures(),
         NorthwoodsAtlas => NorthwoodsArt.Pictures().Concat(BingoArt.Pictures()).Concat(LeaderboardArt.Pictures()).ToList(),
         SportsAtlas => SportsArt.Pictures(),
         BaseballAtlas => BaseballArt.Pictures(),
         DanceAtlas => DanceArt.Pictures(),
+        NeonAtlas => NeonArt.Pictures(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 

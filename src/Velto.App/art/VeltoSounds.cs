@@ -28,6 +28,10 @@ public static class VeltoSounds
     /// <summary>The dance battle: the bell of a dance-off about to start, and the blip of a new look tried on.</summary>
     public const string DanceFight = "dance-fight";
     public const string DanceChoose = "dance-choose";
+    /// <summary>A pull-tab ticket torn open along its perforation.</summary>
+    public const string TabTear = "tab-tear";
+    /// <summary>The hum and click of a neon sign lighting up.</summary>
+    public const string NeonOn = "neon-on";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -113,6 +117,20 @@ public static class VeltoSounds
             new Note(SoundSynth.NoteFrequency("A5"), 0.42f, 0.4f, 0.22f, Waveform.Triangle),
         }, Envelope.Pluck));
         yield return (DanceChoose, SoundSynth.Sequence(Notes(("G5", 0f, 0.07f), ("D6", 0.06f, 0.12f)), Envelope.Pluck));
+        // Three quick rips of paper, each a little higher than the last.
+        yield return (TabTear, SoundSynth.Sequence(new[]
+        {
+            new Note(0, 0, 0.05f, 0.22f, Waveform.Noise),
+            new Note(0, 0.06f, 0.05f, 0.26f, Waveform.Noise),
+            new Note(0, 0.12f, 0.08f, 0.3f, Waveform.Noise),
+            new Note(3200, 0.12f, 0.03f, 0.08f, Waveform.Triangle),
+        }, new Envelope(0.002f, 0.02f, 0.5f, 0.02f)));
+        yield return (NeonOn, SoundSynth.Sequence(new[]
+        {
+            new Note(1200, 0, 0.012f, 0.25f, Waveform.Square),
+            new Note(120, 0.01f, 0.22f, 0.18f, Waveform.Square),
+            new Note(240, 0.01f, 0.22f, 0.12f, Waveform.Sine),
+        }, new Envelope(0.003f, 0.06f, 0.5f, 0.08f)));
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {

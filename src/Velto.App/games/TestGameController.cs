@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Velto.App.Core;
 using Velto.App.Pulltab;
-using Velto.App.Settings;
 using Velto.App.Tournament;
 using Velto.Engine;
 
@@ -54,19 +53,7 @@ public class TestGameController : Component
             Debug.Log(name + " :: Connect :: no tournament id");
             return;
         }
-        if (pulltabComms is not null)
-        {
-            pulltabComms.deviceID = Text(deviceIDInput);
-            pulltabComms.StartComms();
-        }
-        if (tournamentComms is not null)
-        {
-            UseSettingsServerWhenUnset();
-            tournamentComms.sessionManager = Session;
-            tournamentComms.StartTournamentComms();
-            // The client starts from the session's tournament; this screen plays the typed one.
-            tournamentComms.tournamentID = tournament;
-        }
+        DeveloperConnection.Connect(host, Session, pulltabComms, tournamentComms, tournament, Text(deviceIDInput));
         if (_display is not { isRunning: true }) _display = StartRoutine(RefreshDisplay());
 
         PlayerPrefs.SetString(PreferenceKeys.TournamentID, tournament);
@@ -74,17 +61,6 @@ public class TestGameController : Component
         PlayerPrefs.SetString(PreferenceKeys.UserID, Text(userIDInput));
         PlayerPrefs.Save();
         Session.sessionData.password = passwordInput?.text ?? "";
-    }
-
-    /// <summary>Opened straight from the start, the session may not know the tournament server yet: the settings name it.</summary>
-    private void UseSettingsServerWhenUnset()
-    {
-        var session = Session.sessionData;
-        if (session.tournamentServer.Length > 0) return;
-        var server = VeltoSettings.Of(host).Tournament;
-        session.tournamentProtocol = server.SchemePrefix;
-        session.tournamentServer = server.Host;
-        session.tournamentPort = server.Port.ToString(CultureInfo.InvariantCulture);
     }
 
     private IEnumerator RefreshDisplay()

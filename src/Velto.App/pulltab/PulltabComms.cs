@@ -29,6 +29,9 @@ public class PulltabComms : Component
     public string sessionID = "";
     public int balance;
     public bool isConnected;
+    /// <summary>Cash-in replies handled so far, and the last one's status ("ok", the server's refusal, or why it could not be read).</summary>
+    public int cashIns;
+    public string cashInStatus = "";
 
     protected override void Awake()
     {
@@ -113,11 +116,14 @@ public class PulltabComms : Component
 
     private void OnCashIn(string reply)
     {
+        cashIns++;
         if (!JsonRecords.TryRead<HackCashinResponse>(reply, out var r, out _) || r.session is null)
         {
+            cashInStatus = reply.Length == 0 ? "No reply from the pull-tab server" : r?.status is { Length: > 0 } refused ? refused : "The cash-in reply could not be read";
             Debug.Log("Error processing HackCashInResponse");
             return;
         }
+        cashInStatus = "ok";
         balance = r.session.cash;
         sessionID = r.session.token;
         host.log.AddSecret(sessionID);

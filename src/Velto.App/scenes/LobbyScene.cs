@@ -42,6 +42,7 @@ public static class LobbyScene
         var card = LobbyParts.BuildPlayerCard(root);
         SportsLobbyParts.AddSquaresButton(card.card.transform);
         SportsLobbyParts.AddPicksButton(card.card.transform);
+        SportsLobbyParts.AddPulltabButton(card.card.transform);
         var list = LobbyParts.BuildList(root, sprites);
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);

@@ -34,7 +34,7 @@ public sealed class PlayerCardLayout : Component
         {
             avatarFrame?.Set(topLeft, topLeft, topLeft, new Vector2(16, -14), new Vector2(64, 64));
             userName?.Set(topLeft, new Vector2(1, 1), topLeft, new Vector2(94, -24), new Vector2(-94 - 150, 44));
-            changeAvatar?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(16, 14), new Vector2(168, 42));
+            changeAvatar?.Set(bottomLeft, bottomLeft, bottomLeft, new Vector2(16, 14), new Vector2(148, 42));
             points?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -10), new Vector2(130, 64));
             if (pointsLabel is not null) pointsLabel.fontSize = 40;
         }

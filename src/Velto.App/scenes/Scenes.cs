@@ -27,6 +27,8 @@ public static class Scenes
         host.scenes.Register(NorthwoodsCatchScene.LuckyLureName, NorthwoodsCatchScene.BuildLuckyLure);
         host.scenes.Register(SwingstarScene.Name, SwingstarScene.Build);
         host.scenes.Register(CoinTangoScene.Name, CoinTangoScene.Build);
+        host.scenes.Register(GlimboBingoScene.Name, GlimboBingoScene.Build);
+        host.scenes.Register(NeonStripScene.Name, NeonStripScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

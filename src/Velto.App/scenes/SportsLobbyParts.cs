@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velto.App.Art;
 using Velto.App.Games;
+using Velto.App.Pulltab;
 using Velto.App.Settings;
 using Velto.App.Sports;
 using Velto.Engine;
@@ -48,6 +49,21 @@ public static class SportsLobbyParts
         return logo;
     }
 
+    /// <summary>The pull-tab sign with the device's own pull-tab client; it shows while the device's pull-tab connection is active.</summary>
+    public static PulltabLobby AddPulltabButton(Transform card)
+    {
+        var holder = UI.Create("PulltabLobby", Row(card));
+        holder.Rect().sizeDelta = ButtonSize;
+        var lobby = holder.AddComponent<PulltabLobby>();
+        lobby.pulltabComms = PulltabParts.Client(holder);
+        lobby.gameScene = NeonStripScene.Name;
+        var logo = Logo(holder.transform, "PulltabLogo", NeonArt.LobbyPulltab);
+        logo.Rect().Stretch();
+        logo.onClick.AddListener(lobby.OnLogoClick);
+        lobby.logo = logo.gameObject;
+        return lobby;
+    }
+
     /// <summary>The row the buttons share, made with the first one.</summary>
     private static Transform Row(Transform card)
     {
@@ -73,22 +89,30 @@ public static class SportsLobbyParts
 }
 
 /// <summary>
-/// The sports buttons' row at the card's foot: in the lower right corner of a narrow card, where
-/// the session points sit at the top; beside the change-avatar button on a wide one, where the
-/// points take the right side.
+/// The side-game buttons' row at the card's foot: in the lower right corner of a narrow card,
+/// where the session points sit at the top; beside the change-avatar button on a wide one, where
+/// the points take the right side. Three buttons are drawn a little smaller, so that they keep
+/// clear of the change-avatar button on a narrow card.
 /// </summary>
 public sealed class SportsButtonsLayout : Component
 {
-    private bool? _narrow;
+    public static readonly Vector2 SmallButtonSize = new(82, 29);
+    private (bool narrow, int buttons)? _laid;
 
     protected override void LateUpdate()
     {
         if (transform.parent is not RectTransform card) return;
-        var narrow = card.rect.width < PlayerCardLayout.NarrowWidth;
-        if (narrow == _narrow) return;
-        _narrow = narrow;
+        var laid = (card.rect.width < PlayerCardLayout.NarrowWidth, transform.childCount);
+        if (laid == _laid) return;
+        _laid = laid;
+        var (narrow, buttons) = laid;
+        var size = buttons > 2 ? SmallButtonSize : SportsLobbyParts.ButtonSize;
+        var spacing = buttons > 2 ? 8f : 10f;
+        if (GetComponent<HorizontalLayoutGroup>() is { } line) line.spacing = spacing;
+        for (var i = 0; i < buttons; i++)
+            if (transform.GetChild(i) is RectTransform button) button.sizeDelta = size;
         var corner = narrow ? new Vector2(1, 0) : Vector2.Zero;
-        var size = SportsLobbyParts.ButtonSize;
-        this.Rect().Set(corner, corner, corner, narrow ? new Vector2(-16, 16) : new Vector2(322, 22), new Vector2(2 * size.X + 10, size.Y));
+        var width = Math.Max(2, buttons) * (size.X + spacing) - spacing;
+        this.Rect().Set(corner, corner, corner, narrow ? new Vector2(-16, 16) : new Vector2(322, 22), new Vector2(width, size.Y));
     }
 }

@@ -24,25 +24,12 @@ public static class TestGameScene
 
     public static void Build(EngineHost host)
     {
-        var settings = VeltoSettings.Of(host);
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         UI.Panel(root, "Background", Palette.Background, radius: 0, border: false);
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        director.manufacturerProtocol = settings.PullTab.SchemePrefix;
-        director.manufacturerServer = settings.PullTab.Host;
-        director.manufacturerPort = settings.PullTab.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var pulltab = comms.AddComponent<PulltabComms>();
-        pulltab.siteDirector = director;
-        pulltab.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.pulltabComms = pulltab;
+        var tournament = PulltabParts.DeveloperClients();
+        var pulltab = tournament.pulltabComms!;
 
         var form = UI.Panel(root, "Form", Palette.Panel, Palette.CornerRadius);
         var column = form.gameObject.AddComponent<VerticalLayoutGroup>();

@@ -113,4 +113,47 @@ public sealed class PulltabTests
         var (badDevice, _) = await venue.GetAsync("/device/activate_3_0//29.4.4/1.2.3.4", "pulltab-manufacturer");
         Assert.Equal(HttpStatusCode.BadRequest, badDevice);
     }
+
+    [Fact]
+    public async Task Two_devices_buying_at_once_never_get_the_same_ticket_nor_a_balance_below_zero()
+    {
+        const int deal = 120;
+        await using var venue = await StartAsync(tickets: deal);
+        var info = (await venue.OkAsync("/game/game_information_for_device/dev-a/NeonStrip", "pulltab-game")).GetProperty("pulltab_games")[0];
+        var form = info.GetProperty("form").GetString();
+        var wager = info.GetProperty("wager").GetInt32();
+        var dealPays = info.GetProperty("paytable").EnumerateArray().Sum(p => p.GetProperty("pays").GetInt32() * p.GetProperty("count").GetInt32());
+        // Two devices with credit for most of a deal each, and one session that two devices share with credit for four tickets.
+        var sessions = new[] { (token: await CashInAsync(venue, "dev-a", 80 * wager), cash: 80 * wager), (token: await CashInAsync(venue, "dev-b", 80 * wager), cash: 80 * wager) };
+        var shared = (token: await CashInAsync(venue, "dev-c", 4 * wager), cash: 4 * wager);
+
+        async Task<(string token, JsonElement play)> Buy(string token) => (token, await venue.OkAsync($"/game/consumeticket_3_0/{token}/{form}", "pulltab-game"));
+        var buys = sessions.SelectMany(s => Enumerable.Repeat(s.token, 100)).Concat(Enumerable.Repeat(shared.token, 30)).Select(Buy).ToArray();
+        var plays = await Task.WhenAll(buys);
+
+        var sold = plays.Where(p => p.play.GetProperty("status").GetString() == "ok").ToList();
+        foreach (var (token, start) in sessions.Append(shared))
+        {
+            var mine = plays.Where(p => p.token == token).Select(p => (status: p.play.GetProperty("status").GetString(), b: Balance(p.play))).ToList();
+            Assert.All(mine, m => Assert.All(m.b, x => Assert.True(x >= 0, $"a balance of {x}")));
+            var bought = mine.Where(m => m.status == "ok").ToList();
+            Assert.All(bought, m => Assert.Equal(m.b[0] - wager, m.b[1]));
+            // Every purchase starts from what the one before it left: the balances form one chain from the cash-in.
+            var befores = bought.Select(m => m.b[0]).Order().ToList();
+            var afters = bought.Select(m => m.b[2]).Append(start).Order().ToList();
+            var final = (await venue.OkAsync($"/session/cash_amount/{token}", "pulltab-game")).GetProperty("cash").GetInt32();
+            Assert.Equal(afters, befores.Append(final).Order().ToList());
+            Assert.All(mine.Where(m => m.status != "ok"), m => Assert.True(m.b[0] < wager && m.b[0] == m.b[2]));
+        }
+
+        // No deal sold more tickets than it holds, and a deal sold out paid exactly its pay table.
+        var bySerial = sold.GroupBy(p => p.play.GetProperty("serial").GetString()).ToList();
+        Assert.True(bySerial.Count >= 2, "the purchases did not use up the first deal");
+        foreach (var serial in bySerial)
+        {
+            Assert.True(serial.Count() <= deal, $"{serial.Key} sold {serial.Count()} of {deal} tickets");
+            if (serial.Count() == deal) Assert.Equal(dealPays, serial.Sum(p => Balance(p.play)[2] - Balance(p.play)[1]));
+        }
+        Assert.Contains(bySerial, s => s.Count() == deal);
+    }
 }
