@@ -23,7 +23,7 @@ public static class ChatPanel
     public const float TimeWidth = 64f;
 
     /// <summary>The screens with no room for the chat: the sports side games and the developer screen.</summary>
-    public static readonly IReadOnlyList<string> ScenesWithoutChat = new[] { SportsSquaresScene.Name, KickoffPicksScene.Name, FanbrookLoginScene.Name, TestGameScene.Name };
+    public static readonly IReadOnlyList<string> ScenesWithoutChat = new[] { SportsSquaresScene.Name, KickoffPicksScene.Name, FanbrookLoginScene.Name, TestGameScene.Name, GlimboBingoScene.Name, NeonStripScene.Name };
 
     public static Prefab Template() => new(ChatController.TemplateName, _ => Build());
 
