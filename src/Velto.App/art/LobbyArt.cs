@@ -19,6 +19,12 @@ public static class LobbyArt
 
     private const string IconPrefix = "game/";
 
+    /// <summary>The points multipliers that have a badge of their own, in the order the venue lobby's list takes them.</summary>
+    public static readonly IReadOnlyList<int> Multipliers = new[] { 2, 3, 4, 5 };
+
+    /// <summary>The badge of a points multiplier ("×2" on a gold disc).</summary>
+    public static string MultiplierName(int multiplier) => "multiplier/" + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The icon of a game in the catalogue, by the game's scene name (the picture its game definition shows).</summary>
     public static string IconName(string sceneName) => IconPrefix + sceneName;
 
@@ -30,6 +36,7 @@ public static class LobbyArt
         var list = Icons.Select(i => new Picture(IconName(i.Key), IconSize, IconSize, (c, w, h) => DrawIcon(c, w, h, i.Value))).ToList();
         list.Add(new(TournamentCard, 320, 128, DrawCard) { border = new Vector4(32) });
         list.Add(new(CountdownChip, 128, 48, DrawChip) { border = new Vector4(46, 22, 24, 22) });
+        foreach (var m in Multipliers) list.Add(new(MultiplierName(m), 96, 96, (c, w, h) => DrawMultiplier(c, w, h, m)));
         return list;
     }
 
@@ -328,5 +335,14 @@ public static class LobbyArt
         c.DrawCircle(x, y, 11, face);
         c.DrawLine(x, y, x, y - 7, face);
         c.DrawLine(x, y, x + 5, y + 3, face);
+    }
+
+    private static void DrawMultiplier(SKCanvas c, float w, float h, int multiplier)
+    {
+        using (var disc = Ink.Circle(w / 2, h / 2, w / 2 - 6))
+            Ink.Outlined(c, disc, Ink.Radial(w / 2, h * 0.35f, w / 2, Palette.Gold.ToSk(), new SKColor(0xE0, 0x9A, 0x1E)));
+        using var text = Ink.Text("×" + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, w / 2, h / 2);
+        using var ink = Ink.Fill(Palette.Background.ToSk());
+        c.DrawPath(text, ink);
     }
 }

@@ -80,10 +80,12 @@ public class ChatController : Component
     public readonly List<ChatLine> lines = new();
 
     private readonly List<(IApiUser? sender, string name, string message)> _held = new();
-    private readonly List<Regex> _patterns = new();
+    private ChatFilter _filter = null!;
     private bool _rulesSettled;
     private readonly Dictionary<string, AvatarPicture> _avatars = new();
     private RealtimeSessionManager? _realtime;
+
+    protected override void Awake() => _filter = new ChatFilter(name);
 
     protected override void Start()
     {
@@ -133,55 +135,7 @@ public class ChatController : Component
             rules = rules[..MaxRules];
         }
         chatRules = rules;
-        _patterns.Clear();
-        foreach (var rule in rules)
-        {
-            if (rule is null) continue;
-            if (Compile(rule) is { } regex) _patterns.Add(regex);
-        }
-    }
-
-    private Regex? Compile(ChatRule rule)
-    {
-        if (string.IsNullOrEmpty(rule.pattern))
-        {
-            // An empty pattern matches every line and would silence the whole room.
-            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} has an empty pattern; skipped");
-            return null;
-        }
-        const RegexOptions options = RegexOptions.IgnoreCase | RegexOptions.CultureInvariant;
-        try
-        {
-            // Linear-time matching where the pattern allows it; the match time-out covers the rest.
-            return WarmedUp(new Regex(rule.pattern, options | RegexOptions.NonBacktracking, MatchTimeout));
-        }
-        catch (NotSupportedException)
-        {
-            return MakeBacktracking(rule, options);
-        }
-        catch (ArgumentException e)
-        {
-            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} is not a regular expression ({e.Message}); skipped");
-            return null;
-        }
-    }
-
-    private Regex? MakeBacktracking(ChatRule rule, RegexOptions options)
-    {
-        try { return WarmedUp(new Regex(rule.pattern, options, MatchTimeout)); }
-        catch (ArgumentException e)
-        {
-            Debug.LogWarning($"{name} :: ProcessRules :: rule {rule.id_user_id_rules} is not a regular expression ({e.Message}); skipped");
-            return null;
-        }
-    }
-
-    /// <summary>A first match pays the regex's set-up; do it when the rules arrive, not on a player's line.</summary>
-    private static Regex WarmedUp(Regex regex)
-    {
-        try { regex.IsMatch("warm up the filter"); }
-        catch (RegexMatchTimeoutException) { /* judged again on each real line */ }
-        return regex;
+        _filter.Use(rules);
     }
 
     private void SettleRules()
@@ -200,29 +154,7 @@ public class ChatController : Component
     /// </summary>
     public string FilterMessage(string message) => IsBanned(message ?? "") ? BannedText : message ?? "";
 
-    [SuppressMessage("ApiDesign", "RS0030", Justification = "The budget bounds the CPU the rules take on one line, which the host clock cannot measure within a frame.")]
-    private bool IsBanned(string message)
-    {
-        var watch = Stopwatch.StartNew();
-        foreach (var regex in _patterns)
-        {
-            try
-            {
-                if (regex.IsMatch(message)) return true;
-            }
-            catch (RegexMatchTimeoutException)
-            {
-                Debug.LogWarning($"{name} :: FilterMessage :: the pattern '{regex}' ran out of time on a line; the line is treated as banned");
-                return true;
-            }
-            if (watch.Elapsed > FilterBudget)
-            {
-                Debug.LogWarning($"{name} :: FilterMessage :: the rules took longer than {FilterBudget.TotalMilliseconds} ms on a line; the line is treated as banned");
-                return true;
-            }
-        }
-        return false;
-    }
+    private bool IsBanned(string message) => _filter.IsBanned(message);
 
     // Lines ----------------------------------------------------------------------------------
 

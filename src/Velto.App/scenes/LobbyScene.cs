@@ -15,11 +15,15 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The lobby scene "Lobby": the promo lobby with the player card, the scheduled tournaments and
 /// the chat panel, on the venue's dark look; the avatar picker, the new-session warning, the user
-/// agreement and the update warning on a canvas of their own above the chat.
+/// agreement and the update warning on a canvas of their own above the chat; the staff settings
+/// behind the PIN above everything.
 /// <see cref="LobbyLayout"/> lays it out for the window's orientation.
 /// </summary>
 public static class LobbyScene
 {
+    /// <summary>The promo lobby's own name, whichever lobby "Lobby" is.</summary>
+    public const string PromoName = "PromoLobby";
+
     public static void Build(EngineHost host)
     {
         var settings = VeltoSettings.Current;
@@ -84,6 +88,7 @@ public static class LobbyScene
         });
         update.later.onClick.AddListener(() => update.popup.SetActive(false));
         ReconnectingBanner.Build();
+        SettingsParts.Build(host, null, promo.siteDirector, () => promo.tournamentSessionToken);
 
         var lobby = new GameObject("VeltoPromoLobbyController").AddComponent<VeltoPromoLobbyController>();
         lobby.tournamentComms = promo;

@@ -18,7 +18,10 @@ public static class Scenes
         Art.VeltoSounds.Load(host);
         Games.StoredRound.Install(host);
         host.scenes.Register(Login, LoginScene.Build);
-        host.scenes.Register(Lobby, LobbyScene.Build);
+        // "Lobby" is the lobby the settings choose; both stay reachable under their own names.
+        host.scenes.Register(Lobby, settings.Venue.Lobby == VenueSettings.VenueLobby ? VenueLobbyScene.Build : LobbyScene.Build);
+        host.scenes.Register(LobbyScene.PromoName, LobbyScene.Build);
+        host.scenes.Register(VenueLobbyScene.Name, VenueLobbyScene.Build);
         host.scenes.Register(TestGameScene.Name, TestGameScene.Build);
         host.scenes.Register(SportsSquaresScene.Name, SportsSquaresScene.Build);
         host.scenes.Register(FanbrookLoginScene.Name, FanbrookLoginScene.Build);

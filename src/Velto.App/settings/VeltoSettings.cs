@@ -74,6 +74,9 @@ public sealed class VeltoSettings
 
     public WindowSettings Window { get; set; } = new();
 
+    /// <summary>Which lobby the scene "Lobby" is, and the venue device's operator settings.</summary>
+    public VenueSettings Venue { get; set; } = new();
+
     /// <summary>Test builds: lets the lobby offer its shortcuts (the auto-register loop for a session that asks for it).</summary>
     public bool AllowHacks { get; set; }
 
@@ -157,6 +160,9 @@ public sealed class VeltoSettings
         if (Window.Width < 320 || Window.Height < 320) problems.Add($"Window: {Window.Width}×{Window.Height} is smaller than 320×320");
         if (string.IsNullOrWhiteSpace(StartScene)) problems.Add("StartScene is empty");
         if (string.IsNullOrEmpty(Session.CipherPassPhrase)) problems.Add("Session: the cipher pass phrase is empty");
+        if (Venue.Lobby is not (VenueSettings.PromoLobby or VenueSettings.VenueLobby)) problems.Add($"Venue: Lobby '{Venue.Lobby}' is not {VenueSettings.PromoLobby} or {VenueSettings.VenueLobby}");
+        if (Venue.OperatorPin.Length == 0) problems.Add("Venue: the operator PIN is empty");
+        if (Venue.PinAttempts < 1) problems.Add($"Venue: PinAttempts {Venue.PinAttempts} is less than 1");
         if (Location.Latitude is < -90 or > 90 || Location.Longitude is < -180 or > 180 || !double.IsFinite(Location.Latitude) || !double.IsFinite(Location.Longitude))
             problems.Add($"Location: {Location.Latitude},{Location.Longitude} is not a position on Earth");
         if (Location.FixSeconds < 0 || !double.IsFinite(Location.FixSeconds)) problems.Add($"Location: FixSeconds {Location.FixSeconds} is not a number of seconds");
@@ -282,6 +288,37 @@ public sealed class LocationSettings
         secondsUntilFix = FixSeconds,
         failAfterSeconds = Fails ? FixSeconds : null,
     };
+}
+
+/// <summary>
+/// The lobby of scene "Lobby" ("promo": a guest's own account after the login; "venue": a kiosk
+/// or bar tablet whose players are typed in on the device) and the venue device's operator
+/// settings behind the PIN.
+/// </summary>
+public sealed class VenueSettings
+{
+    public const string PromoLobby = "promo";
+    public const string VenueLobby = "venue";
+
+    public string Lobby { get; set; } = PromoLobby;
+
+    /// <summary>
+    /// The operators' PIN of the settings screen. Never logged; not in <see cref="VeltoSettings.Secrets"/>
+    /// because a mask of four digits would blot out every number in the log that holds them.
+    /// </summary>
+    public string OperatorPin { get; set; } = "2468";
+
+    /// <summary>Wrong PINs in a row after which the pad locks.</summary>
+    public int PinAttempts { get; set; } = 3;
+
+    /// <summary>Seconds the pad stays locked.</summary>
+    public double PinLockSeconds { get; set; } = 60;
+
+    /// <summary>Seconds without input after which an open player popup closes and the attract display returns.</summary>
+    public double IdleSeconds { get; set; } = 90;
+
+    /// <summary>Development server and test play allowed on every start.</summary>
+    public bool DevMode { get; set; }
 }
 
 public sealed class WindowSettings

@@ -18,6 +18,8 @@ namespace Velto.House.Hosting;
 public sealed class HouseHost : IAsyncDisposable
 {
     private readonly List<(HouseService service, WebApplication app)> _running = new();
+    /// <summary>Services whose listener was closed by hand.</summary>
+    private readonly List<HouseService> _stopped = new();
 
     public HouseContext Context { get; }
     public IReadOnlyCollection<string> ServiceNames => Context.Addresses.Keys.ToArray();
@@ -63,6 +65,33 @@ public sealed class HouseHost : IAsyncDisposable
             throw;
         }
         return host;
+    }
+
+    /// <summary>
+    /// Closes one service's listener, as a server whose network is cut: requests to it are
+    /// refused until <see cref="StartListeningAsync"/>. The service's state and timers carry on.
+    /// </summary>
+    public async Task StopListeningAsync(string service)
+    {
+        var i = _running.FindIndex(r => string.Equals(r.service.Name, service, StringComparison.OrdinalIgnoreCase));
+        if (i < 0) throw new KeyNotFoundException($"House service '{service}' is not listening");
+        var (stopping, app) = _running[i];
+        _running.RemoveAt(i);
+        _stopped.Add(stopping);
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    /// <summary>Opens a listener closed by <see cref="StopListeningAsync"/> again, on the same address.</summary>
+    public async Task StartListeningAsync(string service)
+    {
+        var stopped = _stopped.FirstOrDefault(s => string.Equals(s.Name, service, StringComparison.OrdinalIgnoreCase))
+            ?? throw new KeyNotFoundException($"House service '{service}' was not stopped");
+        var address = Context.AddressOf(stopped.Name);
+        var app = BuildApp(stopped, Context, Context.Options.BindAddress, address.Port, Context.Logging);
+        await app.StartAsync();
+        _stopped.Remove(stopped);
+        _running.Add((stopped, app));
     }
 
     private static WebApplication BuildApp(HouseService service, HouseContext context, string bind, int port, ILoggerFactory logging)
@@ -114,6 +143,11 @@ public sealed class HouseHost : IAsyncDisposable
             await app.DisposeAsync();
         }
         _running.Clear();
+        foreach (var service in _stopped)
+        {
+            try { await service.StopAsync(); } catch (Exception) { /* stopping: nothing left to tell */ }
+        }
+        _stopped.Clear();
     }
 }
 

@@ -48,11 +48,11 @@ public sealed class LiveVenue : IAsyncDisposable
 
     private double _step = 1.0 / 60.0;
 
-    private LiveVenue(HouseHost house, ManualHouseClock clock)
+    private LiveVenue(HouseHost house, ManualHouseClock clock, Action<VeltoSettings>? appSettings)
     {
         this.house = house;
         houseClock = clock;
-        app = AddApp();
+        app = AddApp(settings: appSettings);
         settings = VeltoSettings.Of(app.host);
     }
 
@@ -60,26 +60,31 @@ public sealed class LiveVenue : IAsyncDisposable
     /// Where the house's and the apps' clocks start. The realtime client library reads the wall
     /// clock for token lifetimes, so realtime tests start at the wall clock's now.
     /// </param>
-    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null)
+    /// <param name="appSettings">Changes to the first app's settings (before the house's addresses go in).</param>
+    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null, Action<VeltoSettings>? appSettings = null)
     {
         var options = new HouseOptions { AnyFreePort = true };
         configure?.Invoke(options);
         var clock = new ManualHouseClock(start ?? DefaultStart);
         var house = await HouseHost.StartAsync(options, NullLoggerFactory.Instance, clock);
-        return new LiveVenue(house, clock);
+        return new LiveVenue(house, clock, appSettings);
     }
 
     /// <summary>One more app instance at the venue: its own files (empty unless given), cookies, settings and wire.</summary>
-    public HeadlessHost AddApp(MemoryFileStore? files = null)
+    public HeadlessHost AddApp(MemoryFileStore? files = null, Action<VeltoSettings>? settings = null)
     {
         var wire = new WireTransport(new HttpClientTransport(), house, _replies);
+        var chosen = new VeltoSettings();
+        settings?.Invoke(chosen);
         var added = new HeadlessHost(s =>
         {
             s.http = wire;
             s.files = files ?? new MemoryFileStore();
+            // The position the settings give, as the desktop reports it.
+            s.location = chosen.Location.CreateProvider();
         }, _step);
         added.clock.startUtc = houseClock.Now.UtcDateTime;
-        AppComposition.Compose(added.host, new VeltoSettings(), house);
+        AppComposition.Compose(added.host, chosen, house);
         _apps.Add((added, wire));
         return added;
     }
