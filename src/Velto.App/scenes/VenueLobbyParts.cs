@@ -201,7 +201,7 @@ public static class VenueLobbyParts
     /// <summary>The attract display over the whole screen: the banner, a picture with its caption, the rotating line, the countdown and the sign-up.</summary>
     public static Attract BuildAttract(Transform popups, SpriteLibrary sprites)
     {
-        var backdrop = UI.Panel(popups, "LobbyPopup", Palette.Background.WithAlpha(0.97f), radius: 0, border: false);
+        var backdrop = UI.Panel(popups, "LobbyPopup", Palette.Background, radius: 0, border: false);
         var bannerPanel = UI.Panel(backdrop.transform, "Banner", Palette.PanelRaised, 0, border: false);
         bannerPanel.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 64));
         var banner = BannerTexts.Select((t, i) =>
@@ -265,7 +265,7 @@ public static class VenueLobbyParts
     /// <summary>The new-player popup (user id, e-mail, venue) or the edit popup (user id), with the avatar and its change button.</summary>
     public static PlayerPopup BuildPlayerPopup(Transform popups, bool edit)
     {
-        var height = edit ? 400f : 540f;
+        var height = edit ? 360f : 420f;
         var (backdrop, window) = Window(popups, edit ? "EditPlayerPopup" : "NewPlayerPopup", new Vector2(640, height));
         Title(window.transform, edit ? EditPlayerTitle : NewPlayerTitle);
         var frame = UI.Panel(window.transform, "AvatarFrame", Palette.Panel, 18f);

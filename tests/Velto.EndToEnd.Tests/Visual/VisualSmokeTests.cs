@@ -18,7 +18,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// renders the start scene for 30 frames and ends cleanly; the desktop host on a display of the
 /// test's own logs a demo account in on the embedded house, registers for the fishing tournament
 /// and draws the lobby with its list, then the fishing game with the bingo board open, in
-/// landscape and portrait, the dance battle's stage and its standings board. Each saved frame must show more than a blank background.
+/// landscape and portrait, the dance battle's stage and its standings board, the venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank background.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -161,6 +161,25 @@ public sealed class VisualSmokeTests : IDisposable
         using (host.Enter()) SceneManager.LoadSceneAsync(KickoffPicksScene.Name);
         RunUntil(() => host.FindObjectOfType<KickoffPicks.Controller>()?.rows.Count > 0, "the open matchups");
         using (var picks = Shot("picks-landscape.png")) AssertDrawn(picks);
+
+        // The venue lobby of a kiosk, its attract display with the new-player popup, then the staff settings' pre-flight page.
+        using (host.Enter()) SceneManager.LoadSceneAsync(VenueLobbyScene.Name);
+        RunUntil(() => host.FindObjectOfType<LobbyController>()?.newPlayerPopup?.activeSelf == true, "the venue lobby's new-player popup");
+        using (var venue = Shot("venue-lobby-landscape.png")) AssertDrawn(venue);
+        Turn(540, 960);
+        using (var venue = Shot("venue-lobby-portrait.png")) AssertDrawn(venue);
+        var staff = Holds(() => host.FindObjectOfType<SettingsController>()!);
+        using (host.Enter())
+        {
+            staff.Open();
+            staff.pinInputField!.text = settings.Venue.OperatorPin;
+            staff.SubmitPin();
+            staff.OpenPreflight();
+        }
+        RunUntil(() => staff.preflight!.done, "the pre-flight checks");
+        using (var preflight = Shot("preflight-portrait.png")) AssertDrawn(preflight);
+        Turn(1280, 720);
+        using (var preflight = Shot("preflight-landscape.png")) AssertDrawn(preflight);
         loop.End();
         Assert.Empty(host.log.errors);
     }
