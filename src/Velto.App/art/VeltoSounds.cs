@@ -32,6 +32,12 @@ public static class VeltoSounds
     public const string TabTear = "tab-tear";
     /// <summary>The hum and click of a neon sign lighting up.</summary>
     public const string NeonOn = "neon-on";
+    /// <summary>The journey game: a whoosh as the puzzle zooms in, a sparkle as a new piece shows, the roulette's ticks over covered and found pieces, a step of the traveller.</summary>
+    public const string PuzzleZoom = "puzzle-zoom";
+    public const string PuzzleReveal = "puzzle-reveal";
+    public const string TileTick = "tile-tick";
+    public const string TileTickFound = "tile-tick-found";
+    public const string TrailStep = "trail-step";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -131,6 +137,11 @@ public static class VeltoSounds
             new Note(120, 0.01f, 0.22f, 0.18f, Waveform.Square),
             new Note(240, 0.01f, 0.22f, 0.12f, Waveform.Sine),
         }, new Envelope(0.003f, 0.06f, 0.5f, 0.08f)));
+        yield return (PuzzleZoom, SoundSynth.Sweep(180, 640, 0.35f, Waveform.Triangle, 0.25f, new Envelope(0.02f, 0.1f, 0.6f, 0.12f)));
+        yield return (PuzzleReveal, SoundSynth.Sequence(Notes(("G5", 0f, 0.12f), ("C6", 0.08f, 0.12f), ("E6", 0.16f, 0.12f), ("G6", 0.24f, 0.5f)), Envelope.Pluck));
+        yield return (TileTick, SoundSynth.Tone(1200, 0.03f, Waveform.Square, 0.18f, Envelope.Click));
+        yield return (TileTickFound, SoundSynth.Tone(1800, 0.04f, Waveform.Sine, 0.25f, Envelope.Click));
+        yield return (TrailStep, SoundSynth.Sequence(Notes(("D5", 0f, 0.08f), ("A5", 0.07f, 0.14f)), Envelope.Pluck));
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {

@@ -30,7 +30,7 @@ public abstract partial class ThemedGameController
     {
         if (currPoints < points)
         {
-            if (pointrollAudioSource is { isPlaying: false } roll) roll.Play();
+            if (rollSoundAllowed && pointrollAudioSource is { isPlaying: false } roll) roll.Play();
             var step = RollUpPerSecond * Time.deltaTime;
             currPoints += step;
             calculatedCurrentPoints += step;
@@ -61,14 +61,24 @@ public abstract partial class ThemedGameController
         currentTournamentPoints.text = shown.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Whether the roll-up sound may start (the journey game keeps quiet once play is over).</summary>
+    protected virtual bool rollSoundAllowed => true;
+
+    /// <summary>Whether the end of play still waits (a free play is running; the journey game's puzzle is revealing).</summary>
+    protected virtual bool holdsEndOfPlay => gameplayGraphics is { activeSelf: false };
+
+    /// <summary>Where the return to the lobby carries the session points (the session record; the journey game keeps them in a preference).</summary>
+    protected virtual void StoreCarriedPoints(int total) => session.currentPoints = total;
+
     /// <summary>Play is over: the menu and play go grey and, once any free play has ended, the winners panel and the end notice show.</summary>
     private IEnumerator GameplayComplete()
     {
         donePlaying = true;
         SetMenuUsable(false);
         OnGameplayComplete();
+        PlayDisabled();
         canShow = false;
-        while (gameplayGraphics is { activeSelf: false }) yield return Wait.Seconds(0.5);
+        while (holdsEndOfPlay) yield return Wait.Seconds(0.5);
         if (leaderBoardController is not null) leaderBoardController.donePlaying = true;
         SetMenuUsable(false);
         PlayDisabled();
@@ -107,7 +117,7 @@ public abstract partial class ThemedGameController
         isLoading = true;
         calculatedCurrentPoints = standingPointsAtStart + (tournamentComms?.points ?? points);
         ShowSessionPoints();
-        session.currentPoints = Shown(calculatedCurrentPoints);
+        StoreCarriedPoints(Shown(calculatedCurrentPoints));
         yield return Wait.Seconds(1);
         SceneManager.LoadSceneAsync(LobbyScene);
     }

@@ -112,17 +112,36 @@ public abstract partial class ThemedGameController
         RoundShown(0);
     }
 
-    /// <summary>The themed presentation ended: wins, points, play, leaderboard, and the end of play after the last one.</summary>
+    /// <summary>
+    /// What runs between the end of the presentation and the end of the round (the journey
+    /// game's puzzle roll); null when nothing does. Play comes back once it ends.
+    /// </summary>
+    protected virtual IEnumerator? AfterSpin() => null;
+
+    /// <summary>The themed presentation ended: the wins show, and the round ends once <see cref="AfterSpin"/> has run.</summary>
     private void RoundShown(int shownPoints)
     {
         Debug.Log(name + " :: round shown, " + shownPoints.ToString(CultureInfo.InvariantCulture) + " points");
         var last = tournamentComms?.GetRoundCards() is { Length: > 0 } cards ? cards[0] : null;
         if (last is not null)
         {
-            if (totalWin is not null) totalWin.text = last.total_win.ToString(CultureInfo.InvariantCulture);
-            if (extraWin is not null) extraWin.text = last.extra_win.ToString(CultureInfo.InvariantCulture);
+            if (totalWin is not null) totalWin.text = PointsShown(last.total_win).ToString(CultureInfo.InvariantCulture);
+            if (extraWin is not null) extraWin.text = PointsShown(last.extra_win).ToString(CultureInfo.InvariantCulture);
         }
-        if (tournamentComms is not null) points = tournamentComms.points;
+        if (AfterSpin() is { } after) StartRoutine(EndRoundAfter(after));
+        else EndRound();
+    }
+
+    private IEnumerator EndRoundAfter(IEnumerator after)
+    {
+        yield return after;
+        EndRound();
+    }
+
+    /// <summary>Points, play, leaderboard, and the end of play after the last round.</summary>
+    private void EndRound()
+    {
+        if (tournamentComms is not null) points = PointsShown(tournamentComms.points);
         // Play never comes back once it is over (the tournament may have ended during the round).
         if (remainingPlays > 0 && !donePlaying) PlayEnabled();
         if (leaderBoardController is not null) leaderBoardController.showUpdate = true;

@@ -103,6 +103,18 @@ public abstract partial class ThemedGameController : BingoGame
     /// <summary>Play has just ended (all plays used or the tournament over): what the game shows at the end of play.</summary>
     protected virtual void OnGameplayComplete() { }
 
+    /// <summary>A points value of the server as this game shows it (the journey game shows a quarter until its puzzle is cleared).</summary>
+    public virtual int PointsShown(int serverPoints) => serverPoints;
+
+    /// <summary>Whether auto play presses play (the journey game has none).</summary>
+    protected virtual bool autoPlays => true;
+
+    /// <summary>Whether the end of the tournament shows its own notice before the end of play.</summary>
+    protected virtual bool noticeWhenTournamentEnds => true;
+
+    /// <summary>Once more every pass of the main loop (every 0.25 seconds), after the frame's own steps.</summary>
+    protected virtual void MainLoopPass() { }
+
     // Scene start ------------------------------------------------------------------------------
 
     /// <summary>Runs when the scene's objects exist: play off, the normal view, then the session.</summary>
@@ -296,7 +308,7 @@ public abstract partial class ThemedGameController : BingoGame
                     timerStarted = true;
                     if (!donePlaying)
                     {
-                        if (!popupShown)
+                        if (!popupShown && noticeWhenTournamentEnds)
                         {
                             tournamentCompletePopup?.SetActive(true);
                             popupShown = true;
@@ -305,7 +317,8 @@ public abstract partial class ThemedGameController : BingoGame
                     }
                 }
             }
-            if (session.autoPlay && playButton is { interactable: true }) RoundPlayPressed();
+            if (autoPlays && session.autoPlay && playButton is { interactable: true }) RoundPlayPressed();
+            MainLoopPass();
             yield return Wait.Seconds(0.25);
         }
     }

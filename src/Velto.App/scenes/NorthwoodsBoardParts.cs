@@ -73,7 +73,10 @@ public static class NorthwoodsBoardParts
     public static Vector3 PlaceAt(int row, int col) => new((col - (Columns - 1) / 2f) * Cell, ((Rows - 1) / 2f - row) * Cell, 0);
 
     /// <param name="luckyLure">The player's lucky lure (one of nine) stands in for the free-games symbol.</param>
-    public static NorthwoodsBoard Build(EngineHost host, Transform? parent, IReadOnlyList<string> openingBoard, bool luckyLure = false)
+    /// <param name="symbolNames">The server's symbol names the board has templates for (the fishing game's by default).</param>
+    /// <param name="symbolPicture">The picture name of a server symbol (the fishing game's by default).</param>
+    public static NorthwoodsBoard Build(EngineHost host, Transform? parent, IReadOnlyList<string> openingBoard, bool luckyLure = false,
+        IReadOnlyList<string>? symbolNames = null, Func<string, string?>? symbolPicture = null)
     {
         var library = SpriteLibrary.Of(host);
         var board = new GameObject("Board", parent);
@@ -117,9 +120,9 @@ public static class NorthwoodsBoardParts
                 symbols.symbolStartPositions.Add(start);
             }
         var landing = VeltoSounds.Get(host, VeltoSounds.Splash);
-        foreach (var name in GameCatalogue.ReelSymbols)
+        foreach (var name in symbolNames ?? GameCatalogue.ReelSymbols)
         {
-            var picture = NorthwoodsArt.Symbol(name) is { } n ? library.Get(n) : null;
+            var picture = (symbolPicture ?? NorthwoodsArt.Symbol)(name) is { } n ? library.Get(n) : null;
             symbols.symbolPrefabs.Add(SymbolTemplate(name, picture, landing));
         }
         symbols.symbols = openingBoard.ToList();

@@ -26,7 +26,12 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     public Transform? boardAnchor;
     public SpriteRenderer? boardFrame;
     public ChatDock? chatDock;
+    /// <summary>The journey game's trail and puzzle board (absent in the fishing game): under the board at the left and right in landscape, in a row above the chat upright.</summary>
+    public RectTransform? trail, puzzle;
     private bool _portrait;
+
+    public const float PuzzleSize = 150f;
+    public const float PuzzleSizePortrait = 120f;
 
     private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
     private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
@@ -70,6 +75,7 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         // The play button moves right of the open bingo board where the window is narrow.
         var clear = BingoBoardParts.Width + BingoBoardParts.TabWidth + Gap + PlaySize / 2;
         frame?.playButton.SetAnchoredX(MathF.Max(0, clear - units.X / 2));
+        LayJourney(units);
         if (boardAnchor is null || Camera.main is not { } cam) return;
         var left = LeftBarX + BarWidth + Pad;
         var top = Pad + GameFrameParts.HudHeight + Gap + ClockSize.Y + Gap;
@@ -108,7 +114,28 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         var bingoBottom = bingoBoard is null ? 0 : -bingoBoard.anchoredPosition.Y + bingoBoard.rect.height;
         var playTop = MathF.Max(row + ClockSize.Y + Gap, bingoBottom + Gap);
         frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -playTop), new Vector2(PlaySize, PlaySize));
-        if (chatDock is not null) chatDock.portraitTop = MathF.Max(row + BarHeight, playTop + PlaySize) + Gap;
+        var below = MathF.Max(row + BarHeight, playTop + PlaySize) + Gap;
+        if (puzzle is not null)
+        {
+            var p = PuzzleSizePortrait;
+            puzzle.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -below), new Vector2(p, p));
+            var width = units.X - p - 3 * Gap;
+            var height = width * Art.JourneyArt.TrailSize.Y / Art.JourneyArt.TrailSize.X;
+            trail?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -(below + (p - height) / 2)), new Vector2(width, height));
+            below += p + Gap;
+        }
+        if (chatDock is not null) chatDock.portraitTop = below;
+    }
+
+    /// <summary>Landscape: the trail right of the bingo board's tab and the puzzle left of the chat button, both under the board.</summary>
+    private void LayJourney(Vector2 units)
+    {
+        if (puzzle is null) return;
+        puzzle.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-(Pad + GameFrameParts.MenuWidth + Gap), Gap), new Vector2(PuzzleSize, PuzzleSize));
+        var room = units.X / 2 - PlaySize / 2 - Gap - LeftBarX;
+        var width = MathF.Min(Art.JourneyArt.TrailSize.X, room);
+        var height = width * Art.JourneyArt.TrailSize.Y / Art.JourneyArt.TrailSize.X;
+        trail?.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(LeftBarX, 20 + (PlaySize - height) / 2), new Vector2(width, height));
     }
 
     /// <summary>The board frame's lower edge in canvas units from the top.</summary>

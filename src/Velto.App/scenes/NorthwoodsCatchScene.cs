@@ -108,7 +108,7 @@ public static class NorthwoodsCatchScene
         layout.Apply(Screen.orientation);
     }
 
-    private static WinEffects WinEffects(GameObject holder, NorthwoodsBoard board, Transform camera, string gameID, int multiplier)
+    internal static WinEffects WinEffects(GameObject holder, NorthwoodsBoard board, Transform camera, string gameID, int multiplier)
     {
         var effects = holder.AddComponent<WinEffects>();
         effects.sparkles = board.sparkles;
@@ -139,7 +139,7 @@ public static class NorthwoodsCatchScene
     }
 
     /// <summary>"ENDS IN 12:34": the clock to the end of the tournament, shown once it tells a time.</summary>
-    private static RectTransform Clock(Transform root, GameObject holder, TournamentComms comms, TimeKeeper timeKeeper)
+    internal static RectTransform Clock(Transform root, GameObject holder, TournamentComms comms, TimeKeeper timeKeeper)
     {
         var pill = UI.Panel(root, "EndClock", Palette.Panel, NorthwoodsCatchLayout.ClockSize.Y / 2);
         pill.shadowColor = Palette.Shadow;

@@ -22,9 +22,13 @@ public static class NorthwoodsFreeplayParts
     private const float PlaqueScale = 0.015f;
 
     /// <summary>The controller on <paramref name="holder"/>, its plaque on the board, its notice under <paramref name="canvas"/>.</summary>
-    public static FreeplayController Build(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas)
+    public static FreeplayController Build(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas) =>
+        Build<FreeplayController>(holder, game, board, canvas);
+
+    /// <summary>The same with a free-play controller of the game's own kind.</summary>
+    public static T Build<T>(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas) where T : FreeplayController, new()
     {
-        var freeplay = holder.AddComponent<FreeplayController>();
+        var freeplay = holder.AddComponent<T>();
         freeplay.gameController = game;
         freeplay.symbolController = board.symbols;
         freeplay.paylineController = board.paylines;

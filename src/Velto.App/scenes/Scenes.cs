@@ -32,6 +32,7 @@ public static class Scenes
         host.scenes.Register(CoinTangoScene.Name, CoinTangoScene.Build);
         host.scenes.Register(GlimboBingoScene.Name, GlimboBingoScene.Build);
         host.scenes.Register(NeonStripScene.Name, NeonStripScene.Build);
+        host.scenes.Register(PrizeVoyageScene.Name, PrizeVoyageScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

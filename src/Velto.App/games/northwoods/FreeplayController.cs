@@ -91,8 +91,9 @@ public class FreeplayController : Component
         }
         if (data.matches is { Length: > 0 } matches)
         {
-            var points = NorthwoodsCatchGameController.ProcessSpinPoints(matches);
-            gameController?.Celebrate(points, matches);
+            var server = NorthwoodsCatchGameController.ProcessSpinPoints(matches);
+            var points = gameController?.PointsShown(server) ?? server;
+            gameController?.Celebrate(server, matches);
             yield return ShowPaylines(matches);
             callback(points);
         }

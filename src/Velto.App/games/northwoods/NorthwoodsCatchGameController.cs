@@ -107,10 +107,13 @@ public class NorthwoodsCatchGameController : ThemedGameController
         yield return Wait.Seconds(2);
     }
 
+    /// <summary>Whether a win-line cycle may start (the journey game starts none once play is over).</summary>
+    protected virtual bool linesMayCycle => true;
+
     /// <summary>Each win in turn, 0.75 seconds on and 0.75 off, over and over while <c>canShow</c> holds.</summary>
     public IEnumerator ShowPaylines(IReadOnlyList<SpinMatch> data)
     {
-        canShow = true;
+        canShow = linesMayCycle;
         if (data.Count == 0) yield break;
         foreach (var match in data)
         {
@@ -120,7 +123,7 @@ public class NorthwoodsCatchGameController : ThemedGameController
             {
                 paylineController.SetPaylineTextPosition(match.lineIndex);
                 paylineController.ShowPayline(match.lineIndex);
-                paylineController.SetPaylineText(match.prize);
+                paylineController.SetPaylineText(PointsShown(match.prize));
             }
             yield return Wait.Seconds(LineSeconds);
             paylineController?.Clear();
