@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velto.Bench;
 
-// Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost),
+// Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost; --pulltab and --glimbo: the neon screens),
 // "tv" (the TV stream's cost to a frame), "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
@@ -43,7 +43,7 @@ switch (what)
         return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
-        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window] [--game | --dance] [--baseball]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window] [--game | --dance] [--baseball] [--pulltab | --glimbo]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- tv [--frames N] [--warmup N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- art [--out DIR] [--rounds N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");

@@ -94,3 +94,40 @@ public class DanceSceneTests
         Assert.Empty(h.host.log.errors);
     }
 }
+
+public class NeonScenesTests
+{
+    // The neon screens' figures mean something only while tickets really open and rounds really show their free spins.
+    [Fact]
+    public void The_pull_tab_screen_opens_a_ticket_every_two_seconds_and_every_other_one_glows()
+    {
+        using var h = new HeadlessHost(NeonScenes.Services);
+        var scene = NeonScenes.Build(h.host, h.RunFrames, Velto.App.Scenes.NeonStripScene.Name);
+        var symbols = h.Do(() => h.host.FindObjectOfType<Velto.App.Pulltab.NeonStripSymbolController>()!);
+        h.RunFor(NeonScenes.TicketSeconds + 0.5);
+        Assert.Equal(2, scene.loop.plays);
+        Assert.Equal(new[] { "bell", "bell", "bell", "bell" }, h.Do(() => symbols.ShownNames()));
+        Assert.All(h.Do(() => symbols.displayedSymbols.Select(s => s!.anim!.speed).ToList()), speed => Assert.Equal(1, speed));
+        h.RunFor(NeonScenes.TicketSeconds);
+        Assert.Equal(new[] { "seven", "bar", "cherry", "lemon" }, h.Do(() => symbols.ShownNames()));
+        Assert.Empty(h.host.log.errors);
+    }
+
+    [Fact]
+    public void The_bingo_symbol_screen_shows_a_round_and_its_two_free_spins()
+    {
+        using var h = new HeadlessHost(NeonScenes.Services);
+        var scene = NeonScenes.Build(h.host, h.RunFrames, Velto.App.Scenes.GlimboBingoScene.Name);
+        var grid = h.Do(() => h.host.FindObjectOfType<Velto.App.Games.Glimbo.GlimboBingoSymbolController>()!);
+        h.RunFor(0.6);
+        Assert.Equal("fs", h.Do(() => grid.ShownNames()[0]));
+        h.RunFor(1.3);
+        Assert.Equal("p1", h.Do(() => grid.ShownNames()[0]));
+        h.RunFor(1.25);
+        Assert.Equal("p6", h.Do(() => grid.ShownNames()[0]));
+        h.RunFor(1.25);
+        Assert.Equal("fs", h.Do(() => grid.ShownNames()[0]));
+        Assert.Equal(1, scene.loop.plays);
+        Assert.Empty(h.host.log.errors);
+    }
+}

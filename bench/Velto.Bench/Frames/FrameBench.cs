@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using System.Runtime.InteropServices;
+using Velto.App.Scenes;
 using Velto.Engine;
 using Velto.Engine.Raylib;
 using RL = Raylib_cs;
@@ -20,7 +21,7 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false)
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null)
     {
         /// <summary>One of the app's own game scenes on the game clock rather than the synthetic one.</summary>
         public bool appScene => game || dance;
@@ -35,7 +36,8 @@ public static partial class FrameBench
         var game = !dance && args.Contains("--game");
         var baseball = args.Contains("--baseball");
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
-        return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance);
+        var neon = args.Contains("--pulltab") ? NeonStripScene.Name : args.Contains("--glimbo") ? GlimboBingoScene.Name : null;
+        return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance, neon);
     }
 
     public static int Run(IReadOnlyList<string> args)
@@ -43,6 +45,7 @@ public static partial class FrameBench
         var o = Parse(args);
         if (o.game) return o.window ? RunWindow(o) : RunHeadlessGame(o);
         if (o.baseball) return RunHeadlessBaseball(o);
+        if (o.neon is not null) return RunHeadlessNeon(o, o.neon);
         if (o.dance) return o.window ? RunWindow(o) : RunHeadlessDance(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
@@ -213,6 +216,34 @@ public static partial class FrameBench
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
         Console.WriteLine($"  dance battle   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    /// <summary>The pull-tab screen or the bingo symbol screen (<see cref="NeonScenes"/>): our own CPU time per frame, and the draw list on its own.</summary>
+    private static int RunHeadlessNeon(Options o, string sceneName)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(NeonScenes.Services, seed: 1);
+        var buildWatch = Stopwatch.StartNew();
+        var scene = NeonScenes.Build(headless.host, headless.RunFrames, sceneName);
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        var pulltab = sceneName == NeonStripScene.Name;
+        Console.WriteLine(pulltab
+            ? $"Scene: the pull-tab game, a ticket every {NeonScenes.TicketSeconds} s (the tabs tear off; every other ticket wins: the symbols glow, the win sign pops in)"
+            : $"Scene: the bingo symbol screen, a round every {NeonScenes.RoundSeconds} s with two free spins after it");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        var playsBefore = scene.loop.plays;
+        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
+        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
+        Console.WriteLine($"{scene.loop.plays - playsBefore} {(pulltab ? "tickets" : "rounds")} begun in the measured frames");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  {(pulltab ? "pull-tab game " : "bingo symbols ")} {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;

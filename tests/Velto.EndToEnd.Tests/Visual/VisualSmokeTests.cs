@@ -19,6 +19,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// test's own logs a demo account in on the embedded house, registers for the fishing tournament
 /// and draws the lobby with its list, then the fishing game with the bingo board open, in
 /// landscape and portrait, the dance battle's stage and its standings board, the venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank background.
+/// The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -180,6 +181,24 @@ public sealed class VisualSmokeTests : IDisposable
         using (var preflight = Shot("preflight-portrait.png")) AssertDrawn(preflight);
         Turn(1280, 720);
         using (var preflight = Shot("preflight-landscape.png")) AssertDrawn(preflight);
+
+        // The pull-tab game after a cash-in and a ticket, and the bingo symbol screen with its opening grid, both ways up.
+        using (host.Enter()) SceneManager.LoadSceneAsync(Velto.App.Scenes.NeonStripScene.Name);
+        RunUntil(() => host.FindObjectOfType<Velto.App.Pulltab.NeonStripGameController>()?.form.Length > 0, "the pull-tab game's information");
+        var pulltab = Holds(() => host.FindObjectOfType<Velto.App.Pulltab.NeonStripGameController>()!);
+        using (host.Enter()) pulltab.HandleCashInPressed();
+        RunUntil(() => pulltab.comms!.balance == 50000, "the cash-in");
+        using (host.Enter()) pulltab.HandlePlayPressed();
+        RunUntil(() => pulltab.ticketsOut == 0 && pulltab.neonStripSymbolController!.ShownNames().Count == 4, "a ticket");
+        for (var i = 0; i < 40; i++) loop.RunFrame();
+        using (var ticket = Shot("pulltab-landscape.png")) AssertDrawn(ticket);
+        Turn(540, 960);
+        using (var ticket = Shot("pulltab-portrait.png")) AssertDrawn(ticket);
+        using (host.Enter()) SceneManager.LoadSceneAsync(Velto.App.Scenes.GlimboBingoScene.Name);
+        RunUntil(() => host.FindObjectOfType<Velto.App.Games.Glimbo.GlimboBingoSymbolController>()?.ShownNames().Count == 9, "the bingo symbol grid");
+        using (var grid = Shot("glimbo-portrait.png")) AssertDrawn(grid);
+        Turn(1280, 720);
+        using (var grid = Shot("glimbo-landscape.png")) AssertDrawn(grid);
         loop.End();
         Assert.Empty(host.log.errors);
     }
