@@ -10,7 +10,8 @@ namespace VeltoTV;
 /// Fills the TV area with still pictures while the stream has none: reads the picture list from
 /// the promo web host once, downloads the pictures every ten minutes and shows them in turn,
 /// fifteen seconds each, as the default picture of the stream's display surfaces. It also shows
-/// the stream's volume button only while the stream has video.
+/// the stream's volume button only while the stream has video, and keeps the display's width and
+/// the stream's orientation control in their normal state.
 /// </summary>
 public class Slideshow : Component
 {
@@ -30,6 +31,8 @@ public class Slideshow : Component
     public List<Texture> _images = new();
     public bool streamOn = true;
     public Volume? volume;
+    /// <summary>The stream's orientation control, kept following the orientation.</summary>
+    public OrientationControls.Stream? streamScaling;
     public float displayOriginalScaleX = 1f;
     public bool defaultTextureOn = true;
 
@@ -40,6 +43,7 @@ public class Slideshow : Component
     {
         if (display is not null) displayOriginalScaleX = display.transform.localScale.X;
         volume = host.FindObjectOfType<Volume>(includeInactive: true);
+        streamScaling = host.FindObjectOfType<OrientationControls.Stream>(includeInactive: true);
         StartRoutine(ReadList());
         StartRoutine(RunSlides());
     }
@@ -49,6 +53,7 @@ public class Slideshow : Component
         if (display?.player is not { } player) return;
         streamOn = player.hasVideo;
         if (volume is not null && volume.gameObject.activeSelf != streamOn) volume.gameObject.SetActive(streamOn);
+        if (streamScaling is not null) streamScaling.IO = true;
         var scale = display.transform.localScale;
         if (scale.X != displayOriginalScaleX) display.transform.localScale = scale with { X = displayOriginalScaleX };
     }

@@ -20,6 +20,9 @@ public class ChatDock : Component
 
     protected override void Start() => Take();
 
+    /// <summary>A chat panel has taken this room.</summary>
+    public bool docked => _layout is { destroyed: false };
+
     private void Take()
     {
         _lookedAt = host.time.time;

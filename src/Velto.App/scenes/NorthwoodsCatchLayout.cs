@@ -7,10 +7,10 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// Lays the fishing game out for the window, live while it is resized. Landscape: the HUD along
 /// the top, the end clock under it, the leaderboard's side bars left and right, the board fitted
-/// between them above the play button, the bingo board folding out from the left edge and the
-/// chat (when switched on) at the right. Portrait: the board the full width at the top (its
+/// between them above the play button, the bingo board folding out from the left edge, the TV
+/// in the lower left corner and the chat (when switched on) at the right. Portrait: the board the full width at the top (its
 /// orientation components do that), the HUD under it, then the side bars with the clock and the
-/// play button between them, and the chat below. The play button always stays clear of the
+/// play button between them, and the TV and the chat below. The play button always stays clear of the
 /// open bingo board.
 /// </summary>
 public sealed class NorthwoodsCatchLayout : OrientationLayout
@@ -28,6 +28,8 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     public ChatDock? chatDock;
     /// <summary>The journey game's trail and puzzle board (absent in the fishing game): under the board at the left and right in landscape, in a row above the chat upright.</summary>
     public RectTransform? trail, puzzle;
+    /// <summary>The TV area: under the controls upright, the chat under it.</summary>
+    public GameTvDock? tvDock;
     private bool _portrait;
 
     public const float PuzzleSize = 150f;
@@ -124,7 +126,8 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
             trail?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -(below + (p - height) / 2)), new Vector2(width, height));
             below += p + Gap;
         }
-        if (chatDock is not null) chatDock.portraitTop = below;
+        if (tvDock is not null) tvDock.portraitTop = below;
+        else if (chatDock is not null) chatDock.portraitTop = below;
     }
 
     /// <summary>Landscape: the trail right of the bingo board's tab and the puzzle left of the chat button, both under the board.</summary>

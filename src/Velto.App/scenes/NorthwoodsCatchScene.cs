@@ -81,6 +81,9 @@ public static class NorthwoodsCatchScene
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Northwoods Catch", FrameLook.Northwoods(host));
         // Under the panels that open over it (the winners, the bingo board).
         var clock = Clock(root, comms, tournament, timeKeeper);
+        var tv = TvAreaParts.AddToGame(canvas);
+        // In line with the left side bar, clear of the closed bingo board's tab.
+        tv.landscapeLeft = BingoBoardParts.TabWidth;
         var leaderboard = LeaderboardParts.Build(root, tournament);
         game.leaderBoardController = leaderboard;
         var bingo = BingoBoardParts.Build(root);
@@ -89,6 +92,7 @@ public static class NorthwoodsCatchScene
         var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
         var dock = canvas.gameObject.AddComponent<ChatDock>();
         canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        tv.chatDock = dock;
         frame.BringOverlaysToFront();
         // The free-play notice announces itself over everything on the screen.
         freeplay.freeplayPopup?.transform.SetAsLastSibling();
@@ -105,6 +109,7 @@ public static class NorthwoodsCatchScene
         layout.boardAnchor = anchor;
         layout.boardFrame = board.frame;
         layout.chatDock = dock;
+        layout.tvDock = tv;
         layout.Apply(Screen.orientation);
     }
 

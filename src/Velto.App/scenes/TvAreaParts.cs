@@ -59,6 +59,26 @@ public static class TvAreaParts
         return area;
     }
 
+    /// <summary>
+    /// A game scene's TV area: <see cref="Add"/> with the stream's orientation control and its
+    /// <see cref="GameTvDock"/>, which places it in the lower left corner in landscape and, in
+    /// portrait, under the game's controls with the chat below. Added before the panels that open
+    /// over the game (the bingo board, the winners), so they cover it. The scene gives the dock its
+    /// <see cref="ChatDock"/> and its layout sets the dock's <c>portraitTop</c>; the dock then sets
+    /// the chat's.
+    /// </summary>
+    public static GameTvDock AddToGame(Canvas canvas)
+    {
+        var area = Add(canvas.transform);
+        var stream = area.gameObject.AddComponent<OrientationControls.Stream>();
+        stream.Source = area.player;
+        var dock = area.gameObject.AddComponent<GameTvDock>();
+        dock.area = area;
+        dock.stream = stream;
+        dock.canvas = canvas;
+        return dock;
+    }
+
     private static T VolumeButton<T>(Transform parent, string name, int slot, Func<int, string> picture) where T : VolumeButton, new()
     {
         var go = UI.Create(name, parent);

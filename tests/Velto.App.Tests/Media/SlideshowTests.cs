@@ -29,6 +29,7 @@ public class SlideshowTests
         public readonly StreamDisplay display;
         public readonly Slideshow slideshow;
         public readonly Volume volume;
+        public readonly OrientationControls.Stream stream;
         public string list = "http://promo.test/slides/1.png<br>http://promo.test/slides/2.png<br>http://promo.test/slides/3.png";
 
         public Rig()
@@ -38,7 +39,7 @@ public class SlideshowTests
             // Picture n is n × 100 texels wide, so the test can tell which one shows.
             app.http.Route("http://promo.test/slides/", req =>
                 thirdMissing && req.url.EndsWith("3.png", StringComparison.Ordinal) ? FakeReply.Status(404) : FakeReply.Bytes(Png(100 * int.Parse(req.url[^5].ToString()))));
-            (player, display, slideshow, volume) = app.host.Build(() =>
+            (player, display, slideshow, volume, stream) = app.host.Build(() =>
             {
                 var canvas = UI.Canvas();
                 var p = new GameObject("MediaPlayer").AddComponent<ScriptedStreamPlayer>();
@@ -47,11 +48,13 @@ public class SlideshowTests
                 d.image = image;
                 d.player = p;
                 var v = UI.Create("VeltoTVVolume", canvas.transform).AddComponent<Volume>();
+                var scaling = d.gameObject.AddComponent<OrientationControls.Stream>();
+                scaling.Source = p;
                 var s = new GameObject("Slideshow").AddComponent<Slideshow>();
                 s.imageURLs = ListUrl;
                 s.display = d;
                 s.landscapeDisplay = d;
-                return (p, d, s, v);
+                return (p, d, s, v, scaling);
             });
         }
 
@@ -99,12 +102,16 @@ public class SlideshowTests
     }
 
     [Fact]
-    public void The_stream_volume_shows_exactly_while_the_stream_has_video_and_its_picture_wins()
+    public void The_stream_volume_shows_exactly_while_the_stream_has_video_and_its_picture_wins_and_the_stream_keeps_following_the_orientation()
     {
         using var r = new Rig();
         var video = new Texture(99, 480, 270);
         r.app.RunFor(6);
         Assert.False(r.volume.gameObject.activeSelf);
+        Assert.Same(r.stream, r.slideshow.streamScaling);
+        r.app.Do(() => r.stream.IO = false);
+        r.app.RunFrames(1);
+        Assert.True(r.stream.IO);
 
         r.app.Do(() => { r.player.hasVideo = true; r.player.texture = video; });
         r.app.RunFrames(1);

@@ -80,6 +80,10 @@ public class NorthwoodsCatchSceneTests
         Apart(board, rig.Screen("Hud"), "board and HUD");
         Apart(board, rig.Screen("PlayButton"), "board and play");
         Assert.InRange(board.height, 300, 460);
+        var tv = rig.Screen(TvAreaParts.ObjectName);
+        foreach (var part in new[] { "SidebarLeft", "PlayButton", "Hud" }) Apart(tv, rig.Screen(part), $"TV and {part}");
+        Apart(tv, board, "TV and board");
+        Assert.True(tv.xMin >= 0 && tv.yMax <= 720, $"TV {tv} in the window");
 
         Assert.False(rig.chatShown);
         var chatButton = rig.Object("ChatButton").GetComponent<Button>()!;
@@ -117,6 +121,33 @@ public class NorthwoodsCatchSceneTests
         Assert.Equal(landscape, rig.Board());
         Assert.False(rig.chatShown);
         Assert.Equal(System.Numerics.Vector3.One, rig.Object("Board").transform.localScale);
+    }
+
+    [Theory]
+    [InlineData(540, 1300, true)]
+    [InlineData(540, 960, false)]
+    public void Upright_the_TV_stacks_under_the_controls_as_wide_as_the_screen_when_there_is_room_and_the_chat_under_it(int width, int height, bool fullWidth)
+    {
+        using var rig = new Rig();
+        rig.Window(width, height);
+        var play = rig.Screen("PlayButton");
+        var tv = rig.Screen(TvAreaParts.ObjectName);
+        var chat = rig.Screen("ChatPanel");
+        Assert.True(tv.yMin >= play.yMax, $"TV {tv} under play {play}");
+        Assert.True(chat.yMin >= tv.yMax && chat.yMax <= height, $"chat {chat} under the TV {tv}");
+        Assert.Equal(16f / 9f, tv.width / tv.height, 2);
+        Assert.Equal(width / 2f, tv.center.X, 0);
+        if (fullWidth)
+        {
+            Assert.InRange(tv.width, width - 24, width);
+            Assert.True(chat.height >= GameTvDock.ChatMinHeight, $"the chat keeps {chat.height} of height");
+        }
+        else
+        {
+            // Too short for both: each keeps a usable strip.
+            Assert.InRange(tv.height, GameTvDock.MinHeight, 120);
+            Assert.InRange(chat.height, 80, 120);
+        }
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Velto.App.Games.CoinTango;
 using Velto.App.Games.Northwoods;
 using Velto.App.Leaderboard;
 using Velto.App.Lobby;
+using Velto.App.Media;
 using Velto.App.Scenes;
 using Velto.App.Settings;
 using Velto.Desktop;
@@ -17,9 +18,10 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// The real window draws every scene: the desktop program (under Xvfb when there is no display)
 /// renders the start scene for 30 frames and ends cleanly; the desktop host on a display of the
 /// test's own logs a demo account in on the embedded house, registers for the fishing tournament
-/// and draws the lobby with its list, then the fishing game with the bingo board open, in
-/// landscape and portrait, the dance battle's stage and its standings board, the venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank background.
-/// The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
+/// and draws the lobby with its list, then the fishing game with the bingo board open and its TV
+/// area in view, in landscape and portrait, the dance battle's stage and its standings board, the
+/// venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank
+/// background. The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -70,6 +72,18 @@ public sealed class VisualSmokeTests : IDisposable
             // Frames are paced at 60 a second; the house answers in real time.
             for (var i = 0; i < 3600 && !Holds(condition); i++) loop.RunFrame();
             Assert.True(Holds(condition), $"{what} did not happen within 3600 frames; last lines:\n{string.Join("\n", lines.TakeLast(12))}");
+        }
+        // The game's TV area lies wholly in the window and draws a picture (the stream, a slide or the standby card).
+        void AssertTvShown(SKBitmap shot, string layout)
+        {
+            var (rect, picture) = Holds(() =>
+            {
+                var area = host.FindObjectOfType<TvArea>()!;
+                return (area.Rect().GetScreenRect(), area.display!.image!.texture is { valid: true });
+            });
+            Assert.True(picture, $"the TV area shows no picture in {layout}");
+            Assert.True(rect.width >= 150 && rect.height >= 84, $"the TV area is only {rect.width} × {rect.height} in {layout}");
+            Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= shot.Width && rect.yMax <= shot.Height, $"the TV area {rect} leaves the window in {layout}");
         }
         T Holds<T>(Func<T> read)
         {
@@ -136,12 +150,14 @@ public sealed class VisualSmokeTests : IDisposable
         {
             Assert.Equal((540, 960), (portrait.Width, portrait.Height));
             AssertDrawn(portrait);
+            AssertTvShown(portrait, "portrait");
         }
         Turn(1280, 720);
         using (var landscape = Shot("game-landscape.png"))
         {
             Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
             AssertDrawn(landscape);
+            AssertTvShown(landscape, "landscape");
         }
 
         // The dance battle of the same night: its stage with the player's dancer, then the standings board open over it.
