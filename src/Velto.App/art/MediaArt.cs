@@ -5,7 +5,7 @@ namespace Velto.App.Art;
 /// <summary>
 /// The TV area's pictures: the four steps of the stream's volume button (a speaker) and of the
 /// game sound's (a note), and the stream's own standby picture, shown while there is neither
-/// video nor a slideshow picture.
+/// video nor a slideshow picture; the camera button of video calls, off and on.
 /// </summary>
 public static class MediaArt
 {
@@ -13,6 +13,9 @@ public static class MediaArt
     public const string Standby = "tv/standby";
     public const int StandbyWidth = 480;
     public const int StandbyHeight = 270;
+
+    public const string Camera = "tv/camera";
+    public const string CameraOn = "tv/camera-on";
 
     private static readonly string[] Steps = { "high", "medium", "low", "off" };
 
@@ -24,7 +27,12 @@ public static class MediaArt
 
     public static IReadOnlyList<Picture> Pictures()
     {
-        var list = new List<Picture> { new(Standby, StandbyWidth, StandbyHeight, DrawStandby) };
+        var list = new List<Picture>
+        {
+            new(Standby, StandbyWidth, StandbyHeight, DrawStandby),
+            new(Camera, IconSize, IconSize, (c, w, h) => DrawCamera(c, w, h, on: false)),
+            new(CameraOn, IconSize, IconSize, (c, w, h) => DrawCamera(c, w, h, on: true)),
+        };
         for (var step = 0; step < Steps.Length; step++)
         {
             var waves = 3 - step;
@@ -56,6 +64,18 @@ public static class MediaArt
             var r = 8f + i * 7f;
             c.DrawArc(SKRect.Create(34 - r, 32 - r, 2 * r, 2 * r), -45, 90, false, arc);
         }
+    }
+
+    /// <summary>A camcorder on the round button; switched on the disc turns the call's pink with a red dot.</summary>
+    private static void DrawCamera(SKCanvas c, float w, float h, bool on)
+    {
+        using (var disc = Ink.Fill(on ? Palette.Primary.ToSk() : Palette.Background.ToSk().WithAlpha(200))) c.DrawCircle(w / 2, h / 2, w / 2 - 2, disc);
+        using (var rim = Ink.Stroke(2, on ? Palette.Text.ToSk() : Palette.PanelBorder.ToSk())) c.DrawCircle(w / 2, h / 2, w / 2 - 3, rim);
+        using var fill = Ink.Fill(Palette.Text.ToSk());
+        c.DrawRoundRect(SKRect.Create(13, 22, 26, 20), 4, 4, fill);
+        using (var lens = Ink.Poly(new SKPoint(40, 29), new SKPoint(51, 23), new SKPoint(51, 41), new SKPoint(40, 35))) c.DrawPath(lens, fill);
+        using var dot = Ink.Fill(on ? Palette.Gold.ToSk() : Palette.Primary.ToSk());
+        c.DrawCircle(19, 27, 2.5f, dot);
     }
 
     private static void Speaker(SKCanvas c, SKColor ink)

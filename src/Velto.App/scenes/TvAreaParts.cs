@@ -11,7 +11,8 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The TV area a scene adds with one call: the stream's picture (or the slideshow's, or the
 /// channel's standby card) in a rounded frame, with the stream's volume button and the game
-/// sound's volume button on it. The scene's layout places and sizes the returned area (16:9);
+/// sound's volume button on it, and the video call's camera button riding on it. The scene's
+/// layout places and sizes the returned area (16:9);
 /// the same display serves both orientations.
 /// </summary>
 public static class TvAreaParts
@@ -23,6 +24,8 @@ public static class TvAreaParts
     {
         var host = EngineHost.current;
         VeltoArt.Load(host, VeltoArt.MediaAtlas);
+        // Every screen with the venue's TV can take the host's video call.
+        VideoCallParts.Ensure(host);
         var sprites = SpriteLibrary.Of(host);
 
         var frame = UI.Panel(parent, ObjectName, Palette.Panel, 12f);

@@ -60,6 +60,9 @@ public sealed class VeltoSettings
     /// <summary>The venue's TV stream.</summary>
     public ServiceEndpoint Stream { get; set; } = new(7411);
 
+    /// <summary>The video-call service and the application id the calls run under.</summary>
+    public CallSettings Call { get; set; } = new();
+
     /// <summary>The start checks: the store page of the update warning.</summary>
     public StartSettings Start { get; set; } = new();
 
@@ -102,6 +105,7 @@ public sealed class VeltoSettings
             yield return Geocoder.ApiKey;
             yield return Tournament.RegistrationPassword;
             yield return Session.CipherPassPhrase;
+            yield return Call.AppID;
         }
     }
 
@@ -145,6 +149,7 @@ public sealed class VeltoSettings
         yield return (HouseServiceNames.Squares, Squares);
         yield return (HouseServiceNames.Matchup, Matchup);
         yield return (HouseServiceNames.Stream, Stream);
+        yield return (HouseServiceNames.Call, Call);
     }
 
     /// <summary>Problems that make the settings unusable (empty host, port out of range…).</summary>
@@ -168,6 +173,15 @@ public sealed class VeltoSettings
         if (Location.FixSeconds < 0 || !double.IsFinite(Location.FixSeconds)) problems.Add($"Location: FixSeconds {Location.FixSeconds} is not a number of seconds");
         return problems;
     }
+}
+
+/// <summary>The video-call service (WebSocket at "/call/ws") and the call application's id.</summary>
+public sealed class CallSettings : ServiceEndpoint
+{
+    public CallSettings() : base(7412) { }
+
+    /// <summary>The call application's id, shown only masked.</summary>
+    public string AppID { get; set; } = "velto-venue-calls";
 }
 
 /// <summary>The tournament server and the hosts of the site director's fixed server choices.</summary>
@@ -342,4 +356,5 @@ public static class HouseServiceNames
     public const string Squares = "squares";
     public const string Matchup = "matchup";
     public const string Stream = "stream";
+    public const string Call = "call";
 }

@@ -61,17 +61,27 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 /// The sources a decoder takes. The text reaches ffmpeg's command line, so only a well-formed
 /// http or https address (written out in its escaped form) or an absolute path without quotes
 /// passes, and ffmpeg may open nothing but the network (or, for a file, files) while it plays:
-/// a playlist cannot make it read local files or run other protocols.
+/// a playlist cannot make it read local files or run other protocols. A camera is named by its
+/// device, "/dev/video" and a number, and read as a V4L2 device.
 /// </summary>
-public static class VideoSource
+public static partial class VideoSource
 {
-    public readonly record struct Source(string text, string protocols);
+    public readonly record struct Source(string text, string protocols, bool camera = false);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^/dev/video\d{1,2}$")]
+    private static partial System.Text.RegularExpressions.Regex CameraDevice();
 
     public static bool TryRead(string? text, out Source source, out string why)
     {
         source = default;
         text = text?.Trim() ?? "";
         if (text.Length == 0) { why = "no video address"; return false; }
+        if (CameraDevice().IsMatch(text))
+        {
+            source = new Source(text, "", camera: true);
+            why = "";
+            return true;
+        }
         if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
         {
             source = new Source(uri.AbsoluteUri, "http,https,tcp,tls,crypto");
@@ -154,8 +164,10 @@ internal sealed class FfmpegVideoSession : IVideoSession
         _complaints.Clear();
         var pictures = new StreamPipeSink(ReadPicturesAsync) { Format = "rawvideo" };
         var fit = $"scale={_width}:{_height}:force_original_aspect_ratio=decrease,pad={_width}:{_height}:(ow-iw)/2:(oh-ih)/2";
-        var run = FFMpegArguments
-            .FromUrlInput(_source.text, o => o.WithCustomArgument($"-protocol_whitelist {_source.protocols} -re"))
+        var input = _source.camera
+            ? FFMpegArguments.FromDeviceInput(_source.text, o => o.ForceFormat("v4l2"))
+            : FFMpegArguments.FromUrlInput(_source.text, o => o.WithCustomArgument($"-protocol_whitelist {_source.protocols} -re"));
+        var run = input
             .OutputToMany(m =>
             {
                 m.OutputToPipe(pictures, o => o.WithCustomArgument($"-map 0:v:0 -an -sn -dn -pix_fmt rgba -vf {fit} -fps_mode passthrough"));

@@ -121,16 +121,18 @@ public class VideoSourceTests
     [InlineData("  https://tv.example/live.m3u8 \n", true, "https://tv.example/live.m3u8", "http,https,tcp,tls,crypto")]
     [InlineData("http://tv.example/a b\".m3u8", true, "http://tv.example/a%20b%22.m3u8", "http,https,tcp,tls,crypto")]
     [InlineData("/srv/tv/loop.mp4", true, "/srv/tv/loop.mp4", "file,crypto")]
+    [InlineData("/dev/video2", true, "/dev/video2", "")]
     [InlineData("/srv/tv/x\" -y /home/me/.profile", false, "", "")]
     [InlineData("rtmp://tv.example/live", false, "", "")]
     [InlineData("file:///etc/passwd", false, "", "")]
     [InlineData("loop.mp4", false, "", "")]
     [InlineData("", false, "", "")]
-    public void Only_web_addresses_and_plain_absolute_paths_reach_the_decoder(string text, bool ok, string passed, string protocols)
+    public void Only_web_addresses_plain_absolute_paths_and_camera_devices_reach_the_decoder(string text, bool ok, string passed, string protocols)
     {
         Assert.Equal(ok, VideoSource.TryRead(text, out var source, out var why));
         Assert.Equal(passed, source.text ?? "");
         Assert.Equal(protocols, source.protocols ?? "");
+        Assert.Equal(text.StartsWith("/dev/video", StringComparison.Ordinal), source.camera);
         Assert.Equal(ok, why.Length == 0);
     }
 }
