@@ -72,6 +72,9 @@ public sealed class BadInputTests
             new("matchup", "GET", "/api/../../etc/passwd", null, Body.None, 404, "address", false),
             new("stream", "GET", "/live/..%2F..%2Fetc%2Fpasswd", null, Body.None, 404, "segment", false),
             new("stream", "GET", "/live/99999999999999999999.ts", null, Body.None, 404, "segment", false),
+            new("promo", "POST", "/promo/videoconfig/public/get_video_config.php", "application/json", Body.Text("{\"email\":"), 400, "no player", false),
+            new("call", "GET", "/call/ws", null, Body.None, 400, "WebSocket", false),
+            new("call", "POST", "/host/live", "application/json", Body.Text("{\"email\":\"a@b\",\"live\":true}"), 401, "operator", false, [basic]),
         ];
         // A NUL byte in any value of each of the league site's form endpoints.
         string[] leagueForms =
