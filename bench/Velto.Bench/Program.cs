@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velto.Bench;
 
-// Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost; --pulltab and --glimbo: the neon screens),
+// Benchmarks: "load" (tournament server under many devices), "frames" (engine frame cost; --pulltab and --glimbo: the neon screens; --journey: the journey game),
 // "tv" (the TV stream's cost to a frame), "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),

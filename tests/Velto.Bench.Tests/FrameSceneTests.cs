@@ -131,3 +131,28 @@ public class NeonScenesTests
         Assert.Empty(h.host.log.errors);
     }
 }
+
+public class JourneySceneTests
+{
+    // The journey game's figures mean something only while its spins land and the roulette really runs over the zoomed puzzle board.
+    [Fact]
+    public void The_journey_game_spins_and_a_roulette_uncovers_a_piece_of_the_zoomed_puzzle_board_every_round()
+    {
+        using var h = new HeadlessHost(JourneyScene.Services);
+        var scene = JourneyScene.Build(h.host, h.RunFrames);
+        h.RunFor(3.5);
+        h.Do(() =>
+        {
+            Assert.Equal(1, scene.loop.rounds);
+            Assert.True(scene.puzzle.isRevealing);
+            Assert.Equal(scene.game.symbolList, scene.game.symbolController!.symbols);
+        });
+        h.RunFor(JourneyScene.RoundSeconds);
+        h.Do(() =>
+        {
+            Assert.Equal(2, scene.loop.rounds);
+            Assert.Equal(1, scene.puzzle.pieces.Count(p => p.IsRevealed()));
+        });
+        Assert.Empty(h.host.log.errors);
+    }
+}

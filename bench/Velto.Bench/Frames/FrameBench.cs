@@ -12,7 +12,8 @@ namespace Velto.Bench.Frames;
 
 /// <summary>
 /// Frame-time benchmarks over <see cref="FrameScene"/>, with --game over the fishing game's
-/// scene (<see cref="GameScene"/>), or with --dance over the dance battle's (<see cref="DanceScene"/>).
+/// scene (<see cref="GameScene"/>), with --dance over the dance battle's (<see cref="DanceScene"/>), or
+/// with --journey over the journey game's (<see cref="JourneyScene"/>).
 /// Headless: our own CPU time per frame (update, routines, layout and building the draw list) on
 /// the headless host's virtual clock; the synthetic scene with a list of 100,000 items and of 100.
 /// Window: the engine's whole frame with the raylib backend beside raylib drawing the same draw
@@ -21,7 +22,7 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null)
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null, bool journey = false)
     {
         /// <summary>One of the app's own game scenes on the game clock rather than the synthetic one.</summary>
         public bool appScene => game || dance;
@@ -37,7 +38,8 @@ public static partial class FrameBench
         var baseball = args.Contains("--baseball");
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
         var neon = args.Contains("--pulltab") ? NeonStripScene.Name : args.Contains("--glimbo") ? GlimboBingoScene.Name : null;
-        return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance, neon);
+        return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance, neon,
+            args.Contains("--journey"));
     }
 
     public static int Run(IReadOnlyList<string> args)
@@ -46,6 +48,7 @@ public static partial class FrameBench
         if (o.game) return o.window ? RunWindow(o) : RunHeadlessGame(o);
         if (o.baseball) return RunHeadlessBaseball(o);
         if (o.neon is not null) return RunHeadlessNeon(o, o.neon);
+        if (o.journey) return RunHeadlessJourney(o);
         if (o.dance) return o.window ? RunWindow(o) : RunHeadlessDance(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
@@ -244,6 +247,31 @@ public static partial class FrameBench
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
         Console.WriteLine($"  {(pulltab ? "pull-tab game " : "bingo symbols ")} {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    /// <summary>The journey game's scene (<see cref="JourneyScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
+    private static int RunHeadlessJourney(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(JourneyScene.Services, seed: 1);
+        var buildWatch = Stopwatch.StartNew();
+        var scene = JourneyScene.Build(headless.host, headless.RunFrames);
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"Scene: the journey game, a spin every {JourneyScene.RoundSeconds} s with the traveller's step and a roulette over the zoomed puzzle board, {JourneyScene.Leaders} leaders");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        var before = scene.loop.rounds;
+        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
+        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
+        Console.WriteLine($"{scene.loop.rounds - before} rounds begun in the measured frames");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  journey game   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;

@@ -3,6 +3,7 @@ using Velto.App.Account;
 using Velto.App.Games;
 using Velto.App.Games.CoinTango;
 using Velto.App.Games.Northwoods;
+using Velto.App.Games.PrizeVoyage;
 using Velto.App.Leaderboard;
 using Velto.App.Lobby;
 using Velto.App.Media;
@@ -169,6 +170,19 @@ public sealed class VisualSmokeTests : IDisposable
         using (host.Enter()) host.FindObjectOfType<StandingsDisplayController>()!.ShowOverall();
         for (var i = 0; i < 5; i++) loop.RunFrame();
         using (var standings = Shot("standings-portrait.png")) AssertDrawn(standings);
+        Turn(1280, 720);
+
+        // The journey game of the same venue: its opening symbols on the board beside the trail and the shared puzzle board.
+        using (host.Enter()) SceneManager.LoadSceneAsync(PrizeVoyageScene.Name);
+        RunUntil(() => host.FindObjectOfType<PrizeVoyageGameController>()?.symbolController?.HasSymbols() == true, "the journey's symbols on the board");
+        for (var i = 0; i < 30; i++) loop.RunFrame();
+        using (var journey = Shot("journey-landscape.png"))
+        {
+            Assert.Equal((1280, 720), (journey.Width, journey.Height));
+            AssertDrawn(journey);
+        }
+        Turn(540, 960);
+        using (var journey = Shot("journey-portrait.png")) AssertDrawn(journey);
         Turn(1280, 720);
 
         // The two sports screens of the lobby's logos: the squares board and the open matchups.
