@@ -7,23 +7,26 @@ namespace Velto.App.Scenes;
 
 /// <summary>
 /// Lays the baseball game out for the window. Landscape: the park fills the window, the HUD along
-/// the top, the leaderboard's side bars over the stands left and right, the opponent's box over
-/// the scoreboard, the play button at the bottom with the batter and replay buttons beside it and
+/// the top, the leaderboard's side bars over the stands left and right with the opponent's box
+/// under the right one, the result scoreboard over the park's between them, the play button at the bottom with the batter and replay buttons beside it and
 /// the chat (when switched on) at the right. Portrait: the park the full width at the top with
 /// the opponent's box over its sky and the batter and replay buttons in its lower corner, the HUD
-/// under it, then the side bars with the play button between them, and the chat below. The result
-/// scoreboard, the batter choice and the derby boards open over the field.
+/// under it, then the side bars with the play button between them, and the chat below; the
+/// result scoreboard shows over the park. The batter choice and the derby boards open over the
+/// field.
 /// </summary>
 public sealed class SwingstarLayout : OrientationLayout
 {
     public const float Pad = 12f;
     public const float Gap = 8f;
+    /// <summary>The scoreboard upright, to fit over the park's width.</summary>
+    public const float PortraitPopupScale = 0.68f;
 
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton;
     public ChatDock? chatDock;
     private bool _portrait;
-    private Vector2 _laidFor;
+    private Vector4 _laidFor;
 
     private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
     private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
@@ -38,17 +41,18 @@ public sealed class SwingstarLayout : OrientationLayout
         var side = portrait ? new Vector2(0, 1) : new Vector2(0, 0.5f);
         if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
         var centre = new Vector2(0.5f, 0.5f);
-        popup?.Set(centre, centre, centre, new Vector2(0, portrait ? 0 : 30), SwingstarParts.PopupSize);
+        var top = Pad + GameFrameParts.HudHeight + Gap;
+        // Landscape: over the park's scoreboard, between the side bars, clear of the mound.
+        popup?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, portrait ? -Gap : -top), SwingstarParts.PopupSize);
         batterMenu?.Set(centre, centre, centre, Vector2.Zero, SwingstarParts.BatterMenuSize);
-        foreach (var (piece, scale) in new[] { (popup, portrait ? 0.68f : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? 0.92f : 1f) })
+        foreach (var (piece, scale) in new[] { (popup, portrait ? PortraitPopupScale : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? 0.92f : 1f) })
             piece?.SetLocalScale(scale);
         if (portrait) return;
 
-        var top = Pad + GameFrameParts.HudHeight + Gap;
         var leftX = BingoBoardParts.TabWidth + Pad;
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(leftX, -top), new Vector2(BarWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -top), new Vector2(BarWidth, BarHeight));
-        opponent?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), SwingstarParts.OpponentSize);
+        opponent?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -(top + BarHeight + Gap)), SwingstarParts.OpponentSize);
         derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), SwingstarParts.DerbySize with { Y = 520 });
         var beside = PlaySize / 2 + 2 * Gap;
         batterButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside, 20), Small);
@@ -61,9 +65,10 @@ public sealed class SwingstarLayout : OrientationLayout
     {
         if (canvas is null || Camera.main is not { } cam) return;
         var units = canvas.rectTransform.rect.size;
-        var window = new Vector2(cam.pixelWidth, cam.pixelHeight);
-        if (window == _laidFor) return;
-        _laidFor = window;
+        // The canvas takes its new units a frame after the window turns: both must have settled.
+        var key = new Vector4(cam.pixelWidth, cam.pixelHeight, units.X, units.Y);
+        if (key == _laidFor) return;
+        _laidFor = key;
         if (_portrait) Portrait(cam, units);
         else cam.FitRect(Ballpark.WorldRect, cover: true);
     }
@@ -77,11 +82,12 @@ public sealed class SwingstarLayout : OrientationLayout
         cam.transform.position = new Vector3(park.center.X, park.yMax - cam.orthographicSize, at.Z);
         var parkBottom = units.Y * park.height / (2 * cam.orthographicSize);
 
-        opponent?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.OpponentSize);
+        // Over the park's sky: the opponent at the left, the two field buttons at the right; the scoreboard over the infield.
+        opponent?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -Gap), SwingstarParts.OpponentSize);
         derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.DerbySize);
-        var buttonsY = -(parkBottom - Small.Y - Gap);
-        batterButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, buttonsY), Small);
-        replayButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-2 * Gap - Small.X, buttonsY), Small);
+        batterButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -Gap), Small);
+        replayButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-2 * Gap - Small.X, -Gap), Small);
+        popup?.SetAnchoredY(-MathF.Max(Gap, parkBottom - Gap - SwingstarParts.PopupSize.Y * PortraitPopupScale));
 
         var hudTop = parkBottom + Gap;
         frame?.hud.SetAnchoredY(-hudTop);

@@ -23,8 +23,8 @@ public static class SwingstarParts
     public const string DerbyToggleText = "Hide / show";
     public const float BatterCard = 150f;
     public const float BatterGap = 12f;
-    public static readonly Vector2 OpponentSize = new(360, 96);
-    public static readonly Vector2 PopupSize = new(760, 220);
+    public static readonly Vector2 OpponentSize = new(256, 120);
+    public static readonly Vector2 PopupSize = new(600, 200);
     public static readonly Vector2 BatterMenuSize = new(680, 230);
     public static readonly Vector2 DerbySize = new(560, 560);
     public const int DerbyRows = 10;
@@ -56,13 +56,14 @@ public static class SwingstarParts
     private static Label Figure(Transform box, string name, string caption, int column, Color colour)
     {
         var cell = UI.Create(name + "Cell", box);
-        cell.Rect().Set(new Vector2(column / 3f, 0), new Vector2((column + 1) / 3f, 0), new Vector2(0, 0), new Vector2(14, 8), new Vector2(-14, 34));
-        var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.MiddleLeft, Palette.TextSecondary, "Caption");
-        top.Rect().Set(new Vector2(0, 0), new Vector2(0.5f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        var value = UI.Label(cell.transform, "", TypeScale.Body, TextAnchor.MiddleLeft, colour, name);
+        cell.Rect().Set(new Vector2(column / 3f, 0), new Vector2((column + 1) / 3f, 0), new Vector2(0, 0), new Vector2(column == 0 ? 14 : 4, 8), new Vector2(column == 0 ? -18 : -8, 46));
+        var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.UpperLeft, Palette.TextSecondary, "Caption");
+        top.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 18));
+        var value = UI.Label(cell.transform, "", TypeScale.Button, TextAnchor.LowerLeft, colour, name);
         value.bold = true;
         value.richText = false;
-        value.Rect().Set(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        value.enableWordWrapping = false;
+        value.Rect().Stretch(0, 0, 0, 18);
         return value;
     }
 
@@ -73,10 +74,11 @@ public static class SwingstarParts
         board.borderColor = Palette.Gold;
         board.borderWidth = 3;
         board.shadowColor = Palette.Shadow;
-        var path = UI.Label(board.transform, "", TypeScale.Title, TextAnchor.MiddleCenter, Palette.Gold, "PathText");
-        path.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 84));
+        // Sized so the longest caption ("Homerun out of the stadium!") fits on one line.
+        var path = UI.Label(board.transform, "", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Gold, "PathText");
+        path.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(-28, 76));
         var points = UI.Label(board.transform, "", TypeScale.Title, TextAnchor.UpperCenter, Palette.Gold, "PointsText");
-        points.Rect().Stretch(16, 12, 16, 104);
+        points.Rect().Stretch(16, 10, 16, 96);
         var display = board.gameObject.AddComponent<RoundPointsDisplayController>();
         display.pathText = path;
         display.pointsText = points;

@@ -23,6 +23,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// area in view, in landscape and portrait, the dance battle's stage and its standings board, the
 /// venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank
 /// background. The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
+/// The baseball game is drawn with an at-bat's scoreboard both ways up.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -183,6 +184,16 @@ public sealed class VisualSmokeTests : IDisposable
         }
         Turn(540, 960);
         using (var journey = Shot("journey-portrait.png")) AssertDrawn(journey);
+        Turn(1280, 720);
+
+        // The baseball game: an at-bat over the roof with the scoreboard up, in both orientations.
+        using (host.Enter()) SceneManager.LoadSceneAsync(SwingstarScene.Name);
+        RunUntil(() => host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()?.playerModel is not null, "the baseball field with the player's batter");
+        using (host.Enter()) host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()!.OnRoundDetailsReceived(9000, 0);
+        RunUntil(() => host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()!.resultsPopup!.activeSelf, "the result scoreboard");
+        using (var landscape = Shot("baseball-landscape.png")) AssertDrawn(landscape);
+        Turn(540, 960);
+        using (var portrait = Shot("baseball-portrait.png")) AssertDrawn(portrait);
         Turn(1280, 720);
 
         // The two sports screens of the lobby's logos: the squares board and the open matchups.
