@@ -55,15 +55,14 @@ public static partial class NorthwoodsArt
             Square(FreeGames, DrawFreeGames),
             Square(Bonus, DrawBonus),
         };
-        for (var i = 0; i < LureCount; i++)
-        {
-            var number = i;
-            list.Add(Square(Lure(i)!, (c, w, h) => DrawLure(c, number)));
-        }
+        list.AddRange(LurePictures());
         list.AddRange(ScenePictures());
         list.AddRange(FramePictures());
         return list;
     }
+
+    private static IEnumerable<Picture> LurePictures() =>
+        Enumerable.Range(0, LureCount).Select(i => Square(Lure(i)!, (c, w, h) => DrawLure(c, i)));
 
     private static Picture Square(string name, Action<SKCanvas, float, float> draw) => new(name, SymbolSize, SymbolSize, draw);
 

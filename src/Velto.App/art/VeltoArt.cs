@@ -25,11 +25,13 @@ public static class VeltoArt
     public const string NeonAtlas = "atlas-neon";
     /// <summary>The journey game's chart, symbols, puzzle and trail (its screen uses the fishing game's atlas for the frame).</summary>
     public const string JourneyAtlas = "atlas-journey";
+    /// <summary>The norse game's own pictures; its screen draws the game frame, the bingo board and the leaderboard from the fishing game's atlas.</summary>
+    public const string LongshipAtlas = "atlas-longship";
 
     /// <summary>The widest atlas texture made (the lake's layers need two side by side).</summary>
     public const int MaxAtlasWidth = 2048;
 
-    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas, DanceAtlas, NeonAtlas, JourneyAtlas };
+    public static readonly IReadOnlyList<string> Atlases = new[] { StartAtlas, LobbyAtlas, NorthwoodsAtlas, MediaAtlas, SportsAtlas, BaseballAtlas, DanceAtlas, NeonAtlas, JourneyAtlas, LongshipAtlas };
 
     private static readonly HostLocal<HashSet<string>> Loaded = new(() => new HashSet<string>(StringComparer.Ordinal));
 
@@ -43,12 +45,13 @@ public static class VeltoArt
         SportsAtlas => SportsArt.Pictures(),
         BaseballAtlas => BaseballArt.Pictures(),
         DanceAtlas => DanceArt.Pictures(),
+        LongshipAtlas => LongshipArt.Pictures(),
         NeonAtlas => NeonArt.Pictures(),
         JourneyAtlas => JourneyArt.Pictures(),
         _ => throw new ArgumentException($"No atlas is named '{atlas}'", nameof(atlas)),
     };
 
-    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas is NorthwoodsAtlas or BaseballAtlas or DanceAtlas or JourneyAtlas ? MaxAtlasWidth : 1024);
+    public static Atlas Build(string atlas) => Atlas.Build(PicturesOf(atlas), atlas is NorthwoodsAtlas or BaseballAtlas or DanceAtlas or JourneyAtlas or LongshipAtlas ? MaxAtlasWidth : 1024);
 
     /// <summary>Makes the start atlas.</summary>
     public static void Load(EngineHost host) => Load(host, StartAtlas);

@@ -38,6 +38,16 @@ public static class VeltoSounds
     public const string TileTick = "tile-tick";
     public const string TileTickFound = "tile-tick-found";
     public const string TrailStep = "trail-step";
+    // The norse game: a drum and shimmer as a symbol is revealed, a falling hush as it hides, the
+    // war horn after a pick, its music (the main theme, the free plays, the pick bonus's beat)
+    // and the victory fanfare.
+    public const string RuneReveal = "rune-reveal";
+    public const string RuneHide = "rune-hide";
+    public const string WarHorn = "war-horn";
+    public const string NorseTheme = "norse-theme";
+    public const string NorseFreePlay = "norse-free-play";
+    public const string NorsePick = "norse-pick";
+    public const string NorseVictory = "norse-victory";
     /// <summary>Win chimes go from 1 (a small win) to <see cref="ChimeLevels"/> (a big one).</summary>
     public const int ChimeLevels = 5;
 
@@ -142,6 +152,7 @@ public static class VeltoSounds
         yield return (TileTick, SoundSynth.Tone(1200, 0.03f, Waveform.Square, 0.18f, Envelope.Click));
         yield return (TileTickFound, SoundSynth.Tone(1800, 0.04f, Waveform.Sine, 0.25f, Envelope.Click));
         yield return (TrailStep, SoundSynth.Sequence(Notes(("D5", 0f, 0.08f), ("A5", 0.07f, 0.14f)), Envelope.Pluck));
+        foreach (var sound in NorseSounds()) yield return sound;
         var scale = new[] { "C5", "E5", "G5", "C6", "E6", "G6", "C7" };
         for (var level = 1; level <= ChimeLevels; level++)
         {
@@ -151,6 +162,45 @@ public static class VeltoSounds
             yield return (ChimeName(level), SoundSynth.Sequence(Notes(notes), Envelope.Pluck));
         }
     }
+
+    private static IEnumerable<(string name, byte[] wav)> NorseSounds()
+    {
+        yield return (RuneReveal, SoundSynth.Sequence(new[]
+        {
+            new Note(90, 0, 0.12f, 0.5f, Waveform.Sine),
+            new Note(0, 0, 0.05f, 0.12f, Waveform.Noise),
+            new Note(SoundSynth.NoteFrequency("A5"), 0.04f, 0.2f, 0.16f, Waveform.Triangle),
+            new Note(SoundSynth.NoteFrequency("E6"), 0.08f, 0.22f, 0.12f, Waveform.Triangle),
+        }, new Envelope(0.002f, 0.06f, 0.3f, 0.1f)));
+        yield return (RuneHide, SoundSynth.Sweep(620, 180, 0.18f, Waveform.Triangle, 0.2f, new Envelope(0.01f, 0.05f, 0.5f, 0.06f)));
+        // A low horn: a fifth and an octave swelling and fading over two seconds.
+        yield return (WarHorn, SoundSynth.Sequence(new[]
+        {
+            new Note(SoundSynth.NoteFrequency("D3"), 0, 2.2f, 0.32f, Waveform.Saw),
+            new Note(SoundSynth.NoteFrequency("A3"), 0.1f, 2.1f, 0.2f, Waveform.Saw),
+            new Note(SoundSynth.NoteFrequency("D4"), 0.2f, 2f, 0.12f, Waveform.Triangle),
+        }, new Envelope(0.35f, 0.3f, 0.8f, 0.6f)));
+        yield return (NorseTheme, SoundSynth.Sequence(Drone("D3", 4f).Concat(Melody(0.5f, "D5", "F5", "A5", "G5", "F5", "E5", "D5", "A4")), Envelope.Pluck));
+        yield return (NorseFreePlay, SoundSynth.Sequence(Drone("A2", 4f).Concat(Drums(4f, 0.25f)).Concat(Melody(0.5f, "A4", "C5", "E5", "A5", "G5", "E5", "C5", "D5")), Envelope.Pluck));
+        yield return (NorsePick, SoundSynth.Sequence(Drone("D3", 2.4f).Concat(Drums(2.4f, 0.3f)), Envelope.Pluck));
+        yield return (NorseVictory, SoundSynth.Sequence(Notes(("D5", 0f, 0.18f), ("F5", 0.16f, 0.18f), ("A5", 0.32f, 0.18f), ("D6", 0.48f, 0.9f),
+            ("A4", 0.48f, 0.9f), ("F5", 0.48f, 0.9f)), Envelope.Pluck));
+    }
+
+    private static IEnumerable<Note> Drone(string note, float length) => new[]
+    {
+        new Note(SoundSynth.NoteFrequency(note), 0, length, 0.12f, Waveform.Saw),
+        new Note(SoundSynth.NoteFrequency(note) * 1.5f, 0, length, 0.08f, Waveform.Triangle),
+    };
+
+    private static IEnumerable<Note> Drums(float length, float beat)
+    {
+        for (var t = 0f; t + 0.1f < length; t += beat)
+            yield return new Note(70, t, 0.12f, 0.45f, Waveform.Sine);
+    }
+
+    private static IEnumerable<Note> Melody(float step, params string[] notes) =>
+        notes.Select((n, i) => new Note(SoundSynth.NoteFrequency(n), i * step, step * 0.9f, 0.22f, Waveform.Triangle));
 
     private static IEnumerable<Note> Notes(params (string name, float start, float length)[] notes) =>
         notes.Select(n => new Note(SoundSynth.NoteFrequency(n.name), n.start, n.length, 0.35f, Waveform.Triangle));

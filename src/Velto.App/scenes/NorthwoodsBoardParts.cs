@@ -21,7 +21,8 @@ public sealed class NorthwoodsBoard
     public required GameObject gameplayGraphics;
     public required GameObject freeplayGraphics;
     public required ParticleSystem sparkles;
-    public required FallenSymbolTrigger fallenSymbolTrigger;
+    /// <summary>Removes symbols that fell off the board (the fishing board's only).</summary>
+    public FallenSymbolTrigger? fallenSymbolTrigger;
 }
 
 /// <summary>
@@ -151,7 +152,7 @@ public static class NorthwoodsBoardParts
         };
     }
 
-    private static SpriteRenderer Sprite(Transform parent, string name, Sprite? sprite, int order)
+    internal static SpriteRenderer Sprite(Transform parent, string name, Sprite? sprite, int order)
     {
         var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
         r.sprite = sprite;
@@ -210,7 +211,7 @@ public static class NorthwoodsBoardParts
         return states;
     }
 
-    private static PaylineController Paylines(EngineHost host, Transform board, SpriteLibrary library)
+    internal static PaylineController Paylines(EngineHost host, Transform board, SpriteLibrary library)
     {
         var holder = new GameObject("Paylines", board);
         var controller = holder.AddComponent<PaylineController>();
@@ -302,7 +303,7 @@ public static class NorthwoodsBoardParts
         return line;
     }
 
-    private static ParticleSystem Sparkles(Transform board)
+    internal static ParticleSystem Sparkles(Transform board)
     {
         var go = new GameObject("Sparkles", board);
         var p = go.AddComponent<ParticleSystem>();

@@ -183,7 +183,7 @@ internal static class LakeParts
         Layer(lake, library, NorthwoodsArt.Dock, new Vector3(0, -4.47f, 0), new Vector2(Wide, 1.422f), 5, 0.6f);
     }
 
-    private static void Layer(Transform parent, SpriteLibrary library, string picture, Vector3 at, Vector2 scale, int depth, float sway, bool tiled = true)
+    internal static void Layer(Transform parent, SpriteLibrary library, string picture, Vector3 at, Vector2 scale, int depth, float sway, bool tiled = true)
     {
         var r = new GameObject(picture, parent).AddComponent<SpriteRenderer>();
         r.sprite = library.Get(picture);

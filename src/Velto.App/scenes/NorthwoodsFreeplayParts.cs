@@ -26,7 +26,11 @@ public static class NorthwoodsFreeplayParts
         Build<FreeplayController>(holder, game, board, canvas);
 
     /// <summary>The same with a free-play controller of the game's own kind.</summary>
-    public static T Build<T>(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas) where T : FreeplayController, new()
+    public static T Build<T>(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas) where T : FreeplayController, new() =>
+        Build<T>(holder, game, board, canvas, NorthwoodsArt.FreeplayNotice);
+
+    /// <summary>The same with the notice drawn with <paramref name="noticePicture"/>.</summary>
+    public static T Build<T>(GameObject holder, NorthwoodsCatchGameController game, NorthwoodsBoard board, Transform canvas, string noticePicture) where T : FreeplayController, new()
     {
         var freeplay = holder.AddComponent<T>();
         freeplay.gameController = game;
@@ -35,7 +39,7 @@ public static class NorthwoodsFreeplayParts
         freeplay.gameplayGraphics = board.gameplayGraphics;
         freeplay.freeplayGraphics = board.freeplayGraphics;
         Plaque(board, freeplay);
-        freeplay.freeplayPopup = Notice(canvas, freeplay).gameObject;
+        freeplay.freeplayPopup = Notice(canvas, freeplay, noticePicture).gameObject;
         var fanfare = holder.AddComponent<AudioSource>();
         fanfare.playOnAwake = false;
         fanfare.clip = VeltoSounds.Get(holder.host, VeltoSounds.Fanfare);
@@ -79,10 +83,10 @@ public static class NorthwoodsFreeplayParts
     }
 
     /// <summary>The notice: the title, the number (free plays won, later their points) and the message line.</summary>
-    private static RectTransform Notice(Transform canvas, FreeplayController freeplay)
+    private static RectTransform Notice(Transform canvas, FreeplayController freeplay, string picture)
     {
         var notice = UI.Image(canvas, "FreeplayPopup", null, NoticeSize);
-        notice.With(NorthwoodsArt.FreeplayNotice, Palette.Panel);
+        notice.With(picture, Palette.Panel);
         notice.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, NoticeSize);
         var title = UI.Label(notice.transform, NoticeTitle, TypeScale.Title, TextAnchor.MiddleCenter, Palette.Gold, "Title");
         title.bold = true;

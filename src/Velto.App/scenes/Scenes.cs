@@ -33,6 +33,7 @@ public static class Scenes
         host.scenes.Register(GlimboBingoScene.Name, GlimboBingoScene.Build);
         host.scenes.Register(NeonStripScene.Name, NeonStripScene.Build);
         host.scenes.Register(PrizeVoyageScene.Name, PrizeVoyageScene.Build);
+        host.scenes.Register(LongshipLootScene.Name, LongshipLootScene.Build);
         host.templates.Register(ChatPanel.Template());
     }
 }

@@ -28,6 +28,12 @@ public static class GameCatalogue
     /// <summary>Symbol names of the five-reel games; "w" is wild, "fs" scatters free games, "bonus" scatters a bonus.</summary>
     public static readonly string[] ReelSymbols = ["p1", "p2", "p3", "p4", "p5", "p6", "w", "fs", "bonus"];
 
+    /// <summary>The norse game's loot and gear, low to high, then its wild, free-games scatter and bonus scatter.</summary>
+    public static readonly string[] NorseSymbols = ["coin", "axe", "horn", "helm", "hammer", "ship", "w", "fs", "bonus"];
+
+    /// <summary>The norse game, whose free games play on the 4 × 4 board of the bonus word.</summary>
+    public const string NorseGame = "29292903";
+
     /// <summary>The journey game's bonus scatter is "t" (the app swaps it for "bonus" when the puzzle allows).</summary>
     public static readonly string[] JourneySymbols = ["p1", "p2", "p3", "p4", "p5", "p6", "w", "fs", "t"];
 
@@ -38,7 +44,7 @@ public static class GameCatalogue
     [
         new("29292901", "Northwoods Catch", "NorthwoodsCatch", 3, 5, ReelSymbols, 1, "BINGO_SLOT", 1),
         new("29292902", "Lucky Lure", "LuckyLure", 3, 5, ReelSymbols, 2, "BINGO_SLOT", 2),
-        new("29292903", "Longship Loot", "LongshipLoot", 3, 5, ReelSymbols, 3, "BINGO_SLOT", 3),
+        new(NorseGame, "Longship Loot", "LongshipLoot", 3, 5, NorseSymbols, 3, "BINGO_SLOT", 3),
         new("29292904", "Prize Voyage", "PrizeVoyage", 3, 5, JourneySymbols, 1, "BINGO_SLOT", 4),
         new("29292905", "Coin Tango", "CoinTango", 3, 5, ReelSymbols, 1, "BINGO_SLOT", 5),
         new("29292906", "Swingstar Derby", "Swingstar", 3, 5, ReelSymbols, 2, "BINGO_SLOT", 6),

@@ -50,6 +50,12 @@ public sealed class GameArtTests
         Assert.Null(NorthwoodsArt.Multiplier(1));
         Assert.Null(NorthwoodsArt.Multiplier(6));
         Assert.Null(LobbyArt.Icon("00000000"));
+
+        var longship = Built.Value[VeltoArt.LongshipAtlas].cells.Keys;
+        foreach (var symbol in GameCatalogue.NorseSymbols) Assert.Contains(LongshipArt.Symbol(symbol)!, longship);
+        foreach (var letter in LongshipArt.Word) Assert.Contains(LongshipArt.Letter(letter)!, longship);
+        Assert.Null(LongshipArt.Symbol("p1"));
+        Assert.Null(LongshipArt.Letter("x"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velto.App.Games;
 using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
@@ -162,13 +163,14 @@ public class PromoLobbyTests
     {
         using var r = new LobbyRig();
         r.Add(1);
-        // The norse game has no scene in this app.
-        r.Add(2).game = "29292903";
+        // A game of the catalogue whose scene this app does not have yet.
+        var unplayable = GameCatalogue.Games.First(g => !r.app.host.scenes.IsRegistered(g.sceneName));
+        r.Add(2).game = unplayable.gameID;
         r.LoadUntilListed(1);
         r.NextList();
         Assert.Equal(new[] { 1 }, r.list.tournamentsList.Select(t => t.id));
         Assert.Contains(LobbyRig.GameScene, r.list.gameDefList!.games.Select(g => g.sceneName));
-        Assert.DoesNotContain("LongshipLoot", r.list.gameDefList.games.Select(g => g.sceneName));
+        Assert.DoesNotContain(unplayable.sceneName, r.list.gameDefList.games.Select(g => g.sceneName));
     }
 
     // Registration ---------------------------------------------------------------------------

@@ -17,6 +17,10 @@ public sealed class SlotMachineTests
         return g;
     }
 
+    /// <summary>A spin and the free games played on its reels.</summary>
+    private static IEnumerable<SlotSpin> ReelSpins(GameEntry game, SlotSpin spin) =>
+        game.game_id == GameCatalogue.NorseGame ? [spin] : spin.freeGames.Prepend(spin);
+
     private static (int row, int col, string symbol)[] Row(int row, params string[] symbols) =>
         symbols.Select((s, c) => (row, c, s)).ToArray();
 
@@ -119,7 +123,8 @@ public sealed class SlotMachineTests
             for (var i = 0; i < 500; i++)
             {
                 var spin = machine.Spin(rng);
-                foreach (var s in spin.freeGames.Prepend(spin))
+                // The norse game's free games are word boards of their own (LongshipSlotTests).
+                foreach (var s in ReelSpins(game, spin))
                     foreach (var m in s.matches)
                     {
                         var at = m.matchIndexes.Select(p => s.reelsPositions[p[1]][p[0]]).ToArray();
@@ -166,7 +171,7 @@ public sealed class SlotMachineTests
             for (var i = 0; i < 400; i++)
             {
                 var spin = machine.Spin(rng);
-                foreach (var s in spin.freeGames.Prepend(spin))
+                foreach (var s in ReelSpins(game, spin))
                 {
                     Assert.Equal(3, s.reelsPositions.Length);
                     Assert.All(s.reelsPositions, row => Assert.Equal(game.columns, row.Length));

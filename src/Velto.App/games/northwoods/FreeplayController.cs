@@ -50,7 +50,14 @@ public class FreeplayController : Component
     }
 
     /// <summary>Plays every free game in order, then shows the total.</summary>
-    public virtual IEnumerator StartFreePlay(IReadOnlyList<SlotSpin?> freegames)
+    public virtual IEnumerator StartFreePlay(IReadOnlyList<SlotSpin?> freegames) => PlayFreeGames(freegames, ShowSpinPlay);
+
+    /// <summary>
+    /// The free-play sequence with <paramref name="showSpin"/> presenting each free spin: the
+    /// count and points cleared, the symbol grid hidden, the free-play view, the opening notice,
+    /// every free game counting down, then the notice with the total.
+    /// </summary>
+    protected IEnumerator PlayFreeGames(IReadOnlyList<SlotSpin?> freegames, Func<SlotSpin, Action<int>, IEnumerator> showSpin, string? spinLog = null)
     {
         SetText(freeplayCountText, "");
         SetText(freeplayPointsText, "0");
@@ -70,7 +77,8 @@ public class FreeplayController : Component
                 Debug.LogWarning(name + " :: a free game without a spin; skipped");
                 continue;
             }
-            yield return ShowSpinPlay(game, Add);
+            if (spinLog is not null) Debug.Log(spinLog);
+            yield return showSpin(game, Add);
         }
         yield return DisplayPointsMessage(_points);
     }
@@ -140,9 +148,9 @@ public class FreeplayController : Component
         freeplayPopupMessageText?.gameObject.SetActive(true);
     }
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    protected static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static void SetText(Label? label, string text)
+    protected static void SetText(Label? label, string text)
     {
         if (label is not null) label.text = text;
     }

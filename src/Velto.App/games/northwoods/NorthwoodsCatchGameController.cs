@@ -36,12 +36,33 @@ public class NorthwoodsCatchGameController : ThemedGameController
     public int MAX_SYMBOLS = 15;
     /// <summary>Symbol names of the spin being shown, row by row.</summary>
     public List<string> symbolList = new();
+    /// <summary>Scene setting: this scene is the norse free-play game.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
+    public bool LongshipLoot;
 
     protected override void Awake() => symbolList = Enumerable.Repeat("", MAX_SYMBOLS).ToList();
 
     protected override void OnPlayerDataLoaded() => symbolController?.InitSymbols();
 
     protected override void OnRoundRequested() => symbolController?.StartSymbolShake();
+
+    /// <summary>The norse game's play button keeps its own look: only whether it is usable changes.</summary>
+    public override void PlayEnabled()
+    {
+        if (LongshipLoot) SetUsable(true);
+        else base.PlayEnabled();
+    }
+
+    public override void PlayDisabled()
+    {
+        if (LongshipLoot) SetUsable(false);
+        else base.PlayDisabled();
+    }
+
+    private void SetUsable(bool usable)
+    {
+        if (playButton is not null) playButton.interactable = usable;
+    }
 
     /// <summary>Copies the spin's grid (rows, then reels) into <see cref="symbolList"/>; a place the spin does not fill stays empty.</summary>
     public void ProcessSpinSymbols(SlotSpin data)
@@ -84,7 +105,8 @@ public class NorthwoodsCatchGameController : ThemedGameController
         var points = ProcessSpinPoints(matches);
         Celebrate(points, matches);
         var freeGames = spin.freeGames ?? Array.Empty<SlotSpin>();
-        if (freeGames.Length == 0 || freeplayController is null)
+        // Under auto play the norse game does not play its free games out.
+        if (freeGames.Length == 0 || freeplayController is null || (LongshipLoot && autoPlay))
         {
             StartRoutine(ShowPaylines(matches));
             callBack(points);
@@ -96,10 +118,13 @@ public class NorthwoodsCatchGameController : ThemedGameController
         callBack(points);
     }
 
-    /// <summary>Three seconds: the old symbols jump off, the new ones are made above the board, then they drop in reel by reel.</summary>
+    /// <summary>
+    /// Three seconds: the old symbols jump off, the new ones are made above the board, then they
+    /// drop in reel by reel. The norse board hid its old symbols when the round was asked for.
+    /// </summary>
     public IEnumerator ShowSpinReveal()
     {
-        if (symbolController is not null && symbolController.HasSymbols()) symbolController.MoveSymbolsOff();
+        if (!LongshipLoot && symbolController is not null && symbolController.HasSymbols()) symbolController.MoveSymbolsOff();
         yield return Wait.Seconds(0.5);
         symbolController?.SetNewSymbols(symbolList);
         yield return Wait.Seconds(0.5);

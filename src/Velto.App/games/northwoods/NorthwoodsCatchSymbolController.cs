@@ -3,6 +3,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Velto.App.Core;
+using Velto.App.Games.Longship;
 using Velto.Engine;
 
 namespace Velto.App.Games.Northwoods;
@@ -13,7 +14,9 @@ namespace Velto.App.Games.Northwoods;
 /// physics; old symbols jump off the board and fall out of it (the fallen-symbol trigger below
 /// the board removes them), shake while a round is requested and play their win animations.
 /// Places are numbered row by row: place = row × <see cref="MAX_COLS"/> + column.
-/// With <see cref="useSymbols"/> off every operation does nothing.
+/// In the norse look (<see cref="longshipLoot"/>) the symbols are made on fixed shield spots
+/// instead and come and go by their reveal and hide animations, with the spots flashing and the
+/// reveal sounds playing. With <see cref="useSymbols"/> off every operation does nothing.
 /// </summary>
 public class NorthwoodsCatchSymbolController : Component
 {
@@ -56,6 +59,18 @@ public class NorthwoodsCatchSymbolController : Component
     public bool useSymbols = true;
     /// <summary>A whoosh as the old symbols jump off the board (may be absent).</summary>
     public AudioSource? jumpOffAudioSource;
+    /// <summary>Norse look: fixed board spots and reveal/hide animations instead of falling.</summary>
+    public bool longshipLoot;
+    /// <summary>Norse look: one spot per place.</summary>
+    public List<LongshipLootBoardSpot> boardSpots = new();
+    /// <summary>Norse look: the players of the reveal sounds, and one clip per player for revealing and for hiding.</summary>
+    public List<AudioSource> revealAudioSource = new();
+    public List<AudioClip> revealHideAudios = new();
+    public List<AudioClip> revealAudios = new();
+
+    /// <summary>Norse look: seconds between two reveal sounds, and between two hide sounds.</summary>
+    public const float RevealSoundStep = 0.25f;
+    public const float HideSoundStep = 0.15f;
 
     /// <summary>The free-games symbol, the one a lucky lure replaces.</summary>
     public const string FreeGamesSymbol = "fs";
@@ -65,12 +80,16 @@ public class NorthwoodsCatchSymbolController : Component
         newSymbolsTable = new NorthwoodsCatchSymbol?[MAX_ROWS, MAX_COLS];
         displayedSymbolsTable = new NorthwoodsCatchSymbol?[MAX_ROWS, MAX_COLS];
         if (luckyLure) SetLuckyLure();
+        if (!longshipLoot) return;
+        // The norse board opens with the scene's symbols revealed on it.
+        SetNewSymbols(symbols.ToList());
+        MoveSymbolsOn();
     }
 
-    /// <summary>Called by the game frame once the player's data is in: the opening board drops in.</summary>
+    /// <summary>Called by the game frame once the player's data is in: the opening board drops in (fishing look).</summary>
     public void InitSymbols()
     {
-        if (!useSymbols) return;
+        if (!useSymbols || longshipLoot) return;
         StartRoutine(SymbolsAtStart());
     }
 
@@ -110,10 +129,17 @@ public class NorthwoodsCatchSymbolController : Component
 
     // New symbols ------------------------------------------------------------------------------
 
-    /// <summary>Creates the symbols of a spin above their places, ready to fall; a name without a template leaves its place empty.</summary>
+    /// <summary>
+    /// Creates the symbols of a spin above their places, ready to fall (norse look: on their
+    /// spots, waiting for their reveal); a name without a template leaves its place empty.
+    /// </summary>
     public void SetNewSymbols(IReadOnlyList<string> names)
     {
         if (!useSymbols) return;
+        // Norse symbols stay on their spots once hidden: the hidden board goes as the new one is made.
+        if (longshipLoot)
+            foreach (var old in displayedSymbolsList)
+                if (NorthwoodsCatchSymbol.Alive(old)) GameObject.Destroy(old!.gameObject);
         displayedSymbolsList = Enumerable.Repeat<NorthwoodsCatchSymbol?>(null, MAX_SYMBOLS).ToList();
         symbols = Enumerable.Repeat("", MAX_SYMBOLS).ToList();
         for (var i = 0; i < MAX_SYMBOLS; i++)
@@ -129,6 +155,12 @@ public class NorthwoodsCatchSymbolController : Component
             if (i >= symbolStartPositions.Count || i >= symbolPositions.Count) continue;
             var symbol = Create(template, symbolStartPositions[i]);
             if (symbol is null) continue;
+            if (longshipLoot)
+            {
+                symbol.boardPosition = symbolPositions[i];
+                displayedSymbolsList[i] = symbol;
+                continue;
+            }
             symbol.boardPosition = symbolPositions[i];
             symbol.canMove = true;
             if (symbol.rigidbody is not null) symbol.rigidbody.constraints = NorthwoodsCatchSymbol.Falling;
@@ -143,7 +175,7 @@ public class NorthwoodsCatchSymbolController : Component
     {
         if (symbolName.Length == 0) return null;
         var template = symbolPrefabs.FirstOrDefault(p => p.name == symbolName);
-        if (template is not null && luckyLure && template.name == FreeGamesSymbol && selectedLure is not null) return selectedLure;
+        if (template is not null && luckyLure && !longshipLoot && template.name == FreeGamesSymbol && selectedLure is not null) return selectedLure;
         return template;
     }
 
@@ -217,7 +249,10 @@ public class NorthwoodsCatchSymbolController : Component
 
     private IEnumerator MoveSymbolsOnBoard()
     {
+        if (longshipLoot) StartRoutine(PlayRevealAudio(revealAudios, RevealSoundStep));
+        var k = 0;
         var incoming = newSymbolsTable;
+        var revealing = displayedSymbolsList;
         displayedSymbolsTable = new NorthwoodsCatchSymbol?[MAX_ROWS, MAX_COLS];
         var shown = displayedSymbolsTable;
         for (var col = 0; col < MAX_COLS; col++)
@@ -225,7 +260,17 @@ public class NorthwoodsCatchSymbolController : Component
             for (var row = 0; row < MAX_ROWS; row++)
             {
                 var symbol = Cell(incoming, row, col);
-                if (NorthwoodsCatchSymbol.Alive(symbol) && symbol!.rigidbody is { } body) body.AddForce(-Vector2.UnitY * DropPush);
+                if (longshipLoot)
+                {
+                    Spot(k)?.Review();
+                    var revealed = k < revealing.Count ? revealing[k] : null;
+                    if (NorthwoodsCatchSymbol.Alive(revealed)) revealed!.ShowReveal();
+                    k++;
+                }
+                else if (NorthwoodsCatchSymbol.Alive(symbol) && symbol!.rigidbody is { } body)
+                {
+                    body.AddForce(-Vector2.UnitY * DropPush);
+                }
                 shown[row, col] = symbol;
                 yield return Wait.Seconds(SymbolStep);
             }
@@ -243,6 +288,22 @@ public class NorthwoodsCatchSymbolController : Component
                           + ", " + place.ToString(CultureInfo.InvariantCulture) + " : " + placeName);
                 SetSymbol(place < symbols.Count ? symbols[place] : "", place, row, col);
             }
+    }
+
+    private LongshipLootBoardSpot? Spot(int k) => k < boardSpots.Count ? boardSpots[k] : null;
+
+    /// <summary>Norse look: each sound player in turn plays its clip, <paramref name="step"/> seconds apart.</summary>
+    private IEnumerator PlayRevealAudio(IReadOnlyList<AudioClip> clips, float step)
+    {
+        for (var i = 0; i < revealAudioSource.Count; i++)
+        {
+            if (i < clips.Count)
+            {
+                revealAudioSource[i].clip = clips[i];
+                revealAudioSource[i].Play();
+            }
+            yield return Wait.Seconds(step);
+        }
     }
 
     private NorthwoodsCatchSymbol? Cell(NorthwoodsCatchSymbol?[,] grid, int row, int col) =>
@@ -264,6 +325,11 @@ public class NorthwoodsCatchSymbolController : Component
 
     private IEnumerator MoveSymbolsOffBoard()
     {
+        if (longshipLoot)
+        {
+            yield return HideSymbolsOnBoard();
+            yield break;
+        }
         var leaving = displayedSymbolsTable;
         StartRoutine(RemoveLater(leaving));
         if (jumpOffAudioSource is { clip: not null }) jumpOffAudioSource.Play();
@@ -290,6 +356,23 @@ public class NorthwoodsCatchSymbolController : Component
             }
     }
 
+    /// <summary>Norse look: the symbols hide row by row from the bottom, their spots flashing, with the hide sounds.</summary>
+    private IEnumerator HideSymbolsOnBoard()
+    {
+        StartRoutine(PlayRevealAudio(revealHideAudios, HideSoundStep));
+        var k = 0;
+        var hiding = displayedSymbolsList;
+        for (var row = MAX_ROWS - 1; row >= 0; row--)
+            for (var col = 0; col < MAX_COLS; col++)
+            {
+                var symbol = k < hiding.Count ? hiding[k] : null;
+                if (NorthwoodsCatchSymbol.Alive(symbol)) symbol!.ShowHide();
+                Spot(k)?.Review();
+                k++;
+                yield return Wait.Seconds(SymbolStep);
+            }
+    }
+
     private static IEnumerator RemoveLater(NorthwoodsCatchSymbol?[,] leaving)
     {
         yield return Wait.Seconds(RemoveOldAfter);
@@ -299,10 +382,15 @@ public class NorthwoodsCatchSymbolController : Component
 
     // Shaking and wins --------------------------------------------------------------------------
 
-    /// <summary>A round was requested while symbols are shown: they shake until they leave.</summary>
+    /// <summary>A round was requested while symbols are shown: they shake until they leave (norse look: they hide while the server works).</summary>
     public void StartSymbolShake()
     {
         if (!useSymbols) return;
+        if (longshipLoot)
+        {
+            StartRoutine(MoveSymbolsOffBoard());
+            return;
+        }
         foreach (var symbol in displayedSymbolsTable)
             if (NorthwoodsCatchSymbol.Alive(symbol)) symbol!.ShakeSymbol();
     }
@@ -317,6 +405,11 @@ public class NorthwoodsCatchSymbolController : Component
             return;
         }
         var symbol = displayedSymbolsTable[row, col];
+        if (longshipLoot)
+        {
+            foreach (var spot in boardSpots)
+                if (spot.row == row && spot.col == col) spot.WinLine();
+        }
         if (!NorthwoodsCatchSymbol.Alive(symbol)) return;
         symbol!.StartAnimation();
         symbol.PlayMainAudio();

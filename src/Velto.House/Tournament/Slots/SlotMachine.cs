@@ -13,6 +13,8 @@ namespace Velto.House.Tournament.Slots;
 /// gets free-spin symbols added on reels without one, or loses the ones too many. Bonus chances
 /// (three or more bonus scatters) come as the strips fall, and besides about one spin in
 /// <see cref="BonusOdds"/> gets bonus scatters added on reels without one.
+/// The norse game's free games are boards of their own: 4 × 4 of its plain symbols, one in two
+/// spelling the bonus word along a row or a diagonal, which pays (see <see cref="WordBoard"/>).
 /// </summary>
 public sealed class SlotMachine
 {
@@ -26,6 +28,11 @@ public sealed class SlotMachine
     public const double DefaultBonusOdds = 0;
     /// <summary>Bonus scatters that make a bonus chance.</summary>
     public const int BonusScatters = 3;
+    /// <summary>The norse free-play board's size, and its lines: the four rows, then the diagonals from the top left and from the top right.</summary>
+    public const int BoardSize = 4;
+    public const int BoardLines = BoardSize + 2;
+    /// <summary>One norse free game in this many spells the bonus word.</summary>
+    public const int WordOdds = 2;
 
     private readonly string[][] _strips;
     /// <summary>Each strip without its free-spin symbols: what takes the place of one that must go.</summary>
@@ -36,6 +43,8 @@ public sealed class SlotMachine
     private readonly IReadOnlyList<int[]> _lines;
     private readonly Dictionary<(string, int), PayRule> _rules;
     private readonly HashSet<string> _scatters;
+    private readonly IReadOnlyList<string> _plain;
+    private readonly bool _wordBoards;
 
     public GameEntry Game { get; }
     public int Columns { get; }
@@ -50,7 +59,9 @@ public sealed class SlotMachine
         Game = game;
         Columns = game.columns;
         var bonus = _bonus = game.symbols.Contains("t") ? "t" : "bonus";
-        Rules = PayTable.For(bonus);
+        _plain = PayTable.PlainOf(game.symbols);
+        Rules = PayTable.For(_plain, bonus);
+        _wordBoards = game.game_id == GameCatalogue.NorseGame;
         _rules = Rules.ToDictionary(r => (r.Symbol, r.Count));
         _scatters = [PayTable.FreeSpin, bonus];
         _lines = PayLines.For(Columns);
@@ -68,9 +79,44 @@ public sealed class SlotMachine
         var bonus = _bonusChance > 0 && rng.NextDouble() < _bonusChance;
         var spin = SpinOnce(rng, award, out var freeGames, bonus);
         if (freeGames > 0)
-            spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => SpinOnce(rng, award: false, out _)).ToArray();
+            spin.freeGames = Enumerable.Range(0, freeGames).Select(_ => _wordBoards ? WordBoard(rng) : SpinOnce(rng, award: false, out _)).ToArray();
         return spin;
     }
+
+    /// <summary>
+    /// A free game of the norse board: 4 × 4 of plain symbols by row; one in <see cref="WordOdds"/>
+    /// carries the bonus word along a line, each letter in the column of its place in the word
+    /// (so every row reads it left to right and both diagonals upwards from their lower end), and
+    /// pays for it as a "left" win on that line.
+    /// </summary>
+    public SlotSpin WordBoard(Random rng)
+    {
+        var grid = new string[BoardSize][];
+        for (var r = 0; r < BoardSize; r++)
+        {
+            grid[r] = new string[BoardSize];
+            for (var c = 0; c < BoardSize; c++) grid[r][c] = _plain[rng.Next(_plain.Count)];
+        }
+        if (rng.Next(WordOdds) != 0) return new SlotSpin { reelsPositions = grid, matches = [], freeGames = [] };
+        var line = rng.Next(BoardLines);
+        var cells = WordLine(line);
+        foreach (var (r, c) in cells) grid[r][c] = PayTable.BonusWord[c].ToString();
+        var rule = _rules[(PayTable.BonusWord, PayTable.BonusWord.Length)];
+        var match = new SpinMatch
+        {
+            hasWild = false, wildMultiplier = 1, prize = rule.Pays * Game.multiplier, lineIndex = line,
+            mode = rule.Mode, payRuleIndex = rule.Index, matchIndexes = cells.Select(x => new[] { x.Col, x.Row }).ToArray(),
+        };
+        return new SlotSpin { reelsPositions = grid, matches = [match], freeGames = [] };
+    }
+
+    /// <summary>The (row, column) places of a line of the norse board: rows 0 to 3, 4 the diagonal from the top left, 5 the one from the top right.</summary>
+    public static IReadOnlyList<(int Row, int Col)> WordLine(int line) => line switch
+    {
+        < BoardSize => Enumerable.Range(0, BoardSize).Select(c => (line, c)).ToArray(),
+        BoardSize => Enumerable.Range(0, BoardSize).Select(i => (i, i)).ToArray(),
+        _ => Enumerable.Range(0, BoardSize).Select(i => (i, BoardSize - 1 - i)).ToArray(),
+    };
 
     /// <summary>Points of a spin and its free games.</summary>
     public static int TotalPrize(SlotSpin spin) =>
@@ -221,9 +267,16 @@ public sealed class SlotMachine
     /// <summary>Fixed strips per game, so a game keeps its feel between runs of the house.</summary>
     private static string[][] BuildStrips(GameEntry game)
     {
-        var weights = new Dictionary<string, int> { ["p1"] = 6, ["p2"] = 5, ["p3"] = 4, ["p4"] = 4, ["p5"] = 3, ["p6"] = 2, ["w"] = 2, ["fs"] = 2, ["bonus"] = 2, ["t"] = 2 };
-        var pool = game.symbols.SelectMany(s => Enumerable.Repeat(s, weights.GetValueOrDefault(s, 3))).ToList();
-        while (pool.Count < StripLength) pool.Add("p1");
+        // The plain symbols by their rank, the commonest first; wild and scatters are rare.
+        int[] plainWeights = [6, 5, 4, 4, 3, 2];
+        var plain = PayTable.PlainOf(game.symbols);
+        int Weight(string s)
+        {
+            var rank = plain.ToList().IndexOf(s);
+            return rank >= 0 ? plainWeights[rank] : s is PayTable.Wild or PayTable.FreeSpin or "bonus" or "t" ? 2 : 3;
+        }
+        var pool = game.symbols.SelectMany(s => Enumerable.Repeat(s, Weight(s))).ToList();
+        while (pool.Count < StripLength) pool.Add(plain[0]);
         var seed = game.game_id.Aggregate(17, (h, ch) => unchecked(h * 31 + ch));
         var rng = new Random(seed);
         return Enumerable.Range(0, game.columns).Select(_ =>
