@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Leaderboard;
+using Velto.App.Scenes;
 using Velto.Bench.Frames;
 using Velto.Engine;
 
@@ -38,11 +39,13 @@ public class GameSceneTests
 {
     // The game's figures mean something only while its spins really drop symbols onto the board
     // with the bingo board open, the leaderboard filled and the chat shown beside it.
-    [Fact]
-    public void The_fishing_game_spins_with_the_bingo_board_open_the_leaderboard_filled_and_the_chat_shown()
+    [Theory]
+    [InlineData(NorthwoodsCatchScene.Name)]
+    [InlineData(LongshipLootScene.Name)]
+    public void The_game_spins_with_the_bingo_board_open_the_leaderboard_filled_and_the_chat_shown(string game)
     {
         using var h = new HeadlessHost(GameScene.Services);
-        var scene = GameScene.Build(h.host, h.RunFrames, chatLines: 200);
+        var scene = GameScene.Build(h.host, h.RunFrames, chatLines: 200, scene: game);
         // The first spin has begun after a second; its symbols are on their places two seconds after they start to fall.
         h.RunFor(1.5 + 3);
         h.Do(() =>

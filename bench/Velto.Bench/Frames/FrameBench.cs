@@ -11,9 +11,10 @@ using static Raylib_cs.Raylib;
 namespace Velto.Bench.Frames;
 
 /// <summary>
-/// Frame-time benchmarks over <see cref="FrameScene"/>, with --game over the fishing game's
-/// scene (<see cref="GameScene"/>), with --dance over the dance battle's (<see cref="DanceScene"/>), or
-/// with --journey over the journey game's (<see cref="JourneyScene"/>).
+/// Frame-time benchmarks over <see cref="FrameScene"/>, with --game over a reel game's scene
+/// (<see cref="GameScene"/>: the fishing game, or the one named after --game, e.g. LongshipLoot),
+/// with --dance over the dance battle's (<see cref="DanceScene"/>), or with --journey over the
+/// journey game's (<see cref="JourneyScene"/>).
 /// Headless: our own CPU time per frame (update, routines, layout and building the draw list) on
 /// the headless host's virtual clock; the synthetic scene with a list of 100,000 items and of 100.
 /// Window: the engine's whole frame with the raylib backend beside raylib drawing the same draw
@@ -22,7 +23,7 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null, bool journey = false)
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null, bool journey = false, string scene = NorthwoodsCatchScene.Name)
     {
         /// <summary>One of the app's own game scenes on the game clock rather than the synthetic one.</summary>
         public bool appScene => game || dance;
@@ -36,10 +37,11 @@ public static partial class FrameBench
         var dance = args.Contains("--dance");
         var game = !dance && args.Contains("--game");
         var baseball = args.Contains("--baseball");
+        var scene = Arg("--game") is { } named && !named.StartsWith("--", StringComparison.Ordinal) ? named : NorthwoodsCatchScene.Name;
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
         var neon = args.Contains("--pulltab") ? NeonStripScene.Name : args.Contains("--glimbo") ? GlimboBingoScene.Name : null;
         return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance, neon,
-            args.Contains("--journey"));
+            args.Contains("--journey"), scene);
     }
 
     public static int Run(IReadOnlyList<string> args)
@@ -135,7 +137,7 @@ public static partial class FrameBench
         Console.WriteLine($"  of which building the draw list alone (list of {big.items:N0}): {FrameStats.Of(buildOnly)}   {buildAllocated / (double)buildOnly.Count / 1024:0.0} KiB allocated per call");
         return CheckHealthy(big.host.host) && CheckHealthy(small.host.host) ? 0 : 1;
     }
-
+    /// <summary>A reel game's scene (<see cref="GameScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
     /// <summary>The fishing game's scene (<see cref="GameScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
     private static int RunHeadlessGame(Options o)
     {
@@ -143,9 +145,9 @@ public static partial class FrameBench
         PrintMachine();
         using var headless = new HeadlessHost(GameScene.Services, seed: 1);
         var buildWatch = Stopwatch.StartNew();
-        var scene = GameScene.Build(headless.host, headless.RunFrames);
+        var scene = GameScene.Build(headless.host, headless.RunFrames, scene: o.scene);
         var buildMs = buildWatch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"Scene: the fishing game, a spin every {GameScene.SpinSeconds} s (symbols jumping off and falling in, then the win lines), the bingo board open, {GameScene.Leaders} leaders, the chat beside it with {scene.chat.lines.Count:N0} lines");
+        Console.WriteLine($"Scene: {o.scene}, a spin every {GameScene.SpinSeconds} s (symbols jumping off and falling in, then the win lines), the bingo board open, {GameScene.Leaders} leaders, the chat beside it with {scene.chat.lines.Count:N0} lines");
         Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
         Console.WriteLine();
         headless.RunFrames(o.warmup);
@@ -155,7 +157,7 @@ public static partial class FrameBench
         Console.WriteLine($"{scene.spins.spins - spinsBefore} spins in the measured frames; {headless.Do(() => scene.leaderboard.displayedLeadersCount)} leaderboard rows shown; bingo board open: {headless.Do(() => scene.bingoBoard.boardToggle!.isOn)}");
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
-        Console.WriteLine($"  fishing game   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  {o.scene,-15}{stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
@@ -380,8 +382,8 @@ public static partial class FrameBench
         string described;
         if (o.game)
         {
-            var game = GameScene.Build(host, n => { for (var i = 0; i < n; i++) { step!(); host.RunFrame(); } });
-            described = $"the fishing game (a spin every {GameScene.SpinSeconds} s, the bingo board open, {GameScene.Leaders} leaders, the chat with {game.chat.lines.Count:N0} lines)";
+            var game = GameScene.Build(host, n => { for (var i = 0; i < n; i++) { step!(); host.RunFrame(); } }, scene: o.scene);
+            described = $"{o.scene} (a spin every {GameScene.SpinSeconds} s, the bingo board open, {GameScene.Leaders} leaders, the chat with {game.chat.lines.Count:N0} lines)";
         }
         else if (o.dance)
         {

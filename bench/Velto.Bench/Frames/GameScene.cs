@@ -14,10 +14,10 @@ using VeltoTV;
 namespace Velto.Bench.Frames;
 
 /// <summary>
-/// The fishing game as a player has it open mid-tournament, for the frame benchmarks: the scene
-/// "NorthwoodsCatch" as the app builds it, a spin every few seconds (the old symbols jump off,
-/// the new ones fall onto the board under the physics and land, then the stored round's win
-/// lines cycle), the bingo board open and replaying the stored round's draw, the leaderboard's
+/// A reel game as a player has it open mid-tournament, for the frame benchmarks: the scene
+/// "NorthwoodsCatch" (or the norse "LongshipLoot") as the app builds it, a spin every few seconds
+/// (the old symbols jump off, the new ones fall onto the board under the physics and land; on the
+/// norse board they hide and are revealed on their spots; then the stored round's win lines cycle), the bingo board open and replaying the stored round's draw, the leaderboard's
 /// side bars filled from a list of 20 players, and the chat panel switched on beside the game with
 /// 10,000 lines. No server is reached: the chat rules come from a scripted transport that answers
 /// every other request as unreachable, as a venue without its house would.
@@ -44,7 +44,7 @@ public static class GameScene
     }
 
     /// <summary>Builds the scene in <paramref name="host"/> (made with <see cref="Services"/>) and runs it until its first spin has begun.</summary>
-    public static Built Build(EngineHost host, Action<int> runFrames, int chatLines = ChatLines)
+    public static Built Build(EngineHost host, Action<int> runFrames, int chatLines = ChatLines, string scene = NorthwoodsCatchScene.Name)
     {
         var settings = new VeltoSettings();
         host.files!.WriteAtomic(SessionManager.FileName, Encoding.UTF8.GetBytes(
@@ -66,7 +66,7 @@ public static class GameScene
                 chat.AddChat(null, i % 4 == 0 ? $"Line {i}: who else is going for the big catch tonight? The lake is busy" : $"Line {i}: nice one!");
             return 0;
         });
-        host.scenes.LoadNow(NorthwoodsCatchScene.Name);
+        host.scenes.LoadNow(scene);
         runFrames(2);
         return host.Build(() =>
         {
@@ -85,6 +85,7 @@ public static class GameScene
             var spins = game.gameObject.AddComponent<SpinLoop>();
             spins.game = game;
             spins.round = round;
+            spins.names = GameCatalogue.Games.FirstOrDefault(g => g.sceneName == scene)?.symbols.ToArray() ?? GameCatalogue.ReelSymbols;
             return new Built(game, chat, game.leaderBoardController!, bingo, spins);
         });
     }
@@ -99,6 +100,8 @@ public sealed class SpinLoop : Component
 {
     public NorthwoodsCatchGameController? game;
     public RoundStatusResponseData? round;
+    /// <summary>The game's symbol names, drawn at random for each spin.</summary>
+    public string[] names = GameCatalogue.ReelSymbols;
     /// <summary>Spins begun so far.</summary>
     public int spins;
 
@@ -115,7 +118,6 @@ public sealed class SpinLoop : Component
             spins++;
             game.canShow = false;
             game.symbolController?.StartSymbolShake();
-            var names = GameCatalogue.ReelSymbols;
             for (var i = 0; i < game.symbolList.Count; i++) game.symbolList[i] = names[_random.Next(names.Length)];
             var board = game.bingoBoard!;
             board.ballsDrawn = result.balls_drawn?.ToList() ?? new List<int>();

@@ -91,14 +91,11 @@ public static partial class LongshipArt
                 b.LineTo(w, h);
                 b.Close();
             });
-            using (var paint = Ink.Fill(Ink.Vertical(baseY - 80, h, Ink.Lighter(fill, 0.15f), fill))) c.DrawPath(range, paint);
-            // Snow along the crest where it rises high.
-            using var snow = Ink.Stroke(5, SKColors.White.WithAlpha(90));
-            for (var x = 0f; x < w; x += 5)
-            {
-                var y = baseY + Ridge(x, phase);
-                if (y < baseY - 30) c.DrawLine(x, y + 2, x + 5, baseY + Ridge(x + 5, phase) + 2, snow);
-            }
+            // Snow on the high peaks fading into the rock, lit faintly by the aurora.
+            var snow = Ink.Mix(fill, SKColors.White, 0.55f);
+            using (var paint = Ink.Fill(SKShader.CreateLinearGradient(new SKPoint(0, baseY - 90), new SKPoint(0, baseY + 10),
+                new[] { snow, Ink.Mix(fill, Aurora, 0.15f), fill }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp)))
+                c.DrawPath(range, paint);
         }
     }
 

@@ -196,6 +196,15 @@ public sealed class VisualSmokeTests : IDisposable
         using (var portrait = Shot("baseball-portrait.png")) AssertDrawn(portrait);
         Turn(1280, 720);
 
+        // The norse game: its symbols revealed on the shield spots.
+        using (host.Enter()) SceneManager.LoadSceneAsync(LongshipLootScene.Name);
+        RunUntil(() => host.FindObjectOfType<NorthwoodsCatchGameController>() is { LongshipLoot: true, symbolController: { } grid } && grid.HasSymbols(), "the norse symbols on the board");
+        for (var i = 0; i < 90; i++) loop.RunFrame();
+        using (var landscape = Shot("longship-landscape.png")) AssertDrawn(landscape);
+        Turn(540, 960);
+        using (var portrait = Shot("longship-portrait.png")) AssertDrawn(portrait);
+        Turn(1280, 720);
+
         // The two sports screens of the lobby's logos: the squares board and the open matchups.
         using (host.Enter()) SceneManager.LoadSceneAsync(SportsSquaresScene.Name);
         RunUntil(() => host.FindObjectOfType<Velto.App.Sports.GridBlitzComms>()?.gameAvailable == true, "the squares game");

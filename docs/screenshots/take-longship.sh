@@ -1,0 +1,106 @@
+#!/usr/bin/env bash
+# Takes the README's norse game screenshots from the running program: a guest logs in with a demo
+# account, registers for the venue's first Longship Loot tournament (the house is told to feature
+# the norse game and to award free games on every spin), joins it once it plays and presses play;
+# the norse board with the spin's symbols on their shields, the free-play board with the bonus
+# word lit along its line and the pick bonus's four runestones are saved, each in landscape and,
+# with the window turned upright, in portrait; then a runestone is picked. Driven from outside
+# with xdotool (the window is 1280 × 720 when the clicks land), pictures taken with ImageMagick's
+# import; what happens in the game is read from the program's log.
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-longship.sh [OUT_DIR]
+#
+# It takes about four minutes: the norse tournament starts two minutes after the house opens.
+set -euo pipefail
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+    --House:Service:tournament:featured_game=29292903 --House:Service:tournament:free_games_odds=1 \
+    --House:Service:tournament:number_games=3 >"$data/out.txt" 2>&1 &
+app=$!
+trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
+
+window=""
+for _ in $(seq 100); do
+    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+    [ -n "$window" ] && break
+    sleep 0.2
+done
+[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+xdotool windowmove "$window" 0 0
+sleep 3
+
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq 1200); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+shots() {
+    save "$1"
+    xdotool windowsize "$window" 540 960
+    sleep "${2:-1.5}"
+    save "$1-portrait"
+    xdotool windowsize "$window" 1280 720
+    sleep 1
+    echo "saved $1"
+}
+
+# Log in with LuckyLiz and register for the norse tournament, the first in the list.
+xdotool windowfocus "$window"
+click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
+click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
+xdotool key Return
+wait_log "TO CREATE: " 2
+sleep 1
+click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+click 785 487; sleep 2
+click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+
+# Join once it plays; the opening board is revealed on the shields.
+wait_log "TournamentList :: PLAYING :: "
+sleep 2
+click 690 330
+wait_log "HAS PLAYED: "
+sleep 3
+
+# The first play: the spin's symbols on the board while its free games are announced.
+click 640 632
+wait_log '^.*CoreComms:: .*"status":"finished"'
+sleep 4.2
+shots longship-board 1
+
+# Each free game is announced by the log as it starts; a winning one lights its word after about
+# three seconds and opens the pick bonus after about eight and a half.
+reply=$(grep -- '^.*CoreComms:: .*"status":"finished"' "$log" | tail -1)
+first_win=$(python3 - "$reply" <<'PY'
+import json, sys
+text = sys.argv[1]
+spin = json.loads(text[text.index("{"):])["answer"][0]["bingo"]["round_result"]["cards"][0]["result"]["slot"]["spin"]
+print(next((i + 1 for i, f in enumerate(spin["freeGames"]) if f["matches"]), 0))
+PY
+)
+[ "$first_win" -gt 0 ] || { echo "no free game of this spin spells the word; another run will find one"; exit 3; }
+wait_log "SHOWING SPIN PLAY" "$first_win"
+sleep 4
+shots longship-word 1
+wait_log "SHOWING SPIN PLAY" "$first_win"
+sleep 4
+shots longship-pick
+# Pick the third runestone.
+click 700 372
+wait_log "COMPLETE WITH VARN PICKEM"
+sleep 3.6
+save longship-loot-won
+echo "all pictures saved in $out"
