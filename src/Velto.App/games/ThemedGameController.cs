@@ -161,9 +161,6 @@ public abstract partial class ThemedGameController : BingoGame
     /// <summary>The session record of the scene's session manager (one is found or made when it is gone).</summary>
     protected SessionData session => (sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate()).sessionData;
 
-    /// <summary>Whether the session plays by itself (the operators' test auto play).</summary>
-    protected bool autoPlay => Session.autoPlay;
-
     private void TakeStandingPoints()
     {
         var carried = session.currentPoints;

@@ -78,7 +78,7 @@ public static class LongshipLootScene
         var freeplay = LongshipFreeplayParts.Build(host, game, board, root);
         var chat = UI.Button(root, NorthwoodsCatchScene.ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
         var dock = canvas.gameObject.AddComponent<ChatDock>();
-        dock.chatButton = chat;
+        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
         frame.BringOverlaysToFront();
         freeplay.freeplayPopup?.transform.SetAsLastSibling();
 

@@ -106,7 +106,7 @@ public class NorthwoodsCatchGameController : ThemedGameController
         Celebrate(points, matches);
         var freeGames = spin.freeGames ?? Array.Empty<SlotSpin>();
         // Under auto play the norse game does not play its free games out.
-        if (freeGames.Length == 0 || freeplayController is null || (LongshipLoot && autoPlay))
+        if (freeGames.Length == 0 || freeplayController is null || (LongshipLoot && session.autoPlay))
         {
             StartRoutine(ShowPaylines(matches));
             callBack(points);
