@@ -65,6 +65,8 @@ public static class VenueLobbyScene
         var editPlayer = VenueLobbyParts.BuildPlayerPopup(popups, edit: true);
         var avatarMenu = VenueLobbyParts.BuildAvatarMenu(popups);
         var sessionEnd = VenueLobbyParts.BuildSessionEndWarning(popups);
+        // The lure game's tournaments open the lucky-lure choice once the player is in one.
+        list.enableLureSelection = LureSelectionParts.Build(host, popups).EnablePopup;
         list.locationInputField = newPlayer.fields[2];
 
         var layout = canvas.gameObject.AddComponent<VenueLobbyLayout>();
