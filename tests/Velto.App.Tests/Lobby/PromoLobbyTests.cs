@@ -1,4 +1,3 @@
-using Velto.App.Games;
 using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
@@ -163,14 +162,14 @@ public class PromoLobbyTests
     {
         using var r = new LobbyRig();
         r.Add(1);
-        // A game of the catalogue whose scene this app does not have yet.
-        var unplayable = GameCatalogue.Games.First(g => !r.app.host.scenes.IsRegistered(g.sceneName));
-        r.Add(2).game = unplayable.gameID;
+        // A game this app does not know, so has no scene for.
+        const string unknown = "29292999";
+        r.Add(2).game = unknown;
         r.LoadUntilListed(1);
         r.NextList();
         Assert.Equal(new[] { 1 }, r.list.tournamentsList.Select(t => t.id));
         Assert.Contains(LobbyRig.GameScene, r.list.gameDefList!.games.Select(g => g.sceneName));
-        Assert.DoesNotContain(unplayable.sceneName, r.list.gameDefList.games.Select(g => g.sceneName));
+        Assert.DoesNotContain(unknown, r.list.gameDefList.games.Select(g => g.gameID));
     }
 
     // Registration ---------------------------------------------------------------------------
