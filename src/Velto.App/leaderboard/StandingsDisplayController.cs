@@ -193,6 +193,7 @@ public class StandingsDisplayController : Component
         yield return Wait.Seconds(seconds);
         while (_fetching) yield return null;
         yield return FetchReport();
+        Debug.Log("StandingsDisplayController :: showing the standings of " + currentSession);
         ShowCurrent();
     }
 

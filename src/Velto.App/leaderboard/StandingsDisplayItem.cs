@@ -2,7 +2,7 @@ using Velto.Engine;
 
 namespace Velto.App.Leaderboard;
 
-/// <summary>One row of a standings board: place, name, points, the player's location, and the highlight of the player's own session.</summary>
+/// <summary>One row of a standings board: place, name, points, the player's location, and the highlight of the player's own session; a cleared row hides.</summary>
 public class StandingsDisplayItem : Component
 {
     public Label? positon;
@@ -18,6 +18,7 @@ public class StandingsDisplayItem : Component
         if (points is not null) points.text = player.Points.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (session is not null) session.text = player.Location;
         outline?.SetActive(highlight);
+        gameObject.SetActive(true);
     }
 
     public void Clear()
@@ -25,5 +26,7 @@ public class StandingsDisplayItem : Component
         foreach (var label in new[] { positon, name, points, session })
             if (label is not null) label.text = "";
         outline?.SetActive(false);
+        // An empty row is not drawn at all.
+        gameObject.SetActive(false);
     }
 }

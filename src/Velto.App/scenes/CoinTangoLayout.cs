@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.App.Art;
 using Velto.App.Layout;
 using Velto.Engine;
 
@@ -8,21 +9,22 @@ namespace Velto.App.Scenes;
 /// Lays the dance battle out for the window, live while it is resized. Landscape: the HUD along
 /// the top, the stage filling the view with the dancers left and right, the leaderboard's side
 /// bars at the edges, the name plates under the dancers either side of the play button, the
-/// standings button at the bottom right. Portrait: the view widens (a larger camera) and the
-/// dancers come closer, the name plates side by side under them, then the side bars with the play
-/// button between, and the standings button under the HUD. The points that pop up over a dancer
-/// follow its head.
+/// standings and chat buttons at the bottom right, the chat (when switched on) at the right. Portrait:
+/// the view widens (a larger camera) and the dancers come closer, the name plates side by side under
+/// them, then the side bars with the play button between, the chat under them and the standings
+/// button under the HUD between the dancers' heads. The points that pop up over a dancer follow its head.
 /// </summary>
 public sealed class CoinTangoLayout : OrientationLayout
 {
     public const float Pad = 12f;
     public const float Gap = 8f;
     /// <summary>Portrait: the camera sees more of the stage, the floor running on below it.</summary>
-    public const float PortraitHalfHeight = 6f;
-    public const float PortraitCameraY = -1f;
+    public const float PortraitHalfHeight = 7.5f;
+    public const float PortraitCameraY = -3f;
 
     public GameFrameView? frame;
-    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, myPlate, opponentPlate, myPointsSpot, opponentPointsSpot, standingsButton;
+    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, myPlate, opponentPlate, myPointsSpot, opponentPointsSpot, standingsButton, chatButton, standingsView;
+    public ChatDock? chatDock;
     public Transform? mySpot, opponentSpot;
     /// <summary>World height of a dancer, from its feet to the top of its head.</summary>
     public float dancerHeight = 2.2f;
@@ -49,8 +51,13 @@ public sealed class CoinTangoLayout : OrientationLayout
         var plate = CoinTangoScene.PlateSize;
         if (portrait)
         {
+            // Between the dancers' heads, under the HUD.
             var hudBottom = Pad + GameFrameParts.HudHeightPortrait;
-            standingsButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -hudBottom - Gap), new Vector2(160, 44));
+            standingsButton?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -hudBottom - Gap), new Vector2(136, 40));
+            StandingsCaption(TypeScale.Body);
+            // The boards under the HUD, as wide as the window allows.
+            standingsView?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -hudBottom - Pad),
+                new Vector2(MathF.Min(StandingsParts.Width, PortraitUnits.X - 2 * Gap), StandingsParts.Height));
             return;
         }
         var leftBar = BingoBoardParts.TabWidth + Pad;
@@ -59,7 +66,16 @@ public sealed class CoinTangoLayout : OrientationLayout
         var beside = PlaySize / 2 + 2 * Gap;
         myPlate?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0), new Vector2(-beside, 20), plate);
         opponentPlate?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside, 20), plate);
-        standingsButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, 20), new Vector2(160, 52));
+        chatButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, 20), new Vector2(GameFrameParts.MenuWidth, 52));
+        standingsButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, 20 + 52 + Gap), new Vector2(160, 52));
+        StandingsCaption(TypeScale.Button);
+        standingsView?.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(StandingsParts.Width, StandingsParts.Height));
+        if (chatDock is not null) chatDock.landscapeTop = Pad + GameFrameParts.HudHeight + Gap;
+    }
+
+    private void StandingsCaption(float size)
+    {
+        if (standingsButton?.gameObject.GetComponentInChildren<Label>() is { } caption) caption.fontSize = size;
     }
 
     protected override void LateUpdate()
@@ -94,7 +110,9 @@ public sealed class CoinTangoLayout : OrientationLayout
         var barWidth = (units.X - PlaySize - 4 * Gap) / 2;
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
-        frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row - 20), new Vector2(PlaySize, PlaySize));
+        frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row - (BarHeight - PlaySize) / 2), new Vector2(PlaySize, PlaySize));
+        // The chat takes the rest of the height under the game.
+        if (chatDock is not null) chatDock.portraitTop = row + BarHeight + Gap;
     }
 
     /// <summary>A world point in canvas units from the top-left.</summary>

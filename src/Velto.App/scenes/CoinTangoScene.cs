@@ -14,13 +14,15 @@ namespace Velto.App.Scenes;
 /// two dancers facing each other; the frame's HUD, play and menu buttons and notices; a name plate
 /// under each dancer (the player's with its dance win and the "LOOK" button that opens the skin
 /// panel, the opponent's with its avatar, location and points); the round leaderboard; the bingo
-/// board folding out; the standings boards behind their button; and the scene's tournament client.
+/// board folding out; the standings boards behind their button; the chat's room; and the scene's
+/// tournament client.
 /// </summary>
 public static class CoinTangoScene
 {
     public const string Name = "CoinTango";
     public const string GameID = "29292905";
     public const string LookText = "LOOK";
+    public const string ChatText = "CHAT";
     public const string StandingsText = "STANDINGS";
     public const string SkinTitle = "Pick your dancer's look";
     public const string NextLookText = "Next look";
@@ -113,6 +115,9 @@ public static class CoinTangoScene
         var standingsButton = UI.Button(root, StandingsText, "StandingsButton", Palette.Secondary, new Vector2(160, 52));
         var standings = StandingsParts.Build(root, tournament, standingsButton);
         game.standingsDisplay = standings;
+        var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
+        var dock = canvas.gameObject.AddComponent<ChatDock>();
+        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
         var skins = SkinPanel(root, game, dance);
         frame.BringOverlaysToFront();
         standings.view?.transform.SetAsLastSibling();
@@ -129,6 +134,9 @@ public static class CoinTangoScene
         layout.myPointsSpot = myPoints;
         layout.opponentPointsSpot = oppPoints;
         layout.standingsButton = standingsButton.Rect();
+        layout.chatButton = chat.Rect();
+        layout.standingsView = standings.view?.Rect();
+        layout.chatDock = dock;
         layout.mySpot = mySpot;
         layout.opponentSpot = oppSpot;
         layout.dancerHeight = 2.55f * dance.worldPerScale;
@@ -216,8 +224,8 @@ public static class CoinTangoScene
         avatar.Rect().Stretch(3, 3, 3, 3);
         avatar.enabled = false;
         game.opponentAvatar = avatar;
-        var name = PlateLine(plate, "OpponentName", TypeScale.Button, Palette.Text, 12, bold: true, left: 80);
-        var location = PlateLine(plate, "OpponentLocation", TypeScale.Fine, Palette.TextSecondary, 44, bold: false, left: 80);
+        var name = PlateLine(plate, "OpponentName", TypeScale.Button, Palette.Text, 12, bold: true, left: 80, right: 14);
+        var location = PlateLine(plate, "OpponentLocation", TypeScale.Fine, Palette.TextSecondary, 44, bold: false, left: 80, right: 14);
         game.opponentName = name;
         game.opponentLocation = location;
         var caption = UI.Label(plate, OpponentPointsCaption, TypeScale.Fine, TextAnchor.LowerLeft, Palette.TextSecondary, "OpponentPointsCaption");
@@ -240,14 +248,15 @@ public static class CoinTangoScene
         return plate.transform;
     }
 
-    private static Label PlateLine(Transform plate, string name, float size, Color colour, float top, bool bold, float left = 14)
+    /// <summary>A line of the plate from its top; the player's plate keeps its right side for the dance win.</summary>
+    private static Label PlateLine(Transform plate, string name, float size, Color colour, float top, bool bold, float left = 14, float right = 124)
     {
         var line = UI.Label(plate, "", size, TextAnchor.MiddleLeft, colour, name);
         line.bold = bold;
         line.richText = false;
         line.enableWordWrapping = false;
         line.overflowMode = TextOverflow.Ellipsis;
-        line.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(-left - 124, size + 8));
+        line.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(left, -top), new Vector2(-left - right, size + 8));
         return line;
     }
 

@@ -9,7 +9,8 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// Builds the standings boards of a game scene: the controller "StandingsDisplay" with its board
 /// "StandingsView" (a title, 12 rows of place, name, location and points, the player's session
-/// outlined) and the board's buttons "Current", "Overall" and "Close". The scene's own button
+/// outlined), a line about tonight's tournament from the web tournament client while the board is
+/// open, and the board's buttons "Current", "Overall" and "Close". The scene's own button
 /// (<paramref name="open"/>) opens the current board.
 /// </summary>
 public static class StandingsParts
@@ -20,7 +21,8 @@ public static class StandingsParts
     public const float Width = 560f;
     public const float RowHeight = 36f;
     public const float RowGap = 4f;
-    public const float Height = 64 + StandingsDisplayController.Rows * (RowHeight + RowGap) + 72;
+    public const float Top = 92;
+    public const float Height = Top + StandingsDisplayController.Rows * (RowHeight + RowGap) + 72;
 
     public static StandingsDisplayController Build(Transform parent, TournamentComms comms, Button open)
     {
@@ -37,6 +39,15 @@ public static class StandingsParts
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-24, 40));
         controller.view = view.gameObject;
         controller.titleText = title;
+        // While the boards are open the web tournament client follows tonight's tournament for the line under the title.
+        var live = UI.Label(view.transform, "", TypeScale.Fine, TextAnchor.MiddleCenter, Palette.TextSecondary, "LiveLine");
+        live.richText = false;
+        live.enableWordWrapping = false;
+        live.overflowMode = TextOverflow.Ellipsis;
+        live.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -54), new Vector2(-24, 24));
+        var follower = view.gameObject.AddComponent<WebTournamentLine>();
+        follower.comms = view.gameObject.AddComponent<VeltoComms>();
+        follower.line = live;
         controller.leaders = Enumerable.Range(0, StandingsDisplayController.Rows).Select(i => Row(view.transform, i)).ToArray();
 
         var buttons = UI.Create("Buttons", view.transform);
@@ -57,7 +68,7 @@ public static class StandingsParts
     private static StandingsDisplayItem Row(Transform view, int index)
     {
         var row = UI.Panel(view, "Standing" + index, Palette.PanelRaised, 8f, border: false);
-        row.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -64 - index * (RowHeight + RowGap)), new Vector2(-24, RowHeight));
+        row.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -Top - index * (RowHeight + RowGap)), new Vector2(-24, RowHeight));
         var item = row.gameObject.AddComponent<StandingsDisplayItem>();
         var outline = UI.Panel(row.transform, "Outline", Color.Clear, 8f, border: true);
         outline.Rect().Stretch();

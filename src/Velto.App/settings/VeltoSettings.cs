@@ -104,6 +104,7 @@ public sealed class VeltoSettings
             yield return Realtime.Salt;
             yield return Geocoder.ApiKey;
             yield return Tournament.RegistrationPassword;
+            yield return Tournament.WebPassword;
             yield return Session.CipherPassPhrase;
             yield return Call.AppID;
         }
@@ -198,6 +199,10 @@ public sealed class TournamentSettings : ServiceEndpoint
 
     /// <summary>The password the promo lobby registers players with. Never logged.</summary>
     public string RegistrationPassword { get; set; } = "velto-promo";
+
+    /// <summary>The operator account of the tournament server's web interface (the web tournament client's). The password is never logged.</summary>
+    public string WebLogin { get; set; } = "operator";
+    public string WebPassword { get; set; } = "velto-operator";
 
     /// <summary>Where the stock avatar list is fetched (the avatar host over HTTPS, port 8181, in production).</summary>
     public string AvatarListUrl { get; set; } = "https://127.0.0.1:8181/avatars/default/VeltoConfig.default_avatars";

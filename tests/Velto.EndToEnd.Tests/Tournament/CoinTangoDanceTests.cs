@@ -79,11 +79,24 @@ public class CoinTangoDanceTests
         Assert.Equal(rubenPoints.ToString(CultureInfo.InvariantCulture), marlene.Do(() => mine.opponentPoints!.text));
         if (marlenePoints > 0) Assert.Equal(marlenePoints.ToString(CultureInfo.InvariantCulture), marlene.Do(() => mine.danceWin!.text));
 
+        // The standings button opens the boards, and under them the web tournament client follows this tournament through the web interface.
+        StandingsDisplayController standings = null!;
+        marlene.Do(() => standings = marlene.host.FindObjectOfType<StandingsDisplayController>()!);
+        marlene.Do(() => standings.leaderboardBtn!.onClick.Invoke());
+        VeltoComms web = null!;
+        marlene.Do(() => web = standings.view!.GetComponent<VeltoComms>()!);
+        await v.RunUntil(() => web.status.Length > 0 && web.GetDeviceData()?.Length > 0 && web.GetLeaders() is { } l && l.Any(x => x.user_id == "Ruben") && web.getBallsDrawn() > 0, 30, "the web client following the tournament");
+        Assert.Equal((open.id_tournament, "PLAYING"), marlene.Do(() => (web.tournamentID, web.status)));
+        Assert.Equal(marlene.Do(() => web.GetDeviceData()!.Length), marlene.Do(() => web.getTotalPlayers()));
+        Assert.Contains(marlene.Do(() => web.GetDeviceData()!), d => d.device_id == "dance-marlene" && d.games_played == 1);
+        // The balls it holds are the latest round's of the game play it was answered.
+        using (var play = System.Text.Json.JsonDocument.Parse(Reply(v, marlene, VeltoComms.GamePlayPath)))
+            Assert.Equal(play.RootElement.GetProperty("answer")[0].GetProperty("ball_draw").GetString(), string.Join(",", marlene.Do(() => web.getBallDraw())));
+        marlene.Do(() => standings.Hide());
+
         // The tournament ends; 25 seconds later the current standings show the report's lines of this session.
         v.houseClock.Advance(TimeSpan.FromMinutes(10));
         v.step = 0.25;
-        StandingsDisplayController standings = null!;
-        marlene.Do(() => standings = marlene.host.FindObjectOfType<StandingsDisplayController>()!);
         await v.RunUntil(() => standings.view!.activeSelf && standings.titleText!.text == StandingsDisplayController.CurrentTitle, 60, "the standings board");
         var report = Reply(v, marlene, StandingsDisplayController.ReportPath);
         var expected = ReportLines(report, open.session_name);

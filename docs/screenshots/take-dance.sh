@@ -1,0 +1,87 @@
+#!/usr/bin/env bash
+# Takes the README's dance battle screenshots from the running program: a guest logs in with a demo
+# account, registers for the venue's first tournament (the house is told to make it a dance
+# battle), joins it once it plays and plays a round; a dance-off under way is saved, then, once the
+# short tournament is over, the standings board that opens 25 seconds after its end. Each is taken in
+# landscape and, with the window turned upright, in portrait. The program is driven from outside with
+# xdotool (the window is 1280 × 720 when the clicks land) and the pictures are taken with
+# ImageMagick's import; what happens in the game is read from the program's log.
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-dance.sh [OUT_DIR]
+#
+# It takes about five minutes: the first tournament starts two minutes after the house opens and
+# plays for two.
+set -euo pipefail
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+    --House:Service:tournament:featured_game=29292905 --House:Service:tournament:number_games=3 \
+    --House:Service:tournament:play_minutes=2 >"$data/out.txt" 2>&1 &
+app=$!
+trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
+
+window=""
+for _ in $(seq 100); do
+    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+    [ -n "$window" ] && break
+    sleep 0.2
+done
+[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+xdotool windowmove "$window" 0 0
+sleep 3
+
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq 1600); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+# NAME.png now, NAME-portrait.png after a turn upright and $2 more seconds (default 1.5).
+shots() {
+    save "$1"
+    xdotool windowsize "$window" 540 960
+    sleep "${2:-1.5}"
+    save "$1-portrait"
+    xdotool windowsize "$window" 1280 720
+    sleep 1
+    echo "saved $1"
+}
+
+# Log in with LuckyLiz and register for the first tournament (the new-session warning, the rules).
+xdotool windowfocus "$window"
+click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
+click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
+xdotool key Return
+wait_log "TO CREATE: " 2
+sleep 1
+click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+click 785 487; sleep 2
+click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+
+# Join once it plays, and play a round: the opponent grows onto the stage and the first dancer dances.
+wait_log "TournamentList :: PLAYING :: "
+sleep 2
+click 690 330
+wait_log "HAS PLAYED: "
+sleep 2
+click 640 632
+wait_log "Start Dance"
+sleep 3
+shots dance-off 1
+
+# The tournament ends; its standings board opens 25 seconds later.
+wait_log "StandingsDisplayController :: showing the standings"
+sleep 2
+shots standings
+echo "all pictures saved in $out"
