@@ -12,7 +12,7 @@ namespace Velto.App.Scenes;
 /// standings and chat buttons at the bottom right, the chat (when switched on) at the right. Portrait:
 /// the view widens (a larger camera) and the dancers come closer, the name plates side by side under
 /// them, then the side bars with the play button between, the chat under them and the standings
-/// button under the HUD between the dancers' heads. The points that pop up over a dancer follow its head.
+/// button under the HUD between the dancers' heads; the standings boards open from the top. The points that pop up over a dancer follow its head.
 /// </summary>
 public sealed class CoinTangoLayout : OrientationLayout
 {
@@ -55,8 +55,8 @@ public sealed class CoinTangoLayout : OrientationLayout
             var hudBottom = Pad + GameFrameParts.HudHeightPortrait;
             standingsButton?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -hudBottom - Gap), new Vector2(136, 40));
             StandingsCaption(TypeScale.Body);
-            // The boards under the HUD, as wide as the window allows.
-            standingsView?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -hudBottom - Pad),
+            // The boards from the top, over the HUD and clear of the chat under the game, as wide as the window allows.
+            standingsView?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap),
                 new Vector2(MathF.Min(StandingsParts.Width, PortraitUnits.X - 2 * Gap), StandingsParts.Height));
             return;
         }
