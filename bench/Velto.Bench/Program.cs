@@ -43,7 +43,7 @@ switch (what)
         return 0;
     default:
         Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
-        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window] [--game [SCENE] | --dance] [--baseball] [--pulltab | --glimbo]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window] [--game [SCENE] | --dance] [--baseball] [--pulltab | --glimbo] [--venue]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- tv [--frames N] [--warmup N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- art [--out DIR] [--rounds N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");

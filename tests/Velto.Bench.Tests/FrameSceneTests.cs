@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Leaderboard;
+using Velto.App.Lobby;
 using Velto.App.Scenes;
 using Velto.Bench.Frames;
 using Velto.Engine;
@@ -156,6 +157,24 @@ public class JourneySceneTests
             Assert.Equal(2, scene.loop.rounds);
             Assert.Equal(1, scene.puzzle.pieces.Count(p => p.IsRevealed()));
         });
+        Assert.Empty(h.host.log.errors);
+    }
+}
+
+public class VenueSceneTests
+{
+    // The venue lobby's figures mean something only while the attract display counts down over a full list.
+    [Fact]
+    public void The_venue_lobby_counts_down_over_its_list_with_the_attract_display_turning()
+    {
+        using var h = new HeadlessHost(VenueScene.Services);
+        var scene = VenueScene.Build(h.host, h.RunFrames);
+        Assert.Equal(4, h.Do(() => scene.list.tournamentsList!.Count));
+        Assert.True(h.Do(() => scene.lobby.lobbyPopup!.activeSelf));
+        var before = h.Do(() => scene.display.nextTournamentText!.text);
+        Assert.StartsWith(LobbyDisplayController.NextTournamentCaption, before, StringComparison.Ordinal);
+        h.RunFor(2);
+        Assert.NotEqual(before, h.Do(() => scene.display.nextTournamentText!.text));
         Assert.Empty(h.host.log.errors);
     }
 }

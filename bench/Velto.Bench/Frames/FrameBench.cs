@@ -23,7 +23,7 @@ namespace Velto.Bench.Frames;
 /// </summary>
 public static partial class FrameBench
 {
-    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null, bool journey = false, string scene = NorthwoodsCatchScene.Name)
+    public sealed record Options(int frames, int warmup, bool window, bool game = false, bool baseball = false, bool dance = false, string? neon = null, bool journey = false, string scene = NorthwoodsCatchScene.Name, bool venue = false)
     {
         /// <summary>One of the app's own game scenes on the game clock rather than the synthetic one.</summary>
         public bool appScene => game || dance;
@@ -37,11 +37,12 @@ public static partial class FrameBench
         var dance = args.Contains("--dance");
         var game = !dance && args.Contains("--game");
         var baseball = args.Contains("--baseball");
+        var venue = args.Contains("--venue");
         var scene = Arg("--game") is { } named && !named.StartsWith("--", StringComparison.Ordinal) ? named : NorthwoodsCatchScene.Name;
         // The game's frames are 1/60 s of its time: by default two spins are measured in the window, after the first has begun.
         var neon = args.Contains("--pulltab") ? NeonStripScene.Name : args.Contains("--glimbo") ? GlimboBingoScene.Name : null;
         return new Options(Int("--frames", window ? (game || dance ? 540 : 400) : 2_000), Int("--warmup", window && !(game || dance) ? 60 : 300), window, game, baseball, dance, neon,
-            args.Contains("--journey"), scene);
+            args.Contains("--journey"), scene, venue);
     }
 
     public static int Run(IReadOnlyList<string> args)
@@ -51,6 +52,7 @@ public static partial class FrameBench
         if (o.baseball) return RunHeadlessBaseball(o);
         if (o.neon is not null) return RunHeadlessNeon(o, o.neon);
         if (o.journey) return RunHeadlessJourney(o);
+        if (o.venue) return RunHeadlessVenue(o);
         if (o.dance) return o.window ? RunWindow(o) : RunHeadlessDance(o);
         return o.window ? RunWindow(o) : RunHeadless(o);
     }
@@ -194,6 +196,29 @@ public static partial class FrameBench
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update, skeletons, 3-D pass recorded, draw list):");
         Console.WriteLine($"  baseball game  {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
+        return CheckHealthy(headless.host) ? 0 : 1;
+    }
+
+    /// <summary>The venue lobby (<see cref="VenueScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
+    private static int RunHeadlessVenue(Options o)
+    {
+        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
+        PrintMachine();
+        using var headless = new HeadlessHost(VenueScene.Services, seed: 1);
+        var buildWatch = Stopwatch.StartNew();
+        var scene = VenueScene.Build(headless.host, headless.RunFrames);
+        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"Scene: the venue lobby (the attract display with its banner, rotating line and pictures, the countdown and the sign-up over a list of {VenueScene.Tournaments} tournaments counting down)");
+        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
+        Console.WriteLine();
+        headless.RunFrames(o.warmup);
+        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
+        Console.WriteLine($"Scene built and connected in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}; {headless.Do(() => scene.list.tournamentsList!.Count)} tournaments shown");
+        Console.WriteLine();
+        Console.WriteLine("Our own CPU time per frame (update + draw list):");
+        Console.WriteLine($"  venue lobby    {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
     }

@@ -28,6 +28,8 @@ public static class SettingsParts
     public const string RunAgainText = "Run again";
     public const string TestLineText = "Test line";
     public const string ChatTestPlaceholder = "Type a chat line to test";
+    public const string ChatTesterTitle = "Chat filter tester";
+    public const string ConnectionHint = "A server chosen here holds for this lobby visit; the next start returns to WebTournament.";
     public static readonly string[] PageNames = { "Details", "Playing", "Connection", "Pre-flight" };
 
     public const float WindowWidth = 1000f;
@@ -178,6 +180,8 @@ public static class SettingsParts
         server.richText = false;
         server.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 40));
         server.gameObject.AddComponent<CurrentServerText>();
+        var hint = UI.Label(page, ConnectionHint, TypeScale.Fine, TextAnchor.UpperLeft, Palette.TextSecondary, "Hint");
+        hint.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(0, -116), new Vector2(0, 48));
         var hints = new[] { "Protocol (http://)", "Server", "Port" };
         var fields = new InputField[3];
         for (var i = 0; i < 3; i++)
@@ -213,7 +217,7 @@ public static class SettingsParts
         var page = c.preflightDisplay!;
         var scroll = UI.ScrollView(page.transform, "PreflightScroll");
         scroll.movementType = ScrollRect.MovementType.Clamped;
-        scroll.Rect().Stretch(0, 124, 0, 0);
+        scroll.Rect().Stretch(0, 172, 0, 0);
         var content = scroll.content!;
         var group = content.gameObject.AddComponent<VerticalLayoutGroup>();
         group.spacing = 6;
@@ -239,16 +243,24 @@ public static class SettingsParts
         preflight.locationService = location;
         preflight.geocode = geocode;
 
+        // Under the checks: run them again; then the chat-filter tester, its line and what the rules make of it.
+        var run = UI.Button(page.transform, RunAgainText, "RunPreflightButton", Palette.Primary, new Vector2(170, 48));
+        run.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
+        run.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 116), new Vector2(170, 48));
+        var tester = UI.Label(page.transform, ChatTesterTitle, TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "ChatTesterTitle");
+        tester.bold = true;
+        tester.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 116), new Vector2(-186, 48));
         var input = UI.InputField(page.transform, ChatTestPlaceholder, "ChatTestInput", size: new Vector2(400, 52));
         input.characterLimit = 200;
-        input.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 64), new Vector2(-180 - 180 - 24, 52));
+        input.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 56), new Vector2(-186, 52));
         var test = UI.Button(page.transform, TestLineText, "ChatTestButton", Palette.Secondary, new Vector2(170, 52));
-        test.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-182, 64), new Vector2(170, 52));
-        var run = UI.Button(page.transform, RunAgainText, "RunPreflightButton", Palette.Primary, new Vector2(170, 52));
-        run.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 64), new Vector2(170, 52));
-        var result = UI.Label(page.transform, "", TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "ChatTestResult");
+        test.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
+        test.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 56), new Vector2(170, 52));
+        var result = UI.Label(page.transform, "", TypeScale.Fine, TextAnchor.MiddleLeft, Palette.Text, "ChatTestResult");
         result.richText = false;
-        result.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 56));
+        result.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), Vector2.Zero, new Vector2(0, 48));
+        var rowsLayout = page.AddComponent<PreflightLayout>();
+        rowsLayout.rows = preflight.rows.ToArray();
         preflight.chatTestInput = input;
         preflight.chatTestButton = test;
         preflight.runButton = run;
@@ -260,20 +272,20 @@ public static class SettingsParts
     private static PreflightRow Row(Transform content, string title)
     {
         var row = UI.Panel(content, title.Replace(" ", "", StringComparison.Ordinal) + "Row", Palette.Panel, 10f, border: false);
-        row.gameObject.AddComponent<LayoutElement>().preferredHeight = 62;
+        var element = row.gameObject.AddComponent<LayoutElement>();
         var light = UI.Panel(row.transform, "Light", Palette.Warning, 9f, border: false);
-        light.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(18, 18));
         var name = UI.Label(row.transform, title, TypeScale.Body, TextAnchor.MiddleLeft, Palette.Text, "Title");
         name.bold = true;
-        name.Rect().Set(new Vector2(0, 0), new Vector2(0.26f, 1), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(-40, 0));
+        name.enableWordWrapping = false;
         var detail = UI.Label(row.transform, PreflightRow.CheckingText, TypeScale.Fine, TextAnchor.MiddleLeft, Palette.TextSecondary, "Detail");
         detail.richText = false;
         detail.overflowMode = TextOverflow.Ellipsis;
-        detail.Rect().Set(new Vector2(0.26f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(-16, -4));
         var component = row.gameObject.AddComponent<PreflightRow>();
         component.light = light;
         component.title = name;
         component.detail = detail;
+        component.element = element;
+        component.Lay(portrait: false);
         return component;
     }
 

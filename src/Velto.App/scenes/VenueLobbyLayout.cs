@@ -16,12 +16,21 @@ public sealed class VenueLobbyLayout : OrientationLayout
     public const float PortraitNextHeight = 230f;
 
     public RectTransform? topBar, list, nextGame, pictureCard, column;
+    /// <summary>The venue's name in the bar (no room for it upright) and the player's name after it.</summary>
+    public GameObject? barTitle;
+    public RectTransform? barPlayer, barPoints;
+    /// <summary>The server's name in the bar: there is no room for it upright (the settings show it).</summary>
+    public GameObject? barServer;
 
     protected override void Lay(bool portrait)
     {
         const float m = Margin;
         var top = m + VenueLobbyParts.BarHeight + m;
         topBar?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(-2 * m, VenueLobbyParts.BarHeight));
+        barTitle?.SetActive(!portrait);
+        barServer?.SetActive(!portrait);
+        barPlayer?.Stretch(portrait ? 20 : 190, 0, portrait ? 270 : 420, 0);
+        barPoints?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(portrait ? -100 : -250, 0), new Vector2(160, 0));
         if (portrait)
         {
             nextGame?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * m, PortraitNextHeight));

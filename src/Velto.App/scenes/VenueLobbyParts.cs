@@ -55,7 +55,7 @@ public static class VenueLobbyParts
 
     private static readonly Vector2 Centre = new(0.5f);
 
-    public sealed record TopBar(Image bar, Label userID, Label points, Label server);
+    public sealed record TopBar(Image bar, Label title, Label userID, Label points, Label server);
 
     /// <summary>The venue's name at the left, the player and the points in the middle, the server at the right (the settings button sits beside it on its own canvas).</summary>
     public static TopBar BuildTopBar(Transform root)
@@ -80,7 +80,7 @@ public static class VenueLobbyParts
         server.enableWordWrapping = false;
         server.overflowMode = TextOverflow.Ellipsis;
         server.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(150, 0));
-        return new TopBar(bar, player, points, server);
+        return new TopBar(bar, title, player, points, server);
     }
 
     public sealed record ListPanel(Image panel, Transform content);
@@ -119,13 +119,11 @@ public static class VenueLobbyParts
         game.preserveAspect = true;
         game.raycastTarget = false;
         game.Rect().Set(Centre, Centre, Centre, new Vector2(0, -16), new Vector2(176, 176));
-        // The picture covers the waiting line once there is a game to show.
-        var cover = UI.Panel(game.transform, "Cover", Palette.Panel, 0, border: false);
-        cover.Rect().Stretch(-200, -60, -200, -60);
-        cover.raycastTarget = false;
-        cover.transform.SetAsFirstSibling();
+        // The waiting line gives way to the picture once there is a game to show.
+        waiting.gameObject.AddComponent<HiddenWhileShown>().other = game.gameObject;
         var multiplier = UI.Image(game.transform, "NextMultiplier", null, new Vector2(72, 72));
         multiplier.raycastTarget = false;
+        multiplier.enabled = false;
         multiplier.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-6, -6), new Vector2(72, 72));
         game.gameObject.SetActive(false);
         return new NextGamePanel(panel, game, multiplier);
@@ -152,6 +150,8 @@ public static class VenueLobbyParts
         game.Rect().Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(84, 84));
         var multiplier = UI.Image(game.transform, "Multiplier", null, new Vector2(40, 40));
         multiplier.raycastTarget = false;
+        // Drawn once the game's multiplier has a badge.
+        multiplier.enabled = false;
         multiplier.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-4, 4), new Vector2(40, 40));
 
         var name = UI.Label(row.transform, "", TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Name");

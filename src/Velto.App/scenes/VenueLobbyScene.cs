@@ -72,6 +72,10 @@ public static class VenueLobbyScene
         var layout = canvas.gameObject.AddComponent<VenueLobbyLayout>();
         layout.canvas = canvas;
         layout.topBar = bar.bar.Rect();
+        layout.barTitle = bar.title.gameObject;
+        layout.barPlayer = bar.userID.Rect();
+        layout.barPoints = bar.points.Rect();
+        layout.barServer = bar.server.gameObject;
         layout.list = listPanel.panel.Rect();
         layout.nextGame = next.panel.Rect();
         layout.pictureCard = attract.pictureCard;
@@ -100,7 +104,9 @@ public static class VenueLobbyScene
         display.noTournamentText = attract.none;
         display.listController = list;
 
-        var menu = avatarMenu.popup.AddComponent<AvatarMenuController>();
+        // Beside the menu, not on it: the catalogue loads while the menu is hidden.
+        var menu = new GameObject("AvatarMenuController").AddComponent<AvatarMenuController>();
+        menu.menu = avatarMenu.popup;
         menu.tournamentComms = comms;
         menu.pagesParent = avatarMenu.pages;
         menu.buttonTemplate = VenueLobbyParts.AvatarButtonTemplate();
@@ -111,10 +117,9 @@ public static class VenueLobbyScene
         menu.menus = new[] { newPlayer.component, editPlayer.component };
         newPlayer.component.avatarList = menu;
         editPlayer.component.avatarList = menu;
-        avatarMenu.confirm.onClick.AddListener(() => avatarMenu.popup.SetActive(false));
         avatarMenu.close.onClick.AddListener(() => avatarMenu.popup.SetActive(false));
-        newPlayer.changeAvatar.onClick.AddListener(() => avatarMenu.popup.SetActive(true));
-        editPlayer.changeAvatar.onClick.AddListener(() => avatarMenu.popup.SetActive(true));
+        newPlayer.changeAvatar.onClick.AddListener(menu.Show);
+        editPlayer.changeAvatar.onClick.AddListener(menu.Show);
 
         var staff = SettingsParts.Build(host, list, director, () => comms.tournamentSessionToken);
 

@@ -36,6 +36,8 @@ public class AvatarMenuController : Component
     public Prefab? buttonTemplate;
     /// <summary>Shows the selection on the page.</summary>
     public Label? selectedText;
+    /// <summary>The menu's popup, hidden by a confirmation.</summary>
+    public GameObject? menu;
 
     private readonly Dictionary<string, Texture?> _pictures = new();
     private readonly Dictionary<string, List<RawImage>> _waiting = new();
@@ -141,10 +143,18 @@ public class AvatarMenuController : Component
         ConfirmAvatar();
     }
 
+    /// <summary>Opens the menu on the page it was left at.</summary>
+    public void Show()
+    {
+        menu?.SetActive(true);
+        if (pages.Length > 0) SetPage(page);
+    }
+
     public void ConfirmAvatar()
     {
         if (selectedAvatar.Length == 0) return;
-        foreach (var menu in menus) menu.UpdateAvatar(selectedAvatar);
+        menu?.SetActive(false);
+        foreach (var popup in menus) popup.UpdateAvatar(selectedAvatar);
         if (tournamentComms is not null) tournamentComms._avatar = selectedAvatar;
         PlayerPrefs.SetString(PreferenceKeys.Avatar, selectedAvatar);
     }

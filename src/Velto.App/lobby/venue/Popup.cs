@@ -28,7 +28,10 @@ public class Popup : Component
 
     protected override void Update()
     {
-        if (confirmButton is not null) confirmButton.interactable = inputFields.All(f => f.text.Length > 0);
+        if (confirmButton is null) return;
+        var filled = true;
+        foreach (var field in inputFields) filled &= field.text.Length > 0;
+        confirmButton.interactable = filled;
     }
 
     public void ValidateUserID()

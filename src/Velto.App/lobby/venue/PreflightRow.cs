@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velto.App.Art;
 using Velto.Engine;
 
@@ -11,7 +12,11 @@ public class PreflightRow : Component
 {
     public const string CheckingText = "Checking…";
 
+    public const float WideHeight = 46f;
+    public const float UprightHeight = 74f;
+
     public Image? light;
+    public LayoutElement? element;
     public Label? title;
     public Label? detail;
     public PreflightState state;
@@ -28,4 +33,19 @@ public class PreflightRow : Component
     }
 
     public string text => detail?.text ?? "";
+
+    /// <summary>Title and finding side by side where there is room, the finding under the title upright.</summary>
+    public void Lay(bool portrait)
+    {
+        if (element is not null) element.preferredHeight = portrait ? UprightHeight : WideHeight;
+        light?.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(12, -(portrait ? 18 : WideHeight / 2)), new Vector2(18, 18));
+        if (portrait)
+        {
+            title?.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(40, -4), new Vector2(-48, 28));
+            detail?.Rect().Stretch(40, 4, 10, 32);
+            return;
+        }
+        title?.Rect().Set(new Vector2(0, 0), new Vector2(0.24f, 1), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(-40, 0));
+        detail?.Rect().Set(new Vector2(0.24f, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(-16, -4));
+    }
 }

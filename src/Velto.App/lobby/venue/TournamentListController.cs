@@ -178,7 +178,7 @@ public class TournamentListController : Component
                 if (item.tournamentImage is not null) item.tournamentImage.sprite = def.sprite;
                 item.scene = def.sceneName;
                 item.multiplier = def.multiplier;
-                if (item.multiplierImage is not null && def.multiplier is >= 2 and <= 4) item.multiplierImage.sprite = multiplierSprites[def.multiplier - 2];
+                if (item.multiplierImage is not null && def.multiplier is >= 2 and <= 4) ShowBadge(item.multiplierImage, multiplierSprites[def.multiplier - 2]);
             }
             if (item.tournamentNameText is not null) item.tournamentNameText.text = t.name;
             if (t.status == "CLOSED")
@@ -247,12 +247,18 @@ public class TournamentListController : Component
         displayCount--;
     }
 
+    private static void ShowBadge(Image image, Sprite? badge)
+    {
+        image.sprite = badge;
+        image.enabled = badge is not null;
+    }
+
     /// <summary>Shows the next tournament's game and multiplier pictures.</summary>
     public void SetNextGameImgs()
     {
         if (tournamentsList is null || nextTournamentIdx < 0 || nextTournamentIdx >= tournamentsList.Count) return;
         var next = tournamentsList[nextTournamentIdx];
-        if (nextMultiplierImage is not null && next.multiplier is >= 2 and <= 5) nextMultiplierImage.sprite = multiplierSprites[next.multiplier - 2];
+        if (nextMultiplierImage is not null && next.multiplier is >= 2 and <= 5) ShowBadge(nextMultiplierImage, multiplierSprites[next.multiplier - 2]);
         if (nextGameImage is null) return;
         nextGameImage.gameObject.SetActive(true);
         nextGameImage.sprite = next.tournamentImage?.sprite;

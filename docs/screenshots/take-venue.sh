@@ -1,0 +1,84 @@
+#!/usr/bin/env bash
+# Takes the README's venue-device screenshots from the running program, started as a venue
+# kiosk (the venue lobby as "Lobby"): a guest types a name and an e-mail into the new-player
+# popup, the attract display counts down to the next tournament, the guest signs up and the list
+# shows the registered tournament; then the staff open the settings with the PIN and look at the
+# Connection page and the pre-flight page. Each picture in landscape and, with the window turned
+# upright, in portrait. The program is driven from outside with xdotool (the window is 1280 × 720
+# when the clicks land) and the pictures are taken with ImageMagick's import.
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-venue.sh [OUT_DIR]
+set -euo pipefail
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+    --Venue:Lobby=venue --StartScene=Lobby --House:Service:tournament:featured_game=29292902 >"$data/out.txt" 2>&1 &
+app=$!
+trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
+
+window=""
+for _ in $(seq 100); do
+    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+    [ -n "$window" ] && break
+    sleep 0.2
+done
+[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+xdotool windowmove "$window" 0 0
+sleep 3
+
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq 1200); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+shots() {
+    save "$1"
+    xdotool windowsize "$window" 540 960
+    sleep "${2:-1.5}"
+    save "$1-portrait"
+    xdotool windowsize "$window" 1280 720
+    sleep 1
+    echo "saved $1"
+}
+
+xdotool windowfocus "$window"
+# The new-player popup of a fresh device, the venue already filled in from the next tournament.
+wait_log "TournamentComms::Connect"
+sleep 3
+click 708 262; sleep 0.3; xdotool type --delay 60 "JoTheGuest"
+click 708 338; sleep 0.3; xdotool type --delay 60 "jo@velto.tv"
+sleep 1
+shots venue-new-player
+
+# Saved: the attract display with the countdown to the next tournament and the sign-up.
+click 640 518; sleep 2
+shots venue-attract 2
+
+# Signed up: the list with the registered tournament, its players and the next game's pictures.
+click 930 452
+wait_log "TournamentComms::Update"
+sleep 3
+shots venue-list 2
+
+# The staff settings: the PIN pad (2468, the default PIN), then the Connection page and the pre-flight page.
+click 1210 60; sleep 1
+click 640 276; click 536 352; click 744 352; click 640 428; sleep 0.5
+shots venue-pin
+click 720 608; sleep 1
+click 640 84; sleep 1
+shots venue-settings
+click 835 84; sleep 5
+shots venue-preflight 4
+echo "all pictures saved in $out"
