@@ -39,11 +39,18 @@ internal sealed class TextLayout
         var contentWidth = 0f;
         var softBreak = false;
         var maxW = s.wrap && s.maxWidth > 0 ? s.maxWidth : float.PositiveInfinity;
+        // Lines below a cut-off box are dropped: once one is past it the rest is not laid out
+        // (a long text from outside would otherwise be broken into lines nobody sees).
+        var limited = s.maxHeight > 0 && s.overflow != TextOverflow.Overflow;
+        var top = 0f;
+        var full = false;
 
         void EndLine(bool soft)
         {
             line.width = contentWidth;
             if (line.height <= 0) line.height = fonts.LineHeight(s.size);
+            if (limited && top + line.height > s.maxHeight + 0.5f) full = true;
+            top += line.height * s.lineSpacing;
             layout.lines.Add(line);
             line = new Line();
             contentWidth = 0;
@@ -60,6 +67,7 @@ internal sealed class TextLayout
 
         foreach (var span in spans)
         {
+            if (full) break;
             var size = span.size > 0 ? span.size * s.unitScale * span.sizeFactor : s.size * span.sizeFactor;
             size = MathF.Max(1f, MathF.Round(size));
             var bold = s.bold || span.bold;
@@ -77,7 +85,7 @@ internal sealed class TextLayout
             }
             var t = span.text;
             var i = 0;
-            while (i < t.Length)
+            while (i < t.Length && !full)
             {
                 var ch = t[i];
                 if (ch == '\r') { i++; continue; }
@@ -100,7 +108,7 @@ internal sealed class TextLayout
                     TrimTrailingSpaces(line);
                     EndLine(true);
                 }
-                while (ww > maxW && TextElements.Next(piece, 0) < piece.Length)
+                while (ww > maxW && TextElements.Next(piece, 0) < piece.Length && !full)
                 {
                     // A word longer than the line is broken between characters.
                     var room = maxW - LineEnd(line);
@@ -113,12 +121,12 @@ internal sealed class TextLayout
                     piece = piece[fit..];
                     ww = fonts.Measure(piece, size, weight).X;
                 }
-                if (piece.Length == 0) continue;
+                if (piece.Length == 0 || full) continue;
                 Add(new Piece { text = piece, width = ww, height = lh, size = size, color = span.color, bold = bold }, false);
                 softBreak = false;
             }
         }
-        if (line.pieces.Count > 0 || layout.lines.Count == 0 || !softBreak) EndLine(false);
+        if (!full && (line.pieces.Count > 0 || layout.lines.Count == 0 || !softBreak)) EndLine(false);
 
         layout.ApplyOverflow(s, fonts);
         layout.Merge();
@@ -212,9 +220,15 @@ internal sealed class TextLayout
             }
             var p = l.pieces[^1];
             l.pieces.RemoveAt(l.pieces.Count - 1);
-            if (p.sprite is null && TextElements.Previous(p.text, p.text.Length) > 0)
+            if (p.sprite is not null) continue;
+            // A piece reaching past the room is cut at once to what fits before the ellipsis (a
+            // long text stepped back one character at a time costs seconds); then by characters.
+            var room = maxW - ew - p.x;
+            var keep = p.x + p.width > maxW - ew && room > 0 ? FitChars(p.text, p.size, weight, room, fonts) : p.text.Length;
+            if (keep >= p.text.Length) keep = TextElements.Previous(p.text, p.text.Length);
+            if (keep > 0)
             {
-                p.text = p.text[..TextElements.Previous(p.text, p.text.Length)];
+                p.text = p.text[..keep];
                 p.width = fonts.Measure(p.text, p.size, weight).X;
                 l.pieces.Add(p);
             }

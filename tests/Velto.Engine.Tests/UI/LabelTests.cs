@@ -106,6 +106,27 @@ public class LabelTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_far_longer_than_its_line_ends_in_the_same_ellipsis_as_a_short_one(bool wrapping)
+    {
+        // A server's reply can put 100,000 characters in a one-line caption: cut at once, never one character at a time.
+        using var t = new UiTestHost();
+        Label l = null!;
+        t.Do(() =>
+        {
+            l = UI.Label(t.root, "abcdefghijklmnopqrstuvwxyz", 20, TextAnchor.UpperLeft);
+            l.overflowMode = TextOverflow.Ellipsis;
+            l.enableWordWrapping = wrapping;
+            l.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 300), new Vector2(100, 24));
+        });
+        var shortOne = Assert.Single(t.Draw(DrawKind.Text)).text;
+        t.Do(() => l.text = "abcdefghijklmnopqrstuvwxyz" + new string('x', 200_000));
+        Assert.Equal(shortOne, Assert.Single(t.Draw(DrawKind.Text)).text);
+        Assert.EndsWith("…", shortOne);
+    }
+
+    [Theory]
     [InlineData("😀🎉🍻😀🎉🍻😀🎉🍻😀🎉🍻", TextOverflow.Overflow)]
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", TextOverflow.Overflow)]
     [InlineData("日本語のテキストはとても長いです", TextOverflow.Overflow)]
