@@ -107,7 +107,7 @@ public partial class TournamentComms : Component
     {
         // The reply carries the session token: only the fact is logged.
         Debug.Log("TournamentComms::Connect");
-        if (!JsonRecords.TryRead<ConnectResponse>(reply, out var r, out var error) || r.answer is not { Length: > 0 })
+        if (!JsonRecords.TryRead<ConnectResponse>(reply, out var r, out var error) || r.answer is not { Length: > 0 } || r.answer[0] is null)
         {
             Debug.LogWarning("TournamentComms :: connect reply not usable: " + (reply.Length == 0 ? "no reply" : error.Length > 0 ? error : "no answer"));
             return;

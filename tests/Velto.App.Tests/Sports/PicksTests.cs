@@ -72,6 +72,19 @@ public sealed class PicksTests
     }
 
     [Fact]
+    public void Nulls_among_the_groups_matchups_and_bets_are_left_out_and_the_rest_is_listed()
+    {
+        using var rig = new PicksRig();
+        var open = rig.GroupJson(new Group("g-open", 2, 8, [new Pair("m-1", Lanes, Grill)])).Replace("\"matchups\":[", "\"matchups\":[null,", StringComparison.Ordinal);
+        rig.app.http.Route(PicksRig.Server + rig.settings.Matchup.MatchupListPath, $"{{\"result\":\"success\",\"groups\":[null,{open},null],\"next\":\"\"}}");
+        rig.app.http.Route(PicksRig.Server + rig.settings.Matchup.PlayerBetsPath, "{\"result\":\"success\",\"bets\":[null],\"next\":\"\"}");
+        rig.Open();
+        Assert.Equal(new[] { "Lakeside Lanes vs Red River Grill" }, rig.rows.Select(r => r.title));
+        rig.app.Do(() => rig.controller.SetModeToHistory());
+        rig.app.RunFrames(1);
+    }
+
+    [Fact]
     public void The_screen_logs_in_with_the_session_follows_every_page_and_lists_the_open_matchups_by_the_first_venue()
     {
         using var rig = new PicksRig();

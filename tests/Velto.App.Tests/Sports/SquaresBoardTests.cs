@@ -40,6 +40,29 @@ public sealed class SquaresBoardTests
     }
 
     [Fact]
+    public void Labels_that_fail_or_are_far_too_long_leave_the_shown_ones_and_nulls_among_the_players_are_dropped()
+    {
+        using var rig = new SquaresRig();
+        rig.app.http.Route(SquaresRig.Server + "getLabels.php", r => SquaresRig.Query(r.url, "strLabel") switch
+        {
+            "Quarter1" => FakeReply.Status(500),
+            "Quarter2" => FakeReply.unreachable,
+            "Quarter3" => new string('[', 10_000),
+            "Quarter4" => "4th",
+            _ => new string('x', GridBlitzComms.MaxLabelLength),
+        });
+        rig.app.http.Route(SquaresRig.Server + "getOtherPlayersInfo.php", """[null,{"iUserID":11,"strScreenName":"GridironGus"},null]""");
+        rig.app.headless.Load(SquaresRig.SportsSquaresSceneName);
+        rig.app.RunUntil(() => rig.comms.GetPlayersInfo() is not null, 600, "players read");
+        rig.app.RunFor(2);
+        var c = rig.comms;
+        Assert.Equal(new[] { "First Quarter", "Second Quarter", "Third Quarter", "4th", new string('x', GridBlitzComms.MaxLabelLength) },
+            new[] { c.quarter1Label, c.quarter2Label, c.quarter3Label, c.quarter4Label, c.aboutLabel });
+        Assert.Equal(new[] { "GridironGus" }, c.GetPlayersInfo()!.Select(p => p.strScreenName));
+        Assert.Single(rig.app.Lines("the Quarter3 label is 10000 characters long"));
+    }
+
+    [Fact]
     public void Without_a_game_the_client_says_so_and_asks_for_no_board()
     {
         using var rig = new SquaresRig();

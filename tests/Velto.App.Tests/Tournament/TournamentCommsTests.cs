@@ -75,6 +75,22 @@ public class TournamentCommsTests
     }
 
     [Theory]
+    [InlineData("""{"status":"ok","answer":[null]}""")]
+    [InlineData("""{"status":"ok","answer":[]}""")]
+    [InlineData("""{"status":"ok","answer":null}""")]
+    [InlineData("""{"status":"ok","answer":[{"tournament_session_token":["t"]}]}""")]
+    public void A_connect_reply_without_a_usable_answer_leaves_the_client_unconnected(string reply)
+    {
+        using var t = new TournamentScene();
+        t.app.http.Route(TournamentScene.Base + "/tournament/connect/", reply);
+        t.app.Do(() => t.comms.StartTournamentComms());
+        t.app.RunFor(4);
+        Assert.Single(t.Sent("connect"));
+        Assert.Equal("", t.comms.tournamentSessionToken);
+        Assert.Contains(t.app.headless.lines, l => l.Contains("connect reply not usable", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("""{"status":"ok","message":"","answer":[]}""", true, "ok")]
     [InlineData("""{"status":"error","message":"Cannot purchase this many cards."}""", true, "ok")]
     [InlineData("""{"status":"error","message":"Tournament is closed."}""", false, "Tournament is closed.")]

@@ -25,6 +25,9 @@ public class GridBlitzComms : Component
     [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public int DEBUG;
     public bool gameAvailable;
+    /// <summary>Longer label replies are not captions and are not shown.</summary>
+    public const int MaxLabelLength = 200;
+
     public string statusPath = "/GridBlitz/gameinfo.php";
     public string connectPath = "/GridBlitz/connect.php";
     public string boardInfoPath = "/GridBlitz/boardinfo.php";
@@ -122,7 +125,15 @@ public class GridBlitzComms : Component
         {
             var call = Get(requestLabelsPath, ("strLabel", label));
             yield return call;
+            // A label that did not come keeps the one shown; one far longer than a caption is no
+            // caption (and would take seconds to lay out every frame).
+            if (!call.isSuccess) continue;
             var text = Reply(call);
+            if (text.Length > MaxLabelLength)
+            {
+                Debug.LogWarning($"GridBlitz :: the {label} label is {text.Length} characters long, more than {MaxLabelLength}; the one shown stays");
+                continue;
+            }
             switch (label)
             {
                 case "Quarter1": quarter1Label = text; break;
@@ -176,7 +187,8 @@ public class GridBlitzComms : Component
         yield return call;
         var reply = Reply(call);
         if (reply.Length == 0) yield break;
-        if (JsonRecords.TryRead<PlayersInfoResponse>("{\"players\": " + reply + "}", out var players, out var error)) playersInfo = players.players;
+        // A null in the list is no player; the screens look players up by their number.
+        if (JsonRecords.TryRead<PlayersInfoResponse>("{\"players\": " + reply + "}", out var players, out var error)) playersInfo = players.players?.Where(p => p is not null).ToArray();
         else Debug.LogWarning("GridBlitz :: the players cannot be read: " + error);
     }
 

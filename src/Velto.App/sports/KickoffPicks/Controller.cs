@@ -178,6 +178,7 @@ public class Controller : Component
         matchupsReceived = false;
         StartRoutine(Fetch<MatchupListResponse, group>(server + matchupListPath, [], page => page.groups, page => page.next, all =>
         {
+            foreach (var g in all) g.matchups = g.matchups.Where(m => m is not null).ToArray();
             groups = all;
             matchupsReceived = true;
         }));
@@ -208,7 +209,8 @@ public class Controller : Component
                 Debug.LogWarning($"Controller :: {url} :: unreadable: {error}");
                 yield break;
             }
-            all.AddRange(items(page));
+            // A null in a list is nothing to show; the rows look their entries up by their fields.
+            all.AddRange(items(page).Where(item => item is not null));
             var following = next(page);
             if (following.Length == 0) break;
             if (!OnServer(following) || fetched.Contains(following) || fetched.Count >= MaxPages)
