@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -98,7 +99,7 @@ public sealed class HouseHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = typeof(HouseHost).Assembly.GetName().Name });
         builder.Logging.ClearProviders();
-        builder.Services.AddSingleton(logging);
+        builder.Services.AddSingleton<ILoggerFactory>(new WithoutRequestLines(logging));
         // The program that runs the house owns the process's signals; a listener must not swallow them.
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
@@ -134,6 +135,13 @@ public sealed class HouseHost : IAsyncDisposable
         return app;
     }
 
+    /// <summary>Every route of every listener (service, pattern, methods; no methods means any), for tools that walk them all.</summary>
+    internal IReadOnlyList<(string service, string pattern, IReadOnlyList<string> methods)> Routes() =>
+        _running.SelectMany(r => ((IEndpointRouteBuilder)r.app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>()
+            .Select(e => (r.service.Name, e.RoutePattern.RawText ?? "/",
+                (IReadOnlyList<string>)(e.Metadata.GetMetadata<HttpMethodMetadata>()?.HttpMethods.ToArray() ?? Array.Empty<string>()))))
+            .ToList();
+
     public async ValueTask DisposeAsync()
     {
         foreach (var (service, app) in Enumerable.Reverse(_running))
@@ -149,6 +157,24 @@ public sealed class HouseHost : IAsyncDisposable
         }
         _stopped.Clear();
     }
+}
+
+/// <summary>
+/// The house's logging without the framework's request lines: they print whole addresses with
+/// their query, where the realtime socket carries the player's session token. The house logs
+/// the requests it refuses itself, without their query.
+/// </summary>
+internal sealed class WithoutRequestLines(ILoggerFactory inner) : ILoggerFactory
+{
+    public const string RequestLines = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
+    public ILogger CreateLogger(string categoryName) =>
+        categoryName == RequestLines ? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance : inner.CreateLogger(categoryName);
+
+    public void AddProvider(ILoggerProvider provider) => inner.AddProvider(provider);
+
+    // The factory belongs to whoever runs the house.
+    public void Dispose() { }
 }
 
 /// <summary>A host lifetime that leaves Ctrl+C and SIGTERM to the program running the house.</summary>

@@ -1,4 +1,5 @@
 using Velto.App.Account;
+using Velto.App.Core;
 using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
@@ -33,24 +34,37 @@ public class LoginToLobbyTests
         const string w = Login.WorkingText;
         var shown = v.app.lines.Where(l => l.Contains("Login :: status :: ")).Select(l => l[(l.IndexOf(":: status :: ", StringComparison.Ordinal) + 13)..]);
         Assert.Equal(new[] { w, w + ".", w + "..", w + "...", w + "....", w + "....." }, shown);
-        v.app.Do(() =>
+        var realtime = v.app.Do(() =>
         {
             Assert.NotNull(GameObject.Find(ChatController.PanelName));
             Assert.NotNull(GameObject.Find(ChatController.ObjectName));
-            var realtime = GameObject.Find(RealtimeSessionManager.ObjectName)!.GetComponent<RealtimeSessionManager>()!;
-            Assert.True(realtime.loggedIn);
-            Assert.Equal("LuckyLiz", realtime.account!.User.DisplayName);
+            var manager = GameObject.Find(RealtimeSessionManager.ObjectName)!.GetComponent<RealtimeSessionManager>()!;
+            Assert.True(manager.loggedIn);
+            Assert.Equal("LuckyLiz", manager.account!.User.DisplayName);
+            return manager;
         });
-        Assert.DoesNotContain(v.app.lines, l => l.Contains("bingo-night"));
+
+        // No secret in either side's log: the password, the keys, salt and pass phrase of the
+        // settings, the session tokens and the player's custom id.
+        var lines = v.app.lines.Concat(v.houseLines).ToList();
+        Assert.Contains(v.houseLines, l => l.Contains("/Accounts/Login/Login", StringComparison.Ordinal));
+        var stored = v.app.Do(() =>
+        {
+            var session = GameObject.Find(SessionManager.ObjectName)!.GetComponent<SessionManager>()!.sessionData;
+            return new[] { session.tournamentSessionToken, session.realtimeSessionKey };
+        });
+        string[] secrets = ["bingo-night", .. v.settings.Secrets, realtime.session!.AuthToken, realtime.session.RefreshToken, realtime.account!.CustomId, .. stored];
+        var leaks = secrets.Where(s => s.Length > 0).SelectMany(s => lines.Where(l => l.Contains(s, StringComparison.Ordinal))).ToList();
+        Assert.True(leaks.Count == 0, "secrets in the log:\n" + string.Join("\n", leaks.Take(5)));
 
         // The league profile is read, but none of the player's personal details reaches the log.
         Assert.Contains(v.app.lines, l => l.Contains("read the league profile page: "));
         var liz = Velto.House.League.LeagueService.DemoAccounts.Single(a => a.ScreenName == "LuckyLiz");
         string[] personal = [liz.Email, liz.FirstName, liz.LastName + "\"", liz.FirstName + " " + liz.LastName, liz.City, "(612) 555-0102", "122 Main Street", "txtPhone", "dpBirthDay"];
         foreach (var field in personal)
-            Assert.DoesNotContain(v.app.lines, l => l.Contains(field, StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(lines, l => l.Contains(field, StringComparison.OrdinalIgnoreCase));
         // Her postcode and birth year as numbers of their own: the same digits inside a port, an id or a token are not hers.
         foreach (var number in new[] { "55402", "1983" })
-            Assert.DoesNotContain(v.app.lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"(?<![0-9A-Za-z:._-]){number}(?![0-9A-Za-z])"));
+            Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $"(?<![0-9A-Za-z:._-]){number}(?![0-9A-Za-z])"));
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Microsoft.Extensions.Logging.Abstractions;
 using Velto.App.Realtime;
 using Velto.App.Settings;
 using Velto.Desktop;
@@ -26,6 +25,9 @@ public sealed class LiveVenue : IAsyncDisposable
 
     public HouseHost house { get; }
     public ManualHouseClock houseClock { get; }
+    /// <summary>Everything the house has logged so far.</summary>
+    public IReadOnlyList<string> houseLines => _houseLog.lines;
+    private readonly HouseLog _houseLog;
     /// <summary>The venue's first app.</summary>
     public HeadlessHost app { get; }
     /// <summary>The first app's settings, pointed at the house.</summary>
@@ -48,9 +50,10 @@ public sealed class LiveVenue : IAsyncDisposable
 
     private double _step = 1.0 / 60.0;
 
-    private LiveVenue(HouseHost house, ManualHouseClock clock, Action<VeltoSettings>? appSettings)
+    private LiveVenue(HouseHost house, ManualHouseClock clock, HouseLog houseLog, Action<VeltoSettings>? appSettings)
     {
         this.house = house;
+        _houseLog = houseLog;
         houseClock = clock;
         app = AddApp(settings: appSettings);
         settings = VeltoSettings.Of(app.host);
@@ -66,8 +69,9 @@ public sealed class LiveVenue : IAsyncDisposable
         var options = new HouseOptions { AnyFreePort = true };
         configure?.Invoke(options);
         var clock = new ManualHouseClock(start ?? DefaultStart);
-        var house = await HouseHost.StartAsync(options, NullLoggerFactory.Instance, clock);
-        return new LiveVenue(house, clock, appSettings);
+        var log = new HouseLog();
+        var house = await HouseHost.StartAsync(options, log.factory, clock);
+        return new LiveVenue(house, clock, log, appSettings);
     }
 
     /// <summary>One more app instance at the venue: its own files (empty unless given), cookies, settings and wire.</summary>
@@ -177,6 +181,7 @@ public sealed class LiveVenue : IAsyncDisposable
     {
         foreach (var (a, _) in _apps.ToArray()) Close(a);
         await house.DisposeAsync();
+        _houseLog.factory.Dispose();
     }
 
     /// <summary>
