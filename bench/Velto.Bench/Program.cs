@@ -5,7 +5,8 @@ using Velto.Bench;
 // "tv" (the TV stream's cost to a frame), "art" (rasterising the atlases, and their PNGs), "json" (the two JSON readers on a round result, BenchmarkDotNet),
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
-// "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG).
+// "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG),
+// "fuzz" (every reply handler of the app fed generated bad replies), "hostile" (every listener of the house fed malformed requests).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -38,6 +39,12 @@ switch (what)
         return 0;
     case "baseball":
         return Velto.Bench.Baseball.BaseballShots.Run(args.Skip(1).ToArray());
+    case "fuzz":
+        return await Velto.Bench.Fuzz.ReplyFuzz.RunAsync(new Velto.Bench.Fuzz.ReplyFuzz.Options(
+            replies: (int)Num("--replies", 100_000), seed: (int)Num("--seed", 1), only: Arg("--only"), minutes: Num("--minutes", 30), parallel: (int)Num("--parallel", 4), burst: (int)Num("--burst", 8)));
+    case "hostile":
+        return await Velto.Bench.Hostile.HostileRun.RunAsync(new Velto.Bench.Hostile.HostileRun.Options(
+            requests: (int)Num("--requests", 100_000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 32), sockets: (int)Num("--sockets", 500)));
     case "routines":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
@@ -49,6 +56,8 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- render3d [BenchmarkDotNet options]");

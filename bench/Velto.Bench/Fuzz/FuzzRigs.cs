@@ -1,0 +1,200 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Velto.App.Account;
+using Velto.App.Core;
+using Velto.App.Lobby;
+using VeltoTV;
+using Velto.App.Pulltab;
+using Velto.App.Realtime;
+using Velto.App.Scenes;
+using Velto.App.Settings;
+using Velto.App.Start;
+using Velto.App.Tournament;
+using Velto.Engine;
+using GridBlitzComms = Velto.App.Sports.GridBlitzComms;
+using PicksController = KickoffPicks.Controller;
+
+namespace Velto.Bench.Fuzz;
+
+/// <summary>The app's scenes as the fuzz runs them, and the requests each is asked to make again.</summary>
+public static class FuzzRigs
+{
+    private const string Player = "demo2@velto.tv";
+
+    public static IReadOnlyList<FuzzRig> all { get; } = new[]
+    {
+        new FuzzRig
+        {
+            name = "start", scene = Scenes.Login,
+            addresses = new[] { "/promo/versioncheck.php", "/promo/getparameters.php", "/v1.4/reverse/", "/promo/get_privacy_policy.php", "/promo/get_tos.php" },
+            triggers = new[]
+            {
+                Every(1, Call<VersionCheck>(nameof(VersionCheck.GetVersionCheck))),
+                Every(1, Call<JurisdictionManager>(nameof(JurisdictionManager.GetParametersForUser), Player)),
+                Every(1, On<Geocode>(g => g.StartRoutine(g.RequestAddress(g.CreateReverseURL("42.3314", "-83.0458"))))),
+                Every(1, Call<ViewRulesContoller>(nameof(ViewRulesContoller.PrivacyPolicy))),
+                Every(1, Call<ViewRulesContoller>(nameof(ViewRulesContoller.TOS))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "league", scene = Scenes.Login,
+            addresses = new[]
+            {
+                "/Accounts/Login/Login", "/Profile/ProfileView", "/Profile/Index", "/", "/scripts/get_random_avatar.php", "/Profile/GetRankings",
+                "/Profile/PlayerStandingList", "/v2/account/authenticate/custom", "/v2/account", "/v2/user", "/v2/account/session/refresh",
+            },
+            triggers = new[]
+            {
+                Every(6, On<Login>(l =>
+                {
+                    if (l.initCount == 0 || l.userNameInput is null || l.passwordInput is null) return;
+                    l.userNameInput.text = Player;
+                    l.passwordInput.text = "bingo-night";
+                    l.LoginPressed();
+                })),
+                Every(1, On<KVXClient>(k => k.GetRandomAvatar(_ => { }))),
+                Every(1, On<KVXClient>(k => k.GetDisplayName(_ => { }))),
+                Every(1, Call<KVXClient>(nameof(KVXClient.GetKVXRank))),
+                Every(1, Call<KVXClient>(nameof(KVXClient.GetPlayerStandingList))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "lobby", scene = Scenes.Lobby, prepare = Session,
+            addresses = new[]
+            {
+                "/tournament/connect", "/tournament/get_tournament_list", "/tournament/request_update", "/tournament/register", "/config/…",
+                "/promo/versioncheck.php", "/promo/get_user_id_rules.php", "/avatars/….json", "/avatars/….png", "/avatars/….jpg",
+                "/promo/get_stream_url.php", "/slideshow/…", "/slideshow/….png", "/logevent.php",
+            },
+            triggers = new[]
+            {
+                Every(1, On<VeltoPromoTournamentComms>(c => c.Connect("fuzz-device", null))),
+                Every(1, Call<VeltoPromoTournamentComms>(nameof(VeltoPromoTournamentComms.GetTournamentList))),
+                Every(1, On<VeltoPromoTournamentComms>(c => c.GetTournamentUpdate("1"))),
+                Every(1, On<VeltoPromoTournamentComms>(c => c.RegisterTournament("1", "fuzz-device", "Fuzzer", "avatar3", _ => { }))),
+                Every(1, Call<SiteDirector>(nameof(SiteDirector.ConnectToSiteDirector))),
+                Every(1, Call<VersionCheck>(nameof(VersionCheck.GetVersionCheck))),
+                Every(1, Call<ChatController>("DownloadRules")),
+                Every(1, Call<AvatarList>("LoadCatalogue")),
+                Every(1, Call<VeltoTVConfig>(nameof(VeltoTVConfig.Initialise))),
+                Every(4, Call<Slideshow>("ReadList")),
+                Every(1, On<SessionManager>(m => m.LogEvent("fuzz"))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "game", scene = NorthwoodsCatchScene.Name, prepare = Session,
+            addresses = new[]
+            {
+                "/tournament/connect", "/tournament/get_tournament_list", "/tournament/request_update", "/tournament/register",
+                "/tournament/round_play", "/tournament/round_status", "/tournament/get_tournament_game_list", "/tournament/get_tournament_game_names",
+                "/tournament/get_tournament_game_def", "/avatars/….default_avatars", "/VeltoTV/updateRoundID.php", "/VeltoTV/getRoundID.php",
+            },
+            triggers = new[]
+            {
+                Every(1, Call<TournamentComms>("Connect")),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.GetTournamentList))),
+                Every(1, Call<TournamentComms>("GetAvatarList")),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.GetGameList))),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
+                Every(1, On<TournamentComms>(t =>
+                {
+                    if (t.play_request_id.Length == 0) t.play_request_id = "1";
+                    t.RoundStatus();
+                })),
+                Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
+                Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
+                Every(50, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "squares", scene = SportsSquaresScene.Name, prepare = Session,
+            addresses = new[]
+            {
+                "/GridBlitz/gameinfo.php", "/GridBlitz/connect.php", "/GridBlitz/boardinfo.php", "/GridBlitz/saveboardinfo.php",
+                "/GridBlitz/getOtherPlayersInfo.php", "/GridBlitz/getLabels.php",
+            },
+            triggers = new[]
+            {
+                // A connect that succeeds starts a polling loop: asked again now and then, as a player coming back would.
+                Every(1, On<GridBlitzComms>(g => { if (g.userID == -1) g.StartRoutine(Connect(g)); })),
+                Every(40, On<GridBlitzComms>(g => g.userID = -1)),
+                Every(1, Call<GridBlitzComms>("RequestLabels")),
+                Every(1, Call<GridBlitzComms>("RequestPlayers", 1)),
+                Every(1, On<GridBlitzComms>(g => g.SaveBoard("[1,2,3]"))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "picks", scene = KickoffPicksScene.Name, prepare = Session,
+            addresses = new[] { "/api/player/login/", "/api/matchups/", "/api/bets/" },
+            triggers = new[]
+            {
+                Every(1, Call<PicksController>(nameof(PicksController.Login))),
+                Every(1, Call<PicksController>(nameof(PicksController.FetchPlayerBets))),
+                Every(1, Call<PicksController>(nameof(PicksController.FetchMatchups))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "pulltab", scene = TestGameScene.Name, prepare = Session,
+            addresses = new[] { "/device/activate_3_0", "/session/get_cash_amount", "/hack/cashin", "/tournament/connect" },
+            triggers = new[]
+            {
+                Every(1, Ask<PulltabComms>(p => (p.siteDirector?.manufacturerBaseUrl ?? "") + "/device/activate_3_0/fuzz-device/29.4.4/127.0.0.1", "OnActivated")),
+                Every(1, Ask<PulltabComms>(p => p.serverURL + "/session/cash_amount/" + p.sessionID, "OnCashAmount")),
+                Every(1, Call<PulltabComms>(nameof(PulltabComms.HackCashIn))),
+            },
+        },
+    };
+
+    private static IEnumerator Connect(GridBlitzComms g) =>
+        (IEnumerator)typeof(GridBlitzComms).GetMethod("Connect", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, null)!;
+
+    /// <summary>Sends a GET through the scene's request layer with the reply going to a handler of the component (public or not).</summary>
+    private static Action<EngineHost> Ask<T>(Func<T, string> url, string handler) where T : Component => On<T>(c =>
+    {
+        var comms = c.host.FindObjectOfType<CoreComms>();
+        if (comms is null) return;
+        var reply = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), c, handler);
+        c.StartRoutine(comms.MakeSimpleRequest(url(c), reply));
+    });
+
+    /// <summary>A player who has logged in on this device, at the house's tournament server.</summary>
+    private static void Session(MemoryFileStore files, VeltoSettings settings)
+    {
+        var session = new Dictionary<string, object>
+        {
+            ["_kvxUsername"] = "LuckyLiz", ["_login"] = Player, ["_deviceID"] = "fuzz-device", ["_userID"] = "LuckyLiz", ["_avatar"] = "avatar3",
+            ["_tournamentProtocol"] = settings.Tournament.SchemePrefix, ["_tournamentServer"] = settings.Tournament.Host,
+            ["_tournamentPort"] = settings.Tournament.Port.ToString(CultureInfo.InvariantCulture), ["_tournamentID"] = "1", ["_bypassRealtime"] = true,
+        };
+        files.WriteAtomic(SessionManager.FileName, Encoding.UTF8.GetBytes(Newtonsoft.Json.JsonConvert.SerializeObject(session)));
+    }
+
+    /// <summary>A trigger asked every <paramref name="frames"/> frames.</summary>
+    private static (int every, Action<EngineHost> act) Every(int frames, Action<EngineHost> act) => (frames, act);
+
+    /// <summary>Acts on the first component of that type, when there is one.</summary>
+    private static Action<EngineHost> On<T>(Action<T> act) where T : Component => host =>
+    {
+        var c = host.FindObjectOfType<T>(includeInactive: true);
+        if (c is not null && !c.destroyed) act(c);
+    };
+
+    /// <summary>Calls a method of the first component of that type, public or not; a routine it returns is started on it.</summary>
+    private static Action<EngineHost> Call<T>(string method, params object?[] args) where T : Component
+    {
+        var m = typeof(T).GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                ?? throw new MissingMethodException(typeof(T).Name, method);
+        return On<T>(c =>
+        {
+            if (m.Invoke(c, args) is IEnumerator routine) c.StartRoutine(routine);
+        });
+    }
+}
