@@ -59,7 +59,8 @@ public static class GlimboBingoScene
         banner.borderColor = Palette.Gold;
         banner.borderWidth = 2;
         banner.raycastTarget = false;
-        banner.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(300, 52));
+        // Just under the grid, so the free spin's symbols stay in sight.
+        banner.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(300, 40));
         var bannerText = UI.Label(banner.transform, "", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Gold, "FreeSpinText");
         bannerText.bold = true;
 
@@ -154,16 +155,16 @@ public sealed class GlimboBingoLayout : OrientationLayout
         if (portrait)
         {
             At(title, 70, 420, 340, 72);
-            gridSize = 400;
-            At(grid, 0, 172, gridSize, gridSize);
+            gridSize = 380;
+            At(grid, 0, 180, gridSize, gridSize);
             At(form, 0, -262, 508, 404);
         }
         else
         {
             At(title, 0, 300, 416, 88);
             gridSize = 520;
-            At(grid, 290, -50, gridSize, gridSize);
-            At(form, -310, -50, 560, 520);
+            At(grid, 290, -36, gridSize, gridSize);
+            At(form, -310, -36, 560, 520);
         }
         foreach (var caption in captions) caption.SetActive(!portrait);
         const float pad = 18, gap = 12;

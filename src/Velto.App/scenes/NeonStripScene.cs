@@ -160,8 +160,8 @@ public sealed class NeonStripLayout : OrientationLayout
         var tab = NeonStripScene.TabSize;
         if (portrait)
         {
-            At(title, 0, 356, 430, 91);
-            At(winner, 0, 292, 480, 60);
+            At(title, 0, 368, 400, 85);
+            At(winner, 0, 284, 480, 56);
             At(ticket, 0, 60, 400, 400);
             for (var i = 0; i < places.Count; i++)
             {

@@ -1,0 +1,109 @@
+#!/usr/bin/env bash
+# Takes the README's screenshots of the bingo symbol screen and the pull-tab screen from the
+# running program: a guest logs in with a demo account, registers for the house's first
+# tournament (the bingo symbol game, by the house options below), opens it once it plays and
+# plays a round, whose free spins are shot in landscape and the next round's in portrait; then back
+# in the lobby the pull-tab sign opens the pull-tab game, the guest cashes in and plays tickets
+# until one wins, shot in landscape and portrait. Driven from outside with xdotool (the window is
+# 1280 × 720 when the clicks land), pictures taken with ImageMagick's import, the program's log
+# read for what happened.
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-neon.sh [OUT_DIR]
+#
+# It takes about two minutes: the first tournament plays a minute after the house opens.
+set -euo pipefail
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+    --House:Service:tournament:featured_game=29292907 --House:Service:tournament:free_games_odds=1 \
+    --House:Service:tournament:enroll_minutes=1 >"$data/out.txt" 2>&1 &
+app=$!
+trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
+
+window=""
+for _ in $(seq 100); do
+    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+    [ -n "$window" ] && break
+    sleep 0.2
+done
+[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+xdotool windowmove "$window" 0 0
+sleep 3
+
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq 1200); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; echo "saved $1"; }
+
+# Log in with LuckyLiz and register for the first tournament (the new-session warning, the rules).
+xdotool windowfocus "$window"
+click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
+click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
+xdotool key Return
+wait_log "TO CREATE: " 1
+sleep 1
+click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+click 785 487; sleep 2
+click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+
+# The bingo symbol screen opens on the session's tournament and device: connect, then a round.
+wait_log "TournamentList :: PLAYING :: "
+sleep 2
+click 690 330
+wait_log " :: clicked :: " 2
+sleep 2
+click 157 628
+wait_log "TournamentComms::Connect"
+sleep 2
+click 340 628
+wait_log "Free Games!!" 1
+# Inside the first free spin.
+sleep 1.5
+save glimbo-free-spin
+xdotool windowsize "$window" 540 960; xdotool windowmove "$window" 0 0
+sleep 5
+click 270 902
+wait_log "Free Games!!" 2
+sleep 1.5
+save glimbo-free-spin-portrait
+sleep 6
+xdotool windowsize "$window" 1280 720; xdotool windowmove "$window" 0 0
+sleep 1
+
+# Back in the lobby, the pull-tab sign; cash in, then tickets until one wins.
+click 86 40
+wait_log "Manufacturer received" 3
+sleep 3
+click 420 125
+wait_log "NeonStripGameController :: game information"
+sleep 1
+click 505 642; sleep 2
+won=0
+for ticket in $(seq 60); do
+    before=$(lines "NeonStripGameController :: ticket: ")
+    click 775 642
+    wait_log "NeonStripGameController :: ticket: " $((before + 1))
+    last=$(grep -- "NeonStripGameController :: ticket: " "$log" | tail -1)
+    if [[ $last =~ \"balance\":\[([0-9]+),([0-9]+),([0-9]+)\] ]] && [ "${BASH_REMATCH[3]}" -gt "${BASH_REMATCH[2]}" ]; then won=1; break; fi
+    sleep 0.8
+done
+[ $won = 1 ] || { echo "no winning ticket in 60"; exit 3; }
+sleep 1
+save pulltab-win
+xdotool windowsize "$window" 540 960; xdotool windowmove "$window" 0 0
+sleep 1.5
+save pulltab-win-portrait
+echo "all pictures saved in $out"
