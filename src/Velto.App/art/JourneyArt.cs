@@ -303,6 +303,8 @@ public static class JourneyArt
 
     private static void DrawCover(SKCanvas c, float w, float h)
     {
+        // Edge to edge, so nothing of the picture shows round a covered piece.
+        using (var under = Ink.Fill(Ink.outline)) c.DrawRect(0, 0, w, h, under);
         using var tile = Ink.RoundRect(SKRect.Create(4, 4, w - 8, h - 8), 12);
         Ink.Outlined(c, tile, Ink.Vertical(4, h - 4, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk()), 3);
         using (var border = Ink.Stroke(3, Palette.PanelBorder.ToSk())) c.DrawRoundRect(SKRect.Create(12, 12, w - 24, h - 24), 8, 8, border);

@@ -41,6 +41,8 @@ public class PuzzleComms : Component
     public string requestTime = "";
     public bool isWaiting;
     public SessionManager? sessionManager;
+    /// <summary>Readable reports taken so far (the board's first pass waits for one).</summary>
+    public int reportsTaken;
 
     private bool _rolling;
     private int _delayedRolls;
@@ -57,7 +59,12 @@ public class PuzzleComms : Component
         if (PlayerPrefs.HasKey(PreferenceKeys.TournamentID)) tournamentID = PlayerPrefs.GetString(PreferenceKeys.TournamentID);
     }
 
-    protected override void Start() => StartRoutine(ReportLoop());
+    protected override void Start()
+    {
+        // The first report already asks for the session's tournament.
+        if (sessionManager is null && GameObject.Find(SessionManager.ObjectName)?.GetComponent<SessionManager>() is { } found) TakeSession(found);
+        StartRoutine(ReportLoop());
+    }
 
     /// <summary>The player and tournament of the session, over what the preferences held.</summary>
     public void TakeSession(SessionManager manager)
@@ -101,6 +108,7 @@ public class PuzzleComms : Component
             Debug.LogWarning("PuzzleComms :: ProcessPuzzleReport :: not readable: " + error);
             return;
         }
+        reportsTaken++;
         if (report.answer is not { Length: > 0 } pieces)
         {
             Debug.Log("PuzzleComms :: ProcessPuzzleReport :: NO REVEALED PIECES");
@@ -218,6 +226,7 @@ public class PuzzleComms : Component
             callBack("0");
             yield break;
         }
+        Debug.Log("PuzzleComms :: MakeBonusRequest :: " + call.text);
         callBack(call.text);
     }
 

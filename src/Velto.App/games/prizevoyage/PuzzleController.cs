@@ -85,7 +85,8 @@ public class PuzzleController : Component
 
     private IEnumerator WaitForTournament()
     {
-        while (puzzleComms?.tournamentComms?.tournamentData is null) yield return Wait.Seconds(1);
+        // The first pass takes the board as the scene opens: it waits for the first report too.
+        while (puzzleComms?.tournamentComms?.tournamentData is null || puzzleComms.reportsTaken == 0) yield return Wait.Seconds(1);
         StartRoutine(MainLoop());
     }
 
