@@ -21,6 +21,7 @@ public sealed class VenueLobbyLayout : OrientationLayout
     public RectTransform? barPlayer, barPoints;
     /// <summary>The server's name in the bar: there is no room for it upright (the settings show it).</summary>
     public GameObject? barServer;
+    public RectTransform? nextGamePicture;
 
     protected override void Lay(bool portrait)
     {
@@ -28,6 +29,7 @@ public sealed class VenueLobbyLayout : OrientationLayout
         var top = m + VenueLobbyParts.BarHeight + m;
         topBar?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(-2 * m, VenueLobbyParts.BarHeight));
         barTitle?.SetActive(!portrait);
+        if (nextGamePicture is not null) VenueLobbyParts.LayNextGame(nextGamePicture, portrait);
         barServer?.SetActive(!portrait);
         barPlayer?.Stretch(portrait ? 20 : 190, 0, portrait ? 270 : 420, 0);
         barPoints?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(portrait ? -100 : -250, 0), new Vector2(160, 0));
@@ -35,7 +37,7 @@ public sealed class VenueLobbyLayout : OrientationLayout
         {
             nextGame?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * m, PortraitNextHeight));
             list?.Stretch(m, m, m, top + PortraitNextHeight + m);
-            pictureCard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(460, 360));
+            pictureCard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -(VenueLobbyParts.BannerHeight + 12)), new Vector2(460, 340));
             column?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(508, 480));
             return;
         }

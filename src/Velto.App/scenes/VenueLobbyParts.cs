@@ -15,6 +15,8 @@ namespace Velto.App.Scenes;
 public static class VenueLobbyParts
 {
     public const float BarHeight = 88f;
+    /// <summary>The attract display's banner: as tall as the lobby's bar and its margin, so the staff button sits in both alike.</summary>
+    public const float BannerHeight = 104f;
     public const float ItemHeight = 112f;
     public const string ListTitle = "Tonight's tournaments";
     public const string NextGameTitle = "Your next game";
@@ -105,6 +107,10 @@ public static class VenueLobbyParts
 
     public sealed record NextGamePanel(Image panel, Image game, Image multiplier);
 
+    /// <summary>The next game's picture: big beside the list, smaller under the title upright.</summary>
+    public static void LayNextGame(RectTransform picture, bool portrait) =>
+        picture.Set(Centre, Centre, Centre, new Vector2(0, portrait ? -22 : -16), portrait ? new Vector2(132, 132) : new Vector2(176, 176));
+
     /// <summary>The game of the tournament the player is in, with its multiplier badge.</summary>
     public static NextGamePanel BuildNextGame(Transform root)
     {
@@ -154,12 +160,12 @@ public static class VenueLobbyParts
         multiplier.enabled = false;
         multiplier.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-4, 4), new Vector2(40, 40));
 
+        // Two lines where the row is narrow (upright).
         var name = UI.Label(row.transform, "", TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Name");
         name.bold = true;
         name.richText = false;
-        name.enableWordWrapping = false;
         name.overflowMode = TextOverflow.Ellipsis;
-        name.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(114, -18), new Vector2(-114 - 190, 34));
+        name.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(114, -8), new Vector2(-114 - 190, 62));
 
         var players = UI.Create("PlayersLabel", row.transform);
         players.Rect().Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 0), new Vector2(114, 16), new Vector2(-114 - 190, 30));
@@ -203,12 +209,13 @@ public static class VenueLobbyParts
     {
         var backdrop = UI.Panel(popups, "LobbyPopup", Palette.Background, radius: 0, border: false);
         var bannerPanel = UI.Panel(backdrop.transform, "Banner", Palette.PanelRaised, 0, border: false);
-        bannerPanel.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 64));
+        bannerPanel.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, BannerHeight));
         var banner = BannerTexts.Select((t, i) =>
         {
             var label = UI.Label(bannerPanel.transform, t, TypeScale.Button, TextAnchor.MiddleCenter, Palette.Gold, "BannerPanel" + i);
             label.bold = true;
-            label.Rect().Stretch(16, 0, 16, 0);
+            // Clear of the staff button at the banner's right end.
+            label.Rect().Stretch(120, 0, 120, 0);
             return label.gameObject;
         }).ToArray();
 

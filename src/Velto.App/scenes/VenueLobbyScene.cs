@@ -76,6 +76,7 @@ public static class VenueLobbyScene
         layout.barPlayer = bar.userID.Rect();
         layout.barPoints = bar.points.Rect();
         layout.barServer = bar.server.gameObject;
+        layout.nextGamePicture = next.game.Rect();
         layout.list = listPanel.panel.Rect();
         layout.nextGame = next.panel.Rect();
         layout.pictureCard = attract.pictureCard;
