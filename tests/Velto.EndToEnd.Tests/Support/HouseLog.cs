@@ -3,12 +3,15 @@ using Microsoft.Extensions.Logging;
 
 namespace Velto.EndToEnd.Tests.Support;
 
-/// <summary>Every line the house logs during a run, down to debug level, with its exception: what an operator could ever read.</summary>
+/// <summary>
+/// Every line the house logs during a run, its own down to debug level and the framework's from
+/// information up, with their exceptions: what an operator could ever read.
+/// </summary>
 public sealed class HouseLog : ILoggerProvider
 {
     private readonly ConcurrentQueue<string> _lines = new();
 
-    public HouseLog() => factory = LoggerFactory.Create(b => b.AddProvider(this).SetMinimumLevel(LogLevel.Debug));
+    public HouseLog() => factory = LoggerFactory.Create(b => b.AddProvider(this).SetMinimumLevel(LogLevel.Debug).AddFilter("Microsoft", LogLevel.Information));
 
     public ILoggerFactory factory { get; }
 
