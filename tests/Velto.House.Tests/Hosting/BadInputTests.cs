@@ -33,6 +33,8 @@ public sealed class BadInputTests
             new("promo", "POST", "/promo/versioncheck.php", Form, Body.Text("version=1.0%00"), 400, "invalid characters", true),
             new("promo", "POST", "/promo/versioncheck.php", Multipart, Body.Text("version=1.0"), 400, "boundary", true),
             new("promo", "POST", "/promo/versioncheck.php", Form, big, 413, "too large", true),
+            new("promo", "POST", "/promo/LongballDerby/updateRoundID.php", null, Body.Text("roundID=1"), 415, "form", true),
+            new("promo", "POST", "/promo/PrizeVoyage/public/player_random_reveal.php", "application/json", Body.Text("{}"), 415, "form", true),
             new("eventlog", "GET", "/logevent.php?username=x", null, Body.None, 400, "missing", false),
             new("geocoder", "GET", "/v1.4/reverse?q=north", null, Body.None, 403, "api key", false),
             new("avatars", "GET", "/avatars/..%2F..%2Fsecret.png", null, Body.None, 404, null, false),
