@@ -105,6 +105,9 @@ public static class CoinTangoScene
         var oppPlate = OpponentPlate(root, game);
         var myPoints = UI.Create("MyPointsSpot", root).Rect();
         var oppPoints = UI.Create("OpponentPointsSpot", root).Rect();
+        // Under every panel: a number rising over a dancer's head passes behind the HUD.
+        oppPoints.SetAsFirstSibling();
+        myPoints.SetAsFirstSibling();
         dance.pointsDisplayParent = myPoints;
         dance.smallPointsDisplayParent = oppPoints;
         dance.pointsDisplay = PointsNumber("MyHitPoints", TypeScale.BigWin, Palette.Gold);

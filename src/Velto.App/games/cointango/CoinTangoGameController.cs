@@ -24,11 +24,11 @@ public class CoinTangoGameController : ThemedGameController
     /// <summary>Seconds after the tournament's end before the standings open.</summary>
     public const float StandingsDelay = 25f;
     public const string WaitingForOpponentText = "Waiting for a dance partner…";
+    public const int StartSkin = 1;
 
     public Label? danceWin, opponentName, opponentLocation, opponentPoints, myName, myLocation;
     public Button? okSkin;
     public RawImage? opponentAvatar;
-    public Label? connectedServer;
     public Label? stageStatus;
     public DanceController? danceController;
     public StandingsDisplayController? standingsDisplay;
@@ -52,21 +52,16 @@ public class CoinTangoGameController : ThemedGameController
     protected override void OnPlayerDataLoaded()
     {
         if (tournamentComms is null) return;
-        tournamentComms.skinIndex = danceController?.mySkin ?? 1;
+        // Every dancer starts in skin 1, and the player's information says so.
+        danceController?.SetMySkin(StartSkin);
+        tournamentComms.skinIndex = StartSkin;
         StartRoutine(SendPlayerInfoWhenConnected());
-        StartRoutine(ShowServerWhenConnected());
     }
 
     private IEnumerator SendPlayerInfoWhenConnected()
     {
         while (tournamentComms is { tournamentSessionToken.Length: 0 }) yield return Wait.Seconds(1);
         tournamentComms?.UpdatePlayerInfo();
-    }
-
-    private IEnumerator ShowServerWhenConnected()
-    {
-        while (tournamentComms?.tournamentData is null) yield return Wait.Seconds(1);
-        if (connectedServer is not null && tournamentComms.siteDirector is { } director) connectedServer.text = director.tournamentServer + ":" + director.tournamentPort;
     }
 
     private IEnumerator StandingsAtTheEnd()

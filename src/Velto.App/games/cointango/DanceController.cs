@@ -99,8 +99,10 @@ public class DanceController : Component
     {
         if (myPointsDisplayed != myPointsThisRound || oppPointsDisplayed != oppPointsThisRound)
         {
+            // Whose turn it is is set before each dance, so a dancer's points always pop up over that dancer.
             if (Rng.value < 0.5f)
             {
+                myTurn = true;
                 var d = MyDance();
                 StartRedFade();
                 yield return Wait.Seconds(d);
@@ -113,6 +115,7 @@ public class DanceController : Component
             }
             else
             {
+                myTurn = false;
                 yield return Wait.Seconds(OppDance());
                 ShowOppPoints();
                 yield return Wait.Seconds(TurnGapSeconds);

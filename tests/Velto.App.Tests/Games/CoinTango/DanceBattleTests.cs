@@ -147,4 +147,33 @@ public class DanceBattleTests
         rig.app.Do(() => rig.dance.SetMySkin(21));
         Assert.Equal(0, rig.app.Do(() => rig.dance.mySkin));
     }
+    [Fact]
+    public void Each_dancers_points_pop_up_over_that_dancer_round_after_round()
+    {
+        using var rig = new Rig();
+        var shown = new List<(string spot, Label number)>();
+        rig.app.Do(() =>
+        {
+            Prefab Number(string spot) => new(spot, parent =>
+            {
+                var label = UI.Label(parent!, "");
+                label.gameObject.AddComponent<HitPoints>().points = label;
+                shown.Add((spot, label));
+                return label.gameObject;
+            });
+            rig.dance.pointsDisplay = Number("mine");
+            rig.dance.smallPointsDisplay = Number("theirs");
+        });
+        for (var round = 0; round < 6; round++)
+        {
+            rig.app.Do(() =>
+            {
+                rig.game.okToUpdateScore = false;
+                rig.dance.StartDance(150, 640);
+            });
+            rig.app.RunUntil(() => rig.game.okToUpdateScore, what: $"the end of dance-off {round}");
+        }
+        Assert.Equal(12, shown.Count);
+        Assert.All(shown, s => Assert.Equal(s.spot == "mine" ? "150" : "640", s.number.text));
+    }
 }
