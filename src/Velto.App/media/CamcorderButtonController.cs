@@ -4,14 +4,16 @@ using Velto.Engine;
 namespace Velto.App.Media;
 
 /// <summary>
-/// The camera button of video calls and its menu (object "VideoButtonController"). It rides on
-/// the scene's TV area, at its upper left corner (the screen's lower left without one), and
-/// shows the button's "on" picture while the player's camera is in a call.
+/// The camera button of video calls and its menu (object "VideoButtonController"). It lies over
+/// the scene's TV area (or a TV-sized place in the screen's lower left without one), so the
+/// button sits in the TV's lower left corner, and it shows the button's "on" picture while the
+/// player's camera is in a call.
 /// </summary>
 public class CamcorderButtonController : Component
 {
     public const string ObjectName = "VideoButtonController";
     public const float Inset = 10f;
+    public static readonly Vector2 NoTvSize = new(320, 180);
 
     public GameObject? cameraMenuButton;
     public GameObject? menu;
@@ -59,10 +61,12 @@ public class CamcorderButtonController : Component
             var r = tv.Rect().GetScreenRect();
             var topLeft = new Vector2(0, 1);
             (rt.anchorMin, rt.anchorMax, rt.pivot) = (topLeft, topLeft, topLeft);
-            rt.anchoredPosition = new Vector2(r.xMin / scale + Inset, -(r.yMin / scale + Inset));
+            rt.anchoredPosition = new Vector2(r.xMin / scale, -r.yMin / scale);
+            rt.sizeDelta = new Vector2(r.width / scale, r.height / scale);
             return;
         }
         (rt.anchorMin, rt.anchorMax, rt.pivot) = (Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rt.anchoredPosition = new Vector2(Inset, Inset);
+        rt.sizeDelta = NoTvSize;
     }
 }

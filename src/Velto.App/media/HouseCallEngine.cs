@@ -40,6 +40,7 @@ public sealed class HouseCallEngine : IVideoCallEngine
     public const byte AudioKind = 2;
     public const int SampleRate = 16000;
     public const int MaxMessage = 256 * 1024;
+    public const int MaxPictureWidth = 1920, MaxPictureHeight = 1080;
     public static readonly TimeSpan CloseGrace = TimeSpan.FromSeconds(2);
     /// <summary>Log filter bit for the engine's own progress lines.</summary>
     public const uint InfoLogs = 0x1;
@@ -317,8 +318,12 @@ public sealed class HouseCallEngine : IVideoCallEngine
         var muted = RemoteMuted(uid);
         if (message[0] == VideoKind && _observer && !muted.video)
         {
-            using var bitmap = SKBitmap.Decode(payload);
-            if (bitmap is null || bitmap.Width > 4096 || bitmap.Height > 4096) return;
+            // The picture's size is read before it is decoded: a call picture is no bigger than a full-HD frame.
+            using var data = SKData.CreateCopy(payload);
+            using var codec = SKCodec.Create(data);
+            if (codec is null || codec.Info.Width is < 1 or > MaxPictureWidth || codec.Info.Height is < 1 or > MaxPictureHeight) return;
+            using var bitmap = SKBitmap.Decode(codec);
+            if (bitmap is null) return;
             using var rgba = bitmap.ColorType == SKColorType.Rgba8888 ? null : bitmap.Copy(SKColorType.Rgba8888);
             var picture = rgba ?? bitmap;
             var frame = new VideoFrame(picture.Width, picture.Height, 0);

@@ -177,7 +177,8 @@ public class TestHome : Component
 
     private void OnVideoConfig(string reply)
     {
-        if (JsonRecords.TryRead<channelParameters>(reply, out var parameters, out _) && parameters.status == "ok" && parameters.answer.Length > 0)
+        var answered = JsonRecords.TryRead<channelParameters>(reply, out var parameters, out _);
+        if (answered && parameters.status == "ok" && parameters.answer.Length > 0)
         {
             validPlayer = true;
             callChannel = parameters.answer;
@@ -191,8 +192,9 @@ public class TestHome : Component
         validPlayer = false;
         callChannel = "";
         Controller()?.ShowCameraButton(false);
-        // Without a channel a call cannot go on, and the hidden button could no longer end it.
-        if (session is not null)
+        // The service says there is no channel: the call cannot go on, and the hidden button could
+        // no longer end it. A request that failed leaves a call as it is.
+        if (answered && session is not null)
         {
             Leave();
             videoEnabledByUser = false;

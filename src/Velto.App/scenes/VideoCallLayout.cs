@@ -10,7 +10,7 @@ public sealed class VideoCallLayout : OrientationLayout
     public const float LandscapePictureWidth = 600f;
     public const float Margin = 12f;
     /// <summary>The window's room above and below its picture (title, button row).</summary>
-    public const float Frame = 52f + 64f;
+    public const float Frame = 52f + 68f;
 
     public RectTransform? window;
 

@@ -10,7 +10,8 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The video call's objects, made once and kept across scenes on the canvas "GameController"
 /// (above the scenes' own): the call manager; the camera button with its menu ("JOIN CALL",
-/// "LATER") and this device's picture ("CubeVideo"), riding on the scene's TV area; and the
+/// "LATER") in the TV's lower left corner and this device's picture ("CubeVideo") in its upper
+/// left, riding on the scene's TV area; and the
 /// host's window ("CubeVideo-host") in the middle of the screen with its "HANG UP" button.
 /// </summary>
 public static class VideoCallParts
@@ -36,14 +37,15 @@ public static class VideoCallParts
         home.coreComms = canvas.gameObject.AddComponent<CoreComms>();
 
         var controllerObject = UI.Create(CamcorderButtonController.ObjectName, root);
-        controllerObject.Rect().sizeDelta = new Vector2(ButtonSize, ButtonSize);
+        controllerObject.Rect().sizeDelta = CamcorderButtonController.NoTvSize;
         var controller = controllerObject.AddComponent<CamcorderButtonController>();
         controller.canvas = canvas;
         controller.home = home;
         home.cameraButtonConroller = controller;
 
         var camera = UI.Create("CameraButton", controllerObject.transform);
-        camera.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
+        var inset = CamcorderButtonController.Inset;
+        camera.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(inset, inset), new Vector2(ButtonSize, ButtonSize));
         var image = camera.AddComponent<Image>();
         var button = camera.AddComponent<Button>();
         button.targetGraphic = image;
@@ -55,14 +57,15 @@ public static class VideoCallParts
         controller.buttonImage = image;
         camera.SetActive(false);
 
-        // This device's picture beside the button, shown while the call channel is joined.
+        // This device's picture in the TV's upper left corner, shown while the call channel is joined.
         var local = UI.Create(VideoCallSession.LocalVideoName, controllerObject.transform);
-        local.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(ButtonSize + 8, 0), LocalSize);
+        local.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(inset, -inset), LocalSize);
         Picture(local.transform, LocalSize).SetActive(false);
 
         var menu = UI.Panel(controllerObject.transform, "CameraMenu", Palette.Panel, 12f);
         menu.shadowColor = Palette.Shadow;
-        menu.Rect().Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -(ButtonSize + 8)), MenuSize);
+        // Over the button, reaching up (and out of a small TV, over the screen).
+        menu.Rect().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(inset, inset + ButtonSize + 8), MenuSize);
         var join = UI.Button(menu.transform, JoinText, "JoinCall", Palette.Primary, new Vector2(MenuSize.X - 16, 42));
         join.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(MenuSize.X - 16, 42));
         Caption(join, TypeScale.Body);
@@ -84,7 +87,7 @@ public static class VideoCallParts
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(16, -8), new Vector2(-32, 36));
         var screen = UI.RawImage(window.transform, "HostPicture");
         screen.color = Color.White;
-        screen.Rect().Stretch(12, 52, 12, 64);
+        screen.Rect().Stretch(12, 52, 12, 68);
         var hangUp = UI.Button(window.transform, HangUpText, "HangUp", Palette.Primary, new Vector2(180, 44));
         hangUp.Rect().Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 10), new Vector2(180, 44));
         Caption(hangUp, TypeScale.Body);

@@ -9,8 +9,8 @@ namespace Velto.House.Call;
 /// </summary>
 public sealed class HostPattern : IDisposable
 {
-    public const int Width = 320;
-    public const int Height = 180;
+    public const int Width = 480;
+    public const int Height = 270;
     public const int SampleRate = 16000;
 
     private static readonly SKColor Navy = new(0x0B, 0x10, 0x26);
@@ -38,19 +38,19 @@ public sealed class HostPattern : IDisposable
             for (var i = 0; i < Bars.Length; i++)
             {
                 paint.Color = Bars[i];
-                c.DrawRect(i * bar, Height - 28, bar, 28, paint);
+                c.DrawRect(i * bar, Height - 40, bar, 40, paint);
             }
             // The ball goes to and fro across the picture every four seconds.
             var phase = seconds % 4 / 4;
-            var x = 24 + (Width - 48) * (float)(phase < 0.5 ? phase * 2 : 2 - phase * 2);
-            var y = 70 + 18 * MathF.Sin((float)(seconds * Math.PI));
-            using (var glow = new SKPaint { Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), 22, new[] { Primary, Primary.WithAlpha(0) }, SKShaderTileMode.Clamp) })
-                c.DrawCircle(x, y, 22, glow);
+            var x = 36 + (Width - 72) * (float)(phase < 0.5 ? phase * 2 : 2 - phase * 2);
+            var y = 110 + 26 * MathF.Sin((float)(seconds * Math.PI));
+            using (var glow = new SKPaint { Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), 32, new[] { Primary, Primary.WithAlpha(0) }, SKShaderTileMode.Clamp) })
+                c.DrawCircle(x, y, 32, glow);
             paint.Color = Text;
-            using var title = new SKFont(_bold, 22);
-            c.DrawText("VENUE HOST", Width / 2f, 40, SKTextAlign.Center, title, paint);
-            using var small = new SKFont(_bold, 14);
-            c.DrawText(now.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), Width / 2f, Height - 40, SKTextAlign.Center, small, paint);
+            using var title = new SKFont(_bold, 34);
+            c.DrawText("VENUE HOST", Width / 2f, 60, SKTextAlign.Center, title, paint);
+            using var small = new SKFont(_bold, 20);
+            c.DrawText(now.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), Width / 2f, Height - 58, SKTextAlign.Center, small, paint);
         }
         using var image = SKImage.FromBitmap(_bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Jpeg, 70);

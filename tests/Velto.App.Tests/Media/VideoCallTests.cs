@@ -20,12 +20,13 @@ public class VideoCallTests
         public readonly TestHome home;
         public readonly CamcorderButtonController buttons;
         public bool live;
+        public bool unreachable;
         public string? channel = Channel;
         public readonly List<string> details = new();
 
         public Rig(string login = "Liz@Velto.TV")
         {
-            app.http.Route(Config + "get_video_config.php", _ => live && channel is not null ? $"{{\"status\":\"ok\",\"answer\":\"{channel}\"}}" : "{\"status\":\"not live\",\"answer\":\"\"}");
+            app.http.Route(Config + "get_video_config.php", _ => unreachable ? FakeReply.unreachable : live && channel is not null ? $"{{\"status\":\"ok\",\"answer\":\"{channel}\"}}" : "{\"status\":\"not live\",\"answer\":\"\"}");
             app.http.Route(Config + "get_player_configs.php", _ => $"{{\"server_time\":\"\",\"status\":\"ok\",\"answer\":[{{\"email\":\"liz@velto.tv\",\"is_live\":{(live ? 1 : 0)}}}]}}");
             app.http.Route(Config + "add_player_config.php", req =>
             {
@@ -151,6 +152,24 @@ public class VideoCallTests
         Assert.True(r.engine.destroyed);
         Assert.Contains("LeaveChannel()", r.engine.calls);
         Assert.Null(r.home.session);
+        Assert.False(r.home.videoEnabledByUser);
+    }
+
+    [Fact]
+    public void A_failed_set_up_request_keeps_the_joined_channel_and_a_service_saying_not_live_ends_it()
+    {
+        using var r = new Rig { live = true };
+        r.app.RunFor(3);
+        r.Press("CameraButton");
+        r.unreachable = true;
+        r.app.RunFor(11);
+        Assert.NotNull(r.home.session);
+        Assert.False(r.engine.destroyed);
+
+        (r.unreachable, r.live) = (false, false);
+        r.app.RunFor(11);
+        Assert.Null(r.home.session);
+        Assert.True(r.engine.destroyed);
         Assert.False(r.home.videoEnabledByUser);
     }
 
