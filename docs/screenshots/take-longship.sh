@@ -2,9 +2,10 @@
 # Takes the README's norse game screenshots from the running program: a guest logs in with a demo
 # account, registers for the venue's first Longship Loot tournament (the house is told to feature
 # the norse game and to award free games on every spin), joins it once it plays and presses play;
-# the norse board with the spin's symbols on their shields, the free-play board with the bonus
-# word lit along its line and the pick bonus's four runestones are saved, each in landscape and,
-# with the window turned upright, in portrait; then a runestone is picked. Driven from outside
+# the free-play board with the bonus word lit along its line, the pick bonus's four runestones
+# and, once the free plays are over, the norse board with the spin's symbols on their shields are
+# saved, each in landscape and, with the window turned upright, in portrait; the win celebration
+# after a pick in landscape. Driven from outside
 # with xdotool (the window is 1280 × 720 when the clicks land), pictures taken with ImageMagick's
 # import; what happens in the game is read from the program's log.
 #
@@ -75,14 +76,12 @@ click 690 330
 wait_log "HAS PLAYED: "
 sleep 3
 
-# The first play: the spin's symbols on the board while its free games are announced.
+# The first play; its free games are announced after the spin's symbols are revealed.
 click 640 632
 wait_log '^.*CoreComms:: .*"status":"finished"'
-sleep 4.2
-shots longship-board 1
 
 # Each free game is announced by the log as it starts; a winning one lights its word after about
-# three seconds and opens the pick bonus after about eight and a half.
+# three and a half seconds and opens the pick bonus after about eight and a half.
 reply=$(grep -- '^.*CoreComms:: .*"status":"finished"' "$log" | tail -1)
 first_win=$(python3 - "$reply" <<'PY'
 import json, sys
@@ -93,14 +92,20 @@ PY
 )
 [ "$first_win" -gt 0 ] || { echo "no free game of this spin spells the word; another run will find one"; exit 3; }
 wait_log "SHOWING SPIN PLAY" "$first_win"
-sleep 4
-shots longship-word 1
-wait_log "SHOWING SPIN PLAY" "$first_win"
-sleep 4
+sleep 3.6
+shots longship-word 0.8
+sleep 3
 shots longship-pick
-# Pick the third runestone.
+# Pick the third runestone, and the win celebration shows the free game's points.
 click 700 372
 wait_log "COMPLETE WITH VARN PICKEM"
 sleep 3.6
 save longship-loot-won
+# Every later winning free game waits for its pick too; after the last the board shows the spin again.
+while [ "$(lines "round shown, ")" -lt 1 ]; do
+    click 700 372
+    sleep 3
+done
+sleep 2
+shots longship-board
 echo "all pictures saved in $out"

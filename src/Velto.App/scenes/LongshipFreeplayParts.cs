@@ -65,10 +65,11 @@ public static class LongshipFreeplayParts
         freeplay.varnStar = Decoration(root, "VarnStar", library.Get(LongshipArt.Star), new Vector2(0, 200), new Vector2(130, 130), LongshipLootFreePlayController.StarDisappear);
         freeplay.bar1 = Decoration(root, "Bar1", library.Get(LongshipArt.Bar), new Vector2(-260, 200), new Vector2(260, 52), "bar1VARN_disappear");
         freeplay.bar2 = Decoration(root, "Bar2", library.Get(LongshipArt.Bar), new Vector2(260, 200), new Vector2(260, 52), "bar2VARN_disappear");
-        freeplay.bar3 = Decoration(root, "Bar3", library.Get(LongshipArt.Bar), new Vector2(0, -165), new Vector2(260, 52), "bar3VARN_disappear");
+        freeplay.bar3 = Decoration(root, "Bar3", library.Get(LongshipArt.Bar), new Vector2(0, -215), new Vector2(260, 52), "bar3VARN_disappear");
+        // Under the stones, where the win celebration covers it once a stone is picked.
         var caption = UI.Label(root, PickCaption, TypeScale.Button, TextAnchor.MiddleCenter, Palette.Gold, "PickCaption");
         caption.bold = true;
-        caption.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -228), new Vector2(600, 40));
+        caption.Rect().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -140), new Vector2(600, 40));
 
         for (var i = 0; i < LongshipArt.Word.Length; i++)
         {
