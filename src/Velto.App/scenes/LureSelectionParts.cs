@@ -16,7 +16,7 @@ namespace Velto.App.Scenes;
 public static class LureSelectionParts
 {
     public const string Title = "CHOOSE YOUR LUCKY LURE";
-    public const string Hint = "Your lure stands in for the free-games symbol in Lucky Lure tournaments.";
+    public const string Hint = "Your lure stands in for the free-games symbol.";
     public const string Done = "DONE";
     public static readonly Vector2 WindowSize = new(560, 660);
     private const float Tile = 136;
@@ -72,7 +72,8 @@ public static class LureSelectionParts
         var lure = UI.Image(tile.transform, "Picture", picture, new Vector2(Tile - 24, Tile - 24));
         lure.raycastTarget = false;
         lure.Rect().Stretch(12, 12, 12, 12);
-        var ring = UI.Panel(tile.transform, "Checkmark", Palette.Gold.WithAlpha(0.12f), 16f);
+        var ring = UI.Panel(tile.transform, "Checkmark", Color.Clear, 16f);
+        ring.shadowColor = Color.Clear;
         ring.borderColor = Palette.Gold;
         ring.borderWidth = 4;
         ring.raycastTarget = false;
