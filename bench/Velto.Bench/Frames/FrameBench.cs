@@ -159,7 +159,7 @@ public static partial class FrameBench
         Console.WriteLine($"{scene.spins.spins - spinsBefore} spins in the measured frames; {headless.Do(() => scene.leaderboard.displayedLeadersCount)} leaderboard rows shown; bingo board open: {headless.Do(() => scene.bingoBoard.boardToggle!.isOn)}");
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
-        Console.WriteLine($"  {o.scene,-15}{stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  {o.scene,-16}{stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
