@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text;
 using Velto.App.Account;
 using Velto.App.Core;
+using Velto.App.Games.PrizeVoyage;
 using Velto.App.Lobby;
 using VeltoTV;
 using Velto.App.Pulltab;
@@ -109,6 +110,29 @@ public static class FuzzRigs
                 Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
                 Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
                 Every(50, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "journey", scene = PrizeVoyageScene.Name, prepare = Session,
+            addresses = new[]
+            {
+                "/tournament/connect", "/tournament/request_update", "/tournament/round_play", "/tournament/round_status",
+                "/promo/PrizeVoyage/public/create_puzzle_report.php", "/promo/PrizeVoyage/public/player_random_reveal.php",
+                "/promo/PrizeVoyage/public/is_ok_to_play_bonus.php",
+            },
+            triggers = new[]
+            {
+                Every(1, Call<TournamentComms>("Connect")),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
+                Every(1, On<TournamentComms>(t =>
+                {
+                    if (t.play_request_id.Length == 0) t.play_request_id = "1";
+                    t.RoundStatus();
+                })),
+                Every(1, Call<PuzzleComms>("GetPuzzleReport")),
+                Every(1, On<PuzzleComms>(p => p.MakeNewPieceRollRequest())),
+                Every(1, On<PuzzleComms>(p => p.StartRoutine(p.MakeBonusRequest(_ => { })))),
             },
         },
         new FuzzRig

@@ -72,14 +72,15 @@ public class JourneyTrail : Component
     public Vector2 PointAt(float share)
     {
         if (path.Count == 1) return path[0];
-        var lengths = new float[path.Count - 1];
-        for (var i = 0; i + 1 < path.Count; i++) lengths[i] = Vector2.Distance(path[i], path[i + 1]);
-        var want = lengths.Sum() * Math.Clamp(share, 0, 1);
-        for (var i = 0; i < lengths.Length; i++)
+        var total = 0f;
+        for (var i = 0; i + 1 < path.Count; i++) total += Vector2.Distance(path[i], path[i + 1]);
+        var want = total * Math.Clamp(share, 0, 1);
+        for (var i = 0; i + 1 < path.Count; i++)
         {
-            if (want <= lengths[i] || i == lengths.Length - 1)
-                return lengths[i] <= 0 ? path[i + 1] : Vector2.Lerp(path[i], path[i + 1], Math.Clamp(want / lengths[i], 0, 1));
-            want -= lengths[i];
+            var length = Vector2.Distance(path[i], path[i + 1]);
+            if (want <= length || i + 2 == path.Count)
+                return length <= 0 ? path[i + 1] : Vector2.Lerp(path[i], path[i + 1], Math.Clamp(want / length, 0, 1));
+            want -= length;
         }
         return path[^1];
     }
