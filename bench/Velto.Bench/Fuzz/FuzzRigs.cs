@@ -175,6 +175,37 @@ public static class FuzzRigs
                 Every(1, Call<PulltabComms>(nameof(PulltabComms.HackCashIn))),
             },
         },
+        new FuzzRig
+        {
+            name = "neonstrip", scene = NeonStripScene.Name, prepare = Session,
+            addresses = new[] { "/device/activate_3_0", "/session/cash_amount", "/hack/create_and_assign", "/game/game_information_for_device", "/game/consumeticket_3_0" },
+            triggers = new[]
+            {
+                Every(1, Ask<NeonStripGameController>(g => (g.comms?.serverURL ?? "") + "/game/game_information_for_device/fuzz-device/" + g.systemGameName, "OnGameInformation")),
+                Every(1, Call<NeonStripGameController>(nameof(NeonStripGameController.HandlePlayPressed))),
+                Every(20, Call<NeonStripGameController>(nameof(NeonStripGameController.HandleCashInPressed))),
+            },
+        },
+        new FuzzRig
+        {
+            name = "glimbo", scene = GlimboBingoScene.Name, prepare = Session,
+            addresses = new[] { "/tournament/connect", "/tournament/round_play", "/tournament/round_status" },
+            triggers = new[]
+            {
+                Every(120, On<Velto.App.Games.Glimbo.GlimboBingoGameController>(g =>
+                {
+                    g.tournamentID!.text = "1001";
+                    g.deviceID!.text = "fuzz-device";
+                    g.ConnectPressed();
+                })),
+                Every(1, Call<Velto.App.Games.Glimbo.GlimboBingoGameController>(nameof(Velto.App.Games.Glimbo.GlimboBingoGameController.RoundPlayPressed))),
+                Every(1, On<TournamentComms>(t =>
+                {
+                    if (t.play_request_id.Length == 0) t.play_request_id = "1";
+                    t.RoundStatus();
+                })),
+            },
+        },
     };
 
     private static IEnumerator Connect(GridBlitzComms g) =>

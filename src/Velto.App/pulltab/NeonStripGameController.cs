@@ -107,9 +107,14 @@ public class NeonStripGameController : Component
         Say(win > 0 ? string.Format(CultureInfo.InvariantCulture, WinText, NeonStripDisplayController.FormatDollarsAndCents(win)) : LoseText);
     }
 
-    /// <summary>What to tell the player about a reply that cannot be used: the server's own words when it gave any.</summary>
+    /// <summary>The most of a server's own words the line under the ticket shows.</summary>
+    public const int MaxServerText = 120;
+
+    /// <summary>What to tell the player about a reply that cannot be used: the server's own words (cut to a line) when it gave any.</summary>
     private static string Trouble(string reply, string? status) =>
-        reply.Length == 0 ? NoReplyText : status is { Length: > 0 } && status != "ok" ? status : UnreadableText;
+        reply.Length == 0 ? NoReplyText : status is { Length: > 0 } && status != "ok" ? Line(status) : UnreadableText;
+
+    private static string Line(string text) => text.Length <= MaxServerText ? text : text[..(MaxServerText - 1)] + "…";
 
     private void ShowClosedTabs(string message)
     {
@@ -134,7 +139,7 @@ public class NeonStripGameController : Component
     {
         var asked = comms!.cashIns;
         yield return Wait.Until(() => comms.cashIns != asked);
-        Say(comms.cashInStatus == "ok" ? ReadyText : comms.cashInStatus);
+        Say(comms.cashInStatus == "ok" ? ReadyText : Line(comms.cashInStatus));
     }
 
     private void Say(string text)

@@ -127,6 +127,8 @@ public class NeonStripScreenTests
             ("""{"status":"ok","balance":[10,5]}""", ["p1", "p2", "p3", "p4"], 10, NeonStripGameController.UnreadableText),
             ("not json", ["p1", "p2", "p3", "p4"], 10, NeonStripGameController.UnreadableText),
             (FakeReply.unreachable, ["p1", "p2", "p3", "p4"], 10, NeonStripGameController.NoReplyText),
+            // A server's words are shown as one line at most.
+            ("{\"status\":\"" + new string('k', 100_000) + "\"}", ["p1", "p2", "p3", "p4"], 10, new string('k', NeonStripGameController.MaxServerText - 1) + "…"),
         ];
         foreach (var (reply, shown, balance, message) in cases)
         {
