@@ -8,6 +8,7 @@ using Velto.App.Settings;
 using Velto.App.Tests.Core;
 using Velto.App.Tests.Games.Northwoods;
 using Velto.Engine;
+using VeltoTV;
 using AppScenes = Velto.App.Scenes.Scenes;
 
 namespace Velto.App.Tests.Games.Longship;
@@ -135,6 +136,28 @@ public class LongshipLootTests
         Assert.True(rig.app.Do(() => rig.game.gameplayGraphics!.activeSelf && f.mainAudio!.isPlaying));
         Assert.Equal(2, rig.app.Lines(LongshipLootFreePlayController.PickComplete).Count());
         Assert.Empty(rig.app.host.log.errors);
+    }
+
+    [Fact]
+    public void The_wins_of_the_spin_that_awards_free_plays_light_the_free_play_spots_of_a_line_win_and_the_grid_symbols_of_a_scatter_win()
+    {
+        using var rig = new Rig();
+        var f = rig.freeplay;
+        var symbols = rig.game.symbolController!;
+        rig.app.Do(() => rig.game.freeplayGraphics!.SetActive(true));
+        var scatter = new SpinMatch { prize = 30, lineIndex = -1, mode = "any", matchIndexes = new[,] { { 0, 0 }, { 1, 1 }, { 2, 2 } } };
+        var line = new SpinMatch { prize = 50, lineIndex = 4, mode = "left", matchIndexes = new[,] { { 0, 2 }, { 1, 1 }, { 2, 0 } } };
+        var runner = rig.app.Add<Runner>("Runner");
+        rig.app.Do(() => runner.Run(f.ShowPaylines(new[] { scatter, line })));
+        rig.app.RunFrames(2);
+        // The scatter animates its symbols on the grid; the line lights the board's spots at its places and shows the running sum.
+        Assert.Equal("horn", rig.State(rig.app.Do(() => symbols.displayedSymbolsTable[0, 0]!.anim)));
+        Assert.Equal(LongshipLootBoardSpot.WinLineState, rig.State(rig.app.Do(() => symbols.boardSpots[0].animator)));
+        Assert.Equal(new[] { 2, 5, 8 }, rig.app.Do(() => f.BoardSpots.Select((s, i) => (s, i)).Where(x => x.s.animator!.GetCurrentStateInfo().name == LongshipLootBoardSpot.WinState).Select(x => x.i).ToArray()));
+        Assert.True(rig.app.Do(() => rig.game.paylineController!.paylines[4].activeSelf));
+        Assert.Equal("80", rig.app.Do(() => rig.game.paylineController!.paylineText!.text));
+        rig.app.RunFor(4.1);
+        Assert.Equal("", rig.app.Do(() => rig.game.paylineController!.paylineText!.text));
     }
 
     [Fact]
