@@ -12,8 +12,8 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The dance battle's scene "CoinTango": a club stage with a light floor, two spotlights and the
 /// two dancers facing each other; the frame's HUD, play and menu buttons and notices; a name plate
-/// under each dancer (the player's with its dance win and the "LOOK" button that opens the skin
-/// panel, the opponent's with its avatar, location and points); the round leaderboard; the bingo
+/// under each dancer (the player's with its dance win, the "LOOK" button that opens the skin
+/// panel and, where the preferences allow it, the auto-play switch; the opponent's with its avatar, location and points); the round leaderboard; the bingo
 /// board folding out; the standings boards behind their button; the chat's room; and the scene's
 /// tournament client.
 /// </summary>
@@ -215,6 +215,11 @@ public static class CoinTangoScene
         var look = UI.Button(plate, LookText, "LookButton", Palette.PanelRaised, new Vector2(96, 36));
         look.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(14, 10), new Vector2(96, 36));
         look.onClick.AddListener(game.ChooseSkin);
+        var auto = UI.Button(plate, CoinTangoGameController.AutoPlayOffText, "AutoPlayButton", Palette.PanelRaised, new Vector2(116, 36));
+        auto.Rect().Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(118, 10), new Vector2(116, 36));
+        auto.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
+        auto.onClick.AddListener(game.AutoPlay);
+        game.autoPlayButton = auto;
         return (RectTransform)plate;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Velto.App.Core;
 using Velto.App.Leaderboard;
 using Velto.App.Realtime;
 using Velto.App.Settings;
@@ -25,6 +26,8 @@ public class CoinTangoGameController : ThemedGameController
     public const float StandingsDelay = 25f;
     public const string WaitingForOpponentText = "Waiting for a dance partner…";
     public const int StartSkin = 1;
+    public const string AutoPlayOnText = "AUTO ON";
+    public const string AutoPlayOffText = "AUTO OFF";
 
     public Label? danceWin, opponentName, opponentLocation, opponentPoints, myName, myLocation;
     public Button? okSkin;
@@ -38,6 +41,9 @@ public class CoinTangoGameController : ThemedGameController
     public bool okToUpdateScore = true;
     public GameObject? skinSelection;
     public AudioSource? fightSound, chooseSound;
+    /// <summary>Offered only where the preferences allow automatic play.</summary>
+    public Button? autoPlayButton;
+    public bool autoPlay;
 
     private RoundStatusResponseData? _round;
     private string _opponentAvatar = "";
@@ -46,7 +52,46 @@ public class CoinTangoGameController : ThemedGameController
     {
         base.Start();
         ClearOpponent();
+        SetUpAutoPlay();
         StartRoutine(StandingsAtTheEnd());
+        StartRoutine(AutoPlayLoop());
+    }
+
+    /// <summary>Automatic play is offered when "AllowAutoPlay" is at least 2, and comes back on when it was left on.</summary>
+    private void SetUpAutoPlay()
+    {
+        if (!PlayerPrefs.HasKey(PreferenceKeys.AllowAutoPlay) || PlayerPrefs.GetInt(PreferenceKeys.AllowAutoPlay) < 2)
+        {
+            PlayerPrefs.SetString(PreferenceKeys.AutoPlay, PreferenceKeys.AutoPlayOff);
+            autoPlayButton?.gameObject.SetActive(false);
+            autoPlay = false;
+            return;
+        }
+        autoPlayButton?.gameObject.SetActive(true);
+        ShowAutoPlay();
+        if (PlayerPrefs.GetString(PreferenceKeys.AutoPlay) == PreferenceKeys.AutoPlayOn) AutoPlay();
+    }
+
+    /// <summary>Bound to the auto-play button: switches automatic play and remembers it.</summary>
+    public void AutoPlay()
+    {
+        autoPlay = !autoPlay;
+        PlayerPrefs.SetString(PreferenceKeys.AutoPlay, autoPlay ? PreferenceKeys.AutoPlayOn : PreferenceKeys.AutoPlayOff);
+        ShowAutoPlay();
+    }
+
+    private void ShowAutoPlay()
+    {
+        if (autoPlayButton?.GetComponentInChildren<Label>() is { } caption) caption.text = autoPlay ? AutoPlayOnText : AutoPlayOffText;
+    }
+
+    private IEnumerator AutoPlayLoop()
+    {
+        while (true)
+        {
+            if (autoPlay && !donePlaying && playButton is { interactable: true }) RoundPlayPressed();
+            yield return Wait.Seconds(0.25);
+        }
     }
 
     protected override void OnPlayerDataLoaded()

@@ -1,4 +1,5 @@
 using Velto.App.Art;
+using Velto.App.Core;
 using Velto.App.Games.CoinTango;
 using Velto.App.Tests.Core;
 using Velto.Engine;
@@ -175,5 +176,29 @@ public class DanceBattleTests
         }
         Assert.Equal(12, shown.Count);
         Assert.All(shown, s => Assert.Equal(s.spot == "mine" ? "150" : "640", s.number.text));
+    }
+    [Theory]
+    [InlineData(null, PreferenceKeys.AutoPlayOn, false, false)]
+    [InlineData(0, PreferenceKeys.AutoPlayOn, false, false)]
+    [InlineData(2, PreferenceKeys.AutoPlayOff, true, false)]
+    [InlineData(2, PreferenceKeys.AutoPlayOn, true, true)]
+    public void Automatic_play_is_offered_only_where_the_preferences_allow_it(int? allowed, string stored, bool offered, bool on)
+    {
+        using var app = new TestApp();
+        app.http.handler = _ => FakeReply.unanswered;
+        var game = app.host.Build(() =>
+        {
+            if (allowed is { } a) PlayerPrefs.SetInt(PreferenceKeys.AllowAutoPlay, a);
+            PlayerPrefs.SetString(PreferenceKeys.AutoPlay, stored);
+            var g = new GameObject("Game").AddComponent<CoinTangoGameController>();
+            g.autoPlayButton = UI.Button(UI.Canvas().transform, CoinTangoGameController.AutoPlayOffText);
+            return g;
+        });
+        app.RunFrames(2);
+        Assert.Equal((offered, on), app.Do(() => (game.autoPlayButton!.gameObject.activeSelf, game.autoPlay)));
+        Assert.Equal(on ? PreferenceKeys.AutoPlayOn : PreferenceKeys.AutoPlayOff, app.Do(() => PlayerPrefs.GetString(PreferenceKeys.AutoPlay)));
+        if (!offered) return;
+        app.Do(() => game.AutoPlay());
+        Assert.Equal((!on, on ? PreferenceKeys.AutoPlayOff : PreferenceKeys.AutoPlayOn), app.Do(() => (game.autoPlay, PlayerPrefs.GetString(PreferenceKeys.AutoPlay))));
     }
 }
