@@ -82,3 +82,30 @@ public class PuzzleBonusTests
         Assert.Single(rig.app.Lines(PrizeVoyageGameController.ClearedLogLine));
     }
 }
+
+public class PuzzleRollFaultTests
+{
+    [Fact]
+    public void An_unanswered_roll_is_asked_again_every_three_seconds_with_its_time_and_the_late_answer_still_lands()
+    {
+        using var rig = new JourneyRig();
+        var asked = 0;
+        rig.roll = r => ++asked < 3 ? FakeReply.unanswered : JourneyRig.Roll("complete", "piece4", r.FormValue("time") ?? "");
+        rig.Play(JourneyRig.BonusSpin());
+        rig.app.RunUntil(() => asked >= 3, 60 * 20, "the roll asked three times");
+        var times = rig.Sent("/player_random_reveal.php").Select(r => r.FormValue("time")).ToArray();
+        Assert.Equal(3, times.Length);
+        Assert.Single(times.Distinct());
+        rig.app.RunUntil(() => rig.app.Do(() => rig.game.playButton!.interactable), 60 * 30, "play back after the roll");
+        Assert.True(rig.Revealed("piece4"));
+    }
+
+    [Fact]
+    public void A_scene_opened_on_a_board_with_all_nine_pieces_found_counts_it_cleared()
+    {
+        using var rig = new JourneyRig(JourneyRig.Report(Enumerable.Range(1, 9).Select(i => JourneyRig.Piece(i, "piece" + i, "bob")).ToArray()));
+        rig.app.RunUntil(() => rig.puzzle.clearedPlayed, 60 * 8, "the board cleared");
+        Assert.Equal(9, rig.revealedCount);
+        Assert.Equal(28, rig.app.Do(() => rig.game.PointsShown(28)));
+    }
+}
