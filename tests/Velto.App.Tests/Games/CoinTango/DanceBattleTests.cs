@@ -201,4 +201,26 @@ public class DanceBattleTests
         app.Do(() => game.AutoPlay());
         Assert.Equal((!on, on ? PreferenceKeys.AutoPlayOff : PreferenceKeys.AutoPlayOn), app.Do(() => (game.autoPlay, PlayerPrefs.GetString(PreferenceKeys.AutoPlay))));
     }
+
+    [Theory]
+    [InlineData("ef56", "NeonNina", "Copper Kettle")]
+    [InlineData("zz99", DanceController.PlaceholderOpponent, CoinTangoGameController.DefaultLocation)]
+    public void The_round_players_name_the_opponent_on_stage_or_the_placeholder_when_it_is_not_a_leader(string leaderDevice, string name, string location)
+    {
+        using var rig = new Rig();
+        rig.app.Do(() =>
+        {
+            var comms = rig.game.gameObject.AddComponent<Velto.App.Tournament.TournamentComms>();
+            comms.deviceID = "ab12-cd34";
+            comms.leaders = new[] { new LeaderData { device_id = leaderDevice, user_id = "NeonNina", add_info = "{contact:,location:Copper Kettle,skin:4}" } };
+            rig.game.tournamentComms = comms;
+            rig.game.opponentName = UI.Label(UI.Canvas().transform, "");
+            rig.game.opponentLocation = UI.Label(UI.Canvas().transform, "");
+            rig.game.RoundDetailsReceived("ab12-cd34-120,ef56-78");
+        });
+        Assert.Equal((name, location), rig.app.Do(() => (rig.game.opponentName!.text, rig.game.opponentLocation!.text)));
+        Assert.Equal((120, 78, name), rig.app.Do(() => (rig.dance.myPointsThisRound, rig.dance.oppPointsThisRound, rig.dance.opponentName)));
+        Assert.Equal(DanceController.TargetScale(name) == DanceController.PlaceholderScale, name == DanceController.PlaceholderOpponent);
+        Assert.NotNull(rig.app.Do(() => rig.dance.opponent));
+    }
 }
