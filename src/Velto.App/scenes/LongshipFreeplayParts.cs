@@ -165,7 +165,6 @@ public static class LongshipFreeplayParts
         freeplay.winVictoryClip = VeltoSounds.Get(host, VeltoSounds.NorseVictory);
         for (var i = 0; i < Size; i++) freeplay.reelAudios.Add(Player(0.35f));
         freeplay.reelRevealAudio = VeltoSounds.Get(host, VeltoSounds.RuneReveal);
-        freeplay.reelHideAudio = VeltoSounds.Get(host, VeltoSounds.RuneHide);
         freeplay.HornAudioSource = Player(0.5f);
         freeplay.Horn = VeltoSounds.Get(host, VeltoSounds.WarHorn);
     }

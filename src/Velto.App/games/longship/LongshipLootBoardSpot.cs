@@ -22,8 +22,6 @@ public class LongshipLootBoardSpot : Component
     /// <summary>The symbol on the spot.</summary>
     public NorthwoodsCatchSymbol? t;
     public Animator? animator;
-    /// <summary>Plays over the spot's symbol when it takes part in a win (may be absent).</summary>
-    public Animator? comboSymbol;
     public float symbolScale = 1f;
     public int row;
     public int col;
@@ -72,7 +70,6 @@ public class LongshipLootBoardSpot : Component
     {
         if (NorthwoodsCatchSymbol.Alive(t)) t!.StartAnimation();
         animator?.Play(WinState, 0, 0f);
-        comboSymbol?.Play(WinState, 0, 0f);
     }
 
     /// <summary>The grid's flash on the spot as its symbol comes or goes.</summary>

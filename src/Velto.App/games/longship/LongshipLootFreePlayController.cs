@@ -55,8 +55,8 @@ public class LongshipLootFreePlayController : FreeplayController
     public AudioClip? pickBonusClip;
     public AudioClip? winVictoryClip;
     public List<AudioSource> reelAudios = new();
+    /// <summary>The board's sound, as its symbols are revealed and as they are hidden.</summary>
     public AudioClip? reelRevealAudio;
-    public AudioClip? reelHideAudio;
     public AudioSource? HornAudioSource;
     public AudioClip? Horn;
     /// <summary>The pick bonus waits for a pick.</summary>
