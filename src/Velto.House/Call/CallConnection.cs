@@ -42,7 +42,20 @@ public sealed class CallConnection
         _log = log;
     }
 
+    /// <summary>Runs the socket to its end; a socket that breaks off (before or in its call) ends quietly with a line.</summary>
     public async Task RunAsync(CancellationToken aborted)
+    {
+        try
+        {
+            await JoinAndCallAsync(aborted);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            _log.LogInformation("call :: a socket broke off before its call: {Reason}", e.Message);
+        }
+    }
+
+    private async Task JoinAndCallAsync(CancellationToken aborted)
     {
         var buffer = new byte[MaxMessage];
         using var joinWait = CancellationTokenSource.CreateLinkedTokenSource(aborted);

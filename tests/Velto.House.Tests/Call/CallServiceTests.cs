@@ -107,6 +107,38 @@ public class CallServiceTests
     }
 
     [Fact]
+    public async Task Sockets_that_break_off_send_junk_or_too_much_before_joining_are_closed_without_an_error()
+    {
+        using var log = new LogCapture();
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("promo", "call"), logging: log.Factory);
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var cancel = timeout.Token;
+
+        using (var gone = await Connect(house, cancel)) gone.Abort();
+        using (var junk = await Connect(house, cancel))
+        {
+            await junk.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, cancel);
+            Assert.Contains("refused", await Text(junk, cancel));
+        }
+        using (var flood = await Connect(house, cancel))
+        {
+            var chunk = new byte[64 * 1024];
+            try
+            {
+                for (var i = 0; i < 6; i++) await flood.SendAsync(chunk, WebSocketMessageType.Text, false, cancel);
+                await flood.ReceiveAsync(new byte[16], cancel);
+            }
+            catch (WebSocketException)
+            {
+            }
+        }
+        // The house is still there for a proper caller.
+        Assert.Equal("not live", (await Post(house.Client("promo"), "get_video_config.php", new { email = Email })).GetProperty("status").GetString());
+        for (var i = 0; i < 50 && !log.Entries.Any(e => e.Message.Contains("broke off")); i++) await Task.Delay(20, cancel);
+        Assert.DoesNotContain(log.Entries, e => e.Exception is not null || e.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+    }
+
+    [Fact]
     public async Task Only_a_live_channel_joins_the_host_sends_its_moving_picture_once_unmuted_the_players_picture_reaches_the_host_page_and_taking_out_ends_the_call()
     {
         await using var house = await TestHouse.StartAsync(o => o.OnlyServices("promo", "call"));
