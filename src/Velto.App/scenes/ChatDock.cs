@@ -6,7 +6,7 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// The room a game scene leaves for the chat panel kept across scenes: in portrait the panel
 /// starts at <see cref="portraitTop"/> and reaches down to the bottom; in landscape it sits at
-/// the right from <see cref="landscapeTop"/> down, while the player has switched it on with the
+/// the right from <see cref="landscapeTop"/> down to <see cref="landscapeBottom"/>, while the player has switched it on with the
 /// scene's landscape chat button (<see cref="OrientationControls.Chat.LandscapeChatActiveToggle"/>).
 /// Canvas units from the top.
 /// </summary>
@@ -14,6 +14,9 @@ public class ChatDock : Component
 {
     public float portraitTop;
     public float landscapeTop;
+    /// <summary>Room kept under the landscape panel for the scene's chat button at the bottom right, so the panel can be switched off again.</summary>
+    public float landscapeBottom = ButtonRoom;
+    public const float ButtonRoom = 80f;
     private ChatPanelLayout? _layout;
     private float _appliedPortrait = float.NaN, _appliedLandscape = float.NaN;
     private double _lookedAt = double.NegativeInfinity;

@@ -61,7 +61,7 @@ public sealed class ChatPanelLayout : OrientationLayout
         }
         else
         {
-            panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-m, m), new Vector2(ChatPanel.Width, -(dock.landscapeTop + m)));
+            panel?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-m, dock.landscapeBottom), new Vector2(ChatPanel.Width, -(dock.landscapeTop + dock.landscapeBottom)));
         }
         var width = portrait ? PortraitUnits.X - 2 * m : ChatPanel.Width;
         controller?.SetMessageWidth(width - ChatPanel.LineChrome);

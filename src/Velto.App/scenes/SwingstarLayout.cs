@@ -21,9 +21,10 @@ public sealed class SwingstarLayout : OrientationLayout
     public const float Gap = 8f;
     /// <summary>The scoreboard upright, to fit over the park's width.</summary>
     public const float PortraitPopupScale = 0.68f;
+    public const float PortraitDerbyScale = 0.8f;
 
     public GameFrameView? frame;
-    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton;
+    public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton, winners;
     public ChatDock? chatDock;
     private bool _portrait;
     private Vector4 _laidFor;
@@ -45,15 +46,29 @@ public sealed class SwingstarLayout : OrientationLayout
         // Landscape: over the park's scoreboard, between the side bars, clear of the mound.
         popup?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, portrait ? -Gap : -top), SwingstarParts.PopupSize);
         batterMenu?.Set(centre, centre, centre, Vector2.Zero, SwingstarParts.BatterMenuSize);
-        foreach (var (piece, scale) in new[] { (popup, portrait ? PortraitPopupScale : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? 0.92f : 1f) })
+        foreach (var (piece, scale) in new[] { (popup, portrait ? PortraitPopupScale : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? PortraitDerbyScale : 1f),
+                     (winners, portrait ? 0.6f : 1f), (frame?.gameplayComplete, portrait ? 0.85f : 1f), (frame?.tournamentComplete, portrait ? 0.85f : 1f) })
             piece?.SetLocalScale(scale);
-        if (portrait) return;
+        // At the end of play the derby boards, the winners panel and the end notice show together, side by side.
+        var noticeSize = frame?.gameplayComplete.sizeDelta ?? Vector2.Zero;
+        if (portrait)
+        {
+            derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.DerbySize);
+            var under = -(2 * Gap + SwingstarParts.DerbySize.Y * PortraitDerbyScale);
+            foreach (var notice in new[] { frame?.gameplayComplete, frame?.tournamentComplete })
+                notice?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, under), noticeSize);
+            winners?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Pad), winners.sizeDelta);
+            return;
+        }
 
         var leftX = BingoBoardParts.TabWidth + Pad;
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(leftX, -top), new Vector2(BarWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -top), new Vector2(BarWidth, BarHeight));
         opponent?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Pad, -(top + BarHeight + Gap)), SwingstarParts.OpponentSize);
-        derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), SwingstarParts.DerbySize with { Y = 520 });
+        derbyBoard?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(leftX, -top), SwingstarParts.DerbySize);
+        foreach (var notice in new[] { frame?.gameplayComplete, frame?.tournamentComplete })
+            notice?.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(leftX, Pad), noticeSize);
+        winners?.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, 0), winners.sizeDelta);
         var beside = PlaySize / 2 + 2 * Gap;
         batterButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside, 20), Small);
         replayButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside + Small.X + Gap, 20), Small);
@@ -84,7 +99,6 @@ public sealed class SwingstarLayout : OrientationLayout
 
         // Over the park's sky: the opponent at the left, the two field buttons at the right; the scoreboard over the infield.
         opponent?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -Gap), SwingstarParts.OpponentSize);
-        derbyBoard?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), SwingstarParts.DerbySize);
         batterButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -Gap), Small);
         replayButton?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-2 * Gap - Small.X, -Gap), Small);
         popup?.SetAnchoredY(-MathF.Max(Gap, parkBottom - Gap - SwingstarParts.PopupSize.Y * PortraitPopupScale));

@@ -26,7 +26,7 @@ public static class SwingstarParts
     public static readonly Vector2 OpponentSize = new(256, 120);
     public static readonly Vector2 PopupSize = new(600, 200);
     public static readonly Vector2 BatterMenuSize = new(680, 230);
-    public static readonly Vector2 DerbySize = new(560, 560);
+    public static readonly Vector2 DerbySize = new(560, 460);
     public const int DerbyRows = 10;
 
     /// <summary>The opponent's name with points, place and games played; hidden until an opponent pitches.</summary>
@@ -151,12 +151,12 @@ public static class SwingstarParts
         derby.titleText = preview;
 
         var toggle = UI.Button(window.transform, DerbyToggleText, "DerbyToggle", Palette.PanelRaised, new Vector2(160, 40));
-        toggle.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(160, 40));
+        toggle.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(160, 36));
         toggle.onClick.AddListener(derby.ToggleDisplay);
 
         var rows = UI.Create("Display", window.transform);
-        rows.Rect().Stretch(20, 62, 20, 66);
-        const float rowHeight = 40f;
+        rows.Rect().Stretch(20, 54, 20, 62);
+        const float rowHeight = 32f;
         for (var i = 0; i < DerbyRows; i++)
         {
             var row = UI.Panel(rows.transform, "Leader" + i, i % 2 == 0 ? Palette.Panel : Palette.PanelRaised, 8f, border: false);

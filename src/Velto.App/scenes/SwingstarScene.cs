@@ -97,6 +97,7 @@ public static class SwingstarScene
         layout.batterButton = batterButton;
         layout.replayButton = replayButton;
         layout.chatButton = chat.Rect();
+        layout.winners = leaderboard.winnersDisplay?.Rect();
         layout.chatDock = dock;
         layout.Apply(Screen.orientation);
     }

@@ -28,6 +28,9 @@ public class ChatOrientationTests
         rig.app.Do(() => button.onClick.Invoke());
         rig.app.RunFrames(2);
         Assert.True(PanelShown(rig));
+        // The open panel leaves the button clear, so it can be switched off again.
+        var open = rig.app.Do(() => rig.Object("ChatPanel").Rect().GetScreenRect());
+        Assert.False(open.Overlaps(rig.app.Do(() => button.Rect().GetScreenRect())), $"the chat {open} covers its button");
         rig.app.Do(() => button.onClick.Invoke());
         rig.app.RunFrames(2);
         Assert.False(PanelShown(rig));

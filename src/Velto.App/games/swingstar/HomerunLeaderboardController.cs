@@ -27,7 +27,6 @@ public class HomerunLeaderboardController : Component
     public GameObject? display;
     /// <summary>The board's rows, each with three labels: rank, name, points.</summary>
     public List<GameObject> leaders = new();
-    public int refreshTime = 5;
     public int displayTime = 10;
     public LeaderboardType currentLeaderboard = LeaderboardType.HomeRun;
     public TextPreviewTool? titleText;

@@ -1,0 +1,94 @@
+#!/usr/bin/env bash
+# Takes the README's baseball screenshots from the running program: a guest logs in with a demo
+# account, registers for the venue's first tournament (the baseball game, featured for this run)
+# and plays its three rounds; along the way an at-bat, the result scoreboard, the chat switched
+# on beside the field and the derby boards after the last round are saved, each in landscape
+# and, with the window turned upright, in portrait. The program is driven from outside with
+# xdotool (the window is 1280 × 720 when the clicks land) and the pictures are taken with
+# ImageMagick's import; what happens in the game is read from the program's log.
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-baseball.sh [OUT_DIR]
+#
+# It takes about four minutes: the house's timetable starts the first tournament two minutes
+# after the house opens.
+set -euo pipefail
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+    --House:Service:tournament:number_games=3 --House:Service:tournament:featured_game=29292906 >"$data/out.txt" 2>&1 &
+app=$!
+trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
+
+window=""
+for _ in $(seq 100); do
+    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+    [ -n "$window" ] && break
+    sleep 0.2
+done
+[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+xdotool windowmove "$window" 0 0
+sleep 3
+
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq 1200); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+# NAME.png now, NAME-portrait.png after a turn upright and $2 more seconds (default 1.5).
+shots() {
+    save "$1"
+    xdotool windowsize "$window" 540 960
+    sleep "${2:-1.5}"
+    save "$1-portrait"
+    xdotool windowsize "$window" 1280 720
+    sleep 1
+    echo "saved $1"
+}
+
+# Log in with LuckyLiz, register for the first tournament (the new-session warning, the rules) and join once it plays.
+xdotool windowfocus "$window"
+click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
+click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
+xdotool key Return
+wait_log "TO CREATE: " 2
+sleep 1
+click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+click 785 487; sleep 2
+click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+wait_log "TournamentList :: PLAYING :: "
+sleep 2
+click 690 330
+wait_log "HAS PLAYED: "
+sleep 3
+
+# Each round: play, then the pitch starts once the round's players are known.
+pitch() {
+    local before
+    before=$(lines "Playball :: round points")
+    click 640 634
+    wait_log "Playball :: round points" $((before + 1))
+}
+# The bat meets the ball about 1.6 s into the pitch; the scoreboard is up from 6 s to 11 s.
+pitch; sleep 1.7; shots at-bat 0.6
+sleep 4; shots scoreboard 1
+wait_log "round shown, " 1; sleep 1
+click 1208 682; sleep 1.5
+shots chat-toggled 1.5
+click 1208 682; sleep 1
+pitch; wait_log "round shown, " 2; sleep 1
+pitch
+wait_log "UPDATING TEXT:  SESSION LEADERBOARD"; sleep 2
+shots derby-board 2
+echo "all pictures saved in $out"
