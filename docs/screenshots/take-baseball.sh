@@ -73,21 +73,28 @@ click 690 330
 wait_log "HAS PLAYED: "
 sleep 3
 
-# Each round: play, then the pitch starts once the round's players are known.
+# Each round: play, then the pitch starts once the round's players are known ($pitched: when).
+pitched=0
 pitch() {
     local before
     before=$(lines "Playball :: round points")
     click 640 634
     wait_log "Playball :: round points" $((before + 1))
+    pitched=$(date +%s.%N)
 }
+# Sleeps until $1 seconds after the pitch.
+at() { sleep "$(awk -v t="$1" -v p="$pitched" -v n="$(date +%s.%N)" 'BEGIN { d = p + t - n; print (d > 0 ? d : 0) }')"; }
+upright() { xdotool windowsize "$window" 540 960; }
+across() { xdotool windowsize "$window" 1280 720; }
 # The bat meets the ball about 1.6 s into the pitch; the scoreboard is up from 6 s to 11 s.
-pitch; sleep 1.7; shots at-bat 0.6
-sleep 4; shots scoreboard 1
+pitch; at 1.7; save at-bat; upright; sleep 1.5; save at-bat-portrait; across
+at 7; save scoreboard; echo "saved at-bat, scoreboard"
 wait_log "round shown, " 1; sleep 1
 click 1208 682; sleep 1.5
 shots chat-toggled 1.5
 click 1208 682; sleep 1
-pitch; wait_log "round shown, " 2; sleep 1
+pitch; upright; at 7.8; save scoreboard-portrait; across; echo "saved scoreboard-portrait"
+wait_log "round shown, " 2; sleep 1
 pitch
 wait_log "UPDATING TEXT:  SESSION LEADERBOARD"; sleep 2
 shots derby-board 2

@@ -22,6 +22,9 @@ public sealed class SwingstarLayout : OrientationLayout
     /// <summary>The scoreboard upright, to fit over the park's width.</summary>
     public const float PortraitPopupScale = 0.68f;
     public const float PortraitDerbyScale = 0.8f;
+    public const float PortraitWinnersScale = 0.78f;
+    /// <summary>Canvas units above the top: where the winners panel waits upright while the derby boards show.</summary>
+    private const float OffScreen = 4000f;
 
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton, winners;
@@ -47,7 +50,7 @@ public sealed class SwingstarLayout : OrientationLayout
         popup?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, portrait ? -Gap : -top), SwingstarParts.PopupSize);
         batterMenu?.Set(centre, centre, centre, Vector2.Zero, SwingstarParts.BatterMenuSize);
         foreach (var (piece, scale) in new[] { (popup, portrait ? PortraitPopupScale : 1f), (batterMenu, portrait ? 0.78f : 1f), (derbyBoard, portrait ? PortraitDerbyScale : 1f),
-                     (winners, portrait ? 0.6f : 1f), (frame?.gameplayComplete, portrait ? 0.85f : 1f), (frame?.tournamentComplete, portrait ? 0.85f : 1f) })
+                     (winners, portrait ? PortraitWinnersScale : 1f), (frame?.gameplayComplete, portrait ? 0.85f : 1f), (frame?.tournamentComplete, portrait ? 0.85f : 1f) })
             piece?.SetLocalScale(scale);
         // At the end of play the derby boards, the winners panel and the end notice show together, side by side.
         var noticeSize = frame?.gameplayComplete.sizeDelta ?? Vector2.Zero;
@@ -57,7 +60,7 @@ public sealed class SwingstarLayout : OrientationLayout
             var under = -(2 * Gap + SwingstarParts.DerbySize.Y * PortraitDerbyScale);
             foreach (var notice in new[] { frame?.gameplayComplete, frame?.tournamentComplete })
                 notice?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, under), noticeSize);
-            winners?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Pad), winners.sizeDelta);
+            winners?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -Gap), winners.sizeDelta);
             return;
         }
 
@@ -78,6 +81,8 @@ public sealed class SwingstarLayout : OrientationLayout
 
     protected override void LateUpdate()
     {
+        // Upright there is room above the chat for one board: the derby boards take the winners panel's place while they show.
+        if (_portrait) winners?.SetAnchoredY(derbyBoard is { gameObject.activeSelf: true } ? OffScreen : -Gap);
         if (canvas is null || Camera.main is not { } cam) return;
         var units = canvas.rectTransform.rect.size;
         // The canvas takes its new units a frame after the window turns: both must have settled.
