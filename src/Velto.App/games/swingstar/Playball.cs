@@ -81,6 +81,13 @@ public partial class Playball : Component
 
     protected override void Update()
     {
+        // Upright the chat sits under the field: only the landscape chat beside it moves the models aside.
+        var landscape = OrientationControls.Component.GetOrientation() == ScreenOrientation.Landscape;
+        if (landscape != _landscape)
+        {
+            _landscape = landscape;
+            ShowModels();
+        }
         if (!debugKey || !Input.GetKeyDown(Key.Space) || EventSystem.current.currentSelectedGameObject is not null) return;
         playButtonAudioSource?.Play();
         OnRoundDetailsReceived(Rng.Range(0, 1000), 0);
@@ -148,7 +155,9 @@ public partial class Playball : Component
 
     private bool menuOpen => batterSelectionMenu is { activeSelf: true };
 
-    private bool modelsShown => !chatIsOpen && !menuOpen;
+    private bool _landscape = true;
+
+    private bool modelsShown => !(chatIsOpen && _landscape) && !menuOpen;
 
     /// <summary>The opponent's model on the mound, in place of the one there.</summary>
     public void SpawnPitcherModel(string avatarModelName)

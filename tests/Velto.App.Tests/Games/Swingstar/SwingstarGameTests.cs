@@ -186,6 +186,11 @@ public class SwingstarGameTests
         rig.app.Do(() => rig.Object("ChatButton").GetComponent<Button>()!.onClick.Invoke());
         Assert.True(field.chatIsOpen);
         Assert.False(field.playerModel.activeSelf || field.pitcherModel.activeSelf);
+        // Upright the chat is under the field, so the models come back; turned again they step aside.
+        rig.Window(540, 960);
+        Assert.True(field.playerModel.activeSelf && field.pitcherModel.activeSelf);
+        rig.Window(1280, 720);
+        Assert.False(field.playerModel.activeSelf);
         rig.app.Do(() => rig.Object("ChatButton").GetComponent<Button>()!.onClick.Invoke());
         Assert.True(field.playerModel.activeSelf && field.pitcherModel.activeSelf);
     }
