@@ -296,7 +296,10 @@ public static class VenueLobbyParts
             field.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(164, -84 - i * 76), new Vector2(-164 - 28, 56));
             fields.Add(field);
         }
-        var row = DialogButtons.Row(window.transform, 300);
+        var row = DialogButtons.Row(window.transform, 440);
+        // Back to the attract display; EDIT PLAYER opens the popup again.
+        var close = UI.Button(row, CloseText, "ClosePopupButton", Palette.PanelBorder);
+        close.onClick.AddListener(() => backdrop.SetActive(false));
         var confirm = UI.Button(row, SaveText, "ConfirmButton", Palette.Primary);
         var popup = backdrop.AddComponent<Popup>();
         popup.inputFields = fields;

@@ -125,6 +125,11 @@ public static class VenueLobbyScene
         var staff = SettingsParts.Build(host, list, director, () => comms.tournamentSessionToken);
 
         var lobby = new GameObject("LobbyController").AddComponent<LobbyController>();
+        // The lobby's music: a short fanfare as the lobby opens.
+        var music = lobby.gameObject.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.clip = VeltoSounds.Get(host, VeltoSounds.Fanfare);
+        lobby.lobbyMusic = music;
         lobby.isDevMode = settings.Venue.DevMode;
         lobby.idleSeconds = (float)settings.Venue.IdleSeconds;
         lobby.tournamentComms = comms;

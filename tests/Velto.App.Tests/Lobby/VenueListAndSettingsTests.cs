@@ -143,6 +143,18 @@ public class VenueListAndSettingsTests
     public void A_PIN_matches_only_exactly_and_an_empty_PIN_setting_opens_nothing(string typed, string pin, bool matches) =>
         Assert.Equal(matches, SettingsController.PinMatches(typed, pin));
 
+    [Theory]
+    [InlineData("http://", "venue.test", "2750", true)]
+    [InlineData("https://", "10.0.0.5", "443", true)]
+    [InlineData(" http:// ", "venue.test", "2750", false)]
+    [InlineData("ftp://", "venue.test", "2750", false)]
+    [InlineData("http://", "venue.test/evil", "2750", false)]
+    [InlineData("http://", "venue.test", "2750/x", false)]
+    [InlineData("http://", "venue.test", "", false)]
+    [InlineData("http://", "venue.test", "70000", false)]
+    public void Only_a_plain_protocol_host_and_port_make_a_custom_server(string protocol, string server, string port, bool usable) =>
+        Assert.Equal(usable, VenueServer.IsServer((protocol, server, port)));
+
     [Fact]
     public void The_keypad_types_by_touch_and_locks_after_three_wrong_PINs_until_its_time_is_up()
     {

@@ -39,12 +39,14 @@ public class VenueLobbyTests
     [InlineData(false, "other", "1", "custom.test", 2)]
     [InlineData(false, "gamedev", "", "tour.test", 0)]
     [InlineData(true, null, "", "dev.test", 2)]
+    [InlineData(false, "other", "bad port", "tour.test", 2)]
     public void The_server_choice_holds_for_one_visit_and_production_returns_after_it(bool devMode, string? chosen, string saved, string server, int allowAutoPlay)
     {
         using var r = new VenueRig(configure: s => s.Venue.DevMode = devMode);
         r.Prefs((PreferenceKeys.AutoPlay, PreferenceKeys.AutoPlayOn), (PreferenceKeys.OtherProtocol, "https://"), (PreferenceKeys.OtherServer, "custom.test"), (PreferenceKeys.OtherPort, "2750"));
         if (chosen is not null) r.Prefs((PreferenceKeys.ConnectedServer, chosen));
-        if (saved.Length > 0) r.Prefs((PreferenceKeys.SavedConnectedServer, saved));
+        if (saved == "bad port") r.Prefs((PreferenceKeys.OtherPort, "2750/x"));
+        if (saved.Length > 0) r.Prefs((PreferenceKeys.SavedConnectedServer, "1"));
         r.Load();
         r.app.RunFrames(5);
         Assert.Equal(server, r.app.Do(() => r.lobby.sessionManager!.sessionData.tournamentServer));
@@ -52,6 +54,7 @@ public class VenueLobbyTests
         Assert.Equal(allowAutoPlay, r.app.Do(() => PlayerPrefs.GetInt(PreferenceKeys.AllowAutoPlay)));
         Assert.Equal(allowAutoPlay == 2, r.app.Do(() => PlayerPrefs.HasKey(PreferenceKeys.AutoPlay)));
         if (saved.Length > 0) r.app.Lines("HAS SAVED SERVER OTHER THAN PRODUCTION SERVER").Single();
+        Assert.Equal(saved == "bad port", r.app.Lines("is not a protocol (http:// or https://), a host name and a port").Any());
     }
 
     [Fact]
