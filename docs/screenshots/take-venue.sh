@@ -64,7 +64,7 @@ sleep 1
 shots venue-new-player
 
 # Saved: the attract display with the countdown to the next tournament and the sign-up.
-click 640 518; sleep 2
+click 755 518; sleep 2
 shots venue-attract 2
 
 # Signed up for the lucky-lure tournament: its lure choice opens over the list; a lure is picked.
