@@ -194,7 +194,9 @@ public static class SettingsParts
             ("WebTournament", "ProductionServerButton", Palette.Primary, c.RequestProductionServerSwitch));
         if (!settings.AllowHacks) return;
         // Testers' switches, in builds with test features on; the session menu gives them their clicks.
-        var row = ButtonRow(page, 0, ("Auto-play", "AutoPlayButton", Palette.PanelBorder, null), ("Auto-register", "AutoRegisterButton", Palette.PanelBorder, null));
+        var row = ButtonRow(page, 0, ("Auto-play", "AutoPlayButton", Palette.PanelBorder, null), ("Auto-register", "AutoRegisterButton", Palette.PanelBorder, null),
+            (SettingsController.TestPlayerLabel, "TestPlayerButton", Palette.PanelBorder, c.ToggleTestPlayer));
+        c.testPlayerButton = row[2];
         var menu = page.gameObject.AddComponent<SessionMenu>();
         menu.allowHacks = true;
         menu.autoPlayButton = row[0];

@@ -242,6 +242,30 @@ public class VenueListAndSettingsTests
             k => Assert.False(r.app.Do(() => PlayerPrefs.HasKey(k)), k));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_testers_test_player_switch_is_usable_only_where_test_play_is_allowed_and_stays_on_across_a_server_switch(bool testVisit, bool usable)
+    {
+        using var r = new VenueRig(configure: s => s.AllowHacks = true);
+        if (testVisit) r.Prefs((PreferenceKeys.SavedConnectedServer, "1"), (PreferenceKeys.ConnectedServer, "webtournament"));
+        r.Load();
+        r.app.RunFrames(3);
+        var staff = r.staff;
+        r.app.Do(staff.OpenConnection);
+        Assert.Equal((usable, "Test player: Off"), r.app.Do(() => (staff.testPlayerButton!.interactable, staff.testPlayerButton.GetComponentInChildren<Label>()!.text)));
+        if (!usable) return;
+        r.app.Do(staff.ToggleTestPlayer);
+        Assert.Equal("Test player: On", r.app.Do(() => staff.testPlayerButton!.GetComponentInChildren<Label>()!.text));
+        r.app.Do(() =>
+        {
+            staff.RequestProductionServerSwitch();
+            staff.Confirm();
+        });
+        r.Add(2);
+        r.app.RunUntil(() => r.app.Lines("REGISTERING TEST PLAYER").Any(), 1200, "the test player");
+    }
+
     [Fact]
     public void The_details_show_the_stored_player_with_the_name_from_its_two_parts()
     {

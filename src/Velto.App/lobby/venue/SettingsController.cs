@@ -28,6 +28,7 @@ public class SettingsController : Component
     public const string ProductionQuestion = "Switch to WebTournament server and reload Lobby?";
     public const string WrongPinText = "Wrong PIN. {0} more tries before the pad locks.";
     public const string LockedText = "Too many wrong PINs. The pad is locked for {0} seconds.";
+    public const string TestPlayerLabel = "Test player: ";
 
     public TournamentListController? listController;
     public Button? settingsButton;
@@ -64,6 +65,8 @@ public class SettingsController : Component
     public string requestedServer = "";
     /// <summary>Says why a PIN was not taken.</summary>
     public Label? pinMessage;
+    /// <summary>Testers' switch of the lobby's test player (builds with test features on).</summary>
+    public Button? testPlayerButton;
 
     /// <summary>The operator PIN (a setting; never logged).</summary>
     public string settingsPin = "";
@@ -185,7 +188,30 @@ public class SettingsController : Component
         BuildPlayingList();
     }
 
-    public void OpenConnection() => Show(connectionDisplay);
+    public void OpenConnection()
+    {
+        Show(connectionDisplay);
+        ShowTestPlayer();
+    }
+
+    /// <summary>
+    /// Turns the lobby's test player on or off: on, a new player registers itself as soon as a game
+    /// can be signed up for, in the visits where test play is allowed (a server other than
+    /// production chosen, or the development mode).
+    /// </summary>
+    public void ToggleTestPlayer()
+    {
+        var on = PlayerPrefs.GetString(PreferenceKeys.AutoPlay) == PreferenceKeys.AutoPlayOn;
+        PlayerPrefs.SetString(PreferenceKeys.AutoPlay, on ? PreferenceKeys.AutoPlayOff : PreferenceKeys.AutoPlayOn);
+        ShowTestPlayer();
+    }
+
+    private void ShowTestPlayer()
+    {
+        if (testPlayerButton?.GetComponentInChildren<Label>() is not { } label) return;
+        label.text = TestPlayerLabel + (PlayerPrefs.GetString(PreferenceKeys.AutoPlay) == PreferenceKeys.AutoPlayOn ? "On" : "Off");
+        testPlayerButton.interactable = PlayerPrefs.GetInt(PreferenceKeys.AllowAutoPlay) >= 2;
+    }
 
     public void OpenTournamentsSlide() => BuildPlayingList();
 
