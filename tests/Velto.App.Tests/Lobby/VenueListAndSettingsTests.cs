@@ -278,6 +278,24 @@ public class VenueListAndSettingsTests
         Assert.Equal(("Jo", "Jo Guest", "jo@velto.test", "555"), r.app.Do(() => (staff.userIDText!.text, staff.nameText!.text, staff.emailText!.text, staff.phoneText!.text)));
     }
 
+    [Fact]
+    public void The_staff_settings_open_from_the_promo_lobby_too_with_the_PIN_of_the_settings()
+    {
+        using var r = new LobbyRig();
+        r.Load();
+        r.app.RunFrames(3);
+        var staff = r.app.Do(() => r.app.host.FindObjectOfType<SettingsController>()!);
+        r.app.Do(() =>
+        {
+            staff.Open();
+            staff.pinInputField!.text = r.settings.Venue.OperatorPin;
+            staff.SubmitPin();
+        });
+        Assert.True(r.app.Do(() => staff.settingsDisplay!.activeInHierarchy));
+        r.app.Do(staff.OpenPlaying);
+        Assert.Empty(r.app.Do(() => staff.dropdown!.options));
+    }
+
     // Avatars and the banner ---------------------------------------------------------------------
 
     [Fact]
