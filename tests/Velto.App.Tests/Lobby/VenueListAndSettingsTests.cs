@@ -296,6 +296,35 @@ public class VenueListAndSettingsTests
         Assert.Empty(r.app.Do(() => staff.dropdown!.options));
     }
 
+    [Theory]
+    [InlineData(0, PreflightState.Green, "within a second of")]
+    [InlineData(-45, PreflightState.Green, "45 seconds ahead of")]
+    [InlineData(300, PreflightState.Red, "300 seconds behind the tournament server's: countdowns would be wrong. Set the device's date and time to automatic")]
+    public void Pre_flight_compares_the_device_clock_with_the_tournament_server_s(double serverAhead, PreflightState state, string says)
+    {
+        using var r = new VenueRig();
+        r.Add(1);
+        r.LoadConnected();
+        r.listClockAhead = serverAhead;
+        var staff = r.staff;
+        r.app.Do(() =>
+        {
+            staff.Open();
+            staff.pinInputField!.text = VenueRig.Pin;
+            staff.SubmitPin();
+            staff.OpenPreflight();
+        });
+        var preflight = staff.preflight!;
+        r.app.RunUntil(() => preflight.clock!.state != PreflightState.Checking, 600, "the clock compared");
+        Assert.Equal(state, r.app.Do(() => preflight.clock!.state));
+        Assert.Contains(says, r.app.Do(() => preflight.clock!.text), StringComparison.Ordinal);
+        Assert.Equal(PreflightState.Green, r.app.Do(() => preflight.tournament!.state));
+        // The venue server does not know the check in this rig: red, and whom to call.
+        r.app.RunUntil(() => preflight.version!.state != PreflightState.Checking, 1200, "the version check");
+        Assert.Equal(PreflightState.Red, r.app.Do(() => preflight.version!.state));
+        Assert.Contains("call Velto support", r.app.Do(() => preflight.version!.text), StringComparison.Ordinal);
+    }
+
     // Avatars and the banner ---------------------------------------------------------------------
 
     [Fact]

@@ -39,6 +39,8 @@ internal sealed class VenueRig : IDisposable
     public readonly List<Listed> listed = new();
     public FakeReply registerReply = """{"status":"ok","message":""}""";
     public FakeReply? connectReply;
+    /// <summary>How far the server's clock in the list reply is ahead of the app's, in seconds.</summary>
+    public double listClockAhead;
 
     public VenueRig(int width = 1280, int height = 720, Action<VeltoSettings>? configure = null)
     {
@@ -107,7 +109,7 @@ internal sealed class VenueRig : IDisposable
     }
 
     private string ListReply() =>
-        $"{{\"status\":\"ok\",\"current_time\":\"{Now()}\",\"version\":\"1\",\"answer\":[{{\"tournament_info\":["
+        $"{{\"status\":\"ok\",\"current_time\":\"{Now(listClockAhead)}\",\"version\":\"1\",\"answer\":[{{\"tournament_info\":["
         + string.Join(",", listed.Select(t => $"{{\"id_tournament\":{t.id},\"name\":\"{t.name}\",\"status\":\"{t.status}\",\"session_name\":\"{t.session}\",\"game_id\":\"{t.game}\","
             + $"\"start_date_time\":\"{t.start.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}\",\"num_players\":{t.players},\"leaders\":[{t.leaders}]}}")) + "]}]}";
 
