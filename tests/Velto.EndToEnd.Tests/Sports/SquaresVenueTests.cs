@@ -59,7 +59,9 @@ public class SquaresVenueTests
         string[] Winners(HeadlessHost app) => app.Do(() => app.host.FindObjectsOfType<LeaderBoardController>().Single(l => l.useWinnerNames).quarterTexts.Select(t => t!.text).ToArray());
         await v.RunUntil(() => Winners(liz)[0] != "N/A", 40, "the first quarter scored");
         // A winner not yet among a board's players reads "Unknown" until the next polling step has fetched them (up to two steps).
-        await v.RunUntil(() => Winners(liz)[0] != GridController.UnknownName && Winners(bob)[0] != GridController.UnknownName, 5, "the quarter's winner named on both screens");
+        // Each board polls on its own, so the other one may not have the quarter's score yet ("N/A").
+        bool Named(HeadlessHost app) => Winners(app)[0] is not ("N/A" or GridController.UnknownName);
+        await v.RunUntil(() => Named(liz) && Named(bob), 5, "the quarter's winner named on both screens");
         foreach (var app in new[] { liz, bob })
         {
             Assert.Equal(new[] { holderName, "N/A", "N/A", "N/A" }, Winners(app));
