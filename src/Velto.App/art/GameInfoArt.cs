@@ -4,10 +4,11 @@ using Velto.Engine;
 namespace Velto.App.Art;
 
 /// <summary>
-/// The fishing game's info pages, drawn once into an atlas of their own when a screen with the
-/// game's info is first built: prizes (pay table, the nine win lines, free plays and the bonus),
-/// the bingo round (four corners, small frame) and the tournament. The figures are the venue's
-/// pay table as the tournament server pays it.
+/// The games' info pages, drawn once into an atlas of their own when a screen with a game's info
+/// is first built: the fishing game's prizes (pay table, the nine win lines, free plays and the
+/// bonus), the dance battle's dance-off and moves, and the pages every game shares: the bingo
+/// round (four corners, small frame) and the tournament. The figures are the venue's pay table as
+/// the tournament server pays it.
 /// </summary>
 public static class GameInfoArt
 {
@@ -19,6 +20,9 @@ public static class GameInfoArt
 
     /// <summary>Page picture names in reading order: prizes 0–2, bingo 3–4, tournament 5.</summary>
     public static readonly IReadOnlyList<string> NorthwoodsPages = Enumerable.Range(0, 6).Select(i => "info-nwc-" + i).ToArray();
+
+    /// <summary>The dance battle's pages: the dance-off and its moves, then the bingo and tournament pages every game shares.</summary>
+    public static readonly IReadOnlyList<string> DancePages = new[] { "info-dance-0", "info-dance-1" }.Concat(NorthwoodsPages.Skip(PrizePages)).ToArray();
 
     private const string RegularFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     private const string BoldFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -125,11 +129,35 @@ public static class GameInfoArt
                 Body(c, "When your plays are used, the winners board shows the top players. When the tournament is over you go back to the lobby after 60 seconds, with your session points carried.", 28, 210, w - 56, 18);
                 Body(c, "Plays you did not make are awarded points at the end.", 28, 340, w - 56, 18, Palette.Gold);
             }),
+            Page(DancePages[0], (c, w, h) =>
+            {
+                Title(c, "The dance-off");
+                Body(c, "Every play is a dance-off against another player of the same round: a player at the venue when one played it with you, otherwise one of the house's dancers.", 28, 78, w - 56, 18);
+                Body(c, "Who dances first is drawn at random. Each dancer dances as long and as well as its round points allow, and its points pop up over its head. The dancer with more points dances its victory.", 28, 190, w - 56, 18);
+                Body(c, "LOOK tries on another outfit for your dancer; OK keeps it.", 28, 330, w - 56, 18, Palette.Gold);
+            }),
+            Page(DancePages[1], (c, w, h) =>
+            {
+                Title(c, "Moves and points");
+                var rows = new (string points, string move)[]
+                {
+                    ("below 5", "the bad dance, 5 seconds"), ("5 to 199", "a low move, 5 seconds"), ("200 to 999", "a medium move, 10 seconds"),
+                    ("1,000 to 1,999", "a high move, 20 seconds"), ("2,000 and more", "a high move, 30 seconds"),
+                };
+                for (var i = 0; i < rows.Length; i++)
+                {
+                    Line(c, rows[i].points, 40, 118 + i * 52, 20, Palette.Gold, bold: true);
+                    Line(c, rows[i].move, 260, 118 + i * 52, 20, Palette.Text);
+                }
+                Body(c, "The round's points roll into your tournament points once the dance is over.", 28, 356, w - 56, 18);
+            }),
         };
     }
 
-    private static Picture Page(int index, Action<SKCanvas, float, float> content) =>
-        new(NorthwoodsPages[index], PageWidth, PageHeight, (c, w, h) =>
+    private static Picture Page(int index, Action<SKCanvas, float, float> content) => Page(NorthwoodsPages[index], content);
+
+    private static Picture Page(string name, Action<SKCanvas, float, float> content) =>
+        new(name, PageWidth, PageHeight, (c, w, h) =>
         {
             var r = SKRect.Create(2, 2, w - 4, h - 4);
             using (var fill = Ink.Fill(Ink.Vertical(r.Top, r.Bottom, Palette.PanelRaised.ToSk(), Palette.Panel.ToSk()))) c.DrawRoundRect(r, 18, 18, fill);

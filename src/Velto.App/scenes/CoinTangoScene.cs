@@ -92,7 +92,7 @@ public static class CoinTangoScene
 
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
-        var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Coin Tango", FrameLook.Northwoods(host));
+        var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Coin Tango", FrameLook.Northwoods(host), GameInfoArt.DancePages);
         var leaderboard = LeaderboardParts.Build(root, tournament);
         game.leaderBoardController = leaderboard;
 

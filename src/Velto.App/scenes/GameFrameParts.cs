@@ -128,11 +128,12 @@ public static class GameFrameParts
     public const float MenuWidth = 120f;
     public const float PlaySize = 132f;
 
-    public static GameFrameView Build(Transform parent, ThemedGameController controller, string gameName, FrameLook look)
+    /// <param name="infoPages">The game info's pages (<see cref="GameInfoParts.Build"/>); the fishing game's by default.</param>
+    public static GameFrameView Build(Transform parent, ThemedGameController controller, string gameName, FrameLook look, IReadOnlyList<string>? infoPages = null)
     {
         var (hud, hudPlayer, hudFigures, hudMultiplier) = HudParts(parent, controller, look);
         var play = PlayButton(parent, controller, look);
-        var info = GameInfoParts.Build(parent, gameName);
+        var info = GameInfoParts.Build(parent, gameName, infoPages);
         var menu = Menu(parent, info);
         var menuButton = MenuButton(parent, controller, menu);
         var countdown = LobbyCountdown(parent, controller);

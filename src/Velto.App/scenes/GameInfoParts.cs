@@ -28,8 +28,10 @@ public static class GameInfoParts
         else panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
     }
 
-    public static GameInfo Build(Transform parent, string gameName)
+    /// <param name="pages">The game's page pictures, its own first and the shared bingo and tournament pages last; the fishing game's by default.</param>
+    public static GameInfo Build(Transform parent, string gameName, IReadOnlyList<string>? pages = null)
     {
+        pages ??= GameInfoArt.NorthwoodsPages;
         GameInfoArt.Load(parent.gameObject.host);
         var library = SpriteLibrary.Of(parent.gameObject.host);
 
@@ -45,11 +47,12 @@ public static class GameInfoParts
         // Between the title and the buttons, clear of the arrows; the picture keeps its shape.
         page.Rect().Stretch(64, 88, 64, 66);
         info.displayedPage = page;
-        foreach (var name in GameInfoArt.NorthwoodsPages)
+        foreach (var name in pages)
             if (library.Get(name) is { } sprite) info.pages.Add(sprite);
         info.prizeStartPage = 0;
-        info.jinkoStartPage = GameInfoArt.PrizePages;
-        info.tournamentStartPage = GameInfoArt.PrizePages + GameInfoArt.BingoPages;
+        // The shared pages close every game's: the bingo round's, then the tournament's.
+        info.tournamentStartPage = Math.Max(0, info.pages.Count - 1);
+        info.jinkoStartPage = Math.Max(0, info.tournamentStartPage - GameInfoArt.BingoPages);
 
         info.arrowLeftButton = Arrow(panel.transform, "ArrowLeftButton", "‹", 0);
         info.arrowRightButton = Arrow(panel.transform, "ArrowRightButton", "›", 1);

@@ -31,4 +31,19 @@ public class GameInfoTests
         app.Do(() => { info.gameObject.SetActive(false); info.gameObject.SetActive(true); });
         Assert.Equal(0, info.page);
     }
+
+    [Fact]
+    public void The_dance_battle_has_its_own_pages_then_the_shared_bingo_and_tournament_pages()
+    {
+        using var app = new TestApp();
+        var info = app.host.Build(() => GameInfoParts.Build(UI.Canvas().transform, "Coin Tango", Velto.App.Art.GameInfoArt.DancePages));
+        app.RunFrames(1);
+        Assert.Equal(5, info.pages.Count);
+        Assert.Equal(new[] { "info-dance-0", "info-dance-1", "info-nwc-3", "info-nwc-4", "info-nwc-5" }, info.pages.Select(p => p.name));
+        app.Do(() => info.gameObject.SetActive(true));
+        app.Do(info.ShowJinko);
+        Assert.Equal("info-nwc-3", info.pages[info.page].name);
+        app.Do(info.ShowTournament);
+        Assert.Equal(("info-nwc-5", false), (info.pages[info.page].name, info.arrowRightButton!.interactable));
+    }
 }
