@@ -6,7 +6,8 @@ using Velto.Bench;
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
 // "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG),
-// "fuzz" (every reply handler of the app fed generated bad replies), "hostile" (every listener of the house fed malformed requests).
+// "fuzz" (every reply handler of the app fed generated bad replies), "hostile" (every listener of the house fed malformed requests),
+// "kills" (a child writing the session, preferences and a SQLite file killed at random moments).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -45,6 +46,11 @@ switch (what)
     case "hostile":
         return await Velto.Bench.Hostile.HostileRun.RunAsync(new Velto.Bench.Hostile.HostileRun.Options(
             requests: (int)Num("--requests", 100_000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 32), sockets: (int)Num("--sockets", 500)));
+    case "kills":
+        return await Velto.Bench.Kills.KillRun.RunAsync(new Velto.Bench.Kills.KillRun.Options(
+            kills: (int)Num("--kills", 1000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 4)));
+    case "kills-child":
+        return Velto.Bench.Kills.KillRun.Child(args);
     case "routines":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
@@ -58,6 +64,7 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- kills [--kills N] [--seed N] [--parallel N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- render3d [BenchmarkDotNet options]");

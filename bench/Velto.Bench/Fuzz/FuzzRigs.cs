@@ -95,23 +95,12 @@ public static class FuzzRigs
                 "/tournament/round_play", "/tournament/round_status", "/tournament/get_tournament_game_list", "/tournament/get_tournament_game_names",
                 "/tournament/get_tournament_game_def", "/avatars/….default_avatars", "/VeltoTV/updateRoundID.php", "/VeltoTV/getRoundID.php",
             },
-            triggers = new[]
-            {
-                Every(1, Call<TournamentComms>("Connect")),
-                Every(1, Call<TournamentComms>(nameof(TournamentComms.GetTournamentList))),
-                Every(1, Call<TournamentComms>("GetAvatarList")),
-                Every(1, Call<TournamentComms>(nameof(TournamentComms.GetGameList))),
-                Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
-                Every(1, On<TournamentComms>(t =>
-                {
-                    if (t.play_request_id.Length == 0) t.play_request_id = "1";
-                    t.RoundStatus();
-                })),
-                Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
-                Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
-                Every(50, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
-            },
+            triggers = TournamentTriggers,
         },
+        // The other game scenes and the venue lobby: every address they ask is fuzzed.
+        Game("venue-lobby", VenueLobbyScene.Name), Game("swingstar", SwingstarScene.Name), Game("cointango", CoinTangoScene.Name),
+        Game("glimbo", GlimboBingoScene.Name), Game("neonstrip", NeonStripScene.Name), Game("prizevoyage", PrizeVoyageScene.Name),
+        Game("longship", LongshipLootScene.Name), Game("luckylure", NorthwoodsCatchScene.LuckyLureName),
         new FuzzRig
         {
             name = "journey", scene = PrizeVoyageScene.Name, prepare = Session,
@@ -210,6 +199,29 @@ public static class FuzzRigs
 
     private static IEnumerator Connect(GridBlitzComms g) =>
         (IEnumerator)typeof(GridBlitzComms).GetMethod("Connect", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, null)!;
+
+    /// <summary>What a game scene's tournament client is asked again and again (made anew for each rig, after the rigs' list is made).</summary>
+    private static (int every, Action<EngineHost> act)[] TournamentTriggers => new[]
+    {
+        Every(1, Call<TournamentComms>("Connect")),
+        Every(1, Call<TournamentComms>(nameof(TournamentComms.GetTournamentList))),
+        Every(1, Call<TournamentComms>("GetAvatarList")),
+        Every(1, Call<TournamentComms>(nameof(TournamentComms.GetGameList))),
+        Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
+        Every(1, On<TournamentComms>(t =>
+        {
+            if (t.play_request_id.Length == 0) t.play_request_id = "1";
+            t.RoundStatus();
+        })),
+        Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
+        Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
+        Every(50, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+    };
+
+    private static FuzzRig Game(string name, string scene) => new()
+    {
+        name = name, scene = scene, prepare = Session, addresses = Array.Empty<string>(), triggers = TournamentTriggers,
+    };
 
     /// <summary>Sends a GET through the scene's request layer with the reply going to a handler of the component (public or not).</summary>
     private static Action<EngineHost> Ask<T>(Func<T, string> url, string handler) where T : Component => On<T>(c =>

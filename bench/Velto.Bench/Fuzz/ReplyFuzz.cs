@@ -109,7 +109,7 @@ public static class ReplyFuzz
         Console.WriteLine($"{rig.name}: up to {o.replies} replies an address");
         while (deadline.Elapsed.TotalMinutes < o.minutes)
         {
-            using var wire = new FuzzTransport(InHouse, rig.addresses.Contains, o.seed + round, rig.realShare);
+            using var wire = new FuzzTransport(InHouse, rig.addresses.Length == 0 ? _ => true : rig.addresses.Contains, o.seed + round, rig.realShare);
             var files = new MemoryFileStore();
             var app = new HeadlessHost(s =>
             {
@@ -181,7 +181,8 @@ public static class ReplyFuzz
             pending = wire.TakeDelivered();
             if (frame % 2000 == 0 && frame > 0)
                 Console.WriteLine($"  {rig.name}: {(figures.Count == 0 ? 0 : figures.Values.Min(f => f.fed))} replies at the least fed address, {deadline.Elapsed.TotalSeconds:0} s");
-            if (rig.addresses.All(a => figures.TryGetValue(a, out var f) && f.fed >= o.replies)) return true;
+            var wanted = rig.addresses.Length > 0 ? rig.addresses : figures.Keys.Where(k => k.StartsWith('/')).ToArray();
+            if (wanted.Length > 0 && wanted.All(a => figures.TryGetValue(a, out var f) && f.fed >= o.replies)) return true;
         }
         return false;
     }
@@ -215,7 +216,7 @@ public sealed class FuzzRig
 {
     public required string name;
     public required string scene;
-    /// <summary>The addresses this rig must feed its number of replies each.</summary>
+    /// <summary>The addresses this rig fuzzes and must feed its number of replies each; none: every address the scene asks.</summary>
     public required string[] addresses;
     public (int every, Action<EngineHost> act)[] triggers = Array.Empty<(int, Action<EngineHost>)>();
     /// <summary>Puts files in place before the scene loads (a session that has logged in).</summary>

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Velto.App.Core;
+using Velto.Engine;
+using Velto.House.League;
+
+namespace Velto.Bench.Kills;
+
+/// <summary>
+/// "kills": a small child process keeps writing what the app and the house keep (the session file
+/// through the session manager, the preferences, league accounts in the house's SQLite file) and
+/// says on its standard output each value once its write has returned; the parent kills it with
+/// SIGKILL at a random moment, then reads everything back. Figures: kills, files that do not read
+/// back (goal 0) and values reported saved that are gone (goal 0).
+/// </summary>
+public static class KillRun
+{
+    public sealed record Options(int kills, int seed, int parallel);
+
+    private const string Prefs = "prefs.json";
+    private const string Counter = "counter";
+
+    public static async Task<int> RunAsync(Options o)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "velto-kills-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var unreadable = 0;
+        var lost = 0;
+        var done = 0;
+        var writes = 0L;
+        var problems = new List<string>();
+        var gate = new object();
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            // Each lane has its own folder and kills its own children one after another.
+            await Parallel.ForEachAsync(Enumerable.Range(0, o.parallel), async (lane, _) =>
+            {
+                var folder = Path.Combine(root, "lane" + lane.ToString(CultureInfo.InvariantCulture));
+                Directory.CreateDirectory(folder);
+                var rng = new Random(o.seed * 7919 + lane);
+                var saved = new Saved();
+                for (var k = lane; k < o.kills; k += o.parallel)
+                {
+                    var (wrote, found) = await KillOnce(folder, rng, saved);
+                    lock (gate)
+                    {
+                        done++;
+                        writes += wrote;
+                        foreach (var f in found)
+                        {
+                            if (f.StartsWith("unreadable", StringComparison.Ordinal)) unreadable++;
+                            else lost++;
+                            if (problems.Count < 20) problems.Add($"kill {k}: {f}");
+                        }
+                        if (done % 100 == 0) Console.WriteLine($"  {done} kills, {writes} writes reported, {unreadable} unreadable, {lost} lost, {watch.Elapsed.TotalSeconds:0} s");
+                    }
+                }
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+        }
+        Console.WriteLine($"{done} kills in {watch.Elapsed.TotalSeconds:0} s, {writes} writes reported saved before the kills; files that do not read back: {unreadable}; saved values lost: {lost}");
+        foreach (var p in problems) Console.WriteLine("FAULT " + p);
+        return unreadable + lost == 0 ? 0 : 1;
+    }
+
+    /// <summary>The newest value of each kind the children have reported saved in one folder.</summary>
+    private sealed class Saved
+    {
+        public int session = -1, prefs = -1, account = -1;
+    }
+
+    private static async Task<(int wrote, List<string> found)> KillOnce(string folder, Random rng, Saved saved)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "kills-child", folder, saved.session.ToString(CultureInfo.InvariantCulture), saved.prefs.ToString(CultureInfo.InvariantCulture), saved.account.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var wrote = 0;
+        var ready = new TaskCompletionSource();
+        var reader = Task.Run(async () =>
+        {
+            while (await child.StandardOutput.ReadLineAsync() is { } line)
+            {
+                var parts = line.Split(' ');
+                if (parts[0] == "ready") { ready.TrySetResult(); continue; }
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) continue;
+                lock (saved)
+                {
+                    switch (parts[0])
+                    {
+                        case "session": saved.session = Math.Max(saved.session, n); break;
+                        case "prefs": saved.prefs = Math.Max(saved.prefs, n); break;
+                        case "account": saved.account = Math.Max(saved.account, n); break;
+                    }
+                    wrote++;
+                }
+            }
+        });
+        // Killed while it writes: a moment somewhere in its first second of writing.
+        await Task.WhenAny(ready.Task, Task.Delay(TimeSpan.FromSeconds(30)));
+        await Task.Delay(rng.Next(1, 600));
+        child.Kill();
+        await child.WaitForExitAsync();
+        await reader;
+        return (wrote, Check(folder, saved));
+    }
+
+    /// <summary>Reads the folder back as the app and the house would at their next start.</summary>
+    private static List<string> Check(string folder, Saved saved)
+    {
+        var found = new List<string>();
+        var files = new DiskFileStore(folder);
+        var sessionText = files.Read(SessionManager.FileName) is { } s ? Encoding.UTF8.GetString(s) : null;
+        if (saved.session >= 0)
+        {
+            if (!SessionData.TryParse(sessionText, out var session, out var error)) found.Add("unreadable session file: " + error);
+            else if (session.currentPoints < saved.session) found.Add($"lost: the session holds {session.currentPoints}, {saved.session} was reported saved");
+        }
+        if (saved.prefs >= 0)
+        {
+            var log = new Log();
+            var broken = 0;
+            log.logged += (level, line) => { if (line.Contains("could not be read", StringComparison.Ordinal)) broken++; };
+            var prefs = new Preferences(files, log, new ManualClock(), Prefs);
+            if (broken > 0) found.Add("unreadable preferences file");
+            else if (prefs.GetInt(Counter, -1) < saved.prefs) found.Add($"lost: the preferences hold {prefs.GetInt(Counter, -1)}, {saved.prefs} was reported saved");
+        }
+        if (saved.account >= 0)
+        {
+            try
+            {
+                using var league = new LeagueStore(folder);
+                for (var n = 0; n <= saved.account; n++)
+                    if (league.ByEmail(AccountEmail(n)) is null) { found.Add($"lost: league account {n} of 0..{saved.account} reported saved is not in the file"); break; }
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+            {
+                found.Add("unreadable league database: " + e.Message);
+            }
+        }
+        // What the app removes at start must not pile up: the writer's own temporary files.
+        files.RemoveStaleTemporaryFiles();
+        return found;
+    }
+
+    private static string AccountEmail(int n) => $"kill-{n.ToString(CultureInfo.InvariantCulture)}@velto.test";
+
+    /// <summary>The child: writes on and on, saying each value once its write has returned.</summary>
+    public static int Child(string[] args)
+    {
+        var folder = args[1];
+        var session = int.Parse(args[2], CultureInfo.InvariantCulture) + 1;
+        var prefsValue = int.Parse(args[3], CultureInfo.InvariantCulture) + 1;
+        var account = int.Parse(args[4], CultureInfo.InvariantCulture) + 1;
+        var files = new DiskFileStore(folder);
+        using var headless = new HeadlessHost(s => s.files = files) { failOnErrors = false };
+        var manager = headless.host.Build(() => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
+        headless.RunFrames(1);
+        var prefs = new Preferences(files, headless.host.log, headless.clock, Prefs);
+        using var league = new LeagueStore(folder);
+        // A write that failed says so in the log (and is not reported saved).
+        var warned = false;
+        headless.host.log.logged += (level, _) => { if (level >= LogLevel.Warning) warned = true; };
+        var output = Console.Out;
+        output.WriteLine("ready");
+        output.Flush();
+        var since = DateTimeOffset.FromUnixTimeSeconds(1_766_000_000);
+        while (true)
+        {
+            warned = false;
+            headless.Do(() =>
+            {
+                manager.sessionData.currentPoints = session;
+                manager.SaveSessionFile();
+            });
+            if (!warned) output.WriteLine("session " + session.ToString(CultureInfo.InvariantCulture));
+            session++;
+            prefs.SetInt(Counter, prefsValue);
+            prefs.Save();
+            if (!prefs.unsaved) output.WriteLine("prefs " + prefsValue.ToString(CultureInfo.InvariantCulture));
+            prefsValue++;
+            if (league.Create(new LeagueAccount { Email = AccountEmail(account), ScreenName = "Killed" + account.ToString(CultureInfo.InvariantCulture), MemberSince = since }) is not null)
+            {
+                output.WriteLine("account " + account.ToString(CultureInfo.InvariantCulture));
+                account++;
+            }
+            output.Flush();
+        }
+    }
+}
