@@ -26,6 +26,7 @@ public static class KillRun
         var root = Path.Combine(Path.GetTempPath(), "velto-kills-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var unreadable = 0;
         var lost = 0;
+        var interrupted = 0;
         var done = 0;
         var writes = 0L;
         var problems = new List<string>();
@@ -49,6 +50,7 @@ public static class KillRun
                         writes += wrote;
                         foreach (var f in found)
                         {
+                            if (f == "interrupted write") { interrupted++; continue; }
                             if (f.StartsWith("unreadable", StringComparison.Ordinal)) unreadable++;
                             else lost++;
                             if (problems.Count < 20) problems.Add($"kill {k}: {f}");
@@ -63,7 +65,7 @@ public static class KillRun
             try { Directory.Delete(root, recursive: true); }
             catch (IOException) { }
         }
-        Console.WriteLine($"{done} kills in {watch.Elapsed.TotalSeconds:0} s, {writes} writes reported saved before the kills; files that do not read back: {unreadable}; saved values lost: {lost}");
+        Console.WriteLine($"{done} kills in {watch.Elapsed.TotalSeconds:0} s, {writes} writes reported saved before the kills, {interrupted} kills in the middle of a file write (its temporary file left); files that do not read back: {unreadable}; saved values lost: {lost}");
         foreach (var p in problems) Console.WriteLine("FAULT " + p);
         return unreadable + lost == 0 ? 0 : 1;
     }
@@ -147,8 +149,10 @@ public static class KillRun
                 found.Add("unreadable league database: " + e.Message);
             }
         }
-        // What the app removes at start must not pile up: the writer's own temporary files.
-        files.RemoveStaleTemporaryFiles();
+        // A kill inside a write leaves the writer's temporary file, which the app removes at start;
+        // counted, it shows how many kills came in the middle of a file write.
+        var interrupted = files.RemoveStaleTemporaryFiles();
+        if (interrupted > 0) found.Add("interrupted write");
         return found;
     }
 
