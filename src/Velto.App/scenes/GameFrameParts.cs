@@ -65,11 +65,13 @@ public sealed class GameFrameView
         playButton.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(GameFrameParts.PlaySize, GameFrameParts.PlaySize));
         if (portrait)
         {
-            // The menu button sits in the HUD's upper row.
+            // The menu button sits in the HUD's upper row. The player and the figures start right
+            // of the closed bingo board's tab, which stays at the screen's left edge.
+            var tab = BingoBoardParts.TabWidth - pad;
             hud.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -pad), new Vector2(-2 * pad, height));
-            hudPlayer.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(pad, -8), new Vector2(-(2 * pad + badge + menuGap), 64));
+            hudPlayer.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(pad + tab, -8), new Vector2(-(2 * pad + tab + badge + menuGap), 64));
             hudMultiplier.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-menuGap, -2), new Vector2(badge, badge));
-            hudFigures.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-2 * pad, 72));
+            hudFigures.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(tab / 2, 8), new Vector2(-(2 * pad + tab), 72));
             points.fontSize = TypeScale.Title;
         }
         else
