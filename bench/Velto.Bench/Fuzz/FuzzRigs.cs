@@ -24,7 +24,7 @@ public static class FuzzRigs
 {
     private const string Player = "demo2@velto.tv";
 
-    public static IReadOnlyList<FuzzRig> all { get; } = new[]
+    public static IReadOnlyList<FuzzRig> all => new[]
     {
         new FuzzRig
         {
@@ -126,6 +126,23 @@ public static class FuzzRigs
         },
         new FuzzRig
         {
+            // The chat lines the realtime socket delivers: the content as another player's app sent it through the house.
+            name = "realtime", scene = Scenes.Lobby, prepare = Session, addresses = new[] { ChatLines },
+            triggers = new[]
+            {
+                Every(1, On<ChatController>(c =>
+                {
+                    var manager = c.host.FindObjectOfType<RealtimeSessionManager>(includeInactive: true)
+                                  ?? new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
+                    if (manager.socket is not null || c.host.http is not FuzzTransport wire) return;
+                    var content = Encoding.UTF8.GetString(wire.Direct(ChatLines, ChatSeeds[wire.fed.GetValueOrDefault(ChatLines) % ChatSeeds.Length]));
+                    // With no socket of its own the manager takes a line from no socket.
+                    Received.Invoke(manager, new object?[] { null, ChannelMessage.Of(content) });
+                })),
+            },
+        },
+        new FuzzRig
+        {
             name = "squares", scene = SportsSquaresScene.Name, prepare = Session,
             addresses = new[]
             {
@@ -199,6 +216,18 @@ public static class FuzzRigs
 
     private static IEnumerator Connect(GridBlitzComms g) =>
         (IEnumerator)typeof(GridBlitzComms).GetMethod("Connect", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, null)!;
+
+    private const string ChatLines = "realtime channel message";
+
+    private static readonly byte[][] ChatSeeds =
+    {
+        Encoding.UTF8.GetBytes("{\"message\":\"Good luck tonight, everyone!\"}"),
+        Encoding.UTF8.GetBytes("{\"message\":\"Who's up for the 9 o'clock 🎣 tournament? 😀\"}"),
+        Encoding.UTF8.GetBytes("{\"message\":\"\"}"),
+    };
+
+    private static readonly MethodInfo Received = typeof(RealtimeSessionManager).GetMethod("Received", BindingFlags.Instance | BindingFlags.NonPublic)
+                                                  ?? throw new MissingMethodException(nameof(RealtimeSessionManager), "Received");
 
     /// <summary>What a game scene's tournament client is asked again and again (made anew for each rig, after the rigs' list is made).</summary>
     private static (int every, Action<EngineHost> act)[] TournamentTriggers => new[]

@@ -96,6 +96,19 @@ public sealed class FuzzTransport : IHttpTransport, IDisposable
         complete(new HttpResponseData { status = status, bytes = bytes });
     }
 
+    /// <summary>A bad message for a handler fed without HTTP (the realtime socket's chat lines), counted under <paramref name="key"/>.</summary>
+    public byte[] Direct(string key, byte[] seed)
+    {
+        var bytes = _mutator.Mutate(seed);
+        lock (_delivered)
+        {
+            fed[key] = fed.GetValueOrDefault(key) + 1;
+            lastFed[key] = bytes;
+            _delivered.Add(key);
+        }
+        return bytes;
+    }
+
     /// <summary>The addresses fed since the last call.</summary>
     public List<string> TakeDelivered()
     {
