@@ -88,6 +88,8 @@ public sealed class GeocoderService : HouseService
             formatted_address = formatted,
             location = new { lat = m.Place?.Lat ?? 0, lng = m.Place?.Lng ?? 0 },
             accuracy = m.Accuracy,
+            // Kilometres to the state line when it lies within the border distance; null farther in.
+            border_km = m.BorderKm,
             accuracy_type = m.Place is null ? "state" : "place",
             source = "US Census Bureau",
         };

@@ -1,7 +1,10 @@
 namespace Velto.House.Geocoder;
 
-/// <summary>One answer of a reverse lookup: the state, the nearest reference place in it and how sure we are.</summary>
-public sealed record GeocodeMatch(string State, string StateName, Place? Place, double Accuracy);
+/// <summary>
+/// One answer of a reverse lookup: the state, the nearest reference place in it, how sure we are
+/// and, when another state's boundary lies within the border distance, how far that line is in km.
+/// </summary>
+public sealed record GeocodeMatch(string State, string StateName, Place? Place, double Accuracy, double? BorderKm = null);
 
 /// <summary>
 /// Turns a position into the state that holds it (from the Census boundaries) and the nearest
@@ -42,11 +45,12 @@ public sealed class ReverseGeocoder
         if (state is null) return Array.Empty<GeocodeMatch>();
         var neighbours = States.NeighboursWithin(lat, lng, borderKm, state);
         var accuracy = neighbours.Count == 0 ? 1.0 : Math.Round(0.6 + 0.3 * neighbours[0].Km / borderKm, 2);
-        var matches = new List<GeocodeMatch> { new(state.Code, state.Name, Places.Nearest(state.Code, lat, lng), accuracy) };
+        double? lineKm = neighbours.Count == 0 ? null : Math.Round(neighbours[0].Km, 2);
+        var matches = new List<GeocodeMatch> { new(state.Code, state.Name, Places.Nearest(state.Code, lat, lng), accuracy, lineKm) };
         foreach (var (other, km) in neighbours.Take(2))
         {
             var weaker = Math.Max(0.1, Math.Round(0.5 * (1 - km / borderKm), 2));
-            matches.Add(new GeocodeMatch(other.Code, other.Name, Places.Nearest(other.Code, lat, lng), weaker));
+            matches.Add(new GeocodeMatch(other.Code, other.Name, Places.Nearest(other.Code, lat, lng), weaker, Math.Round(km, 2)));
         }
         return matches;
     }

@@ -102,6 +102,36 @@ public class GeocoderServiceTests
     }
 
     [Theory]
+    // Position, the state found, the state across the line, the distance to the line in km, and
+    // whether the state found is still sure enough for the app (0.8).
+    [InlineData("41.735,-84.0", "MI", "OH", 2.0, false)]  // Michigan, 2 km north of the Ohio line
+    [InlineData("41.699,-84.0", "OH", "MI", 2.0, false)]  // Ohio, 2 km south of the Michigan line
+    [InlineData("41.75,-84.0", "MI", "OH", 3.7, true)]
+    public async Task Near_a_line_each_answer_says_how_far_the_line_is(string q, string state, string across, double km, bool sure)
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        var results = await Results(house, q);
+
+        Assert.Equal((state, across), (State(results[0]), State(results[1])));
+        var border = results[0].GetProperty("border_km").GetDouble();
+        Assert.InRange(border, km - 0.2, km + 0.2);
+        Assert.Equal(border, results[1].GetProperty("border_km").GetDouble(), 2);
+        Assert.Equal(sure, Accuracy(results[0]) >= 0.8);
+        Assert.True(Accuracy(results[1]) < 0.8, "the state across the line never passes");
+    }
+
+    [Fact]
+    public async Task Far_from_any_line_there_is_no_border_distance()
+    {
+        await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
+
+        var result = Assert.Single(await Results(house, "42.33,-83.05"));
+
+        Assert.Equal(JsonValueKind.Null, result.GetProperty("border_km").ValueKind);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("wrong")]
     [InlineData("0123456789abcdef0123456789abcdef0123457")] // one character off
