@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Velto.App.Start;
 using Velto.Engine;
 
 namespace Velto.App.Lobby;
@@ -35,6 +36,15 @@ public partial class VeltoPromoLobbyController
 
     private IEnumerator Register(Tournament t)
     {
+        var located = false;
+        yield return CheckLocation(ok => located = ok);
+        if (!located)
+        {
+            LogEvent("Tournament registration location check fail - ", t);
+            _registering = false;
+            yield break;
+        }
+
         bool? passed = null;
         yield return CheckVersion(p => passed = p);
         if (passed != true)
@@ -79,6 +89,59 @@ public partial class VeltoPromoLobbyController
             sessionPointsObject?.SetActive(itemSession.Length > 0);
         }
         SendRegistration(t, () => _registering = false);
+    }
+
+    /// <summary>
+    /// With play restricted to a state, a registration needs a location check that passed for it
+    /// within <see cref="locationVerdictSeconds"/>; without one it runs a check now and, when that
+    /// fails, says why in a notice. Without the venue's parameters the state is unknown and
+    /// nothing passes.
+    /// </summary>
+    private IEnumerator CheckLocation(Action<bool> done)
+    {
+        if (!checkLocationBeforeRegistration)
+        {
+            done(true);
+            yield break;
+        }
+        var jurisdiction = GameObject.Find(JurisdictionManager.ObjectName)?.GetComponent<JurisdictionManager>();
+        var state = jurisdiction?.validState ?? "";
+        if (state == Geocode.NoRestriction)
+        {
+            done(true);
+            yield break;
+        }
+        if (jurisdiction is not null && jurisdiction.HasRecentValidLocation(state, host.time.realtimeSinceStartup, locationVerdictSeconds))
+        {
+            done(true);
+            yield break;
+        }
+        if (geocode is null || state.Length == 0)
+        {
+            Debug.LogWarning($"{name} :: CheckLocation :: {(geocode is null ? "no geocoder" : "no valid state from the venue")}; the registration stops");
+            ShowNotice(LocationUnknownText);
+            done(false);
+            yield break;
+        }
+
+        geocode.validLocationState = state;
+        geocode.validLocation = false;
+        geocode.StartRoutine(geocode.UpdateLocation());
+        var end = host.time.realtimeSinceStartup + AppStartManager.LocationCheckSeconds;
+        while (!geocode.locationFound && host.time.realtimeSinceStartup < end) yield return null;
+        if (!geocode.locationFound)
+        {
+            Debug.Log($"{name} :: CheckLocation :: no position within {AppStartManager.LocationCheckSeconds} s");
+            ShowNotice(LocationUnknownText);
+            done(false);
+            yield break;
+        }
+        if (!geocode.validLocation)
+        {
+            Debug.Log($"{name} :: CheckLocation :: outside the valid state ({geocode.foundState})");
+            ShowNotice(RegistrationRefusedText + " " + geocode.Verdict().Text(nearBorderKm));
+        }
+        done(geocode.validLocation);
     }
 
     /// <summary>Sends the registration of <paramref name="t"/> and handles the reply; <paramref name="done"/> runs once it is in.</summary>

@@ -124,6 +124,7 @@ public static class LoginScene
 
         var start = new GameObject("AppStartManager").AddComponent<AppStartManager>();
         start.versionCheck = versionCheck;
+        start.nearBorderKm = settings.Location.NearBorderKm;
         start.permissionCheck = permission;
         start.locationService = locationService;
         start.geocode = geocode;

@@ -172,6 +172,8 @@ public sealed class VeltoSettings
         if (Location.Latitude is < -90 or > 90 || Location.Longitude is < -180 or > 180 || !double.IsFinite(Location.Latitude) || !double.IsFinite(Location.Longitude))
             problems.Add($"Location: {Location.Latitude},{Location.Longitude} is not a position on Earth");
         if (Location.FixSeconds < 0 || !double.IsFinite(Location.FixSeconds)) problems.Add($"Location: FixSeconds {Location.FixSeconds} is not a number of seconds");
+        if (Location.NearBorderKm < 0 || !double.IsFinite(Location.NearBorderKm)) problems.Add($"Location: NearBorderKm {Location.NearBorderKm} is not a distance");
+        if (Location.VerdictMinutes < 0 || !double.IsFinite(Location.VerdictMinutes)) problems.Add($"Location: VerdictMinutes {Location.VerdictMinutes} is not a number of minutes");
         return problems;
     }
 }
@@ -295,6 +297,15 @@ public sealed class LocationSettings
     public double FixSeconds { get; set; } = 1.5;
     /// <summary>True makes the service report a failure instead of a fix.</summary>
     public bool Fails { get; set; }
+    /// <summary>Within this many km of a state line the location verdict says so and asks for another check.</summary>
+    public double NearBorderKm { get; set; } = 5;
+    /// <summary>
+    /// Registering for a tournament needs a passed location check when play is restricted to a
+    /// state; false turns this off for development.
+    /// </summary>
+    public bool CheckBeforeRegistration { get; set; } = true;
+    /// <summary>Minutes a passed location check counts for registrations.</summary>
+    public double VerdictMinutes { get; set; } = 10;
 
     /// <summary>The position service these settings describe.</summary>
     public ConfigurableLocationProvider CreateProvider() => new()

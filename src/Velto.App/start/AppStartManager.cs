@@ -34,6 +34,8 @@ public class AppStartManager : Component
     /// <summary>The update warning's exit control; what it does is set in the scene.</summary>
     public GameObject? versionCheckExitButton;
     public bool timedOut;
+    /// <summary>Within this many km of a state line the warning says so (setting).</summary>
+    public double nearBorderKm = 5;
 
     private Routine? _locationCheck;
 
@@ -94,8 +96,7 @@ public class AppStartManager : Component
         {
             Debug.Log(name + " :: AppStartChecks :: Location check INVALID LOCATION");
             if (locationWarningText is not null)
-                locationWarningText.text = StateNames.LocationWarning(geocode.validLocationState, geocode.foundState,
-                    geocode.foundAccuracy >= geocode.minAccuracy);
+                locationWarningText.text = geocode.Verdict().Text(nearBorderKm);
             permissionWarning?.SetActive(false);
             locationWarning?.SetActive(true);
         }

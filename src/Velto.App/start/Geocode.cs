@@ -27,6 +27,8 @@ public class Geocode : Component
     /// <summary>The state of the chosen answer of the last reply ("xx" for none), and its accuracy.</summary>
     public string foundState = "xx";
     public double foundAccuracy;
+    /// <summary>Kilometres from the chosen answer's position to a state line, when the geocoder gave one.</summary>
+    public double? foundBorderKm;
 
     public const string NoRestriction = "XX";
 
@@ -111,6 +113,7 @@ public class Geocode : Component
     {
         var best = 0.0;
         var state = "xx";
+        double? borderKm = null;
         if (JsonRecords.TryRead<RootObject>(geoRawResult, out var root, out var error))
         {
             foreach (var r in root.results ?? new List<Result>())
@@ -119,6 +122,7 @@ public class Geocode : Component
                 if (r is null || !double.IsFinite(r.accuracy) || !(r.accuracy > best)) continue;
                 best = r.accuracy;
                 state = r.address_components?.state ?? "";
+                borderKm = r.border_km is { } km && double.IsFinite(km) && km >= 0 ? km : null;
             }
         }
         else
@@ -128,8 +132,14 @@ public class Geocode : Component
         Debug.Log("Highest Accuracy: " + best.ToString(CultureInfo.InvariantCulture) + " (" + state + ")");
         foundState = state;
         foundAccuracy = best;
+        foundBorderKm = borderKm;
         if (best >= minAccuracy && state == validLocationState) validLocation = true;
+        GameObject.Find(JurisdictionManager.ObjectName)?.GetComponent<JurisdictionManager>()
+            ?.RecordLocationVerdict(validLocation, validLocationState, host.time.realtimeSinceStartup);
     }
+
+    /// <summary>What the last reply said, for the verdict's text.</summary>
+    public LocationVerdict Verdict() => new(validLocationState, foundState, foundAccuracy, minAccuracy, foundBorderKm);
 
     /// <summary>A coordinate as the geocoder expects it: plain decimal text with a point.</summary>
     public static string Text(double degrees) => degrees.ToString("G15", CultureInfo.InvariantCulture);

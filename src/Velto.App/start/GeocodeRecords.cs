@@ -15,6 +15,8 @@ public class Result
     public double accuracy;
     public string accuracy_type = "";
     public string source = "";
+    /// <summary>Kilometres to the nearest state line when the geocoder finds one close by; null otherwise.</summary>
+    public double? border_km;
 }
 
 public class AddressComponents

@@ -22,12 +22,26 @@ public class JurisdictionManager : Component
     public bool hideVeltoTV;
     public bool parametersReceived;
     public string username = "";
+    /// <summary>Host-clock seconds of the last location check that passed, and the state it passed for.</summary>
+    public double validLocationAt = double.NegativeInfinity;
+    public string validLocationFor = "";
 
     protected override void Awake()
     {
         // The start scene makes a new manager each time it loads; the newest one takes over.
         KeepNewestAcrossLoads<JurisdictionManager>();
     }
+
+    /// <summary>Keeps the last verdict: a pass counts for a while, a fail cancels an earlier pass.</summary>
+    public void RecordLocationVerdict(bool valid, string state, double at)
+    {
+        validLocationAt = valid ? at : double.NegativeInfinity;
+        validLocationFor = valid ? state : "";
+    }
+
+    /// <summary>Whether a check passed for <paramref name="state"/> at most <paramref name="maxSeconds"/> before <paramref name="now"/>.</summary>
+    public bool HasRecentValidLocation(string state, double now, double maxSeconds) =>
+        validLocationFor.Length > 0 && validLocationFor == state && validLocationAt <= now && now - validLocationAt <= maxSeconds;
 
     public void GetParametersForUser(string username)
     {

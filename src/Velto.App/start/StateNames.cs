@@ -25,13 +25,4 @@ public static class StateNames
         var clean = new string(code.Trim().Where(c => !char.IsControl(c)).Take(16).ToArray());
         return Names.TryGetValue(clean, out var n) ? $"{n} ({clean})" : clean;
     }
-
-    /// <summary>The location warning's text: the state play is allowed in and the state the position was found in.</summary>
-    public static string LocationWarning(string allowed, string? found, bool preciseEnough)
-    {
-        var allowedText = "Play is only allowed in " + (Describe(allowed) ?? "the venue's state") + ".";
-        if (Describe(found) is not { } foundText) return allowedText + " Your location could not be placed in a state.";
-        if (!preciseEnough) return allowedText + $" Your location, near {foundText}, could not be told precisely enough.";
-        return allowedText + $" Your location was found in {foundText}.";
-    }
 }

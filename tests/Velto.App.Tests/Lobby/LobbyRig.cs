@@ -5,6 +5,8 @@ using Velto.App.Core;
 using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Settings;
+using Velto.App.Start;
+using Velto.App.Tests.Start;
 using Velto.App.Tests.Core;
 using Velto.App.Tests.Realtime;
 using Velto.Engine;
@@ -47,17 +49,27 @@ internal sealed class LobbyRig : IDisposable
     public readonly List<string> events = new();
     public FakeReply versionReply = """{"status":"ok","answer":true}""";
     public FakeReply registerReply = """{"status":"ok","message":""}""";
+    public readonly ScriptedLocation location = new();
+    public Func<FakeReply> geocodeReply = () => StartScene.Geocoded("MI", 1.0);
+    /// <summary>The venue's parameters kept from the start scene; null when the rig has no location gate.</summary>
+    public JurisdictionManager? jurisdiction;
 
     /// <param name="session">The session file's values over those of a complete logged-in player.</param>
-    public LobbyRig(Action<Dictionary<string, object>>? session = null, int width = 1280, int height = 720, bool allowHacks = false)
+    /// <param name="validState">
+    /// The state the venue's parameters name, with the location check before registrations on;
+    /// null leaves the check off, as for development.
+    /// </param>
+    public LobbyRig(Action<Dictionary<string, object>>? session = null, int width = 1280, int height = 720, bool allowHacks = false, string? validState = null)
     {
-        app = new TestApp(s => s.audio = new RecordingAudio());
+        app = new TestApp(s => { s.audio = new RecordingAudio(); s.location = location; });
         (app.headless.window.width, app.headless.window.height) = (width, height);
         settings.Promo.Host = "promo.test";
         settings.Avatars.Host = "avatars.test";
         settings.EventLog.Host = "events.test";
         settings.League.Host = "league.test";
         settings.AllowHacks = allowHacks;
+        settings.Geocoder.Host = "geo.test";
+        settings.Location.CheckBeforeRegistration = validState is not null;
         var values = new Dictionary<string, object>
         {
             ["_kvxUsername"] = "LuckyLiz", ["_avatar"] = "default/fox.png", ["_deviceID"] = "dev-1", ["_login"] = "liz@velto.tv",
@@ -79,6 +91,7 @@ internal sealed class LobbyRig : IDisposable
         app.http.Route(Tour + "get_tournament_list/", _ => ListReply());
         app.http.Route(Tour + "request_update/tok-l/", r => UpdateReply(int.Parse(r.url[(r.url.LastIndexOf('/') + 1)..], CultureInfo.InvariantCulture)));
         app.http.Route(Tour + "register/", _ => registerReply);
+        app.http.Route(settings.Geocoder.Url, _ => geocodeReply());
 
         var realtime = new FakeRealtimeServer(() => app.host.utcNow);
         AppScenes.RegisterAll(app.host, settings);
@@ -89,6 +102,13 @@ internal sealed class LobbyRig : IDisposable
         });
         app.host.scenes.Register(GameScene, _ => new GameObject("FishingStandIn"));
         app.host.Build(() => new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>());
+        if (validState is not null)
+            jurisdiction = app.host.Build(() =>
+            {
+                var manager = new GameObject(JurisdictionManager.ObjectName).AddComponent<JurisdictionManager>();
+                manager.validState = validState;
+                return manager;
+            });
         app.RunFrames(1);
     }
 

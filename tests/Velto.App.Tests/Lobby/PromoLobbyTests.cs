@@ -2,6 +2,7 @@ using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
 using Velto.App.Start;
+using Velto.App.Tests.Start;
 using Velto.Engine;
 using AppScenes = Velto.App.Scenes.Scenes;
 
@@ -173,6 +174,60 @@ public class PromoLobbyTests
     }
 
     // Registration ---------------------------------------------------------------------------
+
+    [Theory]
+    // The state of the venue, what the geocoder says, seconds since a pass recorded for MI (null: none),
+    // whether a position is asked for, and whether the registration goes through.
+    [InlineData("MI", "MI", null, true, true)]
+    [InlineData("MI", "OH", null, true, false)]
+    [InlineData("MI", "OH", 60.0, false, true)]    // a pass a minute ago counts
+    [InlineData("MI", "OH", 660.0, true, false)]   // one eleven minutes ago does not
+    [InlineData("WI", "OH", 60.0, true, false)]    // a pass for another state does not
+    [InlineData("XX", "OH", null, false, true)]    // no restriction
+    public void With_a_restricted_state_a_registration_checks_the_location_first(string state, string found, double? passedAgo, bool asks, bool registers)
+    {
+        using var r = new LobbyRig(s => { s["_sessionName"] = "Velto Night 2026-12-22"; s["_sessionUserName"] = "LuckyLiz"; }, validState: state);
+        r.geocodeReply = () => StartScene.Geocoded(found, 1.0);
+        r.Add(5, startsIn: 900);
+        r.LoadUntilListed(1);
+        if (passedAgo is { } ago) r.app.Do(() => r.jurisdiction!.RecordLocationVerdict(true, "MI", r.app.host.time.realtimeSinceStartup - ago));
+
+        r.Tap(5);
+        r.app.RunFor(5);
+
+        Assert.Equal(asks, r.app.http.requests.Any(q => q.url.StartsWith(r.settings.Geocoder.Url, StringComparison.Ordinal)));
+        Assert.Equal(registers, r.Item(5).registered);
+        Assert.Equal(registers ? 1 : 0, r.Sent("register"));
+        var notice = r.lobby.noticeText!.text;
+        if (!registers)
+        {
+            Assert.True(r.lobby.notice!.activeSelf);
+            Assert.Equal("You cannot register here. Play is only allowed in " + (state == "WI" ? "Wisconsin (WI)" : "Michigan (MI)")
+                + ". Your location was found in Ohio (OH), accuracy 100 %.", notice);
+            Assert.Equal("Tournament registration location check fail - 5", r.events.Last());
+        }
+    }
+
+    [Fact]
+    public void Without_a_position_or_a_venue_state_nothing_registers()
+    {
+        using var r = new LobbyRig(s => { s["_sessionName"] = "Velto Night 2026-12-22"; s["_sessionUserName"] = "LuckyLiz"; }, validState: "MI");
+        r.location.fixAfter = null;
+        r.Add(5, startsIn: 900);
+        r.LoadUntilListed(1);
+        r.Tap(5);
+        r.app.RunFor(12);
+        Assert.Equal(VeltoPromoLobbyController.LocationUnknownText, r.lobby.noticeText!.text);
+
+        // Parameters that never named a state let nothing through either.
+        r.location.fixAfter = 0.5;
+        r.app.Do(() => r.jurisdiction!.validState = "");
+        r.Tap(5);
+        r.app.RunFor(5);
+        Assert.Equal(VeltoPromoLobbyController.LocationUnknownText, r.lobby.noticeText!.text);
+        Assert.Equal(0, r.Sent("register"));
+        Assert.False(r.Item(5).registered);
+    }
 
     [Fact]
     public void A_tournament_of_the_players_own_session_registers_without_the_warning_or_the_agreement()
