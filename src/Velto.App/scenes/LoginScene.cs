@@ -263,14 +263,14 @@ public static class LoginScene
         backdrop.Rect().anchoredPosition = OffScreen;
         var panel = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised);
         DropShadow.Under(panel);
-        Place(panel, Vector2.Zero, new Vector2(680, 340));
+        Place(panel, Vector2.Zero, new Vector2(WarningFit.Width, WarningFit.Height));
         panel.borderColor = Warning;
         panel.borderWidth = 2;
         var heading = UI.Label(panel.transform, title, 32f, TextAnchor.MiddleCenter, Warning, "Title");
         heading.bold = true;
-        Place(heading, new Vector2(0, 115), new Vector2(620, 50));
+        Place(heading, new Vector2(0, WarningFit.TitleY), new Vector2(620, 50));
         var body = UI.Label(panel.transform, text, 24f, TextAnchor.MiddleCenter, Palette.Text, "Text");
-        Place(body, new Vector2(0, 20), new Vector2(600, 120));
+        Place(body, new Vector2(0, 20), new Vector2(WarningFit.TextWidth, WarningFit.TextHeight));
         var made = new List<Button>();
         var width = 260f;
         var gap = 24f;
@@ -278,10 +278,14 @@ public static class LoginScene
         foreach (var (caption, color) in buttons)
         {
             var b = UI.Button(panel.transform, caption, caption.Replace(" ", "") + "Button", color, new Vector2(width, 60));
-            Place(b, new Vector2(x, -105));
+            Place(b, new Vector2(x, WarningFit.ButtonsY));
             made.Add(b);
             x += width + gap;
         }
+        var fit = panel.gameObject.AddComponent<WarningFit>();
+        fit.text = body;
+        fit.title = heading;
+        fit.buttons = made.ToArray();
         return new WarningPanel(backdrop.gameObject, body, made);
     }
 

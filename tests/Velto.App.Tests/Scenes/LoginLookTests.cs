@@ -15,6 +15,7 @@ public sealed class LoginLookTests
     {
         public readonly TestApp app = new(s => s.location = new ScriptedLocation());
         public double versionLatency = 2;
+        public string geocodeReply = StartScene.Geocoded("MI", 1);
 
         public Start(int width, int height)
         {
@@ -25,7 +26,7 @@ public sealed class LoginLookTests
             app.http.Route("http://promo.test:7401/promo/versioncheck.php", _ => FakeReply.Text("{\"status\":\"ok\",\"answer\":true}").After(versionLatency));
             app.http.Route("http://promo.test:7401/promo/getparameters.php", _ =>
                 "{\"version\":\"1\",\"state\":\"MI\",\"globalchat\":\"g\",\"server\":\"t\",\"port\":\"1\",\"protocol\":\"http://\",\"bypassRealtime\":true,\"hideVeltoTV\":false}");
-            app.http.Route("http://geo.test:7405/v1.4/reverse/", _ => StartScene.Geocoded("MI", 1));
+            app.http.Route(settings.Geocoder.Url, _ => geocodeReply);
             AppScenes.RegisterAll(app.host, settings);
             app.headless.Load(AppScenes.Login);
         }
@@ -80,6 +81,33 @@ public sealed class LoginLookTests
         Assert.True(s.ScreenRect("Tagline").yMax <= s.ScreenRect("LoginPanel").yMin + 1, "the header runs into the login panel");
         // The version text and the rules button share the bottom line.
         Assert.Equal(s.ScreenRect("AppVersion").center.Y, s.ScreenRect("ViewRulesButton").center.Y, 1f);
+    }
+
+    [Theory, MemberData(nameof(screens))]
+    public void The_verdict_near_a_state_line_fits_its_window_between_the_title_and_the_button(int width, int height)
+    {
+        using var s = new Start(width, height) { geocodeReply = StartScene.Geocoded("OH", 0.72).Replace("\"source\"", "\"border_km\":1.8,\"source\"") };
+        s.app.RunUntil(() => s.Shown("LoginPanel"), 600, "login panel");
+        s.app.Do(() => GameObject.Find("CheckLocationButton")!.GetComponent<Button>()!.onClick.Invoke());
+        s.app.RunUntil(() => s.Shown("LocationWarning"), 900, "the verdict");
+        s.app.RunFrames(2);
+
+        var verdict = s.app.Do(() => GameObject.Find("Canvas")!.transform.Find("LocationWarning/Window/Text")!.gameObject.GetComponent<Label>()!.text);
+        Assert.Contains("about 1.8 km from the state line", verdict);
+        Rect At(string path) => s.app.Do(() => GameObject.Find("Canvas")!.transform.Find("LocationWarning/Window" + path)!.gameObject.Rect().GetScreenRect());
+        var (window, title, button) = (At(""), At("/Title"), At("/TryagainButton"));
+        Assert.True(window.xMin >= 0 && window.yMin >= 0 && window.xMax <= width && window.yMax <= height, $"the window at {window} is off a {width}×{height} screen");
+        Assert.True(title.yMin >= window.yMin && button.yMax <= window.yMax, "the title and the button stay in the window");
+        var lines = s.Texts().Where(t => t.text is { Length: > 0 } x && verdict.Contains(x.Trim(), StringComparison.Ordinal) && x.Trim().Length > 8).ToList();
+        Assert.True(lines.Count >= 4, $"the verdict drawn in {lines.Count} lines");
+        foreach (var line in lines)
+        {
+            var r = line.dest;
+            var lineWidth = s.app.host.fonts.Measure(line.text, line.fontSize).X;
+            Assert.True(r.xMin >= window.xMin && r.xMin + lineWidth <= window.xMax, $"'{line.text}' at {r} leaves the window {window}");
+            Assert.True(r.yMin >= window.yMin && r.yMax <= window.yMax && !r.Overlaps(title) && !r.Overlaps(button),
+                $"'{line.text}' at {r} runs into the title {title} or the button {button}");
+        }
     }
 
     [Fact]
