@@ -55,16 +55,7 @@ public static class CoinTangoScene
         stage.sprite = library.Get(DanceArt.Stage);
         stage.sortingOrder = -100;
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.usingPullTabComms = false;
-        var timeKeeper = comms.AddComponent<TimeKeeper>();
-        timeKeeper.tournamentComms = tournament;
+        var (_, _, tournament, _) = GameClients.Build();
 
         var game = new GameObject("CoinTangoGameController").AddComponent<CoinTangoGameController>();
         game.tournamentComms = tournament;

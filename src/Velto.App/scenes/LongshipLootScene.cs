@@ -45,16 +45,7 @@ public static class LongshipLootScene
         var anchor = new GameObject("BoardAnchor").transform;
         var board = LongshipBoardParts.Build(host, anchor, OpeningBoard);
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.usingPullTabComms = false;
-        var timeKeeper = comms.AddComponent<TimeKeeper>();
-        timeKeeper.tournamentComms = tournament;
+        var (comms, _, tournament, timeKeeper) = GameClients.Build();
 
         var game = new GameObject("NorthwoodsCatchGameController").AddComponent<NorthwoodsCatchGameController>();
         game.LongshipLoot = true;

@@ -55,16 +55,7 @@ public static class NorthwoodsCatchScene
         var anchor = new GameObject("BoardAnchor").transform;
         var board = NorthwoodsBoardParts.Build(host, anchor, OpeningBoard, luckyLure);
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.usingPullTabComms = false;
-        var timeKeeper = comms.AddComponent<TimeKeeper>();
-        timeKeeper.tournamentComms = tournament;
+        var (comms, _, tournament, timeKeeper) = GameClients.Build();
 
         var game = new GameObject("NorthwoodsCatchGameController").AddComponent<NorthwoodsCatchGameController>();
         game.tournamentComms = tournament;

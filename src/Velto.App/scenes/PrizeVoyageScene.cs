@@ -48,16 +48,7 @@ public static class PrizeVoyageScene
         var anchor = new GameObject("BoardAnchor").transform;
         var board = NorthwoodsBoardParts.Build(host, anchor, OpeningBoard, symbolNames: Symbols, symbolPicture: JourneyArt.Symbol);
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.usingPullTabComms = false;
-        var timeKeeper = comms.AddComponent<TimeKeeper>();
-        timeKeeper.tournamentComms = tournament;
+        var (comms, core, tournament, timeKeeper) = GameClients.Build();
 
         var game = new GameObject("PrizeVoyageGameController").AddComponent<PrizeVoyageGameController>();
         game.tournamentComms = tournament;

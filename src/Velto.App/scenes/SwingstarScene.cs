@@ -44,16 +44,7 @@ public static class SwingstarScene
         cam.FitRect(Ballpark.WorldRect, cover: true);
         var field = Field(host, settings);
 
-        var comms = new GameObject("TournamentComms");
-        var core = comms.AddComponent<CoreComms>();
-        var director = comms.AddComponent<SiteDirector>();
-        director.coreComms = core;
-        var tournament = comms.AddComponent<TournamentComms>();
-        tournament.coreComms = core;
-        tournament.siteDirector = director;
-        tournament.usingPullTabComms = false;
-        var timeKeeper = comms.AddComponent<TimeKeeper>();
-        timeKeeper.tournamentComms = tournament;
+        var (_, _, tournament, _) = GameClients.Build();
 
         var game = new GameObject("SwingstarGameController").AddComponent<SwingstarGameController>();
         game.tournamentComms = tournament;
