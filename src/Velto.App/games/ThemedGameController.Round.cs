@@ -15,6 +15,9 @@ public abstract partial class ThemedGameController
     /// <summary>Half-second steps before the round play is asked again (15 seconds).</summary>
     public const int RetryAfterSteps = 30;
 
+    /// <summary>The server's points as last reported when play was pressed: the receipt's points before.</summary>
+    private int _pointsBeforeRound;
+
     /// <summary>Bound to the play button and used by auto play.</summary>
     public void RoundPlayPressed()
     {
@@ -27,6 +30,7 @@ public abstract partial class ThemedGameController
         }
         canShow = false;
         OnRoundRequested();
+        _pointsBeforeRound = tournamentComms?.points ?? points;
 
         currPoints = points;
         calculatedCurrentPoints = standingPointsAtStart + points;
@@ -85,6 +89,8 @@ public abstract partial class ThemedGameController
         else
             Debug.LogWarning(name + " :: round reply not readable for the spin (" + (error.Length > 0 ? error : "no answer") + "); showing what was read");
 
+        KeepReceipt(record);
+
         var roundResult = record.bingo?.round_result;
         var card = roundResult?.cards is { Length: > 0 } cards ? cards[0] : null;
         var spin = card?.result?.slot?.spin;
@@ -103,6 +109,19 @@ public abstract partial class ThemedGameController
             bingoBoard.ShowDraw();
         }
         StartRoutine(ShowSpinPlay(spin, RoundShown));
+    }
+
+    /// <summary>The round's receipt, from the reply alone, kept with the session's rounds.</summary>
+    private void KeepReceipt(RoundStatusResponseData record)
+    {
+        if (receipts is null) return;
+        var receipt = RoundReceipt.From(record, receipts.gameName, _pointsBeforeRound, deviceID, out var why);
+        if (receipt is null)
+        {
+            Debug.LogWarning(name + " :: no receipt for this round: " + why);
+            return;
+        }
+        receipts.Add(receipt);
     }
 
     /// <summary>A round that cannot be shown still ends, on the next frame, so play comes back.</summary>

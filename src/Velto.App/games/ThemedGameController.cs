@@ -50,6 +50,8 @@ public abstract partial class ThemedGameController : BingoGame
     [SuppressMessage("Style", "IDE1006", Justification = "Named as the rest of the system knows it")]
     public Button? MenuButton;
     public LeaderboardController? leaderBoardController;
+    /// <summary>Where each finished round's receipt goes; may be absent.</summary>
+    public ReceiptPanel? receipts;
     public BingoBoard? bingoBoard;
     public GameObject? multiplierOutline;
     public Image? multiplierDisplay;

@@ -84,7 +84,7 @@ public static class CoinTangoScene
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Coin Tango", FrameLook.Northwoods(host), GameInfoArt.DancePages);
-        var leaderboard = LeaderboardParts.Build(root, tournament);
+        var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
 
         var status = UI.Label(root, "", TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "StageStatus");

@@ -49,6 +49,7 @@ public sealed class GameFrameView
     public required RectTransform gameplayComplete;
     public required RectTransform tournamentComplete;
     public required RectTransform waitWarning;
+    public required ReceiptPanel receipts;
 
     /// <summary>
     /// Places the HUD along the top with the menu button at its right, its groups inside it (one
@@ -83,6 +84,7 @@ public sealed class GameFrameView
             points.fontSize = TypeScale.Points;
         }
         GameInfoParts.Lay(gameInfo, portrait);
+        ReceiptParts.Lay(receipts.Rect(), portrait);
     }
 
     /// <summary>
@@ -92,7 +94,7 @@ public sealed class GameFrameView
     /// </summary>
     public void BringOverlaysToFront()
     {
-        foreach (var piece in new[] { lobbyCountdown, waitWarning, gameplayComplete, tournamentComplete, menu, gameInfo })
+        foreach (var piece in new[] { lobbyCountdown, waitWarning, gameplayComplete, tournamentComplete, menu, gameInfo, receipts.Rect() })
             piece.SetAsLastSibling();
     }
 }
@@ -103,7 +105,7 @@ public sealed class GameFrameView
 /// placement; each piece can also be built alone. The HUD holds the avatar and name, the
 /// tournament points, the session points (object "SessionPoints"), the plays left, the last
 /// card's wins and the multiplier badge; then the play button, the menu button with its menu
-/// ("Game info", "Back to lobby"), the game info pages, the lobby countdown, the two end notices
+/// ("Game info", "Receipt", "Back to lobby"), the game info pages, the round receipt panel, the lobby countdown, the two end notices
 /// and the wait warning. Build the leaderboard (LeaderboardParts) and the board (BingoBoardParts)
 /// beside them, set the controller's references to those, and end with
 /// <see cref="GameFrameView.BringOverlaysToFront"/>.
@@ -136,7 +138,10 @@ public static class GameFrameParts
         var (hud, hudPlayer, hudFigures, hudMultiplier) = HudParts(parent, controller, look);
         var play = PlayButton(parent, controller, look);
         var info = GameInfoParts.Build(parent, gameName, infoPages);
-        var menu = Menu(parent, info);
+        var receipts = ReceiptParts.Build(parent);
+        receipts.gameName = gameName;
+        controller.receipts = receipts;
+        var menu = Menu(parent, info, receipts);
         var menuButton = MenuButton(parent, controller, menu);
         var countdown = LobbyCountdown(parent, controller);
         var (done, over) = EndNotices(parent, controller);
@@ -146,7 +151,7 @@ public static class GameFrameParts
         var view = new GameFrameView
         {
             hud = hud, hudPlayer = hudPlayer, hudFigures = hudFigures, hudMultiplier = hudMultiplier, points = controller.pointsText!, playButton = play.Rect(), menuButton = menuButton.Rect(), menu = menu.Rect(), gameInfo = info.Rect(),
-            lobbyCountdown = countdown, gameplayComplete = done, tournamentComplete = over, waitWarning = wait,
+            lobbyCountdown = countdown, gameplayComplete = done, tournamentComplete = over, waitWarning = wait, receipts = receipts,
         };
         view.Lay(Screen.orientation == ScreenOrientation.Portrait);
         return view;
@@ -264,11 +269,11 @@ public static class GameFrameParts
         return button;
     }
 
-    /// <summary>The small menu: the game's info pages, back to the lobby, close.</summary>
-    public static GameObject Menu(Transform parent, GameInfo info)
+    /// <summary>The small menu: the game's info pages, the round receipts, back to the lobby, close.</summary>
+    public static GameObject Menu(Transform parent, GameInfo info, ReceiptPanel receipts)
     {
         var menu = UI.Panel(parent, "GameMenu", Palette.Panel, Palette.CornerRadius);
-        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(280, 236));
+        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(280, 304));
         var column = menu.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 16, 16, 16);
         column.spacing = 12f;
@@ -280,13 +285,19 @@ public static class GameFrameParts
             menu.gameObject.SetActive(false);
             info.gameObject.SetActive(true);
         });
+        var receiptButton = UI.Button(menu.transform, ReceiptParts.OpenText, "ReceiptButton", Palette.Secondary, new Vector2(248, 56));
+        receiptButton.onClick.AddListener(() =>
+        {
+            menu.gameObject.SetActive(false);
+            receipts.Open();
+        });
         var back = UI.Button(menu.transform, BackToLobbyText, "BackToLobbyButton", Palette.Primary, new Vector2(248, 56));
         var load = back.gameObject.AddComponent<LoadGame>();
         load.sceneToLoad = ThemedGameController.LobbyScene;
         back.onClick.AddListener(load.GameSelected);
         var close = UI.Button(menu.transform, CloseText, "CloseMenuButton", Palette.PanelRaised, new Vector2(248, 56));
         close.onClick.AddListener(() => menu.gameObject.SetActive(false));
-        foreach (var b in new[] { infoButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
+        foreach (var b in new[] { infoButton, receiptButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
         menu.gameObject.SetActive(false);
         return menu.gameObject;
     }

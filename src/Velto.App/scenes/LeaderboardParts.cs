@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.App.Art;
+using Velto.App.Games;
 using Velto.App.Leaderboard;
 using Velto.App.Tournament;
 using Velto.Engine;
@@ -10,7 +11,8 @@ namespace Velto.App.Scenes;
 /// Builds the round leaderboard of a game scene under a parent that covers the game area: the
 /// controller object "Leaderboard", the two side bars "SidebarLeft" and "SidebarRight" (three
 /// in-play rows each, at the parent's left and right edges) and the winners panel
-/// "WinnersDisplay" (eleven rows, centred). Move the bars and the panel afterwards to suit the
+/// "WinnersDisplay" (eleven rows, centred; with the game's receipt panel given, a "Receipt"
+/// button at its title's right opens it). Move the bars and the panel afterwards to suit the
 /// scene's layout; <see cref="Row"/> makes one row for other uses.
 /// </summary>
 public static class LeaderboardParts
@@ -22,7 +24,7 @@ public static class LeaderboardParts
     public const float WinnerRowHeight = 44f;
     public const string WinnersTitle = "Winners";
 
-    public static LeaderboardController Build(Transform parent, TournamentComms? comms)
+    public static LeaderboardController Build(Transform parent, TournamentComms? comms, ReceiptPanel? receipts = null)
     {
         var holder = UI.Create("Leaderboard", parent);
         holder.Rect().Stretch();
@@ -61,6 +63,13 @@ public static class LeaderboardParts
         crown.preserveAspect = true;
         crown.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(110, 84));
         crown.enabled = crown.sprite is not null;
+        if (receipts is not null)
+        {
+            var open = UI.Button(winners.transform, ReceiptParts.OpenText, "WinnersReceiptButton", Palette.Secondary, new Vector2(120, 40));
+            open.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
+            open.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -14), new Vector2(120, 40));
+            open.onClick.AddListener(receipts.Open);
+        }
         controller.winnersDisplay = winners.gameObject;
         controller.playerLabel = SpriteLibrary.Of(parent.gameObject.host).Get(LeaderboardArt.PlayerRow);
         controller.playerWinnerLabel = SpriteLibrary.Of(parent.gameObject.host).Get(LeaderboardArt.PlayerWinnerRow);

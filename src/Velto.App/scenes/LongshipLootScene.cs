@@ -62,7 +62,7 @@ public static class LongshipLootScene
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Longship Loot", FrameLook.Northwoods(host));
         var clock = NorthwoodsCatchScene.Clock(root, comms, tournament, timeKeeper);
-        var leaderboard = LeaderboardParts.Build(root, tournament);
+        var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var bingo = BingoBoardParts.Build(root);
         game.bingoBoard = bingo;

@@ -75,7 +75,7 @@ public static class NorthwoodsCatchScene
         var tv = TvAreaParts.AddToGame(canvas);
         // In line with the left side bar, clear of the closed bingo board's tab.
         tv.landscapeLeft = BingoBoardParts.TabWidth;
-        var leaderboard = LeaderboardParts.Build(root, tournament);
+        var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var bingo = BingoBoardParts.Build(root);
         game.bingoBoard = bingo;

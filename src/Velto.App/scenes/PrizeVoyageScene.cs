@@ -66,7 +66,7 @@ public static class PrizeVoyageScene
         var clock = NorthwoodsCatchScene.Clock(root, comms, tournament, timeKeeper);
         var trail = TrailParts.Build(host, root);
         game.trail = trail;
-        var leaderboard = LeaderboardParts.Build(root, tournament);
+        var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var puzzle = PuzzleParts.Build(host, root, comms, tournament, core, board);
         game.puzzleComms = puzzle.comms;

@@ -59,7 +59,7 @@ public static class SwingstarScene
         frame.hudMultiplier.gameObject.SetActive(false);
         game.multiplierOutline = null;
         game.multiplierDisplay = null;
-        var leaderboard = LeaderboardParts.Build(root, tournament);
+        var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var opponent = SwingstarParts.OpponentBox(root, game);
         var (batterButton, replayButton) = SwingstarParts.FieldButtons(root, field);

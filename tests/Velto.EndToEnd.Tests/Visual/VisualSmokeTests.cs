@@ -23,7 +23,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// area in view, in landscape and portrait, the dance battle's stage and its standings board, the
 /// venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank
 /// background. The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
-/// The baseball game is drawn with an at-bat's scoreboard both ways up.
+/// The baseball game is drawn with an at-bat's scoreboard both ways up, the round receipt over the fishing game too.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -161,6 +161,25 @@ public sealed class VisualSmokeTests : IDisposable
             AssertDrawn(landscape);
             AssertTvShown(landscape, "landscape");
         }
+
+        // The round receipt over the fishing game, of the house round the app ships, both ways up and wholly in the window.
+        var receipts = Holds(() => host.FindObjectOfType<NorthwoodsCatchGameController>()!.receipts!);
+        using (host.Enter())
+        {
+            Assert.True(JsonRecords.TryReadFull<VeltoTV.RoundStatusResponse>(System.Text.Encoding.UTF8.GetString(StoredRound.Shipped()), out var stored, out var error), error);
+            receipts.Add(RoundReceipt.From(stored.answer![0], receipts.gameName, 890, "a1b2c3d4e5f6", out _)!);
+            receipts.Open();
+        }
+        foreach (var (layout, width, height) in new[] { ("landscape", 1280, 720), ("portrait", 540, 960) })
+        {
+            Turn(width, height);
+            using var shot = Shot($"receipt-{layout}.png");
+            AssertDrawn(shot);
+            var rect = Holds(() => receipts.Rect().GetScreenRect());
+            Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= shot.Width && rect.yMax <= shot.Height, $"the receipt {rect} leaves the window in {layout}");
+        }
+        using (host.Enter()) receipts.Close();
+        Turn(1280, 720);
 
         // The dance battle of the same night: its stage with the player's dancer, then the standings board open over it.
         using (host.Enter()) SceneManager.LoadSceneAsync(CoinTangoScene.Name);
