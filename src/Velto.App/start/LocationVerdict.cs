@@ -26,5 +26,5 @@ public sealed record LocationVerdict(string allowed, string? found, double accur
     }
 
     private static string Percent(double fraction) =>
-        Math.Round(Math.Clamp(fraction, 0, 1) * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
+        Math.Round(Math.Clamp(fraction, 0, 1) * 100).ToString("0", CultureInfo.InvariantCulture) + "%";
 }

@@ -203,7 +203,7 @@ public class PromoLobbyTests
         {
             Assert.True(r.lobby.notice!.activeSelf);
             Assert.Equal("You cannot register here. Play is only allowed in " + (state == "WI" ? "Wisconsin (WI)" : "Michigan (MI)")
-                + ". Your location was found in Ohio (OH), accuracy 100 %.", notice);
+                + ". Your location was found in Ohio (OH), accuracy 100%.", notice);
             Assert.Equal("Tournament registration location check fail - 5", r.events.Last());
         }
     }

@@ -131,7 +131,7 @@ public class LoginSceneTests
         Assert.Null(v.Find("LocationWaiting"));
         Assert.NotNull(v.Find("LocationWarning"));
         Assert.Null(v.Find("PermissionWarning"));
-        Assert.Equal("Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100 %.", v.Get<Label>("Canvas/LocationWarning/Window/Text").text);
+        Assert.Equal("Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100%.", v.Get<Label>("Canvas/LocationWarning/Window/Text").text);
 
         // Try again hides the warning and waits in view until the verdict, 10 s without a position.
         v.location.permissionGranted = false;
@@ -146,14 +146,14 @@ public class LoginSceneTests
     }
 
     [Theory]
-    [InlineData("MI", "OH", 1.0, null, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100 %.")]
+    [InlineData("MI", "OH", 1.0, null, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100%.")]
     [InlineData("MI", "xx", 0.0, null, "Play is only allowed in Michigan (MI). Your location could not be placed in a state.")]
     [InlineData("MI", "", 0.9, 1.0, "Play is only allowed in Michigan (MI). Your location could not be placed in a state.")]
-    [InlineData("MI", "MI", 0.72, 2.4, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 72 %, 80 % needed. You are about 2.4 km from the state line, where a position can read either way: check again, away from the line if you can.")]
-    [InlineData("MI", "OH", 0.84, 4.0, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 84 %. You are about 4 km from the state line, where a position can read either way: check again, away from the line if you can.")]
-    [InlineData("MI", "OH", 0.99, 5.5, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 99 %.")] // beyond the 5 km
-    [InlineData("MI", "OH", 0.6, 0.0, "Play is only allowed in Michigan (MI). Your location, near Ohio (OH), could not be told precisely enough: accuracy 60 %, 80 % needed. You are about 0.1 km from the state line, where a position can read either way: check again, away from the line if you can.")]
-    [InlineData("", "ON", 1.0, null, "Play is only allowed in the venue's state. Your location was found in ON, accuracy 100 %.")]
+    [InlineData("MI", "MI", 0.72, 2.4, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 72%, 80% needed. You are about 2.4 km from the state line, where a position can read either way: check again, away from the line if you can.")]
+    [InlineData("MI", "OH", 0.84, 4.0, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 84%. You are about 4 km from the state line, where a position can read either way: check again, away from the line if you can.")]
+    [InlineData("MI", "OH", 0.99, 5.5, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 99%.")] // beyond the 5 km
+    [InlineData("MI", "OH", 0.6, 0.0, "Play is only allowed in Michigan (MI). Your location, near Ohio (OH), could not be told precisely enough: accuracy 60%, 80% needed. You are about 0.1 km from the state line, where a position can read either way: check again, away from the line if you can.")]
+    [InlineData("", "ON", 1.0, null, "Play is only allowed in the venue's state. Your location was found in ON, accuracy 100%.")]
     public void The_location_warning_names_the_states_the_accuracy_and_a_near_line(string allowed, string found, double accuracy, double? borderKm, string text) =>
         Assert.Equal(text, new LocationVerdict(allowed, found, accuracy, 0.8, borderKm).Text(5));
 

@@ -28,9 +28,9 @@ public class LocationVerdictTests
 
     [Theory]
     // 2 km south of the line in Ohio: refused, with the state found, its accuracy and the line named.
-    [InlineData(41.699, -84.0, "Play is only allowed in Michigan (MI). Your location, near Ohio (OH), could not be told precisely enough: accuracy 72 %, 80 % needed." + Near)]
+    [InlineData(41.699, -84.0, "Play is only allowed in Michigan (MI). Your location, near Ohio (OH), could not be told precisely enough: accuracy 72%, 80% needed." + Near)]
     // 2 km north of it in Michigan: too close to tell, so the player is asked to check again.
-    [InlineData(41.735, -84.0, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 72 %, 80 % needed." + Near)]
+    [InlineData(41.735, -84.0, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 72%, 80% needed." + Near)]
     // Well inside Michigan: accepted, the login opens again.
     [InlineData(41.85, -84.0, null)]
     public async Task The_check_explains_a_refusal_near_the_line_and_accepts_a_position_inside(double lat, double lng, string? reason)
@@ -73,7 +73,7 @@ public class LocationVerdictTests
         var lobby = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoLobbyController>()!);
         await v.RunUntil(() => lobby.notice!.activeSelf, 20, "the refusal");
 
-        Assert.Equal("You cannot register here. Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100 %.",
+        Assert.Equal("You cannot register here. Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100%.",
             v.app.Do(() => lobby.noticeText!.text));
         Assert.False(v.app.Do(() => GameObject.Find("NewSessionWarning") is { activeInHierarchy: true }));
         await v.RunFor(3);
