@@ -13,50 +13,11 @@
 # plays for two.
 set -euo pipefail
 
-out=${1:-docs/screenshots}
-data=$(mktemp -d)
-log=$data/velto.log
-mkdir -p "$out"
-: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
-
-dotnet build src/Velto.Desktop -v q -nologo >/dev/null
-dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
+source "$(dirname "$0")/lib.sh"
+wait_tries=1600
+start \
     --House:Service:tournament:featured_game=29292905 --House:Service:tournament:number_games=3 \
-    --House:Service:tournament:play_minutes=2 >"$data/out.txt" 2>&1 &
-app=$!
-trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
-
-window=""
-for _ in $(seq 100); do
-    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
-    [ -n "$window" ] && break
-    sleep 0.2
-done
-[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
-xdotool windowmove "$window" 0 0
-sleep 3
-
-click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
-lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
-wait_log() {
-    local want=${2:-1}
-    for _ in $(seq 1600); do
-        [ "$(lines "$1")" -ge "$want" ] && return 0
-        sleep 0.25
-    done
-    echo "gave up waiting for '$1' in the log"; exit 1
-}
-save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
-# NAME.png now, NAME-portrait.png after a turn upright and $2 more seconds (default 1.5).
-shots() {
-    save "$1"
-    xdotool windowsize "$window" 540 960
-    sleep "${2:-1.5}"
-    save "$1-portrait"
-    xdotool windowsize "$window" 1280 720
-    sleep 1
-    echo "saved $1"
-}
+    --House:Service:tournament:play_minutes=2
 
 # Log in with LuckyLiz and register for the first tournament (the new-session warning, the rules).
 xdotool windowfocus "$window"

@@ -9,36 +9,9 @@
 #   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-lucky-lure.sh [OUT_DIR]
 set -euo pipefail
 
-out=${1:-docs/screenshots}
-data=$(mktemp -d)
-log=$data/velto.log
-mkdir -p "$out"
-: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
-
-dotnet build src/Velto.Desktop -v q -nologo >/dev/null
-dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true \
-    --Venue:Lobby=venue --StartScene=Lobby --House:Service:tournament:featured_game=29292902 >"$data/out.txt" 2>&1 &
-app=$!
-trap 'kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; rm -rf "$data"' EXIT
-
-window=""
-for _ in $(seq 100); do
-    window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
-    [ -n "$window" ] && break
-    sleep 0.2
-done
-[ -n "$window" ] || { echo "the window did not appear"; exit 1; }
-xdotool windowmove "$window" 0 0
-
-click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
-wait_log() {
-    for _ in $(seq 400); do
-        grep -q -- "$1" "$log" 2>/dev/null && return 0
-        sleep 0.25
-    done
-    echo "gave up waiting for '$1' in the log"; exit 1
-}
-save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+source "$(dirname "$0")/lib.sh"
+start \
+    --Venue:Lobby=venue --StartScene=Lobby --House:Service:tournament:featured_game=29292902
 
 # The new-player popup opens with the lobby; once the tournaments are listed, fill it in and save.
 wait_log "tournament_info"

@@ -14,15 +14,7 @@
 # opens) and needs ffmpeg for the channel.
 set -euo pipefail
 
-out=${1:-docs/screenshots}
-data=$(mktemp -d)
-log=$data/velto.log
-mkdir -p "$out"
-: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
-
-dotnet build src/Velto.Desktop -v q -nologo >/dev/null
-app=""
-trap '[ -n "$app" ] && { kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; }; rm -rf "$data"' EXIT
+source "$(dirname "$0")/lib.sh"
 
 # Starts the program (a fresh data folder each run) with the extra arguments and waits for its window.
 runs=0
@@ -31,15 +23,7 @@ start() {
     : >"$log"
     dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data/app$runs" --House:AnyFreePort=true "$@" >"$log" 2>&1 &
     app=$!
-    window=""
-    for _ in $(seq 100); do
-        window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
-        [ -n "$window" ] && break
-        sleep 0.2
-    done
-    [ -n "$window" ] || { echo "the window did not appear"; exit 1; }
-    xdotool windowmove "$window" 0 0
-    sleep 3
+    find_window
 }
 # Logs in with LuckyLiz and waits for the lobby's list.
 login() {
@@ -50,27 +34,6 @@ login() {
     wait_log "TO CREATE: "
 }
 stop() { kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; app=""; sleep 1; }
-
-click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
-lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
-wait_log() {
-    local want=${2:-1}
-    for _ in $(seq 1200); do
-        [ "$(lines "$1")" -ge "$want" ] && return 0
-        sleep 0.25
-    done
-    echo "gave up waiting for '$1' in the log"; exit 1
-}
-save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
-shots() {
-    save "$1"
-    xdotool windowsize "$window" 540 960
-    sleep "${2:-1.5}"
-    save "$1-portrait"
-    xdotool windowsize "$window" 1280 720
-    sleep 1
-    echo "saved $1"
-}
 
 start
 call=$(grep -o 'call http://127\.0\.0\.1:[0-9]*' "$log" | head -1 | cut -d' ' -f2)

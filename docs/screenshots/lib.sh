@@ -1,0 +1,62 @@
+# What the take-*.sh scripts share. Each one sources it after `set -euo pipefail`, passing its own
+# arguments: $1 is the folder the pictures go to (default docs/screenshots). The program is built,
+# its data folder is a fresh temporary one (removed at the end with the program stopped), and its
+# log is $log. Run the scripts from the repository's root under Xvfb (see each script's first lines).
+
+out=${1:-docs/screenshots}
+data=$(mktemp -d)
+log=$data/velto.log
+mkdir -p "$out"
+: "${DISPLAY:?run it under xvfb-run (see the first lines)}"
+
+dotnet build src/Velto.Desktop -v q -nologo >/dev/null
+app=""
+trap '[ -n "$app" ] && { kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; }; rm -rf "$data"' EXIT
+
+# Starts the program on the embedded house (on free ports) with the extra arguments, and waits for its window.
+start() {
+    dotnet src/Velto.Desktop/bin/Debug/net10.0/Velto.Desktop.dll --data-dir "$data" --House:AnyFreePort=true "$@" >"$data/out.txt" 2>&1 &
+    app=$!
+    find_window
+}
+
+# Waits for the program's window and puts it in the screen's top left corner, where the clicks land.
+find_window() {
+    window=""
+    for _ in $(seq 100); do
+        window=$(xdotool search --name '^VeltoTV$' 2>/dev/null | head -1 || true)
+        [ -n "$window" ] && break
+        sleep 0.2
+    done
+    [ -n "$window" ] || { echo "the window did not appear"; exit 1; }
+    xdotool windowmove "$window" 0 0
+    sleep 3
+}
+
+# A press held over a few frames at (x, y) of the 1280 × 720 window.
+click() { xdotool mousemove --window "$window" "$1" "$2" mousedown 1 sleep 0.15 mouseup 1; }
+# How many lines of the log match the pattern.
+lines() { grep -c -- "$1" "$log" 2>/dev/null || true; }
+# Waits until the log has a line matching the pattern ($2 lines of it, by default one), for at most
+# $wait_tries quarter seconds (default 1200: five minutes).
+wait_log() {
+    local want=${2:-1}
+    for _ in $(seq "${wait_tries:-1200}"); do
+        [ "$(lines "$1")" -ge "$want" ] && return 0
+        sleep 0.25
+    done
+    echo "gave up waiting for '$1' in the log"; exit 1
+}
+# Saves the window as $out/NAME.png in 256 colours (dithered; a third smaller, the same to the eye).
+save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+# Saves NAME.png and NAME-portrait.png: the portrait one after a turn upright and $2 more
+# seconds (default 1.5), then the window is turned back.
+shots() {
+    save "$1"
+    xdotool windowsize "$window" 540 960
+    sleep "${2:-1.5}"
+    save "$1-portrait"
+    xdotool windowsize "$window" 1280 720
+    sleep 1
+    echo "saved $1"
+}
