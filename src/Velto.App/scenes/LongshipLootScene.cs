@@ -62,6 +62,9 @@ public static class LongshipLootScene
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Longship Loot", FrameLook.Northwoods(host));
         var clock = NorthwoodsCatchScene.Clock(root, comms, tournament, timeKeeper);
+        var tv = TvAreaParts.AddToGame(canvas);
+        // In line with the left side bar, clear of the closed bingo board's tab.
+        tv.landscapeLeft = BingoBoardParts.TabWidth;
         var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var bingo = BingoBoardParts.Build(root);
@@ -70,6 +73,7 @@ public static class LongshipLootScene
         var chat = UI.Button(root, NorthwoodsCatchScene.ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
         var dock = canvas.gameObject.AddComponent<ChatDock>();
         canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        tv.chatDock = dock;
         frame.BringOverlaysToFront();
         freeplay.freeplayPopup?.transform.SetAsLastSibling();
 
@@ -85,6 +89,7 @@ public static class LongshipLootScene
         layout.boardAnchor = anchor;
         layout.boardFrame = board.frame;
         layout.chatDock = dock;
+        layout.tvDock = tv;
         layout.Apply(Screen.orientation);
     }
 }

@@ -219,9 +219,17 @@ public sealed class VisualSmokeTests : IDisposable
         using (host.Enter()) SceneManager.LoadSceneAsync(LongshipLootScene.Name);
         RunUntil(() => host.FindObjectOfType<NorthwoodsCatchGameController>() is { LongshipLoot: true, symbolController: { } grid } && grid.HasSymbols(), "the norse symbols on the board");
         for (var i = 0; i < 90; i++) loop.RunFrame();
-        using (var landscape = Shot("longship-landscape.png")) AssertDrawn(landscape);
+        using (var landscape = Shot("longship-landscape.png"))
+        {
+            AssertDrawn(landscape);
+            AssertTvShown(landscape, "the norse game in landscape");
+        }
         Turn(540, 960);
-        using (var portrait = Shot("longship-portrait.png")) AssertDrawn(portrait);
+        using (var portrait = Shot("longship-portrait.png"))
+        {
+            AssertDrawn(portrait);
+            AssertTvShown(portrait, "the norse game in portrait");
+        }
         Turn(1280, 720);
 
         // The two sports screens of the lobby's logos: the squares board and the open matchups.
