@@ -60,3 +60,13 @@ shots() {
     sleep 1
     echo "saved $1"
 }
+# Taps the lobby's tournament at (x, y) to register for it, and waits until its checks (location,
+# then version) have answered: the new-session warning, if any, is open then.
+tap_register() {
+    local checks
+    checks=$(lines "VersionCheck :: ProcessResponse")
+    click "$1" "$2"
+    wait_log "RegisterHandler :: "
+    wait_log "VersionCheck :: ProcessResponse" $((checks + 1))
+    sleep 1.5
+}

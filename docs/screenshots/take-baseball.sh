@@ -24,7 +24,7 @@ click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
 xdotool key Return
 wait_log "TO CREATE: " 2
 sleep 1
-click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+tap_register 670 330
 click 785 487; sleep 2
 click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
 wait_log "TournamentList :: PLAYING :: "

@@ -62,7 +62,7 @@ shots call-with-host 3
 click 850 556; sleep 1
 curl -sf -u "operator:velto-host" -H "X-Velto-Host: 1" -H "Content-Type: application/json" \
     -d '{"email":"demo2@velto.tv","live":false}' "$call/host/live" >/dev/null
-click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+tap_register 670 330
 click 785 487; sleep 2
 click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
 wait_log "TournamentList :: PLAYING :: "

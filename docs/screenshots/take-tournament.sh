@@ -27,7 +27,7 @@ xdotool key Return
 # The lobby: register for the fishing tournament (the new-session warning, the rules) and the next one.
 wait_log "TO CREATE: " 2
 sleep 1
-click 670 330; wait_log "RegisterHandler :: "; sleep 1.5
+tap_register 670 330
 click 785 487; sleep 2
 click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
 click 675 446; wait_log "ProcessTournamentRegisterResponse" 2; sleep 1
