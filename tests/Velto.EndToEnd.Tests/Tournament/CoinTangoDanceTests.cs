@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velto.App.Core;
 using Velto.App.Games.CoinTango;
 using Velto.App.Leaderboard;
 using Velto.App.Scenes;
@@ -32,8 +31,8 @@ public class CoinTangoDanceTests
         });
         var marlene = v.app;
         var ruben = v.AddApp();
-        var marleneComms = Connect(v, marlene, "dance-marlene");
-        var rubenComms = Connect(v, ruben, "dance-ruben");
+        var (marleneComms, _) = HouseDevice.Start(v, marlene, "dance-marlene");
+        var (rubenComms, _) = HouseDevice.Start(v, ruben, "dance-ruben");
         await v.RunUntil(() => marleneComms.tournamentSessionToken.Length > 0 && ruben.Do(() => rubenComms.tournamentSessionToken.Length > 0), 30, "both connected");
         marlene.Do(() => marleneComms.RefreshTournamentList());
         await v.RunUntil(() => marleneComms.tournamentsList is not null, 30, "the tournament list");
@@ -107,32 +106,6 @@ public class CoinTangoDanceTests
         Assert.Equal(expected.Take(StandingsDisplayController.Rows), shown);
         Assert.Empty(marlene.host.log.errors);
         Assert.Empty(ruben.host.log.errors);
-    }
-
-    private static TournamentComms Connect(LiveVenue v, HeadlessHost app, string device)
-    {
-        var comms = app.Do(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return tc;
-        });
-        app.RunFrames(1);
-        app.Do(() =>
-        {
-            var s = comms.sessionManager!.sessionData;
-            s.deviceID = device;
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString(CultureInfo.InvariantCulture);
-            comms.StartTournamentComms();
-        });
-        return comms;
     }
 
     private static string Reply(LiveVenue v, HeadlessHost app, string path) => v.Replies(app, path).Last(r => r.text.Length > 0).text;

@@ -1,4 +1,3 @@
-using Velto.App.Core;
 using Velto.App.Games.Glimbo;
 using Velto.App.Scenes;
 using Velto.App.Tournament;
@@ -27,34 +26,9 @@ public class GlimboBingoPlayTests
             o.Set("tournament", "free_games_odds", "1");
         });
         // The device registers for the bingo symbol tournament as the lobby would have done.
-        var (registration, session) = v.app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        v.app.RunFrames(1);
-        v.app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-glimbo";
-            s.userID = "glimbo";
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-            registration.StartTournamentComms();
-        });
-        await v.RunUntil(() => registration.tournamentSessionToken.Length > 0, 30, "connected");
-        v.app.Do(() => registration.RefreshTournamentList());
-        await v.RunUntil(() => registration.tournamentsList is not null, 30, "tournament list");
+        var (registration, session) = await HouseDevice.Connect(v, v.app, "e2e-glimbo", "glimbo");
         var open = registration.tournamentsList!.tournament_info!.First(t => t.game_id == "29292907" && t.status is "ENROLLING" or "PLAYING");
-        v.app.Do(() => registration.RegisterTournament(open.id_tournament.ToString(), "Glimbo", "glimbo@velto.test", "Velto Tavern"));
-        await v.RunUntil(() => registration.isRegistered, 30, "registered");
+        await HouseDevice.Register(v, v.app, registration, open.id_tournament.ToString(), "Glimbo", "glimbo@velto.test");
         if (open.status == "ENROLLING") v.houseClock.Advance(TimeSpan.FromMinutes(3));
 
         // The screen starts from the session: the tournament and the device are typed in already.

@@ -29,36 +29,10 @@ public class LongshipLootPlayTests
             o.Set("tournament", "free_games_odds", "1");
             o.Set("tournament", "featured_game", game);
         });
-        var (comms, session) = v.app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        v.app.RunFrames(1);
-        v.app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-" + game;
-            s.userID = "erik";
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-            s.gameMultiplier = 3;
-        });
-        v.app.Do(() => comms.StartTournamentComms());
-        await v.RunUntil(() => comms.tournamentSessionToken.Length > 0, 30, "connected");
-        v.app.Do(() => comms.RefreshTournamentList());
-        await v.RunUntil(() => comms.tournamentsList is not null, 30, "tournament list");
+        var (comms, _) = await HouseDevice.Connect(v, v.app, "e2e-" + game, "erik", s => s.gameMultiplier = 3);
         // The next one to start, so its whole play lies ahead.
         var open = comms.tournamentsList!.tournament_info!.First(t => t.game_id == game && t.status == "ENROLLING");
-        v.app.Do(() => comms.RegisterTournament(open.id_tournament.ToString(), "Erik", "erik@velto.test", "Velto Tavern"));
-        await v.RunUntil(() => comms.isRegistered, 30, "registered");
+        await HouseDevice.Register(v, v.app, comms, open.id_tournament.ToString(), "Erik", "erik@velto.test");
         v.houseClock.Advance(TimeSpan.FromMinutes(3));
         return v;
     }

@@ -1,4 +1,3 @@
-using Velto.App.Core;
 using Velto.App.Games.Northwoods;
 using Velto.App.Scenes;
 using Velto.App.Tournament;
@@ -24,35 +23,9 @@ public class NorthwoodsCatchPlayTests
             o.Set("tournament", "round_ms", "200");
             o.Set("tournament", "free_games_odds", "2");
         });
-        var (comms, session) = v.app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        v.app.RunFrames(1);
-        v.app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-fisher";
-            s.userID = "fisher";
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-            s.gameMultiplier = 2;
-        });
-        v.app.Do(() => comms.StartTournamentComms());
-        await v.RunUntil(() => comms.tournamentSessionToken.Length > 0, 30, "connected");
-        v.app.Do(() => comms.RefreshTournamentList());
-        await v.RunUntil(() => comms.tournamentsList is not null, 30, "tournament list");
+        var (comms, _) = await HouseDevice.Connect(v, v.app, "e2e-fisher", "fisher", s => s.gameMultiplier = 2);
         var open = comms.tournamentsList!.tournament_info!.First(t => t.status is "ENROLLING" or "PLAYING");
-        v.app.Do(() => comms.RegisterTournament(open.id_tournament.ToString(), "Fisher", "fisher@velto.test", "Velto Tavern"));
-        await v.RunUntil(() => comms.isRegistered, 30, "registered");
+        await HouseDevice.Register(v, v.app, comms, open.id_tournament.ToString(), "Fisher", "fisher@velto.test");
         if (open.status == "ENROLLING") v.houseClock.Advance(TimeSpan.FromMinutes(3));
 
         v.app.Load(NorthwoodsCatchScene.Name);

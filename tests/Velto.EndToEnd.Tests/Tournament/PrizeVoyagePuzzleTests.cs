@@ -1,4 +1,3 @@
-using Velto.App.Core;
 using Velto.App.Games.PrizeVoyage;
 using Velto.App.Scenes;
 using Velto.App.Tournament;
@@ -86,36 +85,10 @@ public class PrizeVoyagePuzzleTests
     /// <summary>Registers the app's player for the journey tournament that enrols, as the lobby would, and keeps it in the session.</summary>
     private static async Task<(TournamentComms comms, string tournament)> Enter(LiveVenue v, HeadlessHost app, string user)
     {
-        var (comms, session) = app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        app.RunFrames(1);
-        app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-" + user;
-            s.userID = user;
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-            s.gameMultiplier = 1;
-        });
-        app.Do(() => comms.StartTournamentComms());
-        await v.RunUntil(() => app.Do(() => comms.tournamentSessionToken.Length > 0), 30, user + " connected");
-        app.Do(() => comms.RefreshTournamentList());
-        await v.RunUntil(() => app.Do(() => comms.tournamentsList is not null), 30, user + "'s tournament list");
+        var (comms, session) = await HouseDevice.Connect(v, app, "e2e-" + user, user, s => s.gameMultiplier = 1);
         var open = app.Do(() => comms.tournamentsList!.tournament_info!.First(t => t.status == "ENROLLING" && t.game_id == PuzzleBoards.JourneyGame));
         var id = open.id_tournament.ToString();
-        app.Do(() => comms.RegisterTournament(id, user, user + "@velto.test", "Velto Tavern"));
-        await v.RunUntil(() => app.Do(() => comms.isRegistered), 30, user + " registered");
+        await HouseDevice.Register(v, app, comms, id, user, user + "@velto.test");
         app.Do(() => session.sessionData.tournamentID = id);
         return (comms, id);
     }

@@ -1,8 +1,6 @@
-using Velto.App.Core;
 using Velto.App.Games;
 using Velto.App.Games.Northwoods;
 using Velto.App.Scenes;
-using Velto.App.Tournament;
 using Velto.EndToEnd.Tests.Support;
 using Velto.Engine;
 using VeltoTV;
@@ -26,34 +24,9 @@ public class RoundReceiptPlayTests
             o.Set("tournament", "free_games_odds", "2");
             o.Set("tournament", "play_minutes", "30");
         });
-        var (comms, session) = v.app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        v.app.RunFrames(1);
-        v.app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-receipts";
-            s.userID = "checker";
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-        });
-        v.app.Do(() => comms.StartTournamentComms());
-        await v.RunUntil(() => comms.tournamentSessionToken.Length > 0, 30, "connected");
-        v.app.Do(() => comms.RefreshTournamentList());
-        await v.RunUntil(() => comms.tournamentsList is not null, 30, "tournament list");
+        var (comms, _) = await HouseDevice.Connect(v, v.app, "e2e-receipts", "checker");
         var open = comms.tournamentsList!.tournament_info!.First(t => t.status is "ENROLLING" or "PLAYING");
-        v.app.Do(() => comms.RegisterTournament(open.id_tournament.ToString(), "Checker", "checker@velto.test", "Velto Tavern"));
-        await v.RunUntil(() => comms.isRegistered, 30, "registered");
+        await HouseDevice.Register(v, v.app, comms, open.id_tournament.ToString(), "Checker", "checker@velto.test");
         if (open.status == "ENROLLING") v.houseClock.Advance(TimeSpan.FromMinutes(3));
 
         v.app.Load(NorthwoodsCatchScene.Name);

@@ -1,4 +1,3 @@
-using Velto.App.Core;
 using Velto.App.Games.Swingstar;
 using Velto.App.Scenes;
 using Velto.App.Tournament;
@@ -25,31 +24,7 @@ public class SwingstarPlayTests
             o.Set("tournament", "round_ms", "200");
             o.Set("tournament", "featured_game", SwingstarScene.GameID);
         });
-        var (comms, session) = v.app.host.Build(() =>
-        {
-            var sm = new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>();
-            var go = new GameObject("Registration");
-            var tc = go.AddComponent<TournamentComms>();
-            tc.coreComms = go.AddComponent<CoreComms>();
-            tc.siteDirector = go.AddComponent<SiteDirector>();
-            tc.usingPullTabComms = false;
-            tc.sessionManager = sm;
-            return (tc, sm);
-        });
-        v.app.RunFrames(1);
-        v.app.Do(() =>
-        {
-            var s = session.sessionData;
-            s.deviceID = "e2e-slugger";
-            s.userID = "slugger";
-            s.tournamentProtocol = v.settings.Tournament.SchemePrefix;
-            s.tournamentServer = v.settings.Tournament.Host;
-            s.tournamentPort = v.settings.Tournament.Port.ToString();
-        });
-        v.app.Do(() => comms.StartTournamentComms());
-        await v.RunUntil(() => comms.tournamentSessionToken.Length > 0, 30, "connected");
-        v.app.Do(() => comms.RefreshTournamentList());
-        await v.RunUntil(() => comms.tournamentsList is not null, 30, "tournament list");
+        var (comms, session) = await HouseDevice.Connect(v, v.app, "e2e-slugger", "slugger");
         // The baseball tournament that opens with the house: its house players have all their games ahead.
         var open = comms.tournamentsList!.tournament_info!.Where(t => t.game_id == SwingstarScene.GameID && t.status == "ENROLLING").MaxBy(t => t.start_date_time)!;
         v.app.Do(() =>
