@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velto.App.Art;
 using Velto.App.Realtime;
 using Velto.Engine;
 
@@ -17,6 +19,20 @@ public class ChatDock : Component
     /// <summary>Room kept under the landscape panel for the scene's chat button at the bottom right, so the panel can be switched off again.</summary>
     public float landscapeBottom = ButtonRoom;
     public const float ButtonRoom = 80f;
+    /// <summary>The caption of a game scene's landscape chat button.</summary>
+    public const string ChatText = "CHAT";
+    /// <summary>
+    /// A game scene's chat room on its canvas: the dock and the landscape chat button (placed by
+    /// the scene's layout) that switches the panel on and off beside the game.
+    /// </summary>
+    public static (ChatDock dock, Button button) AddToGame(Canvas canvas)
+    {
+        var button = UI.Button(canvas.transform, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
+        var dock = canvas.gameObject.AddComponent<ChatDock>();
+        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = button;
+        return (dock, button);
+    }
+
     private ChatPanelLayout? _layout;
     private float _appliedPortrait = float.NaN, _appliedLandscape = float.NaN;
     private double _lookedAt = double.NegativeInfinity;

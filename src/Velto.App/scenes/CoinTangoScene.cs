@@ -22,7 +22,6 @@ public static class CoinTangoScene
     public const string Name = "CoinTango";
     public const string GameID = "29292905";
     public const string LookText = "LOOK";
-    public const string ChatText = "CHAT";
     public const string StandingsText = "STANDINGS";
     public const string SkinTitle = "Pick your dancer's look";
     public const string NextLookText = "Next look";
@@ -109,9 +108,7 @@ public static class CoinTangoScene
         var standingsButton = UI.Button(root, StandingsText, "StandingsButton", Palette.Secondary, new Vector2(160, 52));
         var standings = StandingsParts.Build(root, tournament, standingsButton);
         game.standingsDisplay = standings;
-        var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
-        var dock = canvas.gameObject.AddComponent<ChatDock>();
-        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        var (dock, chat) = ChatDock.AddToGame(canvas);
         var skins = SkinPanel(root, game, dance);
         frame.BringOverlaysToFront();
         standings.view?.transform.SetAsLastSibling();

@@ -70,9 +70,7 @@ public static class LongshipLootScene
         var bingo = BingoBoardParts.Build(root);
         game.bingoBoard = bingo;
         var freeplay = LongshipFreeplayParts.Build(host, game, board, root);
-        var chat = UI.Button(root, NorthwoodsCatchScene.ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
-        var dock = canvas.gameObject.AddComponent<ChatDock>();
-        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        var (dock, chat) = ChatDock.AddToGame(canvas);
         tv.chatDock = dock;
         frame.BringOverlaysToFront();
         freeplay.freeplayPopup?.transform.SetAsLastSibling();

@@ -26,7 +26,6 @@ public static class NorthwoodsCatchScene
     public const string GameID = "29292901";
     public const string LuckyLureName = "LuckyLure";
     public const string LuckyLureGameID = "29292902";
-    public const string ChatText = "CHAT";
     public const string ClockCaption = "ENDS IN";
 
     /// <summary>Half the camera's view height in world units; the lake is composed for it.</summary>
@@ -80,9 +79,7 @@ public static class NorthwoodsCatchScene
         var bingo = BingoBoardParts.Build(root);
         game.bingoBoard = bingo;
         var freeplay = NorthwoodsFreeplayParts.Build(game.gameObject, game, board, root);
-        var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
-        var dock = canvas.gameObject.AddComponent<ChatDock>();
-        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        var (dock, chat) = ChatDock.AddToGame(canvas);
         tv.chatDock = dock;
         frame.BringOverlaysToFront();
         // The free-play notice announces itself over everything on the screen.

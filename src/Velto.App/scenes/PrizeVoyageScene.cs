@@ -76,9 +76,7 @@ public static class PrizeVoyageScene
         var freeplay = NorthwoodsFreeplayParts.Build<PrizeVoyageFreeplayController>(game.gameObject, game, board, root);
         // The free plays show over the normal view, which stays on.
         freeplay.gameplayGraphics = null;
-        var chat = UI.Button(root, NorthwoodsCatchScene.ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
-        var dock = canvas.gameObject.AddComponent<ChatDock>();
-        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        var (dock, chat) = ChatDock.AddToGame(canvas);
         frame.BringOverlaysToFront();
         // A roll carries the puzzle over everything but the notices; the free-play notice is above all.
         puzzle.root.SetAsLastSibling();

@@ -23,7 +23,6 @@ public static class SwingstarScene
 {
     public const string Name = "Swingstar";
     public const string GameID = "29292906";
-    public const string ChatText = "CHAT";
 
     /// <summary>Where the player's model waits on deck, and which way the two models face (degrees about the vertical).</summary>
     public static readonly Vector3 OnDeck = new(5.0f, 0, 2.6f);
@@ -70,9 +69,7 @@ public static class SwingstarScene
         var derby = game.gameObject.AddComponent<HomerunLeaderboardController>();
         var derbyBoard = SwingstarParts.DerbyBoard(root, derby);
         game.homerunLeaderboard = derby;
-        var chat = UI.Button(root, ChatText, "ChatButton", Palette.Secondary, new Vector2(GameFrameParts.MenuWidth, 52));
-        var dock = canvas.gameObject.AddComponent<ChatDock>();
-        canvas.gameObject.AddComponent<OrientationControls.Chat.LandscapeChatActiveToggle>().button = chat;
+        var (dock, chat) = ChatDock.AddToGame(canvas);
         frame.BringOverlaysToFront();
 
         var layout = canvas.gameObject.AddComponent<SwingstarLayout>();
