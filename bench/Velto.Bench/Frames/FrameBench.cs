@@ -227,78 +227,61 @@ public static partial class FrameBench
         $"the dance battle (a dance-off every {DanceScene.RoundSeconds} s: two skeleton dancers, spotlights, the stage light, fading points; the bingo board open, {DanceScene.Leaders} leaders)";
 
     /// <summary>The dance battle's scene (<see cref="DanceScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
-    private static int RunHeadlessDance(Options o)
-    {
-        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
-        PrintMachine();
-        using var headless = new HeadlessHost(DanceScene.Services, seed: 1);
-        var buildWatch = Stopwatch.StartNew();
-        var scene = DanceScene.Build(headless.host, headless.RunFrames);
-        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"Scene: {DanceDescription}");
-        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
-        Console.WriteLine();
-        headless.RunFrames(o.warmup);
-        var roundsBefore = scene.rounds.rounds;
-        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
-        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
-        Console.WriteLine($"{scene.rounds.rounds - roundsBefore} dance-offs begun in the measured frames");
-        Console.WriteLine();
-        Console.WriteLine("Our own CPU time per frame (update + draw list):");
-        Console.WriteLine($"  dance battle   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
-        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
-        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
-        return CheckHealthy(headless.host) ? 0 : 1;
-    }
+    private static int RunHeadlessDance(Options o) =>
+        RunHeadlessScene(o, DanceScene.Services, DanceDescription, "dance battle  ", "dance-offs", headless =>
+        {
+            var scene = DanceScene.Build(headless.host, headless.RunFrames);
+            return () => scene.rounds.rounds;
+        });
 
     /// <summary>The pull-tab screen or the bingo symbol screen (<see cref="NeonScenes"/>): our own CPU time per frame, and the draw list on its own.</summary>
     private static int RunHeadlessNeon(Options o, string sceneName)
     {
-        Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
-        PrintMachine();
-        using var headless = new HeadlessHost(NeonScenes.Services, seed: 1);
-        var buildWatch = Stopwatch.StartNew();
-        var scene = NeonScenes.Build(headless.host, headless.RunFrames, sceneName);
-        var buildMs = buildWatch.Elapsed.TotalMilliseconds;
         var pulltab = sceneName == NeonStripScene.Name;
-        Console.WriteLine(pulltab
-            ? $"Scene: the pull-tab game, a ticket every {NeonScenes.TicketSeconds} s (the tabs tear off; every other ticket wins: the symbols glow, the win sign pops in)"
-            : $"Scene: the bingo symbol screen, a round every {NeonScenes.RoundSeconds} s with two free spins after it");
-        Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
-        Console.WriteLine();
-        headless.RunFrames(o.warmup);
-        var playsBefore = scene.loop.plays;
-        var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
-        Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
-        Console.WriteLine($"{scene.loop.plays - playsBefore} {(pulltab ? "tickets" : "rounds")} begun in the measured frames");
-        Console.WriteLine();
-        Console.WriteLine("Our own CPU time per frame (update + draw list):");
-        Console.WriteLine($"  {(pulltab ? "pull-tab game " : "bingo symbols ")} {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
-        Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
-        Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
-        return CheckHealthy(headless.host) ? 0 : 1;
+        var description = pulltab
+            ? $"the pull-tab game, a ticket every {NeonScenes.TicketSeconds} s (the tabs tear off; every other ticket wins: the symbols glow, the win sign pops in)"
+            : $"the bingo symbol screen, a round every {NeonScenes.RoundSeconds} s with two free spins after it";
+        return RunHeadlessScene(o, NeonScenes.Services, description, pulltab ? "pull-tab game " : "bingo symbols ", pulltab ? "tickets" : "rounds", headless =>
+        {
+            var scene = NeonScenes.Build(headless.host, headless.RunFrames, sceneName);
+            return () => scene.loop.plays;
+        });
     }
 
     /// <summary>The journey game's scene (<see cref="JourneyScene"/>): our own CPU time per frame, and the draw list on its own.</summary>
-    private static int RunHeadlessJourney(Options o)
+    private static int RunHeadlessJourney(Options o) =>
+        RunHeadlessScene(o, JourneyScene.Services,
+            $"the journey game, a spin every {JourneyScene.RoundSeconds} s with the traveller's step and a roulette over the zoomed puzzle board, {JourneyScene.Leaders} leaders",
+            "journey game  ", "rounds", headless =>
+            {
+                var scene = JourneyScene.Build(headless.host, headless.RunFrames);
+                return () => scene.loop.rounds;
+            });
+
+    /// <summary>
+    /// One scene's headless run: <paramref name="build"/> makes it on a host with
+    /// <paramref name="services"/> and gives the count of what it has begun so far (rounds,
+    /// tickets); after the warm-up, our own CPU time per frame and the draw list on its own.
+    /// </summary>
+    private static int RunHeadlessScene(Options o, Action<HostServices> services, string description, string label, string begun, Func<HeadlessHost, Func<int>> build)
     {
         Console.WriteLine("Frame benchmark, headless host (virtual clock, 1/60 s per frame, 1280 × 720, null renderer)");
         PrintMachine();
-        using var headless = new HeadlessHost(JourneyScene.Services, seed: 1);
+        using var headless = new HeadlessHost(services, seed: 1);
         var buildWatch = Stopwatch.StartNew();
-        var scene = JourneyScene.Build(headless.host, headless.RunFrames);
+        var count = build(headless);
         var buildMs = buildWatch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"Scene: the journey game, a spin every {JourneyScene.RoundSeconds} s with the traveller's step and a roulette over the zoomed puzzle board, {JourneyScene.Leaders} leaders");
+        Console.WriteLine($"Scene: {description}");
         Console.WriteLine($"Warm-up {o.warmup} frames, then {o.frames} measured frames");
         Console.WriteLine();
         headless.RunFrames(o.warmup);
-        var before = scene.loop.rounds;
+        var before = count();
         var (stats, allocated, gcs, buildOnly) = MeasureHeadless(headless, o);
         Console.WriteLine($"Scene built in {buildMs:0} ms; draw list of {Describe(headless.host.drawList)}");
-        Console.WriteLine($"{scene.loop.rounds - before} rounds begun in the measured frames");
+        Console.WriteLine($"{count() - before} {begun} begun in the measured frames");
         Console.WriteLine();
         Console.WriteLine("Our own CPU time per frame (update + draw list):");
-        Console.WriteLine($"  journey game   {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
+        Console.WriteLine($"  {label} {stats}   {allocated / (double)stats.frames / 1024:0.0} KiB allocated per frame, {gcs} gen-0 collections");
         Console.WriteLine($"  of which building the draw list alone: {FrameStats.Of(buildOnly)}");
         Console.WriteLine($"  goal: 99th percentile at most 2 ms: {(stats.p99 <= 2.0 ? "met" : "NOT MET")}");
         return CheckHealthy(headless.host) ? 0 : 1;
