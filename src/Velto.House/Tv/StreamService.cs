@@ -20,9 +20,14 @@ public sealed partial class StreamService : HouseService
 
     public static StreamStation StationOf(HouseContext house) => house.Shared(h => new StreamStation(h));
 
+    private StreamStation? _station;
+    private bool _loopInDataFolder;
+
     public override void Map(WebApplication app, HouseContext house)
     {
         var station = StationOf(house);
+        _station = station;
+        _loopInDataFolder = !string.IsNullOrWhiteSpace(house.Options.DataFolder);
         app.MapGet(StreamStation.PlaylistPath, () => station.Playlist(n => $"{n}.ts") is { } playlist
             ? Results.Text(playlist, "application/vnd.apple.mpegurl")
             : Results.Text(NoStream, "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable));
@@ -32,6 +37,15 @@ public sealed partial class StreamService : HouseService
             if (!m.Success || !long.TryParse(m.Groups[1].Value, out var number)) return NoSegment();
             return station.Segment(number) is { } path ? Results.File(path, "video/mp2t") : NoSegment();
         });
+    }
+
+    /// <summary>
+    /// A house with a data folder makes the channel's loop inside it: stopping waits until that is
+    /// done, so nothing writes into the folder once the house is gone.
+    /// </summary>
+    public override async ValueTask StopAsync()
+    {
+        if (_station is not null && _loopInDataFolder) await _station.Ready;
     }
 
     private static IResult NoSegment() => Results.Json(new { status = "no such segment" }, statusCode: StatusCodes.Status404NotFound);
