@@ -34,10 +34,10 @@ public class TournamentNightTests
         await using var v = await LiveVenue.StartAsync(o =>
         {
             o.Set("realtime", "chatBots", "0");
-            // One lane: the fishing tournament enrols for 24 s, then plays for 3 minutes, two
+            // One lane: the fishing tournament enrols for 45 s, then plays for 3 minutes, two
             // plays each; every spin wins free plays.
             o.Set("tournament", "concurrent", "1");
-            o.Set("tournament", "enroll_minutes", "0.4");
+            o.Set("tournament", "enroll_minutes", "0.75");
             o.Set("tournament", "play_minutes", "3");
             o.Set("tournament", "number_games", Plays.ToString(CultureInfo.InvariantCulture));
             o.Set("tournament", "free_games_odds", "1");
@@ -47,7 +47,7 @@ public class TournamentNightTests
         }, DateTimeOffset.UtcNow);
         var dave = v.app;
         var owl = v.AddApp();
-        // Frames of a twentieth of a second in the lobby (the tournament starts 24 s after the
+        // Frames of a twentieth of a second in the lobby (the tournament starts 45 s after the
         // house opens), a tenth while the game moves, half a second while only time passes.
         const double lobby = 0.05, moving = 0.1, waiting = 0.5;
         v.step = lobby;
