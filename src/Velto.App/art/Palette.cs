@@ -52,6 +52,7 @@ public static class Palette
         secondary = Secondary,
         shadow = Shadow,
         selection = Secondary.WithAlpha(0.45f),
+        focusRing = Gold,
     };
 
     public static SKColor ToSk(this Color c) => new(c.r8, c.g8, c.b8, c.a8);

@@ -14,6 +14,8 @@ public sealed class EventSystem : EngineSystem
     private readonly List<GameObject> _hovered = new();
     private readonly List<GameObject> _chain = new();
     private readonly List<Selectable> _selectables = new();
+    private readonly List<FocusScope> _scopes = new();
+    private bool _focusPending;
     private GameObject? _selected;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
@@ -145,6 +147,7 @@ public sealed class EventSystem : EngineSystem
         p.button = 0;
 
         // A press somewhere else takes the keyboard focus away from the selected object.
+        focusVisible = false;
         var selectTarget = FindHandler<ISelectHandler>(over);
         if (selectTarget != currentSelectedGameObject) SetSelectedGameObject(null);
 
@@ -196,10 +199,61 @@ public sealed class EventSystem : EngineSystem
 
     // Keyboard --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// True while the user works the UI from the keyboard (since the last Tab, arrow or Escape
+    /// that moved the focus, until the next pointer press): the focused control shows its ring.
+    /// </summary>
+    public bool focusVisible { get; private set; }
+
+    /// <summary>The scope holding the keyboard (the last opened that is still shown), or null.</summary>
+    public FocusScope? activeScope
+    {
+        get
+        {
+            for (var i = _scopes.Count - 1; i >= 0; i--)
+                if (_scopes[i] is { destroyed: false } s && s.isActiveAndEnabled) return s;
+            return null;
+        }
+    }
+
+    internal void PushScope(FocusScope scope)
+    {
+        _scopes.Remove(scope);
+        _scopes.Add(scope);
+        // The control behind the scope must not go on taking Enter while the scope is open.
+        if (currentSelectedGameObject is { } s && !s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
+        _focusPending = true;
+    }
+
+    internal void PopScope(FocusScope scope, GameObject? returnTo)
+    {
+        var at = _scopes.IndexOf(scope);
+        if (at < 0) return;
+        _scopes.RemoveAt(at);
+        // Closing a scope under another open one leaves the keyboard where it is.
+        for (var i = at; i < _scopes.Count; i++)
+            if (_scopes[i] is { destroyed: false } above && above.isActiveAndEnabled) return;
+        if (currentSelectedGameObject is { } s && s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
+        if (currentSelectedGameObject is not null) return;
+        if (returnTo is { destroyed: false } r && r.activeInHierarchy && Usable(r.GetComponent<Selectable>())) SetSelectedGameObject(r);
+        else _focusPending = true;
+    }
+
     private void ProcessKeyboard()
     {
         var input = host.input;
+        // A scope that opened or closed since the last frame hands the focus on once its controls are laid out.
+        if (_focusPending)
+        {
+            _focusPending = false;
+            if (focusVisible && currentSelectedGameObject is null) Navigate(1);
+        }
         var selected = currentSelectedGameObject;
+        if (selected is not null && activeScope is { } scope && !selected.transform.IsChildOf(scope.transform))
+        {
+            SetSelectedGameObject(null);
+            selected = null;
+        }
         var consumed = false;
         if (selected is not null)
         {
@@ -220,24 +274,73 @@ public sealed class EventSystem : EngineSystem
                 case Key.Enter or Key.KeypadEnter or Key.Space when !consumed:
                     if (currentSelectedGameObject is { } s) Execute<ISubmitHandler>(s, static h => h.OnSubmit());
                     break;
+                case Key.Left when !consumed: Move(new Vector2(-1, 0)); break;
+                case Key.Right when !consumed: Move(new Vector2(1, 0)); break;
+                case Key.Up when !consumed: Move(new Vector2(0, -1)); break;
+                case Key.Down when !consumed: Move(new Vector2(0, 1)); break;
+                case Key.Escape when !consumed:
+                    if (activeScope is { } top) { focusVisible = true; top.onCancel.Invoke(); }
+                    break;
             }
         }
     }
 
-    /// <summary>Moves the keyboard focus to the next (or previous) usable selectable in hierarchy order.</summary>
-    public void Navigate(int direction)
+    private bool Usable(Selectable? s)
+    {
+        if (s is null || !s.tabNavigation || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
+        if (activeScope is { } scope && !s.transform.IsChildOf(scope.transform)) return false;
+        // A control faded out to nothing is hidden even though it is still there.
+        for (var t = s.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true, alpha: <= 0f }) return false;
+        return s.transform is RectTransform;
+    }
+
+    /// <summary>The controls the keyboard can reach now: those of the holding scope, or of every visible canvas.</summary>
+    private void CollectUsable()
     {
         _selectables.Clear();
-        var reg = UIRegistry.Of(host);
-        foreach (var c in reg.canvases)
-            if (c.visible) c.CollectSelectables(_selectables);
-        _selectables.RemoveAll(static s => !s.tabNavigation || !s.IsInteractable());
+        foreach (var c in UIRegistry.Of(host).TopFirst()) c.CollectSelectables(_selectables);
+        _selectables.RemoveAll(s => !Usable(s));
+    }
+
+    /// <summary>
+    /// Moves the keyboard focus to the next (or previous) usable control in reading order of the
+    /// screen: rows from the top, left to right within a row. The controls of a scrolling list
+    /// count as one block at the list's place, in their list order.
+    /// </summary>
+    public void Navigate(int direction)
+    {
+        CollectUsable();
         if (_selectables.Count == 0) return;
+        var ordered = KeyboardOrder.Reading(_selectables);
         var current = currentSelectedGameObject;
-        var idx = current is null ? -1 : _selectables.FindIndex(s => s.gameObject == current);
-        var n = _selectables.Count;
+        var idx = current is null ? -1 : ordered.FindIndex(s => s.gameObject == current);
+        var n = ordered.Count;
         var next = idx < 0 ? (direction > 0 ? 0 : n - 1) : ((idx + direction) % n + n) % n;
-        SetSelectedGameObject(_selectables[next].gameObject);
+        FocusByKeyboard(ordered[next]);
+    }
+
+    /// <summary>Moves the keyboard focus to the nearest usable control in a screen direction (y down); stays put when there is none.</summary>
+    public void Move(Vector2 direction)
+    {
+        CollectUsable();
+        if (_selectables.Count == 0) return;
+        var current = currentSelectedGameObject?.GetComponent<Selectable>();
+        if (current is null || !_selectables.Contains(current))
+        {
+            FocusByKeyboard(KeyboardOrder.Reading(_selectables)[0]);
+            return;
+        }
+        if (KeyboardOrder.Nearest(current, _selectables, direction) is { } next) FocusByKeyboard(next);
+        else focusVisible = true;
+    }
+
+    private void FocusByKeyboard(Selectable s)
+    {
+        focusVisible = true;
+        SetSelectedGameObject(s.gameObject);
+        for (var t = s.transform.parent; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() is { enabled: true } scroll && s.transform is RectTransform rt) scroll.ScrollIntoView(rt);
     }
 
     // Dispatch --------------------------------------------------------------------------------

@@ -286,6 +286,26 @@ public class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         return canvas is null ? screen : canvas.ScreenToLocal(viewRect, screen);
     }
 
+    /// <summary>Scrolls just far enough that a rectangle of the content lies inside the view (its start edge first when it is bigger).</summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        if (content is null || !target.IsChildOf(content) || !Bounds(out var view, out _)) return;
+        var v = viewRect;
+        var r = target.rect;
+        var p0 = v.InverseTransformPoint(target.TransformPoint(new Vector3(r.xMin, r.yMin, 0)));
+        var p1 = v.InverseTransformPoint(target.TransformPoint(new Vector3(r.xMax, r.yMax, 0)));
+        var t = Rect.MinMax(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Max(p0.X, p1.X), MathF.Max(p0.Y, p1.Y));
+        var d = Vector2.Zero;
+        // Local y runs up: the top edge is yMax.
+        if (horizontal) d.X = t.xMin < view.xMin || t.width > view.width ? view.xMin - t.xMin : t.xMax > view.xMax ? view.xMax - t.xMax : 0f;
+        if (vertical) d.Y = t.yMax > view.yMax || t.height > view.height ? view.yMax - t.yMax : t.yMin < view.yMin ? view.yMin - t.yMin : 0f;
+        if (d == Vector2.Zero) return;
+        _velocity = Vector2.Zero;
+        MoveContent(d);
+        Clamp();
+        Sync();
+    }
+
     /// <summary>Stops a drag in progress (a list that is rebuilt under the finger).</summary>
     public void StopMovement()
     {

@@ -28,7 +28,7 @@ public struct ColorBlock
 /// <summary>
 /// Base of every control the user can press or focus: usable or not, a state (normal, hover,
 /// pressed, selected, disabled) shown by tinting its target graphic and growing a little on
-/// hover, and a place in the Tab order (hierarchy order).
+/// hover, and a place in the Tab order (reading order of the screen).
 /// </summary>
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {

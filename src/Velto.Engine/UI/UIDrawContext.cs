@@ -65,9 +65,14 @@ internal sealed class UIWalker
     private readonly UIDrawContext _ctx = new();
     private readonly Stack<Rect> _clips = new();
     private Graphic? _hit;
+    private GameObject? _focused;
+    private Color _ringColor;
 
     public void Draw(Canvas canvas, DrawList list)
     {
+        var events = canvas.host.GetSystem<EventSystem>();
+        _focused = events.focusVisible ? events.currentSelectedGameObject : null;
+        _ringColor = UITheme.Of(canvas.host).focusRing;
         _ctx.canvas = canvas;
         _ctx.list = list;
         _ctx.groupAlpha = 1f;
@@ -117,11 +122,26 @@ internal sealed class UIWalker
                 }
             var children = t.children;
             for (var i = 0; i < children.Count; i++) DrawNode(root, children[i]);
+            if (go == _focused && t is RectTransform frt) DrawFocusRing(frt);
         }
         if (pushed) _ctx.list.PopClip();
         _ctx.groupAlpha = alpha;
         _ctx.visualScale = scale;
         _ctx.visualOffset = offset;
+    }
+
+    /// <summary>A ring just outside the focused control, over its children, kept inside the clip in force so a list does not cut it off.</summary>
+    private void DrawFocusRing(RectTransform t)
+    {
+        var px = _ctx.PixelScale(t);
+        var gap = 3f * px;
+        var width = MathF.Max(2f, MathF.Round(3f * px));
+        var r = _ctx.ToScreen(t, t.rect);
+        var ring = Rect.MinMax(r.xMin - gap, r.yMin - gap, r.xMax + gap, r.yMax + gap);
+        if (_ctx.clip is { } clip) ring = ring.Intersect(clip);
+        if (ring.width <= 0 || ring.height <= 0) return;
+        var radius = (t.gameObject.GetComponent<Selectable>()?.targetGraphic is Image { cornerRadius: var c } ? c : 6f) * px + gap;
+        _ctx.list.Rect(ring, Color.Clear, radius, width, _ctx.Fade(_ringColor));
     }
 
     public Graphic? Raycast(Canvas canvas, Vector2 screen)

@@ -24,6 +24,8 @@ public sealed record UITheme
     public Color shadow { get; init; } = new(0f, 0f, 0f, 0.45f);
     /// <summary>The highlight behind selected text in an input.</summary>
     public Color selection { get; init; } = new(0.5f, 0.5f, 0.5f, 0.45f);
+    /// <summary>The ring around the control that has the keyboard focus.</summary>
+    public Color focusRing { get; init; } = new(0.92f, 0.92f, 0.92f);
 
     /// <summary>The running host's theme.</summary>
     public static UITheme current => Themes.value;

@@ -127,7 +127,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void Tab_moves_focus_in_hierarchy_order_and_Enter_presses_the_focused_button()
+    public void Tab_moves_focus_down_the_screen_and_Enter_presses_the_focused_button()
     {
         using var t = new UiTestHost();
         var a = MakeButton(t, new Vector2(0, 100), "A");
