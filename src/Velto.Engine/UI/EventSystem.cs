@@ -15,7 +15,6 @@ public sealed class EventSystem : EngineSystem
     private readonly List<GameObject> _chain = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<FocusScope> _scopes = new();
-    private bool _focusPending;
     private GameObject? _selected;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
@@ -205,49 +204,73 @@ public sealed class EventSystem : EngineSystem
     /// </summary>
     public bool focusVisible { get; private set; }
 
-    /// <summary>The scope holding the keyboard (the last opened that is still shown), or null.</summary>
+    /// <summary>The scope holding the keyboard (the last one shown that is still on the screen), or null.</summary>
     public FocusScope? activeScope
     {
         get
         {
             for (var i = _scopes.Count - 1; i >= 0; i--)
-                if (_scopes[i] is { destroyed: false } s && s.isActiveAndEnabled) return s;
+                if (_scopes[i].open) return _scopes[i];
             return null;
         }
     }
 
-    internal void PushScope(FocusScope scope)
+    internal void AddScope(FocusScope scope)
     {
-        _scopes.Remove(scope);
-        _scopes.Add(scope);
-        // The control behind the scope must not go on taking Enter while the scope is open.
-        if (currentSelectedGameObject is { } s && !s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
-        _focusPending = true;
+        if (!_scopes.Contains(scope)) _scopes.Add(scope);
     }
 
-    internal void PopScope(FocusScope scope, GameObject? returnTo)
+    internal void RemoveScope(FocusScope scope)
     {
-        var at = _scopes.IndexOf(scope);
-        if (at < 0) return;
-        _scopes.RemoveAt(at);
-        // Closing a scope under another open one leaves the keyboard where it is.
-        for (var i = at; i < _scopes.Count; i++)
-            if (_scopes[i] is { destroyed: false } above && above.isActiveAndEnabled) return;
+        if (scope.open) Close(scope);
+        _scopes.Remove(scope);
+    }
+
+    /// <summary>
+    /// Scopes that came onto the screen since the last frame take the keyboard (the newest on
+    /// top), and those that left it give the focus back to the control it had before.
+    /// </summary>
+    private void UpdateScopes()
+    {
+        for (var i = 0; i < _scopes.Count; i++)
+        {
+            var scope = _scopes[i];
+            if (scope.open && !scope.shown) Close(scope);
+        }
+        for (var i = 0; i < _scopes.Count; i++)
+        {
+            var scope = _scopes[i];
+            if (scope.open || !scope.shown) continue;
+            _scopes.RemoveAt(i);
+            _scopes.Add(scope);
+            i--;
+            scope.open = true;
+            var before = currentSelectedGameObject;
+            scope.returnTo = before is not null && !before.transform.IsChildOf(scope.transform) ? before : null;
+            // The control behind the scope must not go on taking Enter while the scope is open.
+            if (scope.returnTo is not null) SetSelectedGameObject(null);
+            if (focusVisible && currentSelectedGameObject is null) Navigate(1);
+        }
+    }
+
+    private void Close(FocusScope scope)
+    {
+        scope.open = false;
+        var returnTo = scope.returnTo;
+        scope.returnTo = null;
         if (currentSelectedGameObject is { } s && s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
+        // A scope closing under another open one leaves the keyboard where it is.
+        var top = activeScope;
+        if (top is not null && _scopes.IndexOf(top) > _scopes.IndexOf(scope)) return;
         if (currentSelectedGameObject is not null) return;
         if (returnTo is { destroyed: false } r && r.activeInHierarchy && Usable(r.GetComponent<Selectable>())) SetSelectedGameObject(r);
-        else _focusPending = true;
+        else if (focusVisible) Navigate(1);
     }
 
     private void ProcessKeyboard()
     {
         var input = host.input;
-        // A scope that opened or closed since the last frame hands the focus on once its controls are laid out.
-        if (_focusPending)
-        {
-            _focusPending = false;
-            if (focusVisible && currentSelectedGameObject is null) Navigate(1);
-        }
+        UpdateScopes();
         var selected = currentSelectedGameObject;
         if (selected is not null && activeScope is { } scope && !selected.transform.IsChildOf(scope.transform))
         {
@@ -279,7 +302,7 @@ public sealed class EventSystem : EngineSystem
                 case Key.Up when !consumed: Move(new Vector2(0, -1)); break;
                 case Key.Down when !consumed: Move(new Vector2(0, 1)); break;
                 case Key.Escape when !consumed:
-                    if (activeScope is { } top) { focusVisible = true; top.onCancel.Invoke(); }
+                    if (activeScope is { } top) { focusVisible = true; top.Cancel(); }
                     break;
             }
         }
@@ -292,7 +315,7 @@ public sealed class EventSystem : EngineSystem
         // A control faded out to nothing is hidden even though it is still there.
         for (var t = s.transform; t is not null; t = t.parent)
             if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true, alpha: <= 0f }) return false;
-        return s.transform is RectTransform;
+        return s.transform is RectTransform && KeyboardOrder.PlaceOf(s).Overlaps(new Rect(0, 0, host.window.width, host.window.height));
     }
 
     /// <summary>The controls the keyboard can reach now: those of the holding scope, or of every visible canvas.</summary>

@@ -48,7 +48,7 @@ internal static class KeyboardOrder
     }
 
     /// <summary>Where a control counts for reading order: its own screen rectangle, or that of the scrolling list it is in.</summary>
-    private static Rect PlaceOf(Selectable s)
+    public static Rect PlaceOf(Selectable s)
     {
         for (var t = s.transform.parent; t is not null; t = t.parent)
             if (t.gameObject.GetComponent<ScrollRect>() is { enabled: true } scroll) return scroll.viewRect.GetScreenRect();

@@ -189,6 +189,30 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_window_waiting_off_the_screen_is_out_of_reach_until_it_moves_in_and_Escape_presses_its_close_button()
+    {
+        using var t = new UiTestHost();
+        Place(t, t.root, "Main", new Vector2(0, 200));
+        var window = t.Do(() =>
+        {
+            var w = UI.Panel(t.root, "Window");
+            w.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(5000, 0), new Vector2(400, 300));
+            var c = UI.Button(w.transform, "Close", "Close", size: new Vector2(100, 50));
+            c.onClick.AddListener(() => w.Rect().anchoredPosition = new Vector2(5000, 0));
+            w.gameObject.AddComponent<FocusScope>().cancelButton = c;
+            return w;
+        });
+        Assert.Equal(new[] { "Main", "Main" }, TabThrough(t, 2));
+        t.Do(() => window.Rect().anchoredPosition = Vector2.Zero);
+        t.Frame();
+        Assert.Equal("Close", Focused(t));
+        t.Press(Key.Escape);
+        t.Frame();
+        Assert.Equal(new Vector2(5000, 0), t.Do(() => window.Rect().anchoredPosition));
+        Assert.Equal("Main", Focused(t));
+    }
+
+    [Fact]
     public void The_focus_ring_shows_in_the_theme_colour_after_keyboard_moves_and_goes_with_a_click()
     {
         using var t = new UiTestHost();
