@@ -13,7 +13,7 @@ namespace Velto.House.Geocoder;
 /// The reverse geocoder: "/v1.4/reverse/?q=LAT,LNG&amp;api_key=KEY" answers the states and nearest
 /// places of a position as a list of address records, best first.
 /// Options: <c>apiKey</c> (the access key; <see cref="DefaultApiKey"/> when unset) and
-/// <c>borderKm</c> (distance to another state under which the accuracy drops; 5).
+/// <c>borderKm</c> (distance to another state under which an answer gives the distance to its line; 5).
 /// </summary>
 public sealed class GeocoderService : HouseService
 {

@@ -13,8 +13,15 @@ public sealed record GeocodeMatch(string State, string StateName, Place? Place, 
 /// </summary>
 public sealed class ReverseGeocoder
 {
-    /// <summary>Within this distance of another state the answer loses accuracy (0.6 on the line, 0.9 at the edge).</summary>
+    /// <summary>Within this distance of another state the answer gives the distance to its line and is a little less sure.</summary>
     public const double DefaultBorderKm = 5;
+
+    /// <summary>
+    /// Within this distance of the line the state boundaries and a device fix can no longer tell
+    /// the two states apart well: the accuracy falls from 0.9 to 0.6 on the line. Farther in it
+    /// only eases from 0.9 to 1 at the border distance.
+    /// </summary>
+    public const double UncertainKm = 1;
 
     private static readonly Lazy<ReverseGeocoder> SharedInstance = new(() => new ReverseGeocoder(
         StateBoundaries.Parse(OpenResource("us-states.geojson")),
@@ -44,7 +51,7 @@ public sealed class ReverseGeocoder
         var state = States.StateAt(lat, lng);
         if (state is null) return Array.Empty<GeocodeMatch>();
         var neighbours = States.NeighboursWithin(lat, lng, borderKm, state);
-        var accuracy = neighbours.Count == 0 ? 1.0 : Math.Round(0.6 + 0.3 * neighbours[0].Km / borderKm, 2);
+        var accuracy = neighbours.Count == 0 ? 1.0 : Math.Round(AccuracyAt(neighbours[0].Km, borderKm), 2);
         double? lineKm = neighbours.Count == 0 ? null : Math.Round(neighbours[0].Km, 2);
         var matches = new List<GeocodeMatch> { new(state.Code, state.Name, Places.Nearest(state.Code, lat, lng), accuracy, lineKm) };
         foreach (var (other, km) in neighbours.Take(2))
@@ -53,6 +60,15 @@ public sealed class ReverseGeocoder
             matches.Add(new GeocodeMatch(other.Code, other.Name, Places.Nearest(other.Code, lat, lng), weaker, Math.Round(km, 2)));
         }
         return matches;
+    }
+
+    /// <summary>The accuracy of the state holding a point <paramref name="lineKm"/> from another state's line.</summary>
+    public static double AccuracyAt(double lineKm, double borderKm)
+    {
+        var uncertain = Math.Min(UncertainKm, borderKm);
+        if (lineKm < uncertain) return 0.6 + 0.3 * lineKm / uncertain;
+        if (borderKm <= uncertain) return 0.9;
+        return Math.Min(1, 0.9 + 0.1 * (lineKm - uncertain) / (borderKm - uncertain));
     }
 
     private static Stream OpenResource(string name) =>

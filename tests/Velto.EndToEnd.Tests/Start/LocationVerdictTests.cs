@@ -10,6 +10,7 @@ namespace Velto.EndToEnd.Tests.Start;
 public class LocationVerdictTests
 {
     private const string Near = " You are about 2 km from the state line, where a position can read either way: check again, away from the line if you can.";
+    private const string NearHalf = " You are about 0.5 km from the state line, where a position can read either way: check again, away from the line if you can.";
 
     private static async Task<(LiveVenue v, Login login)> AtLogin(double lat, double lng)
     {
@@ -28,10 +29,11 @@ public class LocationVerdictTests
 
     [Theory]
     // 2 km south of the line in Ohio: refused, with the state found, its accuracy and the line named.
-    [InlineData(41.699, -84.0, "Play is only allowed in Michigan (MI). Your location, near Ohio (OH), could not be told precisely enough: accuracy 72%, 80% needed." + Near)]
-    // 2 km north of it in Michigan: too close to tell, so the player is asked to check again.
-    [InlineData(41.735, -84.0, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 72%, 80% needed." + Near)]
-    // Well inside Michigan: accepted, the login opens again.
+    [InlineData(41.699, -84.0, "Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 92%." + Near)]
+    // Half a kilometre north of it in Michigan: too close to tell, so the player is asked to check again.
+    [InlineData(41.7215, -84.0, "Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 76%, 80% needed." + NearHalf)]
+    // 2 km north of it in Michigan, and well inside: accepted, the login opens again.
+    [InlineData(41.735, -84.0, null)]
     [InlineData(41.85, -84.0, null)]
     public async Task The_check_explains_a_refusal_near_the_line_and_accepts_a_position_inside(double lat, double lng, string? reason)
     {

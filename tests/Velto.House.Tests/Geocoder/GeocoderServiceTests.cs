@@ -87,25 +87,41 @@ public class GeocoderServiceTests
     {
         await using var house = await TestHouse.StartAsync(o => o.OnlyServices("geocoder"));
 
-        // Michigan about 2 km north of the Ohio line, then 4.5 km, then well inside.
-        var near = await Results(house, "41.72,-84.0");
+        // Michigan half a kilometre north of the Ohio line, then 2 km, then 3.7 km, then well inside.
+        var onTheLine = await Results(house, "41.7215,-84.0");
+        var near = await Results(house, "41.735,-84.0");
         var fartherIn = await Results(house, "41.75,-84.0");
         var inside = await Results(house, "41.85,-84.0");
 
-        Assert.Equal("MI", State(near[0]));
-        Assert.InRange(Accuracy(near[0]), 0.6, 0.9);
-        Assert.True(Accuracy(fartherIn[0]) > Accuracy(near[0]), "accuracy grows with the distance from the line");
-        Assert.InRange(Accuracy(fartherIn[0]), 0.6, 0.9);
-        Assert.Equal("OH", State(near[1]));
-        Assert.True(Accuracy(near[1]) < Accuracy(near[0]), "the neighbouring state is the weaker answer");
+        Assert.All(new[] { onTheLine, near, fartherIn }, r => Assert.Equal(("MI", "OH"), (State(r[0]), State(r[1]))));
+        Assert.InRange(Accuracy(onTheLine[0]), 0.6, 0.79);
+        Assert.True(Accuracy(onTheLine[0]) < Accuracy(near[0]) && Accuracy(near[0]) < Accuracy(fartherIn[0]), "accuracy grows with the distance from the line");
+        Assert.InRange(Accuracy(fartherIn[0]), 0.9, 0.99);
+        Assert.True(Accuracy(onTheLine[1]) < Accuracy(onTheLine[0]), "the neighbouring state is the weaker answer");
         Assert.Equal(1.0, Accuracy(Assert.Single(inside)));
     }
 
     [Theory]
+    // Distance to the line in km, the accuracy there with the border distance of 5 km.
+    [InlineData(0, 0.6)]
+    [InlineData(0.5, 0.75)]
+    [InlineData(1, 0.9)]
+    [InlineData(3, 0.95)]
+    [InlineData(5, 1)]
+    [InlineData(9, 1)]
+    public void The_accuracy_falls_within_the_last_kilometre(double km, double accuracy) =>
+        Assert.Equal(accuracy, ReverseGeocoder.AccuracyAt(km, 5), 6);
+
+    [Fact]
+    public void A_border_distance_under_a_kilometre_keeps_the_fall_within_it() =>
+        Assert.Equal((0.75, 0.9), (ReverseGeocoder.AccuracyAt(0.25, 0.5), ReverseGeocoder.AccuracyAt(0.5, 0.5)));
+
+    [Theory]
     // Position, the state found, the state across the line, the distance to the line in km, and
     // whether the state found is still sure enough for the app (0.8).
-    [InlineData("41.735,-84.0", "MI", "OH", 2.0, false)]  // Michigan, 2 km north of the Ohio line
-    [InlineData("41.699,-84.0", "OH", "MI", 2.0, false)]  // Ohio, 2 km south of the Michigan line
+    [InlineData("41.7215,-84.0", "MI", "OH", 0.5, false)] // Michigan, half a kilometre north of the Ohio line
+    [InlineData("41.735,-84.0", "MI", "OH", 2.0, true)]   // Michigan, 2 km north of the Ohio line
+    [InlineData("41.699,-84.0", "OH", "MI", 2.0, true)]   // Ohio, 2 km south of the Michigan line
     [InlineData("41.75,-84.0", "MI", "OH", 3.7, true)]
     public async Task Near_a_line_each_answer_says_how_far_the_line_is(string q, string state, string across, double km, bool sure)
     {
