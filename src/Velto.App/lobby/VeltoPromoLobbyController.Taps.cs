@@ -36,10 +36,12 @@ public partial class VeltoPromoLobbyController
 
     private IEnumerator Register(Tournament t)
     {
-        var located = false;
-        yield return CheckLocation(ok => located = ok);
-        if (!located)
+        string? refused = RegistrationLocationGate.LocationUnknownText;
+        if (locationGate is not null) yield return locationGate.Check(r => refused = r);
+        else Debug.LogError($"{name} :: there is no location check; the registration stops");
+        if (refused is not null)
         {
+            ShowNotice(refused);
             LogEvent("Tournament registration location check fail - ", t);
             _registering = false;
             yield break;
@@ -89,59 +91,6 @@ public partial class VeltoPromoLobbyController
             sessionPointsObject?.SetActive(itemSession.Length > 0);
         }
         SendRegistration(t, () => _registering = false);
-    }
-
-    /// <summary>
-    /// With play restricted to a state, a registration needs a location check that passed for it
-    /// within <see cref="locationVerdictSeconds"/>; without one it runs a check now and, when that
-    /// fails, says why in a notice. Without the venue's parameters the state is unknown and
-    /// nothing passes.
-    /// </summary>
-    private IEnumerator CheckLocation(Action<bool> done)
-    {
-        if (!checkLocationBeforeRegistration)
-        {
-            done(true);
-            yield break;
-        }
-        var jurisdiction = GameObject.Find(JurisdictionManager.ObjectName)?.GetComponent<JurisdictionManager>();
-        var state = jurisdiction?.validState ?? "";
-        if (state == Geocode.NoRestriction)
-        {
-            done(true);
-            yield break;
-        }
-        if (jurisdiction is not null && jurisdiction.HasRecentValidLocation(state, host.time.realtimeSinceStartup, locationVerdictSeconds))
-        {
-            done(true);
-            yield break;
-        }
-        if (geocode is null || state.Length == 0)
-        {
-            Debug.LogWarning($"{name} :: CheckLocation :: {(geocode is null ? "no geocoder" : "no valid state from the venue")}; the registration stops");
-            ShowNotice(LocationUnknownText);
-            done(false);
-            yield break;
-        }
-
-        geocode.validLocationState = state;
-        geocode.validLocation = false;
-        geocode.StartRoutine(geocode.UpdateLocation());
-        var end = host.time.realtimeSinceStartup + AppStartManager.LocationCheckSeconds;
-        while (!geocode.locationFound && host.time.realtimeSinceStartup < end) yield return null;
-        if (!geocode.locationFound)
-        {
-            Debug.Log($"{name} :: CheckLocation :: no position within {AppStartManager.LocationCheckSeconds} s");
-            ShowNotice(LocationUnknownText);
-            done(false);
-            yield break;
-        }
-        if (!geocode.validLocation)
-        {
-            Debug.Log($"{name} :: CheckLocation :: outside the valid state ({geocode.foundState})");
-            ShowNotice(RegistrationRefusedText + " " + geocode.Verdict().Text(nearBorderKm));
-        }
-        done(geocode.validLocation);
     }
 
     /// <summary>Sends the registration of <paramref name="t"/> and handles the reply; <paramref name="done"/> runs once it is in.</summary>

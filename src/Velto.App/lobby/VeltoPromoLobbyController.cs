@@ -48,14 +48,8 @@ public partial class VeltoPromoLobbyController : Component
     public Prefab? sessionManagerPrefab;
     /// <summary>A short message over the lobby (a check that could not be made); may be absent.</summary>
     public GameObject? notice;
-    public const string RegistrationRefusedText = "You cannot register here.";
-    public const string LocationUnknownText = "You cannot register yet: your location could not be checked. Allow location use for the app, then try again.";
-    /// <summary>Checks the position before a registration when play is restricted to a state (setting).</summary>
-    public Geocode? geocode;
-    public bool checkLocationBeforeRegistration = true;
-    /// <summary>Seconds a passed location check counts for registrations (setting).</summary>
-    public double locationVerdictSeconds = 600;
-    public double nearBorderKm = 5;
+    /// <summary>Checks the position before a registration when play is restricted to a state.</summary>
+    public RegistrationLocationGate? locationGate;
     public Label? noticeText;
 
     public SessionManager? sessionManager;

@@ -105,14 +105,7 @@ public static class LobbyScene
         lobby.sessionUsernameText = warning.username;
         lobby.versionCheck = versionCheck;
         lobby.notice = notice;
-        var locationObject = new GameObject("LocationService");
-        locationObject.AddComponent<LocationService>();
-        lobby.geocode = locationObject.AddComponent<Geocode>();
-        lobby.geocode.URL = settings.Geocoder.Url;
-        lobby.geocode.apikey = settings.Geocoder.ApiKey;
-        lobby.checkLocationBeforeRegistration = settings.Location.CheckBeforeRegistration;
-        lobby.locationVerdictSeconds = settings.Location.VerdictMinutes * 60;
-        lobby.nearBorderKm = settings.Location.NearBorderKm;
+        lobby.locationGate = RegistrationLocationGate.Build(settings);
         lobby.noticeText = noticeText;
         lobby.sessionManagerPrefab = new Prefab(SessionManager.ObjectName, () =>
         {

@@ -4,6 +4,7 @@ using Velto.App.Games;
 using Velto.App.Layout;
 using Velto.App.Lobby;
 using Velto.App.Settings;
+using Velto.App.Start;
 using Velto.App.Tournament;
 using Velto.Engine;
 
@@ -134,6 +135,7 @@ public static class VenueLobbyScene
         lobby.idleSeconds = (float)settings.Venue.IdleSeconds;
         lobby.tournamentComms = comms;
         lobby.tournamentListController = list;
+        lobby.locationGate = RegistrationLocationGate.Build(settings);
         lobby.displayController = display;
         lobby.avatarMenuController = menu;
         lobby.settingsController = staff.settings;

@@ -25,6 +25,8 @@ public class JurisdictionManager : Component
     /// <summary>Host-clock seconds of the last location check that passed, and the state it passed for.</summary>
     public double validLocationAt = double.NegativeInfinity;
     public string validLocationFor = "";
+    /// <summary>False leaves the session's servers as they are: a lobby that asked only for the venue's state.</summary>
+    public bool copyToSession = true;
 
     protected override void Awake()
     {
@@ -81,6 +83,7 @@ public class JurisdictionManager : Component
         validState = p.state ?? "";
         globalChatName = p.globalchat ?? "";
         hideVeltoTV = p.hideVeltoTV;
+        if (!copyToSession) return;
 
         var manager = GameObject.Find(SessionManager.ObjectName)?.GetComponent<SessionManager>();
         if (manager is null) return;

@@ -217,14 +217,14 @@ public class PromoLobbyTests
         r.LoadUntilListed(1);
         r.Tap(5);
         r.app.RunFor(12);
-        Assert.Equal(VeltoPromoLobbyController.LocationUnknownText, r.lobby.noticeText!.text);
+        Assert.Equal(RegistrationLocationGate.LocationUnknownText, r.lobby.noticeText!.text);
 
         // Parameters that never named a state let nothing through either.
         r.location.fixAfter = 0.5;
         r.app.Do(() => r.jurisdiction!.validState = "");
         r.Tap(5);
         r.app.RunFor(5);
-        Assert.Equal(VeltoPromoLobbyController.LocationUnknownText, r.lobby.noticeText!.text);
+        Assert.Equal(RegistrationLocationGate.LocationUnknownText, r.lobby.noticeText!.text);
         Assert.Equal(0, r.Sent("register"));
         Assert.False(r.Item(5).registered);
     }

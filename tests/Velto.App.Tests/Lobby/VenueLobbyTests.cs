@@ -1,5 +1,7 @@
 using Velto.App.Core;
 using Velto.App.Lobby;
+using Velto.App.Start;
+using Velto.App.Tests.Start;
 using Velto.Engine;
 using AppScenes = Velto.App.Scenes.Scenes;
 
@@ -112,6 +114,82 @@ public class VenueLobbyTests
         Assert.Equal("", r.app.Do(() => lobby.registerMessageText!.text));
         Assert.False(r.app.Do(() => lobby.lobbyPopup!.activeSelf));
         Assert.Equal(VenueRig.Session, r.app.Do(() => PlayerPrefs.GetString(PreferenceKeys.SessionName)));
+    }
+
+    [Theory]
+    // What the geocoder says (null: no position), and the message the sign-up shows ("" when it registers).
+    [InlineData("MI", "")]
+    [InlineData("OH", "You cannot register here. Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100%.")]
+    [InlineData(null, RegistrationLocationGate.LocationUnknownText)]
+    public void In_a_restricted_state_the_sign_up_checks_the_location_first(string? found, string message)
+    {
+        using var r = new VenueRig(validState: "MI");
+        if (found is null) r.location.fixAfter = null;
+        else r.geocodeReply = () => StartScene.Geocoded(found, 1.0);
+        r.Add(5);
+        r.LoadConnected();
+        var lobby = r.lobby;
+        r.app.Do(() =>
+        {
+            lobby.userIDInputfield!.text = "JoTheGuest";
+            lobby.emailInputfield!.text = "jo@velto.test";
+            lobby.SaveNewInfo();
+        });
+        r.app.Do(lobby.RegisterPressed);
+        // A second press while the check runs sends nothing more.
+        r.app.Do(lobby.RegisterPressed);
+        r.app.RunFor(12);
+
+        Assert.Equal((message, message.Length == 0), r.app.Do(() => (lobby.registerMessageText!.text, lobby.isRegistered)));
+        Assert.Equal(message.Length == 0 ? 1 : 0, r.Sent("register"));
+    }
+
+    [Fact]
+    public void A_kiosk_opened_without_the_start_asks_for_the_venue_s_state_and_keeps_its_own_server()
+    {
+        using var r = new VenueRig(configure: s => s.Location.CheckBeforeRegistration = true);
+        r.app.http.Route(r.settings.Promo.BaseUrl + "/promo/getparameters.php",
+            """{"version":"1","state":"MI","globalchat":"","server":"elsewhere.test","port":"1","protocol":"http://","bypassRealtime":true,"hideVeltoTV":false}""");
+        r.geocodeReply = () => StartScene.Geocoded("OH", 1.0);
+        r.Add(5);
+        r.LoadConnected();
+        var lobby = r.lobby;
+        r.app.Do(() =>
+        {
+            lobby.userIDInputfield!.text = "JoTheGuest";
+            lobby.emailInputfield!.text = "jo@velto.test";
+            lobby.SaveNewInfo();
+        });
+        r.app.Do(lobby.RegisterPressed);
+        r.app.RunFor(12);
+        Assert.StartsWith(RegistrationLocationGate.RegistrationRefusedText + " Play is only allowed in Michigan (MI).", r.app.Do(() => lobby.registerMessageText!.text), StringComparison.Ordinal);
+        Assert.Equal(0, r.Sent("register"));
+
+        r.geocodeReply = () => StartScene.Geocoded("MI", 1.0);
+        r.app.Do(lobby.RegisterPressed);
+        r.app.RunUntil(() => lobby.isRegistered, 600, "registered");
+        Assert.Equal(1, r.Sent("register"));
+        Assert.Single(r.app.http.requests, q => q.url.EndsWith("/promo/getparameters.php", StringComparison.Ordinal));
+        Assert.Equal("tour.test", r.app.Do(() => lobby.sessionManager!.sessionData.tournamentServer));
+    }
+
+    [Fact]
+    public void A_returning_player_outside_the_state_is_not_registered_again_and_sees_why()
+    {
+        using var r = new VenueRig(validState: "MI");
+        r.geocodeReply = () => StartScene.Geocoded("OH", 1.0);
+        r.Prefs((PreferenceKeys.FirstConnection, r.Now(-3600)), (PreferenceKeys.DeviceID, "dev12345"), (PreferenceKeys.SessionName, VenueRig.Session),
+            (PreferenceKeys.UserID, "Jo"), (PreferenceKeys.Email, "jo@velto.test"), (PreferenceKeys.Location, "Velto Tavern"));
+        r.Add(8);
+        r.LoadConnected();
+        var lobby = r.lobby;
+        r.app.RunUntil(() => lobby.lobbyPopup!.activeSelf, 300, "the sign-up again");
+        r.app.RunFor(30);
+
+        Assert.Equal(0, r.Sent("register"));
+        Assert.False(r.app.Do(() => lobby.isRegistered || r.list.tournamentsList!.Single().registered));
+        Assert.StartsWith(RegistrationLocationGate.RegistrationRefusedText, r.app.Do(() => lobby.registerMessageText!.text), StringComparison.Ordinal);
+        Assert.Single(r.app.http.requests, q => q.url.StartsWith(r.settings.Geocoder.Url, StringComparison.Ordinal));
     }
 
     [Fact]

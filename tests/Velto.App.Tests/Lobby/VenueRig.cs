@@ -2,7 +2,9 @@ using System.Globalization;
 using Velto.App.Core;
 using Velto.App.Lobby;
 using Velto.App.Settings;
+using Velto.App.Start;
 using Velto.App.Tests.Core;
+using Velto.App.Tests.Start;
 using Velto.Engine;
 using AppScenes = Velto.App.Scenes.Scenes;
 
@@ -42,9 +44,16 @@ internal sealed class VenueRig : IDisposable
     /// <summary>How far the server's clock in the list reply is ahead of the app's, in seconds.</summary>
     public double listClockAhead;
 
-    public VenueRig(int width = 1280, int height = 720, Action<VeltoSettings>? configure = null)
+    public readonly ScriptedLocation location = new();
+    public Func<FakeReply> geocodeReply = () => StartScene.Geocoded("MI", 1.0);
+
+    /// <param name="validState">
+    /// The state the venue's parameters name, with the location check before registrations on;
+    /// null leaves the check off, as for development.
+    /// </param>
+    public VenueRig(int width = 1280, int height = 720, Action<VeltoSettings>? configure = null, string? validState = null)
     {
-        app = new TestApp();
+        app = new TestApp(s => s.location = location);
         (app.headless.window.width, app.headless.window.height) = (width, height);
         settings.Venue.Lobby = VenueSettings.VenueLobby;
         settings.Venue.OperatorPin = Pin;
@@ -54,6 +63,8 @@ internal sealed class VenueRig : IDisposable
         settings.Tournament.Port = 2750;
         settings.Avatars.Host = "avatars.test";
         settings.Promo.Host = "promo.test";
+        settings.Geocoder.Host = "geo.test";
+        settings.Location.CheckBeforeRegistration = validState is not null;
         configure?.Invoke(settings);
 
         app.http.Route(Avatars + "/avatars/default/catalogue.json", """{"names":["avatar1","avatar2","fox","avatar3","owl","avatar4","avatar5","avatar6","avatar7","cat"]}""");
@@ -62,8 +73,16 @@ internal sealed class VenueRig : IDisposable
         app.http.Route(Tour + "get_tournament_list/", _ => ListReply());
         app.http.Route(Tour + "register/", _ => registerReply);
         app.http.Route(Tour + "request_update/", r => UpdateReply(int.Parse(r.url[(r.url.LastIndexOf('/') + 1)..], CultureInfo.InvariantCulture)));
+        app.http.Route(settings.Geocoder.Url, _ => geocodeReply());
         AppScenes.RegisterAll(app.host, settings);
         app.host.scenes.Register(GameScene, _ => new GameObject("FishingStandIn"));
+        if (validState is not null)
+            app.host.Build(() =>
+            {
+                var manager = new GameObject(JurisdictionManager.ObjectName).AddComponent<JurisdictionManager>();
+                manager.validState = validState;
+                return manager;
+            });
         app.RunFrames(1);
     }
 

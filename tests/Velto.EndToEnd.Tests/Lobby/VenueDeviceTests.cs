@@ -19,7 +19,7 @@ public class VenueDeviceTests
 {
     private const string Pin = "4711";
 
-    private static Task<LiveVenue> Venue(double enrollMinutes = 0.5, double idleSeconds = 90) => LiveVenue.StartAsync(o =>
+    private static Task<LiveVenue> Venue(double enrollMinutes = 0.5, double idleSeconds = 90, (double lat, double lng)? at = null) => LiveVenue.StartAsync(o =>
     {
         o.Set("realtime", "chatBots", "0");
         o.Set("tournament", "concurrent", "1");
@@ -34,6 +34,7 @@ public class VenueDeviceTests
         s.Venue.Lobby = VenueSettings.VenueLobby;
         s.Venue.OperatorPin = Pin;
         s.Venue.IdleSeconds = idleSeconds;
+        if (at is { } position) (s.Location.Latitude, s.Location.Longitude) = position;
     });
 
     private static T Find<T>(HeadlessHost app) where T : Component => app.Do(() => app.host.FindObjectOfType<T>()!);
@@ -81,6 +82,7 @@ public class VenueDeviceTests
         Assert.StartsWith(LobbyDisplayController.NextTournamentCaption + "\n", v.app.Do(() => lobby.displayController!.nextTournamentText!.text), StringComparison.Ordinal);
         Click(v.app, lobby.playnowBtn!);
         await v.RunUntil(() => lobby.isRegistered, 30, "registered");
+        Assert.Contains(v.houseLines, l => l.Contains("JoTheGuest registered", StringComparison.Ordinal));
         Assert.False(v.app.Do(() => lobby.lobbyPopup!.activeSelf));
         var list = lobby.tournamentListController!;
         Assert.Equal(v.app.Do(() => list.nextSessionName), v.app.Do(() => PlayerPrefs.GetString(PreferenceKeys.SessionName)));
@@ -100,6 +102,32 @@ public class VenueDeviceTests
         Assert.True(entry);
         Assert.Equal("JoTheGuest", v.app.Do(() => game.tournamentComms!.userID.Length > 0 ? game.tournamentComms.userID : SessionManager.FindOrCreate().sessionData.userID));
         Assert.Empty(v.app.host.log.errors);
+    }
+
+    [Fact]
+    public async Task A_guest_outside_the_venue_s_state_cannot_sign_up_and_the_house_gets_no_registration()
+    {
+        // Ohio, well south of the Michigan line; the kiosk opened straight on the lobby.
+        await using var v = await Venue(at: (41.60, -84.0));
+        v.step = 0.1;
+        var lobby = await OpenLobby(v);
+        var popup = lobby.newPlayerPopup!.GetComponent<Popup>()!;
+        Type(v.app, lobby.userIDInputfield!, "OhioGuest");
+        Type(v.app, lobby.emailInputfield!, "guest@velto.test");
+        v.app.RunFrames(1);
+        Click(v.app, popup.confirmButton!);
+        await v.RunUntil(() => lobby.playnowBtn!.interactable && lobby.playnowBtn.gameObject.activeInHierarchy, 30, "the sign-up button");
+
+        Click(v.app, lobby.playnowBtn!);
+        await v.RunUntil(() => lobby.registerMessageText!.text.Length > 0, 30, "the refusal");
+
+        Assert.Equal("You cannot register here. Play is only allowed in Michigan (MI). Your location was found in Ohio (OH), accuracy 100%.",
+            v.app.Do(() => lobby.registerMessageText!.text));
+        await v.RunFor(5);
+        Assert.False(lobby.isRegistered);
+        Assert.True(v.app.Do(() => lobby.lobbyPopup!.activeSelf));
+        Assert.Empty(v.Replies(v.app, "/register/"));
+        Assert.DoesNotContain(v.houseLines, l => l.Contains("OhioGuest registered", StringComparison.Ordinal));
     }
 
     [Fact]

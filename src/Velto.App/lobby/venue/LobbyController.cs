@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velto.App.Core;
 using Velto.App.Settings;
+using Velto.App.Start;
 using Velto.App.Tournament;
 using Velto.Engine;
 
@@ -46,6 +47,8 @@ public class LobbyController : Component
     public AvatarMenuController? avatarMenuController;
     public SettingsController? settingsController;
     public SessionManager? sessionManager;
+    /// <summary>Checks the position before a registration when play is restricted to a state.</summary>
+    public RegistrationLocationGate? locationGate;
 
     public Label? userIDText;
     public Label? lobbyUserID;
@@ -67,6 +70,7 @@ public class LobbyController : Component
     private readonly SessionManagerWait _sessionWait = new();
     private double _lastInputAt;
     private bool _listening;
+    private bool _registering;
 
     private SessionData Session => (sessionManager is { destroyed: false } ? sessionManager : sessionManager = SessionManager.FindOrCreate()).sessionData;
 
@@ -310,18 +314,51 @@ public class LobbyController : Component
 
     // Registration ---------------------------------------------------------------------------
 
-    /// <summary>Registers the player for the list's next tournament (the sign-up button).</summary>
+    /// <summary>Registers the player for the list's next tournament (the sign-up button), once the location check lets it.</summary>
     public void RegisterPressed()
     {
         if (tournamentComms is null || tournamentListController is null) return;
+        // The location check can take seconds; a second press meanwhile would register twice.
+        if (_registering)
+        {
+            Debug.Log($"{name} :: RegisterPressed :: a registration is already under way");
+            return;
+        }
+        _registering = true;
         if (registerMessageText is not null) registerMessageText.text = "";
-        tournamentComms.registerMessage = "";
-        var id = tournamentListController.nextTournamentID.ToString(CultureInfo.InvariantCulture);
+        StartRoutine(Register());
+    }
+
+    private IEnumerator Register()
+    {
+        string? refused = null;
+        yield return CheckLocation(r => refused = r);
+        if (refused is not null)
+        {
+            if (registerMessageText is not null) registerMessageText.text = refused;
+            _registering = false;
+            yield break;
+        }
+        tournamentComms!.registerMessage = "";
+        var id = tournamentListController!.nextTournamentID.ToString(CultureInfo.InvariantCulture);
         sessionName = tournamentListController.nextSessionName;
         Debug.Log("Tournament ID: " + id);
         Debug.Log("Session: " + sessionName);
         tournamentComms.RegisterTournament(id, userID, email, location);
-        StartRoutine(WaitForRegistration());
+        yield return WaitForRegistration();
+        _registering = false;
+    }
+
+    /// <summary>The shared location check; without one nothing registers.</summary>
+    private IEnumerator CheckLocation(Action<string?> done)
+    {
+        if (locationGate is null)
+        {
+            Debug.LogError($"{name} :: there is no location check; the registration stops");
+            done(RegistrationLocationGate.LocationUnknownText);
+            yield break;
+        }
+        yield return locationGate.Check(done);
     }
 
     private IEnumerator WaitForRegistration()
@@ -347,17 +384,37 @@ public class LobbyController : Component
         if (registerMessageText is not null) registerMessageText.text = NoReplyText;
     }
 
-    /// <summary>Re-registers a returning player for the next tournament of the same session; a player whose session is over is warned and wiped.</summary>
+    /// <summary>
+    /// Re-registers a returning player for the next tournament of the same session once the
+    /// location check lets it; a refusal brings the sign-up back with the reason, and the
+    /// tournament stays unregistered. A player whose session is over is warned and wiped.
+    /// </summary>
     public void RegisterGame(int tournamentID, string session)
     {
         Debug.Log($"{name} :: RegisterGame :: {tournamentID.ToString(CultureInfo.InvariantCulture)} :: {session}");
         if (session == sessionName)
         {
-            tournamentComms?.RegisterTournament(tournamentID.ToString(CultureInfo.InvariantCulture), userID, email, location);
-            isRegistered = true;
+            StartRoutine(RegisterAgain(tournamentID));
             return;
         }
         StartRoutine(SessionOver());
+    }
+
+    private IEnumerator RegisterAgain(int tournamentID)
+    {
+        string? refused = null;
+        yield return CheckLocation(r => refused = r);
+        if (refused is null)
+        {
+            tournamentComms?.RegisterTournament(tournamentID.ToString(CultureInfo.InvariantCulture), userID, email, location);
+            isRegistered = true;
+            yield break;
+        }
+        foreach (var item in tournamentListController?.tournamentsList ?? new List<TournamentListItem>())
+            if (item.tournamentID == tournamentID) item.registered = false;
+        lobbyPopup?.SetActive(true);
+        displayController?.StartDisplay();
+        if (registerMessageText is not null) registerMessageText.text = refused;
     }
 
     private IEnumerator SessionOver()

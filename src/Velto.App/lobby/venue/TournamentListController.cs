@@ -221,8 +221,9 @@ public class TournamentListController : Component
     {
         if (!item.registered && item.remainingSeconds > 0)
         {
-            lobbyController?.RegisterGame(nextTournamentID, nextSessionName);
+            // Marked first: a registration the location check refuses takes the mark off again.
             item.registered = true;
+            lobbyController?.RegisterGame(nextTournamentID, nextSessionName);
             return;
         }
         if (!item.registered || tournamentComms?.tournamentData is not { } update) return;
