@@ -28,6 +28,22 @@ internal sealed class Entry
     /// <summary>The play queued and not yet drawn.</summary>
     public Play? Pending { get; set; }
 
+    /// <summary>Plays kept by the app's own request identifier, for a re-sent play and for a recall.</summary>
+    public const int RequestedKept = 4;
+    private readonly List<Play> _requested = new();
+
+    /// <summary>The entry's play asked for with <paramref name="requestId"/>, among the last <see cref="RequestedKept"/>.</summary>
+    public Play? Requested(string requestId) =>
+        requestId.Length == 0 ? null : _requested.Find(p => string.Equals(p.RequestId, requestId, StringComparison.Ordinal));
+
+    /// <summary>Keeps a play that carries the app's request identifier (the oldest goes beyond <see cref="RequestedKept"/>).</summary>
+    public void Remember(Play play)
+    {
+        if (play.RequestId.Length == 0) return;
+        _requested.Add(play);
+        if (_requested.Count > RequestedKept) _requested.RemoveAt(0);
+    }
+
     /// <summary>The location in the player information text "{contact:…,location:…}", if it has one.</summary>
     public static string? LocationOf(string addInfo)
     {

@@ -30,6 +30,8 @@ internal sealed class Play
     public required string CardId { get; init; }
     public required DateTimeOffset QueuedAt { get; init; }
     public int PointsBefore { get; init; }
+    /// <summary>The app's own identifier of the press this play answers (empty when it sent none).</summary>
+    public string RequestId { get; init; } = "";
 
     private RoundStatusResponseData? _result;
     private byte[]? _resultJson;

@@ -78,10 +78,15 @@ internal sealed partial class Tournament
 
     public enum PlayRefusal { None, NotPlaying, NoGamesLeft }
 
-    /// <summary>Queues a play of the entry into the open round (opening one if needed). Caller holds <see cref="Gate"/>.</summary>
-    public Play? Queue(Entry e, DateTimeOffset now, out PlayRefusal refusal)
+    /// <summary>
+    /// Queues a play of the entry into the open round (opening one if needed). A press the app
+    /// already sent (the same <paramref name="requestId"/>) gets the play it made, drawn or not,
+    /// whatever the tournament's state: a re-sent press never plays a second round. Caller holds <see cref="Gate"/>.
+    /// </summary>
+    public Play? Queue(Entry e, DateTimeOffset now, out PlayRefusal refusal, string requestId = "")
     {
         refusal = PlayRefusal.None;
+        if (e.Requested(requestId) is { } sent) return sent;
         if (StatusAt(now) != TournamentStatus.Playing) { refusal = PlayRefusal.NotPlaying; return null; }
         // A repeated request while a play waits for its draw gets that same play, so a retry never costs a game.
         if (e.Pending is { } pending && !pending.Round.Drawn) return pending;
@@ -94,17 +99,18 @@ internal sealed partial class Tournament
             if (close > EndAt) close = EndAt;
             _open = new Round { Id = NewId(), OpenAt = now, CloseAt = close };
         }
-        var play = NewPlay(e, _open, now);
+        var play = NewPlay(e, _open, now, requestId);
         e.Pending = play;
+        e.Remember(play);
         return play;
     }
 
-    private Play NewPlay(Entry e, Round round, DateTimeOffset now)
+    private Play NewPlay(Entry e, Round round, DateTimeOffset now, string requestId = "")
     {
         var play = new Play
         {
             Id = NewId(), Tournament = this, Entry = e, Round = round, Card = BingoCard.Deal(_rng), CardId = NewId(),
-            QueuedAt = now, PointsBefore = e.Points,
+            QueuedAt = now, PointsBefore = e.Points, RequestId = requestId,
         };
         round.Plays.Add(play);
         e.GamesPlayed++;

@@ -20,6 +20,7 @@ public sealed partial class TournamentEngine
     public const string NoGamesLeft = "No games remaining.";
     public const string NotOpen = "Tournament is not open for registration.";
     public const string UnknownPlay = "Unknown play request.";
+    public const string InvalidRequestId = "Invalid request ID.";
 
     private T Env<T>(T reply, string status) where T : Envelope
     {
@@ -165,29 +166,36 @@ public sealed partial class TournamentEngine
         return new(200, Env(new Envelope(), "ok"));
     }
 
-    public HouseReply RoundPlay(string token, string tournamentId)
+    /// <param name="requestId">
+    /// The app's own identifier of the press (optional): the same identifier again gets the play
+    /// it made, and <see cref="RoundRecall"/> finds that play by it.
+    /// </param>
+    public HouseReply RoundPlay(string token, string tournamentId, string requestId = "")
     {
         Pump();
         var device = DeviceOf(token);
         if (device is null) return Answer<RoundPlayResponseData>(401, InvalidToken);
         if (!TryTournamentId(tournamentId, out var id)) return Answer<RoundPlayResponseData>(400, InvalidTournamentId);
+        if (requestId.Length > 0 && !ValidRequestId(requestId)) return Answer<RoundPlayResponseData>(400, InvalidRequestId);
         if (FindTournament(id) is not { } t) return Answer<RoundPlayResponseData>(404, TournamentNotFound);
         var now = _clock.Now;
         Play? play;
         Tournament.PlayRefusal refusal;
         int points;
+        bool drawn;
         lock (t.Gate)
         {
             if (t.Find(device) is not { } e) return Answer<RoundPlayResponseData>(200, NotEnrolled);
-            play = t.Queue(e, now, out refusal);
+            play = t.Queue(e, now, out refusal, requestId);
             points = e.Points;
+            drawn = play?.Round.Drawn ?? false;
         }
         if (play is null)
             return Answer<RoundPlayResponseData>(200, refusal == Tournament.PlayRefusal.NoGamesLeft ? NoGamesLeft : NotPlaying);
         Index(play);
         return Answer(200, "ok", new RoundPlayResponseData
         {
-            status = "queued", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = points,
+            status = drawn ? "finished" : "queued", play_request_id = play.Id, wait_time = drawn ? 0 : WaitMs(play.Round, now), current_tournament_points = points,
         });
     }
 
@@ -200,6 +208,12 @@ public sealed partial class TournamentEngine
         var device = DeviceOf(token);
         if (device is null) return Answer<RoundStatusResponseData>(401, InvalidToken);
         if (!_plays.TryGetValue(playId, out var play) || play.Entry.DeviceId != device) return Answer<RoundStatusResponseData>(404, UnknownPlay);
+        return StatusOf(play);
+    }
+
+    /// <summary>A play's status: "waiting" with the time to its draw, or its finished answer.</summary>
+    private HouseReply StatusOf(Play play)
+    {
         var now = _clock.Now;
         // The first to ask after the round closed draws it (unless the timer already does); the
         // others are told to wait a moment.

@@ -78,8 +78,9 @@ public sealed class TournamentService : HouseService
             case "update_player_info":
                 if (!post) return WrongMethod;
                 return await RequestPath.ReadBodyAsync(http) is { } info ? engine.UpdatePlayerInfo(s.At(2), s.At(3), info) : RequestPath.TooLarge;
-            case "round_play": return get ? engine.RoundPlay(s.At(2), s.At(3)) : WrongMethod;
+            case "round_play": return get ? engine.RoundPlay(s.At(2), s.At(3), s.At(4)) : WrongMethod;
             case "round_status": return get ? engine.RoundStatus(s.At(2), s.At(3)) : WrongMethod;
+            case "round_recall": return get ? engine.RoundRecall(s.At(2), s.At(3), s.At(4)) : WrongMethod;
             case "get_tournament_game_list": return get ? engine.GameList(s.At(2)) : WrongMethod;
             case "get_tournament_game_names": return get ? engine.GameNames(s.At(2)) : WrongMethod;
             case "get_tournament_game_def": return get ? engine.GameDefinition(s.At(2), s.At(3)) : WrongMethod;

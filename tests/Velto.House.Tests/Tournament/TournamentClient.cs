@@ -41,6 +41,13 @@ internal sealed class TournamentClient(Venue venue, string deviceId)
     public Task<(HttpStatusCode code, JsonElement json)> PlayAsync(int tournamentId) =>
         venue.GetAsync($"/tournament/round_play/{Token}/{tournamentId}");
 
+    /// <summary>A round play carrying the app's own identifier of the press.</summary>
+    public Task<(HttpStatusCode code, JsonElement json)> PlayAsync(int tournamentId, string requestId) =>
+        venue.GetAsync($"/tournament/round_play/{Token}/{tournamentId}/{Uri.EscapeDataString(requestId)}");
+
+    public Task<(HttpStatusCode code, JsonElement json)> RecallAsync(int tournamentId, string requestId) =>
+        venue.GetAsync($"/tournament/round_recall/{Token}/{tournamentId}/{Uri.EscapeDataString(requestId)}");
+
     public Task<(HttpStatusCode code, JsonElement json)> StatusAsync(string playId) =>
         venue.GetAsync($"/tournament/round_status/{Token}/{Uri.EscapeDataString(playId)}");
 }
