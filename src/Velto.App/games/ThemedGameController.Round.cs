@@ -37,9 +37,23 @@ public abstract partial class ThemedGameController
         ShowPoints();
         ShowSessionPoints();
 
+        awayNotice?.SetActive(false);
         if (drawDEBUG) DEBUG();
-        else StartRoutine(PlayWithRandomDelay());
+        else
+        {
+            KeepRoundInFlight();
+            StartRoutine(PlayWithRandomDelay());
+        }
         PlayDisabled();
+    }
+
+    /// <summary>The press gets its own identifier, kept in the data folder with the round until its result is taken.</summary>
+    private void KeepRoundInFlight()
+    {
+        if (tournamentComms is null) return;
+        var round = RoundInFlight.Of(tournamentComms.tournamentID.Length > 0 ? tournamentComms.tournamentID : tournamentID, _pointsBeforeRound, host);
+        tournamentComms.pressID = round.requestID;
+        InFlight.Write(round);
     }
 
     private IEnumerator PlayWithRandomDelay()
@@ -89,7 +103,9 @@ public abstract partial class ThemedGameController
         else
             Debug.LogWarning(name + " :: round reply not readable for the spin (" + (error.Length > 0 ? error : "no answer") + "); showing what was read");
 
-        KeepReceipt(record);
+        KeepReceipt(record, _pointsBeforeRound);
+        // The result is taken and its points are the server's: the round is no longer in flight.
+        InFlight.Clear();
 
         var roundResult = record.bingo?.round_result;
         var card = roundResult?.cards is { Length: > 0 } cards ? cards[0] : null;
@@ -112,10 +128,10 @@ public abstract partial class ThemedGameController
     }
 
     /// <summary>The round's receipt, from the reply alone, kept with the session's rounds.</summary>
-    private void KeepReceipt(RoundStatusResponseData record)
+    private void KeepReceipt(RoundStatusResponseData record, int pointsBefore)
     {
         if (receipts is null) return;
-        var receipt = RoundReceipt.From(record, receipts.gameName, _pointsBeforeRound, deviceID, out var why);
+        var receipt = RoundReceipt.From(record, receipts.gameName, pointsBefore, deviceID, out var why);
         if (receipt is null)
         {
             Debug.LogWarning(name + " :: no receipt for this round: " + why);

@@ -279,6 +279,8 @@ public abstract partial class ThemedGameController : BingoGame
     private IEnumerator WaitForConnection()
     {
         while (tournamentComms?.tournamentData is null) yield return Wait.Seconds(1);
+        // A round asked for before the app went away is settled before play comes back.
+        yield return RecallRoundInFlight();
         var update = tournamentComms.tournamentData;
         playsCount = update.games_played;
         Debug.Log(name + " :: HAS PLAYED: " + playsCount.ToString(CultureInfo.InvariantCulture));

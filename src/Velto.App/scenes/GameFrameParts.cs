@@ -49,6 +49,7 @@ public sealed class GameFrameView
     public required RectTransform gameplayComplete;
     public required RectTransform tournamentComplete;
     public required RectTransform waitWarning;
+    public required RectTransform awayNotice;
     public required ReceiptPanel receipts;
 
     /// <summary>
@@ -94,7 +95,7 @@ public sealed class GameFrameView
     /// </summary>
     public void BringOverlaysToFront()
     {
-        foreach (var piece in new[] { lobbyCountdown, waitWarning, gameplayComplete, tournamentComplete, menu, gameInfo, receipts.Rect() })
+        foreach (var piece in new[] { lobbyCountdown, waitWarning, gameplayComplete, tournamentComplete, awayNotice, menu, gameInfo, receipts.Rect() })
             piece.SetAsLastSibling();
     }
 }
@@ -146,12 +147,13 @@ public static class GameFrameParts
         var countdown = LobbyCountdown(parent, controller);
         var (done, over) = EndNotices(parent, controller);
         var wait = WaitWarning(parent, controller, look);
+        var away = AwayNotice(parent, controller);
         PointRoll(controller);
 
         var view = new GameFrameView
         {
             hud = hud, hudPlayer = hudPlayer, hudFigures = hudFigures, hudMultiplier = hudMultiplier, points = controller.pointsText!, playButton = play.Rect(), menuButton = menuButton.Rect(), menu = menu.Rect(), gameInfo = info.Rect(),
-            lobbyCountdown = countdown, gameplayComplete = done, tournamentComplete = over, waitWarning = wait, receipts = receipts,
+            lobbyCountdown = countdown, gameplayComplete = done, tournamentComplete = over, waitWarning = wait, awayNotice = away, receipts = receipts,
         };
         view.Lay(Screen.orientation == ScreenOrientation.Portrait);
         return view;
@@ -347,6 +349,21 @@ public static class GameFrameParts
         body.Rect().Stretch(16, 10, 16, 58);
         panel.gameObject.SetActive(false);
         return panel.Rect();
+    }
+
+    /// <summary>The result of the round that was in flight while the app was away, in the middle of the screen until closed or play is pressed.</summary>
+    public static RectTransform AwayNotice(Transform parent, ThemedGameController c)
+    {
+        var panel = Notice(parent, "AwayNotice", ThemedGameController.AwayTitle, out var body);
+        panel.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 200));
+        // Between the title and the button, two lines of text.
+        body.Rect().Stretch(20, 76, 20, 58);
+        var close = UI.Button(panel.gameObject.transform, CloseText, "CloseAwayButton", Palette.Secondary, new Vector2(160, 52));
+        close.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 52));
+        close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        c.awayNotice = panel.gameObject;
+        c.awayText = body;
+        return panel;
     }
 
     /// <summary>Shown while a round reply is slow: a turning ring and a line.</summary>

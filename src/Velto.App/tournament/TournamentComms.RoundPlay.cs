@@ -16,17 +16,31 @@ public partial class TournamentComms
     /// </summary>
     public const double MinimumWaitSeconds = 0.25, MaximumWaitSeconds = 60;
 
+    /// <summary>The server's status for a play or press it does not know, and for a tournament it no longer has.</summary>
+    public const string UnknownPlay = "Unknown play request.", TournamentNotFound = "Tournament not found.";
+
     public static double PacedWait(int waitTimeMs) => Math.Clamp(waitTimeMs / 1000.0, MinimumWaitSeconds, MaximumWaitSeconds);
+
+    /// <summary>
+    /// The app's own identifier of the press being played (empty for none): sent with every round
+    /// play of that press, so a play sent again (a retry, a new session after a reconnect) gets
+    /// the round the first one made, and replies to an earlier press are not taken for this one.
+    /// </summary>
+    public string pressID = "";
 
     public void RoundPlay()
     {
         play_request_id = "";
-        Get(Url("round_play", tournamentSessionToken, tournamentID), OnRoundPlay);
+        var press = pressID;
+        var url = press.Length > 0 ? Url("round_play", tournamentSessionToken, tournamentID, press) : Url("round_play", tournamentSessionToken, tournamentID);
+        Get(url, reply => OnRoundPlay(reply, press));
     }
 
-    private void OnRoundPlay(string reply)
+    private void OnRoundPlay(string reply, string press)
     {
         Debug.Log("TournamentComms::RoundPlay" + reply);
+        // A late reply for a press whose round is over (or another press) starts no status cycle.
+        if (press != pressID) return;
         if (!JsonRecords.TryRead<RoundPlayResponse>(reply, out var r, out _) || r.answer is not { Length: > 0 } || r.answer[0] is null)
             return;
         var answer = r.answer[0];
@@ -36,6 +50,13 @@ public partial class TournamentComms
         play_request_id = answer.play_request_id;
         StartRoutine(After(PacedWait(answer.wait_time), RoundStatus));
     }
+
+    /// <summary>
+    /// Asks for the round of an earlier press of this device (in <paramref name="tournament"/>)
+    /// without playing one; <paramref name="handle"/> gets the reply, a round status reply.
+    /// </summary>
+    public void RoundRecall(string tournament, string press, Action<string> handle) =>
+        Get(Url("round_recall", tournamentSessionToken, tournament, press), handle);
 
     public void RoundStatus()
     {
@@ -59,8 +80,9 @@ public partial class TournamentComms
         cards = answer.bingo?.round_result?.cards;
         if (bingoGame is null) return;
         Debug.Log("Calling RoundFinished");
-        bingoGame.RoundPlayFinished(answer, reply);
         play_request_id = "";
+        pressID = "";
+        bingoGame.RoundPlayFinished(answer, reply);
     }
 
     private static IEnumerator After(double seconds, Action then)

@@ -121,6 +121,31 @@ public sealed class LiveVenue : IAsyncDisposable
     public Task RunUntil(Func<bool> condition, double maxVirtualSeconds = 120, string? what = null) =>
         Run(condition, maxVirtualSeconds, what, paceSockets: true);
 
+    /// <summary>
+    /// Runs frames until the app's wire has received more than <paramref name="known"/> replies
+    /// whose address contains <paramref name="path"/>, and returns before any frame of the app
+    /// takes the newest: the moment to kill an app whose request the house has answered.
+    /// </summary>
+    public async Task RunUntilReplied(HeadlessHost of, string path, int known, double maxVirtualSeconds = 60)
+    {
+        var first = _apps[0].app;
+        var end = first.clock.seconds + maxVirtualSeconds;
+        while (Replies(of, path).Count <= known)
+        {
+            if (first.clock.seconds > end) throw new TimeoutException($"no reply to '{path}' within {maxVirtualSeconds} virtual seconds");
+            if (_apps.Sum(a => a.wire.inFlight) > 0)
+            {
+                if (!await _replies.WaitAsync(TimeSpan.FromSeconds(20))) throw new TimeoutException("The house did not answer within 20 seconds");
+                if (Replies(of, path).Count > known) return;
+            }
+            houseClock.Advance(TimeSpan.FromSeconds(first.step));
+            RunFrame();
+        }
+    }
+
+    /// <summary>Cuts an app off the house (every request fails as with no network) or puts it back.</summary>
+    public void SetOffline(HeadlessHost of, bool offline) => _apps.Single(a => a.app == of).wire.offline = offline;
+
     /// <summary>Lets virtual time pass (the house's too), still waiting for the wire.</summary>
     public async Task RunFor(double seconds)
     {
@@ -203,11 +228,13 @@ public sealed class LiveVenue : IAsyncDisposable
         }
 
         public int inFlight => Volatile.Read(ref _inFlight);
+        /// <summary>While set, no request reaches the house.</summary>
+        public volatile bool offline;
         public readonly List<(string url, string text)> replies = new();
 
         public void Send(HttpRequestData request, Action<HttpResponseData> complete)
         {
-            if (!InHouse(request.url))
+            if (offline || !InHouse(request.url))
             {
                 complete(new HttpResponseData { error = HttpClientTransport.CannotConnect });
                 return;
