@@ -42,6 +42,9 @@ internal sealed class Play
     /// <summary>The finished answer; set once when the round is drawn.</summary>
     public void SetResult(RoundStatusResponseData result) => Volatile.Write(ref _result, result);
 
+    /// <summary>The finished answer as the store kept it, for a play put back after a restart.</summary>
+    public void RestoreResult(byte[] json) => Volatile.Write(ref _resultJson, json);
+
     /// <summary>
     /// The finished answer as JSON. Written on first request; the record itself is then let go, so
     /// a play kept for later requests holds only its text.

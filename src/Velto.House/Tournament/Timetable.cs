@@ -48,8 +48,11 @@ internal sealed class Timetable
 
     public int LaneOf(long n) => (int)Mod(n, _options.Concurrent);
 
-    /// <summary>The first tournament the house keeps: the earliest still playing when it starts.</summary>
-    public long First => (long)Math.Floor(-(_options.Enroll + _options.Play) / Stagger) + 1;
+    /// <summary>
+    /// The earliest tournament still playing at <paramref name="now"/>: the first the house keeps
+    /// when it starts (at the origin), or when it comes back to a timetable it was running.
+    /// </summary>
+    public long FirstPlayingAt(DateTimeOffset now) => (long)Math.Floor((now - _origin - _options.Enroll - _options.Play) / Stagger) + 1;
 
     /// <summary>
     /// The game of tournament <paramref name="n"/>: the featured game (the option <c>featured_game</c>)

@@ -29,6 +29,8 @@ internal sealed partial class Tournament
 
     public object Gate { get; } = new();
     public required int Id { get; init; }
+    /// <summary>Place in the timetable (see <see cref="Timetable"/>).</summary>
+    public required long Number { get; init; }
     public required int Lane { get; init; }
     public required string Name { get; init; }
     public required string Location { get; init; }
@@ -117,6 +119,7 @@ internal sealed partial class Tournament
         e.FirstPlayAt ??= now;
         e.LastPlayAt = now;
         e.LastPlayId = play.Id;
+        OnPlayMade?.Invoke(play);
         return play;
     }
 
@@ -251,12 +254,11 @@ internal sealed partial class Tournament
     {
         var partner = _byJoin.Where(e => e.IsBot && e.GamesPlayed < NumberGames && e.Pending is null)
             .OrderBy(e => e.GamesPlayed).ThenBy(e => e.Seq).FirstOrDefault();
-        if (partner is null) return;
-        OnPartnerPlay?.Invoke(NewPlay(partner, round, now));
+        if (partner is not null) NewPlay(partner, round, now);
     }
 
-    /// <summary>Told of plays made by the house on its own (so the engine can index them).</summary>
-    public Action<Play>? OnPartnerPlay { get; set; }
+    /// <summary>Told of every new play, the house's own too (under the tournament's lock).</summary>
+    public Action<Play>? OnPlayMade { get; set; }
 
     /// <summary>Told of each round once its points are booked (under the tournament's lock).</summary>
     public Action<Round>? OnRoundBooked { get; set; }

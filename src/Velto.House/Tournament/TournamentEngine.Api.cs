@@ -137,6 +137,7 @@ public sealed partial class TournamentEngine
             e.AvatarHigh = player.AvatarHigh;
             e.AddInfo = player.AddInfo;
             t.ForgetLeaderLines();
+            _store?.Entered(t.Id, e);
             _log.LogDebugRegistration(t.Id, user);
             return Registration(200, "ok", "", new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, e) });
         }
@@ -162,6 +163,7 @@ public sealed partial class TournamentEngine
                 e.Location = Entry.LocationOf(player.AddInfo) ?? e.Location;
             }
             t.ForgetLeaderLines();
+            _store?.Entered(t.Id, e);
         }
         return new(200, Env(new Envelope(), "ok"));
     }
@@ -192,7 +194,6 @@ public sealed partial class TournamentEngine
         }
         if (play is null)
             return Answer<RoundPlayResponseData>(200, refusal == Tournament.PlayRefusal.NoGamesLeft ? NoGamesLeft : NotPlaying);
-        Index(play);
         return Answer(200, "ok", new RoundPlayResponseData
         {
             status = drawn ? "finished" : "queued", play_request_id = play.Id, wait_time = drawn ? 0 : WaitMs(play.Round, now), current_tournament_points = points,

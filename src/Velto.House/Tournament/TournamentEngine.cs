@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Extensions.Logging;
 using Velto.House.Catalogue;
 using Velto.House.Hosting;
@@ -33,7 +34,6 @@ public sealed partial class TournamentEngine : IDisposable
 
     private sealed record Lane(int Index, string Location, string City);
 
-    private sealed record DeviceSession(string Token, string DeviceId, DateTimeOffset CreatedAt);
 
     private readonly IHouseClock _clock;
     private readonly ILogger _log;
@@ -44,10 +44,14 @@ public sealed partial class TournamentEngine : IDisposable
     private readonly ConcurrentDictionary<int, Tournament> _tournaments = new();
     private readonly ConcurrentDictionary<string, Play> _plays = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Round> _rounds = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, DeviceSession> _sessions = new(StringComparer.Ordinal);
+    /// <summary>Device sessions by the hash of their token.</summary>
+    private readonly ConcurrentDictionary<string, StoredSession> _sessions = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Queue<string>> _deviceTokens = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SlotMachine> _machines;
     private readonly TournamentHistory _history;
+    private readonly SqliteTournamentStore? _store;
+    /// <summary>When this run of the engine began.</summary>
+    private readonly DateTimeOffset _startedAt;
     private Timer? _timer;
     private readonly Timetable _timetable;
     private int _nextId = 1001;
@@ -59,6 +63,8 @@ public sealed partial class TournamentEngine : IDisposable
 
     /// <summary>How long a drawn play (and its round) can still be asked for; the app asks within seconds.</summary>
     private static readonly TimeSpan PlaysKept = TimeSpan.FromMinutes(1);
+    /// <summary>How long the store keeps drawn plays, for a house that is away a while before it is started again.</summary>
+    private static readonly TimeSpan StoredPlaysKept = TimeSpan.FromMinutes(10);
 
     public TournamentOptions Options { get; }
     public DateTimeOffset Origin { get; }
@@ -73,7 +79,9 @@ public sealed partial class TournamentEngine : IDisposable
         _machines = GameCatalogue.Games.ToDictionary(g => g.game_id, g => new SlotMachine(g, options.FreeGamesOdds, options.BonusOdds));
         _history = new TournamentHistory(options.DataFolder, log);
         _nextId = Math.Max(_nextId, _history.LastTournamentId() + 1);
-        Origin = clock.Now;
+        _store = OpenStore(options.DataFolder, log);
+        _startedAt = clock.Now;
+        Origin = ResumedOrigin(_startedAt);
         for (var i = 0; i < options.Concurrent; i++)
         {
             var venue = Venues[i % Venues.Length];
@@ -81,10 +89,12 @@ public sealed partial class TournamentEngine : IDisposable
             _lanes.Add(new Lane(i, location, venue.City));
         }
         // A venue that just opened already has tournaments under way: the timetable runs from the
-        // earliest one still playing.
+        // earliest one still playing. A house coming back to its timetable carries on after the last
+        // tournament it made, or from the earliest still playing when it was away longer.
         _timetable = new Timetable(options, Origin);
-        _nextTournament = _timetable.First;
-        _nextSweep = Origin + TimeSpan.FromSeconds(15);
+        _nextTournament = _timetable.FirstPlayingAt(_startedAt);
+        Restore(_startedAt);
+        _nextSweep = _startedAt + TimeSpan.FromSeconds(15);
         Pump();
     }
 
@@ -108,6 +118,7 @@ public sealed partial class TournamentEngine : IDisposable
     {
         _timer?.Dispose();
         _timer = null;
+        lock (_pumpGate) _store?.Dispose();
         _history.Dispose();
     }
 
@@ -159,20 +170,28 @@ public sealed partial class TournamentEngine : IDisposable
             IReadOnlyList<HistoryRow>? results = null;
             lock (t.Gate)
                 if (t.FinishIfOver(now)) results = t.Results();
-            if (results is not null) _history.Record(results);
+            if (results is null) continue;
+            // The history first: a house stopped between the two finishes the tournament again on
+            // its next start, from the points it had before, and writes the same results.
+            _history.Record(results);
+            lock (t.Gate) _store?.Finished(t);
         }
 
         if (now >= _nextSweep)
         {
             _nextSweep = now + TimeSpan.FromSeconds(15);
+            // Plays put back at a restart are kept from then on, so an app back from the outage still finds its round.
+            var keptFrom = now - PlaysKept;
             foreach (var (id, play) in _plays)
-                if (play.Round.Drawn && now - play.QueuedAt > PlaysKept) _plays.TryRemove(id, out _);
+                if (play.Round.Drawn && play.QueuedAt < keptFrom && _startedAt < keptFrom) _plays.TryRemove(id, out _);
             foreach (var (id, round) in _rounds)
-                if (round.Drawn && now - round.OpenAt > PlaysKept) _rounds.TryRemove(id, out _);
+                if (round.Drawn && round.OpenAt < keptFrom && _startedAt < keptFrom) _rounds.TryRemove(id, out _);
+            _store?.ForgetDrawnPlays(now - StoredPlaysKept);
             foreach (var (id, t) in _tournaments)
                 if (now > t.CloseAt + TimeSpan.FromHours(24))
                 {
                     _tournaments.TryRemove(id, out _);
+                    _store?.Forget(id);
                     changed = true;
                 }
         }
@@ -186,18 +205,25 @@ public sealed partial class TournamentEngine : IDisposable
         var game = _timetable.GameOf(number);
         var start = _timetable.StartOf(number);
         var local = start.ToLocalTime();
-        var t = new Tournament(Options, _master.Next())
+        var t = Publish(new Tournament(Options, _master.Next())
         {
-            Id = _nextId++, Lane = lane.Index, Location = lane.Location, City = lane.City,
+            Id = _nextId++, Number = number, Lane = lane.Index, Location = lane.Location, City = lane.City,
             Name = $"{lane.Location} - {local.DayOfWeek} {game.title}",
             SessionName = "Velto Night " + HouseTime.Day(start - TimeSpan.FromHours(6)),
             Game = game, Machine = _machines[game.game_id], CreatedAt = now < enrollAt ? now : enrollAt, EnrollAt = enrollAt,
-        };
-        t.OnPartnerPlay = Index;
-        t.OnRoundBooked = r => Drawn(t, r);
-        _tournaments[t.Id] = t;
+        });
         _history.TournamentCreated(t.Id);
+        _store?.Created(t);
         _log.LogInformation("Tournament {Id} '{Name}' enrols at {Enroll}", t.Id, t.Name, HouseTime.Text(enrollAt));
+    }
+
+    /// <summary>Wires a tournament to the engine and lists it.</summary>
+    private Tournament Publish(Tournament t)
+    {
+        t.OnPlayMade = Made;
+        t.OnRoundBooked = r => Booked(t, r);
+        _tournaments[t.Id] = t;
+        return t;
     }
 
     /// <summary>One card of a drawn round: whose it was and what it won (<see cref="BotIndex"/> −1 for a device).</summary>
@@ -209,8 +235,15 @@ public sealed partial class TournamentEngine : IDisposable
     /// <summary>Raised for every drawn round, on the thread that drew it; listeners must be quick and thread-safe.</summary>
     public event Action<DrawnRound>? RoundDrawn;
 
-    private void Drawn(Tournament t, Round r)
+    private void Booked(Tournament t, Round r)
     {
+        if (_store is not null)
+        {
+            // Written before the lock is let go, so no answer says the round is drawn before the store does.
+            var results = new (Play, byte[])[r.Plays.Count];
+            for (var i = 0; i < results.Length; i++) results[i] = (r.Plays[i], r.Plays[i].ResultJson()!);
+            _store.Booked(t.Id, results);
+        }
         if (RoundDrawn is not { } listeners) return;
         var plays = r.Plays.Select(p => new DrawnPlay(p.Entry.DeviceId, p.Entry.UserId, p.CardResult?.total_win ?? 0, p.Entry.BotIndex)).ToArray();
         try { listeners(new DrawnRound(r.Id, t.Id, t.Game.scene_name, t.SessionName, plays)); }
@@ -238,6 +271,7 @@ public sealed partial class TournamentEngine : IDisposable
                 e.AvatarLow = e.AvatarMed = e.AvatarHigh = AvatarCatalogue.PathOf(b * 7 + t.Id);
                 e.AddInfo = "{contact:,location:" + t.Location + "}";
                 t.ForgetLeaderLines();
+                _store?.Entered(t.Id, e);
             }
 
         if (status == TournamentStatus.Playing)
@@ -247,26 +281,40 @@ public sealed partial class TournamentEngine : IDisposable
                 var phase = (e.BotIndex + 0.5) / Math.Max(1, n);
                 var due = (int)Math.Floor((now - t.StartAt) / Options.Play * t.NumberGames - phase) + 1;
                 if (e.GamesPlayed >= due) continue;
-                var play = t.Queue(e, now, out _);
-                if (play is not null) Index(play);
+                t.Queue(e, now, out _);
             }
     }
 
     private string NewToken(string deviceId, DateTimeOffset now)
     {
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-        _sessions[token] = new DeviceSession(token, deviceId, now);
-        var recent = _deviceTokens.GetOrAdd(deviceId, _ => new Queue<string>());
-        lock (recent)
-        {
-            recent.Enqueue(token);
-            // A device keeps its few latest tokens (one per open screen); older ones stop working.
-            while (recent.Count > 8) _sessions.TryRemove(recent.Dequeue(), out _);
-        }
+        var session = new StoredSession(TokenHash(token), deviceId, now);
+        _store?.SessionOpened(session);
+        Keep(session);
         return token;
     }
 
-    private string? DeviceOf(string token) => _sessions.TryGetValue(token, out var s) ? s.DeviceId : null;
+    private void Keep(StoredSession session)
+    {
+        _sessions[session.TokenHash] = session;
+        var recent = _deviceTokens.GetOrAdd(session.DeviceId, _ => new Queue<string>());
+        lock (recent)
+        {
+            recent.Enqueue(session.TokenHash);
+            // A device keeps its few latest tokens (one per open screen); older ones stop working.
+            while (recent.Count > 8)
+            {
+                var old = recent.Dequeue();
+                _sessions.TryRemove(old, out _);
+                _store?.SessionClosed(old);
+            }
+        }
+    }
+
+    /// <summary>Sessions are known by their token's hash, so the store never holds a token that works.</summary>
+    private static string TokenHash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    private string? DeviceOf(string token) => token.Length is > 0 and <= 256 && _sessions.TryGetValue(TokenHash(token), out var s) ? s.DeviceId : null;
 
     /// <summary>Whether a device session holds this token.</summary>
     internal bool IsDeviceToken(string token) => DeviceOf(token) is not null;
@@ -303,8 +351,10 @@ public sealed partial class TournamentEngine : IDisposable
         }
     }
 
-    private void Index(Play play)
+    /// <summary>A new play: findable by its id and its round's, and written down before anyone is told of it.</summary>
+    private void Made(Play play)
     {
+        _store?.Queued(play);
         _plays[play.Id] = play;
         _rounds.TryAdd(play.Round.Id, play.Round);
     }

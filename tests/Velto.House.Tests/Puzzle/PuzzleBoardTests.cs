@@ -112,14 +112,18 @@ public class PuzzleBoardTests
                 Assert.Equal(2, pieces.Count(p => p.GetProperty("user_id").GetString() != "Lou"));
             }
 
+            // The tournament carries on after the restart, so its house players may uncover more pieces.
             await using (var reopened = await Open(folder, at + TimeSpan.FromMinutes(4)))
-                Assert.Equal(report, await Text(reopened, $"/create_puzzle_report.php?tournamentid={tournament}"));
+                Assert.Subset(Pieces(await Text(reopened, $"/create_puzzle_report.php?tournamentid={tournament}")), Pieces(report));
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    private static HashSet<string> Pieces(string report) =>
+        JsonDocument.Parse(report).RootElement.GetProperty("answer").EnumerateArray().Select(p => p.GetRawText()).ToHashSet();
 
     private static Task<Venue> Open(string folder, DateTimeOffset at) => Venue.StartAsync(["promo", "tournament"], folder, at,
         ("tournament", "featured_game", PuzzleBoards.JourneyGame), ("tournament", "bonus_odds", "1"), ("tournament", "bots", "2"),

@@ -21,7 +21,7 @@ public sealed class HistoryTests
         (string, string, string)[] options = [("tournament", "bots", "1"), ("tournament", "reserved_players", "false"), ("tournament", "play_minutes", "1")];
         try
         {
-            int firstMax;
+            int[] firstIds;
             int points;
             await using (var venue = await Venue.StartAsync(["tournament"], folder, Venue.Start, options))
             {
@@ -35,13 +35,16 @@ public sealed class HistoryTests
                 venue.Advance(TimeSpan.FromMinutes(1));
                 points = (await device.UpdateAsync(id)).GetProperty("points").GetInt32();
                 Assert.Contains($",Rememberme,{points},", await ReportAsync(venue));
-                firstMax = (await device.TournamentsAsync()).Max(t => t.GetProperty("id_tournament").GetInt32());
+                firstIds = (await device.TournamentsAsync()).Select(t => t.GetProperty("id_tournament").GetInt32()).ToArray();
             }
 
             await using (var venue = await Venue.StartAsync(["tournament"], folder, Venue.Start + TimeSpan.FromMinutes(5), options))
             {
                 var device = await new TournamentClient(venue, "hist-02").ConnectAsync();
-                Assert.True((await device.TournamentsAsync()).Min(t => t.GetProperty("id_tournament").GetInt32()) > firstMax);
+                // The tournaments of the first run carry on under their numbers; new ones number on after them.
+                var ids = (await device.TournamentsAsync()).Select(t => t.GetProperty("id_tournament").GetInt32()).ToArray();
+                Assert.NotEmpty(ids.Intersect(firstIds));
+                Assert.All(ids.Except(firstIds), id => Assert.True(id > firstIds.Max(), $"tournament {id} numbered again"));
                 Assert.Contains($",hist-01,Rememberme,{points},", await ReportAsync(venue));
             }
         }

@@ -16,6 +16,9 @@ internal sealed class TournamentClient(Venue venue, string deviceId)
         return this;
     }
 
+    /// <summary>The same device, with the same session token, talking to another house (one started again on the same data).</summary>
+    public TournamentClient On(Venue other) => new(other, DeviceId) { Token = Token };
+
     public async Task<JsonElement[]> TournamentsAsync()
     {
         var json = await venue.OkAsync($"/tournament/get_tournament_list/{Token}/");
