@@ -3,12 +3,16 @@ using Velto.Engine;
 namespace Velto.App.Realtime;
 
 // Outages: the socket down while logged in. Restores come with a pause that doubles after every
-// failed one (1 s up to 30 s) and is back to 1 s once the room is joined again; the outage is
+// failed one (1 s up to 8 s) and is back to 1 s once the room is joined again; the outage is
 // logged once when it begins and once when it ends, the tries between them only the first time.
 public partial class RealtimeSessionManager
 {
-    /// <summary>The longest pause between two restores while the server stays away.</summary>
-    public const double MaxRestorePauseSeconds = 30;
+    /// <summary>
+    /// The longest pause between two restores while the server stays away. A house that comes back
+    /// is found by the next restore, so this pause plus one restore's connect is how long a player
+    /// waits after the house is back: 8 s keeps that under 15 s.
+    /// </summary>
+    public const double MaxRestorePauseSeconds = 8;
 
     /// <summary>True from the moment the upkeep finds the socket down until the room is joined again.</summary>
     public bool reconnecting { get; private set; }

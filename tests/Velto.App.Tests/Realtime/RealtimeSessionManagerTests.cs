@@ -193,7 +193,7 @@ public class RealtimeSessionManagerTests
     }
 
     [Fact]
-    public void A_server_that_stays_down_is_tried_again_after_pauses_doubling_to_thirty_seconds_and_the_outage_is_logged_once_each_way()
+    public void A_server_that_stays_down_is_tried_again_after_pauses_doubling_to_eight_seconds_and_the_outage_is_logged_once_each_way()
     {
         using var r = new AccountRig();
         LogIn(r);
@@ -210,7 +210,8 @@ public class RealtimeSessionManagerTests
         r.app.RunFor(100);
 
         var pauses = tries.Zip(tries.Skip(1), (a, b) => Math.Round(b - a)).ToArray();
-        Assert.Equal(new double[] { 1, 2, 4, 8, 16, 30, 30 }, pauses);
+        Assert.Equal(new double[] { 1, 2, 4, 8 }, pauses[..4]);
+        Assert.All(pauses[4..], p => Assert.Equal(RealtimeSessionManager.MaxRestorePauseSeconds, p));
         Assert.True(r.manager.reconnecting);
         Assert.Single(r.app.Lines("SOCKED DISCONNECTED...RESTORING"));
         Assert.Single(r.app.Lines("cannot be reached for the socket connection"));
@@ -218,12 +219,13 @@ public class RealtimeSessionManagerTests
         // Only the first try of the outage is logged.
         Assert.Equal(restoresBefore + 1, Restores());
 
-        // The server is back: the next try joins the room, the end is logged once, and the pause starts over.
+        // The server is back: the next try, at most one longest pause later, joins the room; the
+        // end is logged once, and the pause starts over.
         r.realtime.connectFailure = null;
-        r.app.RunFor(31);
+        r.app.RunFor(RealtimeSessionManager.MaxRestorePauseSeconds);
         Assert.False(r.manager.reconnecting);
         Assert.True(r.realtime.socket.connected);
-        Assert.Single(r.app.Lines("the realtime connection is back after 121 s (9 tries)"));
+        Assert.Single(r.app.Lines("the realtime connection is back after 103 s (16 tries)"));
         tries.Clear();
         r.realtime.connectFailure = new System.Net.WebSockets.WebSocketException("refused");
         r.realtime.socket.Drop();
