@@ -87,7 +87,7 @@ public static class LoginScene
             "Play is only allowed inside the venue's state. Your location is outside it.",
             ("Try again", Palette.Primary));
         var permissionWarning = BuildWarning(root, "PermissionWarning", "Location needed",
-            "VeltoTV could not get your location. Allow location use for the app, then try again.",
+            LocationVerdict.NoPositionText,
             ("Open settings", Palette.Secondary), ("Try again", Palette.Primary));
 
         var versionCheck = new GameObject("VersionCheck").AddComponent<VersionCheck>();

@@ -10,7 +10,9 @@ namespace Velto.App.Start;
 /// <summary>
 /// A stand-alone wait/error screen that runs the whole location check (device fix, reverse
 /// geocoding, verdict) and reports the verdict to a caller. Hidden until a check runs; ends
-/// hidden on a pass or showing its error panel on a fail.
+/// hidden on a pass or showing its error panel on a fail, whose text is the start screen's
+/// verdict (the state allowed, the state found with its accuracy, a near state line) and whose
+/// Try again runs the check once more for the same caller.
 /// </summary>
 public class LocationCheck : Component
 {
@@ -30,8 +32,16 @@ public class LocationCheck : Component
     public GameObject? waitingScreen;
     public GameObject? errorScreen;
     public bool success;
+    /// <summary>The error panel's text: why the check failed.</summary>
+    public Label? errorText;
+    /// <summary>The error panel's Try again control, bound to <see cref="TryAgain"/>.</summary>
+    public GameObject? tryAgainButton;
+    /// <summary>Within this many km of a state line the verdict says so (setting).</summary>
+    public double nearBorderKm = 5;
 
     private Routine? _spin;
+    private bool _running;
+    private Action<bool>? _callback;
 
     protected override void Start()
     {
@@ -53,6 +63,8 @@ public class LocationCheck : Component
     /// <summary>Runs the check with the screen shown, then calls <paramref name="callback"/> with the verdict.</summary>
     public IEnumerator RunLocationCheckAndWaitForResponse(Action<bool> callback)
     {
+        _callback = callback;
+        _running = true;
         StartSpin();
         locationService.ResetForUpdate();
         locationService.StartRoutine(locationService.GetLocation());
@@ -63,6 +75,7 @@ public class LocationCheck : Component
 
         if (locationService.isError || !locationService.locationFound)
         {
+            if (errorText is not null) errorText.text = LocationVerdict.NoPositionText;
             LocationServiceFail();
         }
         else
@@ -72,9 +85,14 @@ public class LocationCheck : Component
             yield return geocode.MakeAddressRequest(Geocode.Text(locationService.lat), Geocode.Text(locationService.longi));
             yield return Wait.Seconds(1);
             if (geocode.locationFound && geocode.validLocation) LocationSeviceSuccess();
-            else LocationServiceFail();
+            else
+            {
+                if (errorText is not null) errorText.text = geocode.Verdict().Text(nearBorderKm);
+                LocationServiceFail();
+            }
             canRotate = false;
         }
+        _running = false;
         callback(success);
     }
 
@@ -84,6 +102,14 @@ public class LocationCheck : Component
         panel?.SetActive(false);
         errorScreen?.SetActive(false);
         waitingScreen?.SetActive(false);
+    }
+
+    /// <summary>Bound to the error panel's Try again: the check again, its verdict to the last caller.</summary>
+    public void TryAgain()
+    {
+        if (_callback is null || _running) return;
+        errorScreen?.SetActive(false);
+        StartRoutine(RunLocationCheckAndWaitForResponse(_callback));
     }
 
     /// <summary>Bound to the button on the error panel.</summary>
@@ -103,6 +129,7 @@ public class LocationCheck : Component
         canRotate = false;
         waitingScreen?.SetActive(false);
         errorScreen?.SetActive(true);
+        tryAgainButton?.SetActive(true);
     }
 
     private void StartSpin()

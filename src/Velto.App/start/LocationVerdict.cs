@@ -8,6 +8,9 @@ namespace Velto.App.Start;
 /// </summary>
 public sealed record LocationVerdict(string allowed, string? found, double accuracy, double minAccuracy, double? borderKm)
 {
+    /// <summary>What a check without a position says.</summary>
+    public const string NoPositionText = "VeltoTV could not get your location. Allow location use for the app, then try again.";
+
     public bool NearBorder(double nearBorderKm) => borderKm is { } km && km <= nearBorderKm;
 
     /// <summary>The location warning's text.</summary>

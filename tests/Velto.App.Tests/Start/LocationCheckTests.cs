@@ -10,7 +10,8 @@ public class LocationCheckTests
     private sealed class Screen
     {
         public LocationCheck check = null!;
-        public GameObject panel = null!, waiting = null!, error = null!, icon = null!;
+        public GameObject panel = null!, waiting = null!, error = null!, icon = null!, tryAgain = null!;
+        public Label text = null!;
         public readonly List<bool> verdicts = new();
     }
 
@@ -31,6 +32,8 @@ public class LocationCheckTests
             screen.waiting = new GameObject("Waiting");
             screen.error = new GameObject("Error");
             screen.icon = new GameObject("Icon");
+            screen.tryAgain = new GameObject("TryagainButton");
+            screen.text = new GameObject("Text").AddComponent<Label>();
             screen.check = go.AddComponent<LocationCheck>();
             screen.check.locationService = service;
             screen.check.geocode = geocode;
@@ -38,6 +41,8 @@ public class LocationCheckTests
             screen.check.waitingScreen = screen.waiting;
             screen.check.errorScreen = screen.error;
             screen.check.Icon = screen.icon;
+            screen.check.errorText = screen.text;
+            screen.check.tryAgainButton = screen.tryAgain;
             return 0;
         });
         s.app.RunFrames(1);
@@ -95,6 +100,44 @@ public class LocationCheckTests
 
         s.app.Do(screen.check.Close);
         Assert.False(screen.panel.activeSelf || screen.error.activeSelf || screen.waiting.activeSelf);
+    }
+
+    [Fact]
+    public void A_fail_near_the_line_shows_the_start_screen_s_verdict_and_Try_again_asks_once_more()
+    {
+        using var s = new StartScene(build: false);
+        var reply = StartScene.Geocoded("MI", 0.76).Replace("\"source\"", "\"border_km\":0.5,\"source\"");
+        s.geocodeReply = _ => reply;
+        var screen = Build(s);
+        Run(s, screen);
+        s.app.RunFor(5);
+
+        Assert.Equal(new[] { false }, screen.verdicts);
+        Assert.True(screen.error.activeSelf && screen.tryAgain.activeSelf);
+        Assert.Equal(s.app.Do(() => screen.check.geocode.Verdict().Text(5)), screen.text.text);
+        Assert.Equal("Play is only allowed in Michigan (MI). Your location, near Michigan (MI), could not be told precisely enough: accuracy 76%, 80% needed."
+            + " You are about 0.5 km from the state line, where a position can read either way: check again, away from the line if you can.", screen.text.text);
+
+        // A step away from the line: the same caller hears the new verdict.
+        s.geocodeReply = _ => StartScene.Geocoded("MI", 0.93);
+        s.app.Do(screen.check.TryAgain);
+        s.app.Do(screen.check.TryAgain);
+        Assert.False(screen.error.activeSelf);
+        s.app.RunFor(5);
+        Assert.Equal(new[] { false, true }, screen.verdicts);
+        Assert.False(screen.panel.activeSelf);
+        Assert.Equal(2, s.Requests("geo.test"));
+    }
+
+    [Fact]
+    public void Without_a_position_the_error_says_so()
+    {
+        using var s = new StartScene(build: false);
+        s.location.permissionGranted = false;
+        var screen = Build(s);
+        Run(s, screen);
+        s.app.RunFor(5);
+        Assert.Equal(LocationVerdict.NoPositionText, screen.text.text);
     }
 
     [Fact]
