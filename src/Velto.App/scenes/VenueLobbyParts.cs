@@ -249,9 +249,14 @@ public static class VenueLobbyParts
         ShakeStates(signUp.gameObject.AddComponent<Animator>());
         var edit = UI.Button(column.transform, EditPlayerText, "EditPlayerButton", Palette.Secondary, new Vector2(240, 52));
         edit.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -358), new Vector2(240, 52));
-        var message = UI.Label(column.transform, "", TypeScale.Body, TextAnchor.MiddleCenter, Palette.Error, "RegisterMessageText");
+        var message = UI.Label(column.transform, "", TypeScale.Body, TextAnchor.UpperCenter, Palette.Error, "RegisterMessageText");
         message.richText = false;
-        message.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(0, 52));
+        // Down to the screen's margin in portrait; a location verdict near a state line takes the smaller size.
+        message.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(0, 76));
+        var fit = message.gameObject.AddComponent<TextFit>();
+        fit.label = message;
+        fit.size = TypeScale.Body;
+        fit.smallerSize = TypeScale.Fine;
         return new Attract(backdrop.gameObject, picture, caption, text, next, none, signUp, edit, message, banner, pictureCard.Rect(), column.Rect());
     }
 
