@@ -7,7 +7,8 @@ using Velto.Bench;
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
 // "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG),
 // "fuzz" (every reply handler of the app fed generated bad replies), "hostile" (every listener of the house fed malformed requests),
-// "kills" (a child writing the session, preferences and a SQLite file killed at random moments).
+// "kills" (a child writing the session, preferences and a SQLite file killed at random moments),
+// "crowd" (a thousand members on sockets in one chat room of the house's realtime server).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -49,6 +50,11 @@ switch (what)
     case "kills":
         return await Velto.Bench.Kills.KillRun.RunAsync(new Velto.Bench.Kills.KillRun.Options(
             kills: (int)Num("--kills", 1000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 4)));
+    case "crowd":
+        return await Velto.Bench.Crowd.CrowdRun.RunAsync(new Velto.Bench.Crowd.CrowdRun.Options(
+            clients: (int)Num("--clients", 1000), rate: Num("--rate", 50), seconds: Num("--seconds", 300), joinRate: Num("--join-rate", 100), sampleSeconds: Num("--sample-seconds", 30)));
+    case "crowd-house":
+        return await Velto.Bench.Crowd.CrowdHouse.RunAsync();
     case "kills-child":
         return Velto.Bench.Kills.KillRun.Child(args);
     case "routines":
@@ -65,6 +71,7 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- kills [--kills N] [--seed N] [--parallel N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- crowd [--clients N] [--rate LINES_PER_S] [--seconds S] [--join-rate N] [--sample-seconds S]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- render3d [BenchmarkDotNet options]");
