@@ -78,6 +78,7 @@ internal static class CrowdRun
             var before = await Memory();
             samples.Add((0, before.Resident, before.Heap));
             var houseCpu = HouseCpu(house);
+            var benchCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
             using var stop = new CancellationTokenSource();
             var start = Stopwatch.GetTimestamp();
             var sampler = Task.Run(async () =>
@@ -93,6 +94,7 @@ internal static class CrowdRun
             var (sends, sendFailures, lateMs) = await Chat(members, channelId, lines, o.rate, start);
             var chatSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
             var cpuSeconds = HouseCpu(house) - houseCpu;
+            var benchCpuSeconds = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - benchCpu;
             var drainFrom = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(drainFrom) < Drain && members.Any(m => m.closedBecause is null && m.received < sends))
                 await Task.Delay(100);
@@ -119,7 +121,7 @@ internal static class CrowdRun
             Console.WriteLine($"lines lost: {lost}  delivered twice: {extra}  unknown lines: {tally.beyond}  members seeing another order: {outOfOrder}  unreadable envelopes: {tally.unreadable}  refusals: {tally.refused}");
             Console.WriteLine($"members closed: {closed.Length} (slow sockets the house closed: {closedSlow})");
             foreach (var why in closed.GroupBy(m => m.closedBecause).Take(3)) Console.WriteLine($"  {why.Count()} × {why.Key}");
-            Console.WriteLine($"house CPU while chatting: {cpuSeconds / chatSeconds * 100:0}% of one core");
+            Console.WriteLine($"CPU while chatting: house {cpuSeconds / chatSeconds * 100:0}% of one core, the crowd's own process {benchCpuSeconds / chatSeconds * 100:0}% (of {Environment.ProcessorCount} cores)");
             Console.WriteLine("house memory after a full collection (s: resident MB / managed heap MB):");
             Console.WriteLine("  " + string.Join("  ", samples.Select(s => $"{s.At:0}: {s.Resident / 1048576.0:0.0}/{s.Heap / 1048576.0:0.0}")));
             var first = samples[1 < samples.Count - 1 ? 1 : 0];

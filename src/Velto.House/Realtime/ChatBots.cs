@@ -73,7 +73,7 @@ internal sealed class ChatBots : IDisposable
         public required UserPresence Presence { get; init; }
         public bool InRoom;
         public DateTimeOffset Next;
-        public void Push(string envelope) { }
+        public void Push(byte[] envelope) { }
     }
 
     private readonly RealtimeServer _server;

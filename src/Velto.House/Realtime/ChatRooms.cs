@@ -5,8 +5,11 @@ internal interface IRoomMember
 {
     UserPresence Presence { get; }
 
-    /// <summary>Queues one pushed envelope for this member; bots ignore it.</summary>
-    void Push(string envelope);
+    /// <summary>
+    /// Queues one pushed envelope (a UTF-8 text frame, shared by every member it goes to and
+    /// never changed) for this member; bots ignore it. Called under the room's lock: it must not wait.
+    /// </summary>
+    void Push(byte[] envelope);
 }
 
 /// <summary>What a join did: the presences that were there before, or why there are none.</summary>
@@ -26,6 +29,8 @@ internal sealed class ChatRoom
     public string ChannelId => "2..." + Name;
 
     public ChatRoom(string name) => Name = name;
+
+    public int MemberCount { get { lock (_gate) return _members.Count; } }
 
     public static string? RoomOfChannel(string channelId) =>
         channelId.StartsWith("2...", StringComparison.Ordinal) && channelId.Length > 4 ? channelId[4..] : null;
@@ -67,14 +72,14 @@ internal sealed class ChatRoom
     }
 
     /// <summary>Sends a pushed envelope to every member.</summary>
-    public void Broadcast(string envelope)
+    public void Broadcast(byte[] envelope)
     {
         lock (_gate)
             foreach (var m in _members.Values) m.Push(envelope);
     }
 
     /// <summary>Runs an action and a broadcast as one step, so an ack reaches the sender before the line.</summary>
-    public bool BroadcastFrom(string sessionId, Action beforeBroadcast, string envelope)
+    public bool BroadcastFrom(string sessionId, Action beforeBroadcast, byte[] envelope)
     {
         lock (_gate)
         {

@@ -9,7 +9,8 @@ namespace Velto.House.Realtime;
 
 /// <summary>
 /// One player's socket: a read loop that answers envelopes, and a writer that sends queued
-/// envelopes one text frame at a time (so a slow socket never holds up a room).
+/// envelopes one text frame at a time (so a slow socket never holds up a room). A socket that
+/// lets more than <see cref="MaxQueued"/> envelopes pile up is closed: it would only fall further behind.
 /// </summary>
 internal sealed class RealtimeConnection : IRoomMember
 {
@@ -17,10 +18,16 @@ internal sealed class RealtimeConnection : IRoomMember
     private const int MaxContentChars = 16 * 1024;
     /// <summary>Rooms one socket may be in at once, so one client cannot make the house hold rooms without end.</summary>
     internal const int MaxRooms = 32;
+    /// <summary>Envelopes waiting for one socket before the house gives up on it.</summary>
+    internal const int MaxQueued = 1024;
 
     private readonly WebSocket _socket;
     private readonly RealtimeServer _server;
-    private readonly Channel<string> _outbox = Channel.CreateBounded<string>(new BoundedChannelOptions(1024) { SingleReader = true });
+    // Unbounded with one reader takes no lock, so a room's broadcast never waits on a writer; the
+    // count keeps it bounded.
+    private readonly Channel<byte[]> _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private int _queued;
+    private int _fellBehind;
     private readonly HashSet<string> _joined = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly string _userId;
@@ -38,14 +45,15 @@ internal sealed class RealtimeConnection : IRoomMember
 
     private volatile bool _closing;
 
-    public void Push(string envelope)
+    public void Push(byte[] envelope)
     {
-        if (_closing) return;
-        if (!_outbox.Writer.TryWrite(envelope))
-        {
-            _server.Log.LogWarning("realtime :: socket {Session} does not keep up; closing it", SessionId);
-            _stop.Cancel();
-        }
+        if (_closing || Volatile.Read(ref _fellBehind) != 0) return;
+        if (Interlocked.Increment(ref _queued) <= MaxQueued && _outbox.Writer.TryWrite(envelope)) return;
+        Interlocked.Decrement(ref _queued);
+        if (Interlocked.Exchange(ref _fellBehind, 1) != 0) return;
+        _server.Log.LogWarning("realtime :: socket {Session} does not keep up ({Max} envelopes waiting); closing it", SessionId, MaxQueued);
+        // Pushes come under a room's lock: the socket's loops wind down on the thread pool, not here.
+        _ = _stop.CancelAsync();
     }
 
     public async Task RunAsync(CancellationToken aborted)
@@ -108,11 +116,14 @@ internal sealed class RealtimeConnection : IRoomMember
 
     private async Task WriteLoop(CancellationToken cancel)
     {
-        await foreach (var envelope in _outbox.Reader.ReadAllAsync(cancel))
-        {
-            if (_socket.State != WebSocketState.Open) return;
-            await _socket.SendAsync(Encoding.UTF8.GetBytes(envelope), WebSocketMessageType.Text, true, cancel);
-        }
+        var reader = _outbox.Reader;
+        while (await reader.WaitToReadAsync(cancel))
+            while (reader.TryRead(out var envelope))
+            {
+                Interlocked.Decrement(ref _queued);
+                if (_socket.State != WebSocketState.Open) return;
+                await _socket.SendAsync(envelope, WebSocketMessageType.Text, true, cancel);
+            }
     }
 
     private async Task CloseAsync()
@@ -211,7 +222,7 @@ internal sealed class RealtimeConnection : IRoomMember
         lock (_joined) was = room is not null && _joined.Remove(room);
         if (!was) { Error(cid, RealtimeCodes.SocketBadInput, "Channel not joined."); return; }
         _server.LeaveRoom(room!, SessionId);
-        Push(cid is null ? "{}" : RealtimeJson.Serialize(new Dictionary<string, string> { ["cid"] = cid }));
+        Push(cid is null ? "{}"u8.ToArray() : JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["cid"] = cid }, RealtimeJson.Options));
     }
 
     private void Send(string? cid, JsonElement p)

@@ -63,13 +63,16 @@ internal static class RealtimeJson
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
-    /// <summary>One socket envelope: the request's cid (replies only) and one message key.</summary>
-    public static string Envelope(string? cid, string key, object payload)
+    /// <summary>
+    /// One socket envelope as the UTF-8 text frame it goes out in: the request's cid (replies only)
+    /// and one message key. A line for a room is made once and the same bytes go to every member.
+    /// </summary>
+    public static byte[] Envelope(string? cid, string key, object payload)
     {
         var map = new Dictionary<string, object>(2);
         if (cid is not null) map["cid"] = cid;
         map[key] = payload;
-        return JsonSerializer.Serialize(map, Options);
+        return JsonSerializer.SerializeToUtf8Bytes(map, Options);
     }
 
     public static Task Write<T>(HttpContext http, int status, T body)

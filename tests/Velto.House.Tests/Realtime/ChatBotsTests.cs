@@ -14,7 +14,7 @@ public sealed class ChatBotsTests
         public UserPresence Presence { get; } = new("listener", Guid.NewGuid().ToString(), "listener");
         public readonly ConcurrentQueue<(DateTimeOffset At, string Text)> Lines = new();
 
-        public void Push(string envelope)
+        public void Push(byte[] envelope)
         {
             using var doc = JsonDocument.Parse(envelope);
             if (!doc.RootElement.TryGetProperty("channel_message", out var m)) return;

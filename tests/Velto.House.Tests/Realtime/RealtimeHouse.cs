@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Nakama;
 using Velto.House.Realtime;
 using Velto.House.Hosting;
@@ -17,14 +18,19 @@ internal sealed class RealtimeHouse : IAsyncDisposable
 
     public static Task<RealtimeHouse> StartAsync(params (string Key, string Value)[] options) => StartIn("", options);
 
-    public static async Task<RealtimeHouse> StartIn(string dataFolder, params (string Key, string Value)[] options)
+    public static Task<RealtimeHouse> StartIn(string dataFolder, params (string Key, string Value)[] options) => Start(dataFolder, null, options);
+
+    /// <summary>A house whose log goes to the given factory.</summary>
+    public static Task<RealtimeHouse> StartLogged(ILoggerFactory logging) => Start("", logging, []);
+
+    private static async Task<RealtimeHouse> Start(string dataFolder, ILoggerFactory? logging, (string Key, string Value)[] options)
     {
         var o = new HouseOptions { AnyFreePort = true, DataFolder = dataFolder };
         o.Set("realtime", "chatBots", "0");
         o.Set("realtime", "botTickMs", "3600000");
         foreach (var (k, v) in options) o.Set("realtime", k, v);
         var clock = new ManualHouseClock(DateTimeOffset.UtcNow);
-        return new RealtimeHouse(await HouseHost.StartAsync(o, clock: clock), clock);
+        return new RealtimeHouse(await HouseHost.StartAsync(o, logging, clock), clock);
     }
 
     public Uri Address => Host.AddressOf("realtime");
