@@ -11,7 +11,7 @@ internal sealed record StoredTournament(int Id, long Number, int Lane, string Na
 
 /// <summary>A queued play as the store keeps it; <see cref="Result"/> is the finished answer once its round is drawn.</summary>
 internal sealed record StoredPlay(string Id, int TournamentId, string DeviceId, string RoundId, DateTimeOffset RoundOpenAt, DateTimeOffset RoundCloseAt,
-    int[] Card, string CardId, DateTimeOffset QueuedAt, int PointsBefore, byte[]? Result);
+    int[] Card, string CardId, DateTimeOffset QueuedAt, int PointsBefore, string RequestId, byte[]? Result);
 
 /// <summary>A device session as the store keeps it: the token only as its hash.</summary>
 internal sealed record StoredSession(string TokenHash, string DeviceId, DateTimeOffset CreatedAt);
@@ -41,7 +41,8 @@ internal sealed class SqliteTournamentStore : IDisposable
             PRIMARY KEY (id_tournament, device));
         CREATE TABLE IF NOT EXISTS plays (
             id TEXT PRIMARY KEY, id_tournament INTEGER NOT NULL, device TEXT NOT NULL, round_id TEXT NOT NULL, round_open INTEGER NOT NULL,
-            round_close INTEGER NOT NULL, card TEXT NOT NULL, card_id TEXT NOT NULL, queued_at INTEGER NOT NULL, points_before INTEGER NOT NULL, result BLOB);
+            round_close INTEGER NOT NULL, card TEXT NOT NULL, card_id TEXT NOT NULL, queued_at INTEGER NOT NULL, points_before INTEGER NOT NULL,
+            request_id TEXT NOT NULL, result BLOB);
         CREATE INDEX IF NOT EXISTS plays_by_tournament ON plays (id_tournament);
         CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, device TEXT NOT NULL, created_at INTEGER NOT NULL);
         """;
@@ -82,10 +83,10 @@ internal sealed class SqliteTournamentStore : IDisposable
     /// <summary>A play queued, with the entry it counted against.</summary>
     public void Queued(Play p) => Write("play not saved", () => _db.Atomic(() =>
     {
-        _db.Execute("INSERT OR REPLACE INTO plays VALUES ($id, $t, $device, $round, $open, $close, $card, $card_id, $queued, $before, NULL)",
+        _db.Execute("INSERT OR REPLACE INTO plays VALUES ($id, $t, $device, $round, $open, $close, $card, $card_id, $queued, $before, $request, NULL)",
             ("$id", p.Id), ("$t", p.Tournament.Id), ("$device", p.Entry.DeviceId), ("$round", p.Round.Id), ("$open", p.Round.OpenAt.UtcTicks),
             ("$close", p.Round.CloseAt.UtcTicks), ("$card", string.Join(',', p.Card)), ("$card_id", p.CardId), ("$queued", p.QueuedAt.UtcTicks),
-            ("$before", p.PointsBefore));
+            ("$before", p.PointsBefore), ("$request", p.RequestId));
         return _db.Execute(UpsertEntry, EntryArgs(p.Tournament.Id, p.Entry));
     }));
 
@@ -115,9 +116,12 @@ internal sealed class SqliteTournamentStore : IDisposable
         return _db.Execute("DELETE FROM tournaments WHERE id = $t", ("$t", tournamentId));
     }));
 
-    /// <summary>Lets go of drawn plays queued before <paramref name="before"/>: nobody asks for them any more.</summary>
+    /// <summary>
+    /// Lets go of drawn plays queued before <paramref name="before"/>: nobody asks for them any more.
+    /// A play made for the app's own press stays with its tournament, for a recall.
+    /// </summary>
     public void ForgetDrawnPlays(DateTimeOffset before) => Write("old plays not removed", () =>
-        _db.Execute("DELETE FROM plays WHERE result IS NOT NULL AND queued_at < $before", ("$before", before.UtcTicks)));
+        _db.Execute("DELETE FROM plays WHERE result IS NOT NULL AND request_id = '' AND queued_at < $before", ("$before", before.UtcTicks)));
 
     public void SessionOpened(StoredSession s) => Write("device session not saved", () =>
         _db.Execute("INSERT OR REPLACE INTO sessions VALUES ($hash, $device, $created)", ("$hash", s.TokenHash), ("$device", s.DeviceId), ("$created", s.CreatedAt.UtcTicks)));
@@ -145,9 +149,9 @@ internal sealed class SqliteTournamentStore : IDisposable
         ("$t", tournamentId))) ?? [];
 
     public IReadOnlyList<StoredPlay> Plays(int tournamentId) => Try("plays not read", () => _db.Query(
-        "SELECT id, device, round_id, round_open, round_close, card, card_id, queued_at, points_before, result FROM plays WHERE id_tournament = $t ORDER BY queued_at",
+        "SELECT id, device, round_id, round_open, round_close, card, card_id, queued_at, points_before, request_id, result FROM plays WHERE id_tournament = $t ORDER BY queued_at",
         r => new StoredPlay(r.GetString(0), tournamentId, r.GetString(1), r.GetString(2), Ticks(r, 3), Ticks(r, 4), Card(r.GetString(5)),
-            r.GetString(6), Ticks(r, 7), r.GetInt32(8), r.IsDBNull(9) ? null : (byte[])r.GetValue(9)),
+            r.GetString(6), Ticks(r, 7), r.GetInt32(8), r.GetString(9), r.IsDBNull(10) ? null : (byte[])r.GetValue(10)),
         ("$t", tournamentId))) ?? [];
 
     /// <summary>Sessions opened since <paramref name="since"/>, oldest first; older ones are removed.</summary>

@@ -194,6 +194,8 @@ public sealed partial class TournamentEngine
         }
         if (play is null)
             return Answer<RoundPlayResponseData>(200, refusal == Tournament.PlayRefusal.NoGamesLeft ? NoGamesLeft : NotPlaying);
+        // A press sent again may find a play that has left the status index since.
+        Index(play);
         return Answer(200, "ok", new RoundPlayResponseData
         {
             status = drawn ? "finished" : "queued", play_request_id = play.Id, wait_time = drawn ? 0 : WaitMs(play.Round, now), current_tournament_points = points,

@@ -91,8 +91,10 @@ public sealed partial class TournamentEngine
             var play = new Play
             {
                 Id = p.Id, Tournament = t, Entry = entry, Round = round, Card = p.Card, CardId = p.CardId, QueuedAt = p.QueuedAt, PointsBefore = p.PointsBefore,
+                RequestId = p.RequestId,
             };
             round.Plays.Add(play);
+            entry.Remember(play);
             plays.Add((play, p.Result));
             _plays[play.Id] = play;
         }

@@ -355,6 +355,11 @@ public sealed partial class TournamentEngine : IDisposable
     private void Made(Play play)
     {
         _store?.Queued(play);
+        Index(play);
+    }
+
+    private void Index(Play play)
+    {
         _plays[play.Id] = play;
         _rounds.TryAdd(play.Round.Id, play.Round);
     }

@@ -32,7 +32,7 @@ public sealed class ResumeTests
             var drawn = (await device.StatusAsync(first)).json;
             Assert.Equal("finished", Status(drawn));
             var points = drawn.GetProperty("answer")[0].GetProperty("current_tournament_points").GetInt32();
-            var inFlight = (await device.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+            var inFlight = (await device.PlayAsync(id, "press-2")).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
             var before = await device.UpdateAsync(id);
             var listed = (await device.TournamentsAsync()).Select(t => t.GetProperty("id_tournament").GetInt32()).Order().ToArray();
 
@@ -45,6 +45,9 @@ public sealed class ResumeTests
             Assert.Equal("finished", Status(status));
             var won = status.GetProperty("answer")[0].GetProperty("bingo").GetProperty("round_result").GetProperty("cards")[0].GetProperty("total_win").GetInt32();
             Assert.Equal(points + won, status.GetProperty("answer")[0].GetProperty("current_tournament_points").GetInt32());
+            // The app's press is known by its own id too: a recall and a re-sent press find that play.
+            Assert.Equal(status.GetProperty("answer")[0].GetRawText(), (await again.RecallAsync(id, "press-2")).json.GetProperty("answer")[0].GetRawText());
+            Assert.Equal(inFlight, (await again.PlayAsync(id, "press-2")).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString());
             // The round decided before the kill answers as it did.
             Assert.Equal(drawn.GetProperty("answer")[0].GetRawText(), (await again.StatusAsync(first)).json.GetProperty("answer")[0].GetRawText());
 
