@@ -310,7 +310,7 @@ public sealed class EventSystem : EngineSystem
 
     private bool Usable(Selectable? s)
     {
-        if (s is null || !s.tabNavigation || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
+        if (s is null || !s.tabNavigation || !s.keyboardReachable || !s.isActiveAndEnabled || !s.IsInteractable()) return false;
         if (activeScope is { } scope && !s.transform.IsChildOf(scope.transform)) return false;
         // A control faded out to nothing is hidden even though it is still there.
         for (var t = s.transform; t is not null; t = t.parent)

@@ -4,9 +4,10 @@ namespace Velto.Engine;
 
 /// <summary>
 /// A track with a handle: <see cref="value"/> is the handle's place (0..1), <see cref="size"/> its
-/// share of the track. Dragging the handle moves it; a press on the track jumps one page.
+/// share of the track. Dragging the handle moves it; a press on the track jumps one page. From
+/// the keyboard the arrows along it step, Page Up/Down jump a page, Home and End go to the ends.
 /// </summary>
-public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
+public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IKeyboardHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -22,7 +23,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     /// <summary>Shortest handle in canvas units, so a very long list keeps a handle to grab.</summary>
     public float minHandleSize = 24f;
 
-    public Scrollbar() => tabNavigation = false;
+    /// <summary>A bar with nothing to scroll is no stop for the keyboard.</summary>
+    protected internal override bool keyboardReachable => _size < 0.999f;
 
     public float value
     {
@@ -120,5 +122,34 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
         if (room <= 0) return;
         var pos = ((Axis == 0 ? local.X - r.xMin : local.Y - r.yMin) - handleLen / 2f) / room;
         value = Reversed ? 1f - pos : pos;
+    }
+
+    public bool OnKeyboard(InputState input)
+    {
+        if (!IsInteractable()) return false;
+        // Towards the start of the content (the top, or the left) is a higher value when the bar runs from the bottom up.
+        var towardsStart = Axis == 1 ? (Reversed ? -1f : 1f) : (Reversed ? 1f : -1f);
+        var line = MathF.Max(_size * 0.2f, 0.02f);
+        var page = MathF.Max(_size, 0.05f);
+        var used = false;
+        foreach (var k in input.keysPressed)
+        {
+            float? to = k.key switch
+            {
+                Key.Up when Axis == 1 => _value + towardsStart * line,
+                Key.Down when Axis == 1 => _value - towardsStart * line,
+                Key.Left when Axis == 0 => _value + towardsStart * line,
+                Key.Right when Axis == 0 => _value - towardsStart * line,
+                Key.PageUp => _value + towardsStart * page,
+                Key.PageDown => _value - towardsStart * page,
+                Key.Home => towardsStart > 0 ? 1f : 0f,
+                Key.End => towardsStart > 0 ? 0f : 1f,
+                _ => null,
+            };
+            if (to is not { } v) continue;
+            value = v;
+            used = true;
+        }
+        return used;
     }
 }

@@ -49,6 +49,9 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     /// <summary>Whether Tab stops here.</summary>
     public bool tabNavigation = true;
 
+    /// <summary>Whether the keyboard can reach the control as it is now (a kind of control may have nothing to do at times).</summary>
+    protected internal virtual bool keyboardReachable => true;
+
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
     protected bool hasSelection { get; private set; }

@@ -77,6 +77,38 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_long_text_is_scrolled_from_its_scrollbar_and_a_bar_with_nothing_to_scroll_is_no_stop()
+    {
+        using var t = new UiTestHost();
+        var (scroll, text) = t.Do(() =>
+        {
+            var s = UI.ScrollView(t.root, "Text");
+            s.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 200));
+            var label = s.content!.gameObject.AddComponent<Label>();
+            label.enableWordWrapping = true;
+            label.text = "short";
+            s.content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            return (s, label);
+        });
+        Place(t, t.root, "OK", new Vector2(0, -200));
+        t.Frame();
+        Assert.Equal(new[] { "OK", "OK" }, TabThrough(t, 2));
+
+        t.Do(() => text.text = string.Join("\n", Enumerable.Range(1, 40).Select(i => $"Line {i}")));
+        t.Frame(2);
+        Assert.Equal(new[] { "Scrollbar", "OK" }, TabThrough(t, 2));
+        t.Press(Key.Tab);
+        t.Press(Key.Down);
+        var afterStep = t.Do(() => scroll.verticalNormalizedPosition);
+        Assert.InRange(afterStep, 0.5f, 0.999f);
+        Assert.Equal("Scrollbar", Focused(t)); // the arrow scrolled and did not move the focus
+        t.Press(Key.End);
+        Assert.Equal(0f, t.Do(() => scroll.verticalNormalizedPosition), 3);
+        t.Press(Key.Home);
+        Assert.Equal(1f, t.Do(() => scroll.verticalNormalizedPosition), 3);
+    }
+
+    [Fact]
     public void Arrows_move_across_a_pad_to_the_nearest_key_ahead_and_stop_at_its_edges()
     {
         using var t = new UiTestHost();
