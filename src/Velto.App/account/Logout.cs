@@ -84,6 +84,7 @@ public sealed class Logout : Component
         var row = DialogButtons.Row(panel.transform, 440);
         var cancel = UI.Button(row, "Stay", "StayButton", Palette.PanelBorder);
         var confirm = UI.Button(row, ButtonText, "ConfirmLogoutButton", Palette.Primary);
+        backdrop.gameObject.AddComponent<FocusScope>().cancelButton = cancel;
         backdrop.gameObject.SetActive(false);
 
         // Added while inactive so the references are set before it wakes.

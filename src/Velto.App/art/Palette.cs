@@ -52,7 +52,8 @@ public static class Palette
         secondary = Secondary,
         shadow = Shadow,
         selection = Secondary.WithAlpha(0.45f),
-        focusRing = Gold,
+        // White stands out on every button colour and differs from the gold ring of a chosen item.
+        focusRing = Text,
     };
 
     public static SKColor ToSk(this Color c) => new(c.r8, c.g8, c.b8, c.a8);

@@ -34,6 +34,7 @@ public static class AgreementWindows
         agreement.agreementText = text;
         agreement.declineButton = decline;
         agreement.acceptButton = accept;
+        window.GetComponent<FocusScope>()!.cancelButton = decline;
         agreement.promoURL = promoURL;
         return agreement;
     }
@@ -55,6 +56,7 @@ public static class AgreementWindows
         viewer.ScrollRect = scroll;
         viewer.agreementText = text;
         viewer.promoURL = promoURL;
+        window.GetComponent<FocusScope>()!.cancelButton = close;
         viewer.privacyTab = privacy;
         viewer.termsTab = terms;
         privacy.onClick.AddListener(viewer.PrivacyPolicy);
@@ -78,6 +80,7 @@ public static class AgreementWindows
     {
         var backdrop = UI.Panel(holder, "Window", LoginScene.Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
+        backdrop.gameObject.AddComponent<FocusScope>();
         var panel = UI.Panel(backdrop.transform, "Panel", Palette.PanelRaised);
         var rt = panel.Rect();
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f);

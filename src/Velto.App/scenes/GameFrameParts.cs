@@ -299,6 +299,7 @@ public static class GameFrameParts
         back.onClick.AddListener(load.GameSelected);
         var close = UI.Button(menu.transform, CloseText, "CloseMenuButton", Palette.PanelRaised, new Vector2(248, 56));
         close.onClick.AddListener(() => menu.gameObject.SetActive(false));
+        menu.gameObject.AddComponent<FocusScope>().cancelButton = close;
         foreach (var b in new[] { infoButton, receiptButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
         menu.gameObject.SetActive(false);
         return menu.gameObject;

@@ -73,6 +73,7 @@ public static class GameInfoParts
         var close = UI.Button(buttons.transform, GameFrameParts.CloseText, "CloseInfoButton", Palette.PanelRaised, new Vector2(140, 52));
         close.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        panel.gameObject.AddComponent<FocusScope>().cancelButton = close;
         panel.gameObject.SetActive(false);
         return info;
     }

@@ -238,6 +238,7 @@ public static class KickoffPicksScene
         var close = UI.Button(window.transform, "✕", "ExitButton", Palette.PanelRaised, new Vector2(48, 48));
         close.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -12), new Vector2(48, 48));
         close.onClick.AddListener(enter.Exit);
+        backdrop.gameObject.AddComponent<FocusScope>().cancelButton = close;
         (enter.bar1, enter.bar1NameText, enter.bar1SpreadText) = SideBar(window.transform, "Side1Bar", -142, enter, library);
         (enter.bar2, enter.bar2NameText, enter.bar2SpreadText) = SideBar(window.transform, "Side2Bar", 142, enter, library);
 
@@ -283,6 +284,7 @@ public static class KickoffPicksScene
         var no = UI.Button(confirmWindow.transform, CancelText, "CancelButton", Palette.PanelBorder, new Vector2(220, 60));
         no.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-118, 24), new Vector2(220, 60));
         no.onClick.AddListener(confirm.Cancel);
+        confirmBackdrop.gameObject.AddComponent<FocusScope>().cancelButton = no;
 
         enter.confirmBet = confirm;
         backdrop.gameObject.SetActive(false);

@@ -269,6 +269,7 @@ public static class LobbyParts
         picker.changeAvatarButton = changeAvatar;
         picker.confirmButton = confirm;
         picker.closeButton = close;
+        backdrop.GetComponent<FocusScope>()!.cancelButton = close;
         picker.displayAvatar = preview;
         picker.statusText = status;
         picker.avatarCacheURL = avatarCacheURL;
@@ -289,6 +290,7 @@ public static class LobbyParts
         var body = UI.Label(window.transform, NewSessionText, TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "Text");
         body.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, new Vector2(0, -10), new Vector2(-64, 96));
         var (cancel, carryOn) = TwoButtons(window.transform, ("Cancel", "CancelButton", Palette.PanelBorder), ("Continue", "ContinueButton", Palette.Primary));
+        backdrop.GetComponent<FocusScope>()!.cancelButton = cancel;
         return new NewSessionPopup(backdrop, name, cancel, carryOn);
     }
 
@@ -303,6 +305,7 @@ public static class LobbyParts
             TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "Text");
         body.Rect().Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), Centre, new Vector2(0, 16), new Vector2(-64, 120));
         var (later, update) = TwoButtons(window.transform, ("Later", "LaterButton", Palette.PanelBorder), ("Get the update", "GetTheUpdateButton", Palette.Primary));
+        backdrop.GetComponent<FocusScope>()!.cancelButton = later;
         return new UpdatePopup(backdrop, update, later);
     }
 
@@ -325,6 +328,7 @@ public static class LobbyParts
     {
         var backdrop = UI.Panel(popups, name, LoginScene.Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
+        backdrop.gameObject.AddComponent<FocusScope>();
         var window = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised);
         DropShadow.Under(window);
         window.borderColor = edge;

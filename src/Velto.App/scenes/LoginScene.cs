@@ -261,6 +261,8 @@ public static class LoginScene
         // A dimmed backdrop over the whole screen keeps the screen behind from being used.
         var backdrop = UI.Panel(root, name, Backdrop, radius: 0, border: false);
         backdrop.Rect().anchoredPosition = OffScreen;
+        // The keyboard stays in the warning; none of its answers is a plain "close", so Escape does nothing.
+        backdrop.gameObject.AddComponent<FocusScope>();
         var panel = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised);
         DropShadow.Under(panel);
         Place(panel, Vector2.Zero, new Vector2(WarningFit.Width, WarningFit.Height));
@@ -298,6 +300,7 @@ public static class LoginScene
     private static GameObject BuildLocationWaiting(Transform root, SpriteLibrary sprites)
     {
         var backdrop = UI.Panel(root, "LocationWaiting", Backdrop, radius: 0, border: false);
+        backdrop.gameObject.AddComponent<FocusScope>();
         var panel = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised, 30f);
         DropShadow.Under(panel);
         Place(panel, Vector2.Zero, new Vector2(440, 72));

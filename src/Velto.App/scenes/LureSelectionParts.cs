@@ -56,6 +56,7 @@ public static class LureSelectionParts
         var done = UI.Button(window.transform, Done, "DoneButton", Palette.Primary, new Vector2(220, 56));
         done.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(220, 56));
         done.onClick.AddListener(selection.DisablePopup);
+        backdrop.gameObject.AddComponent<FocusScope>().cancelButton = done;
 
         selection.lurePopup = backdrop.gameObject;
         backdrop.gameObject.SetActive(false);

@@ -65,7 +65,8 @@ public static class ReceiptParts
         row.childForceExpandWidth = true;
         receipt.olderButton = Button(buttons.transform, OlderText, "OlderReceiptButton", Palette.Secondary, receipt.ShowOlder);
         receipt.newerButton = Button(buttons.transform, NewerText, "NewerReceiptButton", Palette.Secondary, receipt.ShowNewer);
-        Button(buttons.transform, GameFrameParts.CloseText, "CloseReceiptButton", Palette.PanelRaised, receipt.Close);
+        var close = Button(buttons.transform, GameFrameParts.CloseText, "CloseReceiptButton", Palette.PanelRaised, receipt.Close);
+        panel.gameObject.AddComponent<FocusScope>().cancelButton = close;
         panel.gameObject.SetActive(false);
         return receipt;
     }

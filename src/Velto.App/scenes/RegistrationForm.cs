@@ -71,6 +71,7 @@ public static class RegistrationForm
         register.Wire(form);
         form.submitButton = footer.submit;
         form.cancelButton = footer.cancel;
+        container.gameObject.AddComponent<FocusScope>().cancelButton = footer.cancel;
         form.submitText = footer.submitText;
         form.waitingIndicator = footer.waiting;
         form.registrationContainer = container.gameObject;

@@ -78,6 +78,7 @@ public static class SettingsParts
         var close = UI.Button(tabs.transform, CloseText, "CloseSettingsButton", Palette.PanelBorder);
         close.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
         close.onClick.AddListener(controller.Close);
+        backdrop.GetComponent<FocusScope>()!.cancelButton = close;
 
         controller.settingsDisplay = Page(window.transform, "SettingsDisplay");
         controller.playingDisplay = Page(window.transform, "PlayingDisplay");
@@ -126,6 +127,7 @@ public static class SettingsParts
         var row = DialogButtons.Row(window.transform, 300);
         var cancel = UI.Button(row, CloseText, "ClosePinButton", Palette.PanelBorder);
         cancel.onClick.AddListener(controller.Close);
+        backdrop.GetComponent<FocusScope>()!.cancelButton = cancel;
         var ok = UI.Button(row, OkText, "SubmitPinButton", Palette.Primary);
         ok.onClick.AddListener(controller.SubmitPin);
         field.onSubmit.AddListener(_ => controller.SubmitPin());

@@ -103,6 +103,7 @@ public static class SwingstarParts
         var close = UI.Button(menu.transform, GameFrameParts.CloseText, "CloseBatterMenu", Palette.PanelRaised, new Vector2(90, 40));
         close.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -10), new Vector2(90, 40));
         close.onClick.AddListener(() => field.SetBatterSelectionActive(false));
+        menu.gameObject.AddComponent<FocusScope>().cancelButton = close;
 
         var holder = UI.Create("Batters", menu.transform);
         holder.Rect().Stretch(12, 12, 12, 60);

@@ -305,6 +305,7 @@ public static class VenueLobbyParts
         // Back to the attract display; EDIT PLAYER opens the popup again.
         var close = UI.Button(row, CloseText, "ClosePopupButton", Palette.PanelBorder);
         close.onClick.AddListener(() => backdrop.SetActive(false));
+        backdrop.GetComponent<FocusScope>()!.cancelButton = close;
         var confirm = UI.Button(row, SaveText, "ConfirmButton", Palette.Primary);
         var popup = backdrop.AddComponent<Popup>();
         popup.inputFields = fields;
@@ -335,6 +336,7 @@ public static class VenueLobbyParts
         var row = DialogButtons.Row(window.transform, 520);
         var close = UI.Button(row, CloseText, "CloseButton", Palette.PanelBorder);
         var confirm = UI.Button(row, UseAvatarText, "ConfirmAvatarButton", Palette.Primary);
+        backdrop.GetComponent<FocusScope>()!.cancelButton = close;
         backdrop.SetActive(false);
         return new AvatarMenuParts(backdrop, pages.transform, left, right, confirm, close, selected);
     }
@@ -368,6 +370,7 @@ public static class VenueLobbyParts
     public static (GameObject backdrop, Image window) Window(Transform parent, string name, Vector2 size)
     {
         var backdrop = UI.Panel(parent, name, LoginScene.Backdrop, radius: 0, border: false);
+        backdrop.gameObject.AddComponent<FocusScope>();
         var window = UI.Panel(backdrop.transform, "Window", Palette.PanelRaised);
         DropShadow.Under(window);
         window.borderColor = Palette.PanelBorder;

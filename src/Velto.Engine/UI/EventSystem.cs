@@ -15,6 +15,7 @@ public sealed class EventSystem : EngineSystem
     private readonly List<GameObject> _chain = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<FocusScope> _scopes = new();
+    private Selectable? _parked;
     private GameObject? _selected;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
@@ -51,6 +52,7 @@ public sealed class EventSystem : EngineSystem
     {
         if (_selecting) return;
         if (_selected is { destroyed: true }) _selected = null;
+        if (go is not null) _parked = null;
         if (go == _selected) return;
         _selecting = true;
         try
@@ -271,6 +273,11 @@ public sealed class EventSystem : EngineSystem
     {
         var input = host.input;
         UpdateScopes();
+        if (_parked is { } parked && currentSelectedGameObject is null)
+        {
+            if (parked.destroyed) _parked = null;
+            else if (focusVisible && Usable(parked)) SetSelectedGameObject(parked.gameObject);
+        }
         var selected = currentSelectedGameObject;
         if (selected is not null && activeScope is { } scope && !selected.transform.IsChildOf(scope.transform))
         {
@@ -339,8 +346,31 @@ public sealed class EventSystem : EngineSystem
         var current = currentSelectedGameObject;
         var idx = current is null ? -1 : ordered.FindIndex(s => s.gameObject == current);
         var n = ordered.Count;
+        if (idx < 0 && current is null && _parked is { destroyed: false } parked && parked.transform is RectTransform && parked.gameObject.activeInHierarchy
+            && !_selectables.Contains(parked) && (activeScope is not { } scope || parked.transform.IsChildOf(scope.transform)))
+        {
+            // On from where the control that went out of use stood.
+            _selectables.Add(parked);
+            var withParked = KeyboardOrder.Reading(_selectables);
+            var at = withParked.IndexOf(parked);
+            var after = direction > 0 ? withParked.Skip(at + 1).Concat(withParked.Take(at)) : withParked.Take(at).Reverse().Concat(withParked.Skip(at + 1).Reverse());
+            FocusByKeyboard(after.First());
+            return;
+        }
         var next = idx < 0 ? (direction > 0 ? 0 : n - 1) : ((idx + direction) % n + n) % n;
         FocusByKeyboard(ordered[next]);
+    }
+
+    /// <summary>
+    /// The focused control went out of use: it loses the focus, but while the keyboard is in use
+    /// it keeps its place, so Tab goes on from there and the focus comes back to it when it is
+    /// usable again (a play button between rounds) unless the focus went elsewhere meanwhile.
+    /// </summary>
+    internal void Park(Selectable control)
+    {
+        var keyboard = focusVisible;
+        SetSelectedGameObject(null);
+        if (keyboard) _parked = control;
     }
 
     /// <summary>Moves the keyboard focus to the nearest usable control in a screen direction (y down); stays put when there is none.</summary>

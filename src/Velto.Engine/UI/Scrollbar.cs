@@ -23,8 +23,12 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IKeyboardH
     /// <summary>Shortest handle in canvas units, so a very long list keeps a handle to grab.</summary>
     public float minHandleSize = 24f;
 
-    /// <summary>A bar with nothing to scroll is no stop for the keyboard.</summary>
-    protected internal override bool keyboardReachable => _size < 0.999f;
+    /// <summary>
+    /// A bar with nothing to scroll is no stop for the keyboard, nor one of a list of controls
+    /// (each control the keyboard reaches scrolls itself into view).
+    /// </summary>
+    protected internal override bool keyboardReachable =>
+        _size < 0.999f && !(GetComponentInParent<ScrollRect>() is { content: { } list } && list.gameObject.GetComponentInChildren<Selectable>() is not null);
 
     public float value
     {

@@ -64,7 +64,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
             if (_interactable == value) return;
             _interactable = value;
             if (!value && gameObject is not null && host.GetSystem<EventSystem>().currentSelectedGameObject == gameObject)
-                host.GetSystem<EventSystem>().SetSelectedGameObject(null);
+                host.GetSystem<EventSystem>().Park(this);
             EvaluateState();
         }
     }

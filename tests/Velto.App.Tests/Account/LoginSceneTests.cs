@@ -78,8 +78,7 @@ public class LoginSceneTests
         var form = app.Do(() => app.host.FindObjectOfType<KVXRegister>()!);
         Assert.True(app.Do(() => form.registrationContainer!.activeInHierarchy));
         Assert.False(app.Do(() => login.userNameInput!.IsInteractable() || login.loginButton!.IsInteractable()));
-        input.Press(Key.Tab);
-        app.RunFrames(1);
+        // Opened from the keyboard, the form takes the focus onto its first field.
         Assert.Equal("ScreenNameText", app.Do(() => EventSystem.current.currentSelectedGameObject?.name));
         Assert.Same(app.Do(() => app.host.FindObjectOfType<KVXClient>()), form.kvxClient);
 

@@ -136,6 +136,31 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_focused_button_that_goes_out_of_use_keeps_its_place_and_gets_the_focus_back_when_usable_again()
+    {
+        using var t = new UiTestHost();
+        var play = Place(t, t.root, "Play", new Vector2(0, 0));
+        Place(t, t.root, "Menu", new Vector2(300, 0));
+        Place(t, t.root, "Info", new Vector2(-300, 0));
+        var presses = 0;
+        t.Do(() => play.onClick.AddListener(() => { presses++; play.interactable = false; }));
+        t.Press(Key.Tab);
+        t.Press(Key.Right);
+        Assert.Equal("Play", Focused(t));
+        t.Press(Key.Enter);
+        Assert.Null(Focused(t));
+        t.Press(Key.Enter); // a second press while the round runs presses nothing
+        Assert.Equal(1, presses);
+        t.Do(() => play.interactable = true);
+        t.Frame();
+        Assert.Equal("Play", Focused(t));
+        t.Press(Key.Enter);
+        t.Press(Key.Tab); // Tab goes on from the button out of use
+        Assert.Equal("Menu", Focused(t));
+        Assert.Equal(2, presses);
+    }
+
+    [Fact]
     public void A_text_field_keeps_left_and_right_for_its_caret()
     {
         using var t = new UiTestHost();
