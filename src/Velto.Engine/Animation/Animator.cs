@@ -225,11 +225,13 @@ public class Animator : Component
         var s = _state;
         if (s is null) return;
         var t = SampleTime(s);
+        // Reduced motion: what moves stands still, at the pose a one-shot ends in or a loop rests in.
+        var still = Motion.reduced ? (s.loop ? 0f : MathF.Max(0, s.length)) : -1f;
         foreach (var track in s.tracks)
         {
             var target = Target(track.path);
             if (target is null) continue;
-            try { track.Apply(target, t); }
+            try { track.Apply(target, still >= 0 && track.moves ? still : t); }
             catch (Exception e) { host.log.Error($"Animator :: track of state '{s.name}' failed on '{name}': {e}"); }
         }
     }

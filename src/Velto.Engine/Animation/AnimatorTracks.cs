@@ -16,6 +16,9 @@ public abstract class AnimatorTrack
     /// <summary>Path of the target below the animator's object; empty for the object itself.</summary>
     public string path { get; init; } = "";
 
+    /// <summary>Moves, scales or turns its target: a reduced-motion host holds it at the state's end pose (a loop at its start).</summary>
+    public bool moves { get; init; }
+
     /// <summary>Puts the property at its value for <paramref name="time"/> seconds into the clip.</summary>
     internal abstract void Apply(GameObject target, float time);
 }
@@ -69,14 +72,14 @@ public sealed class CustomTrack : AnimatorTrack
 public static class Tracks
 {
     public static KeyframeTrack<Vector3> LocalPosition(string path, IEnumerable<Keyframe<Vector3>> keys) =>
-        new(keys, Tween.Lerp, static (go, v) => go.transform.localPosition = v) { path = path };
+        new(keys, Tween.Lerp, static (go, v) => go.transform.localPosition = v) { path = path, moves = true };
 
     public static KeyframeTrack<Vector3> LocalScale(string path, IEnumerable<Keyframe<Vector3>> keys) =>
-        new(keys, Tween.Lerp, static (go, v) => go.transform.localScale = v) { path = path };
+        new(keys, Tween.Lerp, static (go, v) => go.transform.localScale = v) { path = path, moves = true };
 
     /// <summary>Turn about z in degrees (keys are interpolated as numbers, so 0 → 720 spins twice).</summary>
     public static KeyframeTrack<float> LocalRotationZ(string path, IEnumerable<Keyframe<float>> keys) =>
-        new(keys, Tween.Lerp, static (go, v) => go.transform.localRotationZ = v) { path = path };
+        new(keys, Tween.Lerp, static (go, v) => go.transform.localRotationZ = v) { path = path, moves = true };
 
     /// <summary>Tint of the target's colour target (sprite renderer or UI graphic).</summary>
     public static KeyframeTrack<Color> Tint(string path, IEnumerable<Keyframe<Color>> keys) =>

@@ -9,6 +9,8 @@ public sealed class TweenHandle
     internal readonly float duration;
     internal readonly EaseFunction ease;
     internal readonly Action<float> apply;
+    /// <summary>Moves, scales or turns its object (a reduced-motion host puts it at the end at once).</summary>
+    internal bool moves => channel is "move" or "scale" or "rotate";
     internal float elapsed;
     internal float delay;
 
@@ -36,6 +38,8 @@ public sealed class TweenHandle
 /// <summary>
 /// Moves, scales, turns and fades its object over time with easing. A new tween of the same kind
 /// (move, scale, rotate, fade) replaces the running one from where it stands, so nothing snaps.
+/// With <see cref="Motion.reduced"/> moves, scales, turns and shakes stand at their end from their
+/// first frame and complete at their usual time; fades and values run as usual.
 /// </summary>
 public class Tweener : Component
 {
@@ -133,6 +137,7 @@ public class Tweener : Component
     protected internal override void Update()
     {
         var dt = useUnscaledTime ? host.time.unscaledDeltaTime : host.time.deltaTime;
+        var still = Motion.reduced;
         for (var i = 0; i < _running.Count; i++)
         {
             var t = _running[i];
@@ -147,7 +152,7 @@ public class Tweener : Component
             }
             t.elapsed += step;
             var done = t.duration <= 0 || t.elapsed >= t.duration;
-            t.apply(done ? 1f : t.ease(t.elapsed / t.duration));
+            t.apply(done || still && t.moves ? 1f : t.ease(t.elapsed / t.duration));
             if (!done) continue;
             t.isDone = true;
             try { t.onComplete?.Invoke(); }

@@ -26,7 +26,8 @@ public readonly record struct ParticleBurst(float time, int count);
 /// Bursts and streams of small particles (sparks, confetti, fireworks): each flies from the
 /// emission shape at a drawn speed, falls with its share of gravity, changes colour and size over
 /// its life and disappears at its end. Drawn as discs, or as a sprite when one is set. Random
-/// draws come from the host's generator, so a seeded host repeats every particle.
+/// draws come from the host's generator, so a seeded host repeats every particle. With
+/// <see cref="Motion.reduced"/> a particle stays where it is born, at its size, and only fades.
 /// </summary>
 public class ParticleSystem : Renderer
 {
@@ -190,6 +191,7 @@ public class ParticleSystem : Renderer
 
     private void Age(float dt)
     {
+        var still = Motion.reduced;
         var g = (host.TryGetSystem<Physics2DWorld>(out var w) ? w.gravity : new Vector2(0, -9.81f)) * gravityModifier;
         for (var i = 0; i < _count;)
         {
@@ -200,9 +202,10 @@ public class ParticleSystem : Renderer
                 _particles[i] = _particles[--_count];
                 continue;
             }
+            i++;
+            if (still) continue;
             p.velocity += g * dt;
             p.position += p.velocity * dt;
-            i++;
         }
     }
 
@@ -271,7 +274,7 @@ public class ParticleSystem : Renderer
     {
         var t = p.lifetime <= 0 ? 1 : p.age / p.lifetime;
         var c = colorOverLifetime is null ? p.color : p.color * colorOverLifetime.Evaluate(t);
-        var s = sizeOverLifetime is null ? p.size : p.size * sizeOverLifetime(t);
+        var s = sizeOverLifetime is null || Motion.reduced ? p.size : p.size * sizeOverLifetime(t);
         return (c, s);
     }
 

@@ -30,6 +30,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
             if (value is null) return;
             value.richText = false;
             value.enableWordWrapping = false;
+            value.scrollsSideways = true;
             if (value.gameObject is { } go)
             {
                 var caret = go.GetComponent<InputCaret>() ?? go.AddComponent<InputCaret>();
@@ -418,7 +419,7 @@ public class InputField : Selectable, IKeyboardHandler, ISubmitHandler, ICanvasE
     /// <summary>Caret x in pixels from the label's left edge, before scrolling.</summary>
     internal float CaretPixelX(Label l, float k, int index)
     {
-        var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
+        var size = MathF.Max(1f, MathF.Round(l.fontSize * l.ShownScale(k)));
         var shown = displayText;
         index = Math.Clamp(index, 0, shown.Length);
         var w = host.fonts.Measure(shown.AsSpan(0, index), size, l.bold ? FontWeight.Bold : FontWeight.Regular).X;
@@ -462,7 +463,7 @@ internal sealed class InputCaret : Graphic
         var k = ctx.PixelScale(rt);
         var vs = ctx.visualScale;
         float X(int index) => box.x + (f.CaretPixelX(l, k / vs, index) - l.scrollX) * vs;
-        var size = MathF.Max(1f, MathF.Round(l.fontSize * k));
+        var size = MathF.Max(1f, MathF.Round(l.fontSize * l.ShownScale(k / vs) * vs));
         var h = ctx.fonts.LineHeight(size);
         var y = ((int)l.alignment / 3) switch { 1 => box.y + (box.height - h) / 2f, 2 => box.yMax - h, _ => box.y };
         if (f.hasTextSelection)

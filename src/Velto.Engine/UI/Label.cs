@@ -5,7 +5,9 @@ namespace Velto.Engine;
 /// <summary>
 /// Text in a rectangle, with rich-text tags (colour, bold, size, inline sprites from the host's
 /// sprite library), word wrap, nine alignments, line spacing and an overflow mode. Each colour
-/// run of a line is one text command at whole-pixel positions.
+/// run of a line is one text command at whole-pixel positions. The text is drawn at the host's
+/// <see cref="UIScale"/>; above 100 % it shrinks back, never below its own size, as far as its
+/// rectangle needs.
 /// </summary>
 public class Label : Graphic
 {
@@ -15,6 +17,12 @@ public class Label : Graphic
     private TextLayout? _layout, _layout2;
     private TextLayout.Settings _layoutKey, _layoutKey2;
     private string? _warned;
+    private (FitKey key, float scale)? _fit;
+
+    private readonly record struct FitKey(float k, float width, float height, float factor, float fontSize, bool bold, bool wrap, float lineSpacing, bool widthFree);
+
+    /// <summary>The text scrolls sideways in its rectangle (an input field's): only its height has to fit.</summary>
+    internal bool scrollsSideways;
 
     public Label() => raycastTarget = false;
 
@@ -28,6 +36,7 @@ public class Label : Graphic
             _text = value;
             _spans = null;
             _layout = _layout2 = null;
+            _fit = null;
         }
     }
 
@@ -40,7 +49,7 @@ public class Label : Graphic
     /// <summary>Distance between line tops as a multiple of the line height.</summary>
     public float lineSpacing = 1f;
     private bool _richText = true;
-    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _spans = null; _layout = _layout2 = null; } } }
+    public bool richText { get => _richText; set { if (_richText != value) { _richText = value; _spans = null; _layout = _layout2 = null; _fit = null; } } }
 
     /// <summary>Pixels the text is shifted left (an input field keeps its caret in view with it).</summary>
     internal float scrollX;
@@ -90,7 +99,7 @@ public class Label : Graphic
         get
         {
             var k = UnitScale();
-            return Layout(k, 0, 0, false, TextOverflow.Overflow).width / k;
+            return Layout(k * UIScale.FactorIn(host), 0, 0, false, TextOverflow.Overflow).width / k;
         }
     }
 
@@ -100,8 +109,51 @@ public class Label : Graphic
         {
             var k = UnitScale();
             var w = rectTransform.rect.width * k;
-            return Layout(k, w, 0, enableWordWrapping && w > 0, TextOverflow.Overflow).height / k;
+            return Layout(k * UIScale.FactorIn(host), w, 0, enableWordWrapping && w > 0, TextOverflow.Overflow).height / k;
         }
+    }
+
+    /// <summary>Pixels per canvas unit the text is drawn at, in its own rectangle, at <paramref name="k"/> pixels per unit.</summary>
+    internal float ShownScale(float k) => ShownScale(k, rectTransform.rect.width * k, rectTransform.rect.height * k);
+
+    /// <summary>
+    /// Pixels per canvas unit the text is drawn at in a box of so many pixels: the UI scale's size
+    /// when the box holds it (wrapped when the label wraps), else the largest whole pixel size down
+    /// to the label's own that it holds, else its own size.
+    /// </summary>
+    internal float ShownScale(float k, float width, float height)
+    {
+        var factor = UIScale.FactorIn(host);
+        var full = k * factor;
+        if (factor <= 1f || _text.Length == 0 || fontSize <= 0) return full;
+        var key = new FitKey(k, MathF.Round(width), MathF.Round(height), factor, fontSize, bold, enableWordWrapping, lineSpacing, scrollsSideways);
+        if (_fit is { } f && f.key == key) return f.scale;
+        var scale = Fits(full, width, height) ? full : LargestFitting(k, full, width, height);
+        _fit = (key, scale);
+        return scale;
+    }
+
+    private float LargestFitting(float k, float full, float width, float height)
+    {
+        // Whole pixel sizes between the label's own and the scaled one, halved towards the largest that fits.
+        var lo = (int)MathF.Max(1f, MathF.Round(fontSize * k));
+        var hi = (int)MathF.Round(fontSize * full) - 1;
+        var best = k;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var scale = mid / fontSize;
+            if (Fits(scale, width, height)) { best = scale; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    private bool Fits(float scale, float width, float height)
+    {
+        var wrap = enableWordWrapping && width > 0 && !scrollsSideways;
+        var layout = Layout(scale, width, 0, wrap, TextOverflow.Overflow);
+        return (width <= 0 || scrollsSideways || layout.width <= width + 0.5f) && (height <= 0 || layout.height <= height + 0.5f);
     }
 
     /// <summary>
@@ -131,7 +183,7 @@ public class Label : Graphic
         var rt = rectTransform;
         var box = ctx.ToScreen(rt, rt.rect);
         if (ctx.Culled(box)) return;
-        var k = ctx.PixelScale(rt);
+        var k = ShownScale(ctx.PixelScale(rt), box.width, box.height);
         var layout = Layout(k, box.width, overflowMode == TextOverflow.Overflow ? 0 : box.height, enableWordWrapping && box.width > 0, overflowMode);
         var top = ((int)alignment / 3) switch
         {
