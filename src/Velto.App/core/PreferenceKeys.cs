@@ -63,4 +63,8 @@ public static class PreferenceKeys
     /// <summary>Values of a volume control's key.</summary>
     public static readonly string[] VolumeLevels = { "High", "Medium", "Low", "Off" };
     public const string DefaultVolumeLevel = "High";
+    /// <summary>1 when the player asked for reduced motion, 0 or missing otherwise (integer).</summary>
+    public const string ReducedMotion = "ReducedMotion";
+    /// <summary>The text and control size in percent, 75 to 200 in steps of 25 (integer).</summary>
+    public const string UIScale = "UIScale";
 }

@@ -5,7 +5,7 @@ using Velto.Engine;
 
 namespace Velto.App.Games;
 
-/// <summary>The points roll-up, the end of play and the 60-second return to the lobby.</summary>
+/// <summary>The points roll-up (with reduced motion the numbers jump to their value), the end of play and the 60-second return to the lobby.</summary>
 public abstract partial class ThemedGameController
 {
     /// <summary>Points the roll-up adds per second.</summary>
@@ -30,8 +30,9 @@ public abstract partial class ThemedGameController
     {
         if (currPoints < points)
         {
-            if (rollSoundAllowed && pointrollAudioSource is { isPlaying: false } roll) roll.Play();
-            var step = RollUpPerSecond * Time.deltaTime;
+            var jump = Motion.reduced;
+            if (!jump && rollSoundAllowed && pointrollAudioSource is { isPlaying: false } roll) roll.Play();
+            var step = jump ? points - currPoints : RollUpPerSecond * Time.deltaTime;
             currPoints += step;
             calculatedCurrentPoints += step;
             if (currPoints >= points)

@@ -271,11 +271,11 @@ public static class GameFrameParts
         return button;
     }
 
-    /// <summary>The small menu: the game's info pages, the round receipts, back to the lobby, close.</summary>
+    /// <summary>The small menu: the game's info pages, the round receipts, the display window, back to the lobby, close.</summary>
     public static GameObject Menu(Transform parent, GameInfo info, ReceiptPanel receipts)
     {
         var menu = UI.Panel(parent, "GameMenu", Palette.Panel, Palette.CornerRadius);
-        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(280, 304));
+        menu.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-12, -96), new Vector2(280, 372));
         var column = menu.gameObject.AddComponent<VerticalLayoutGroup>();
         column.padding = new RectOffset(16, 16, 16, 16);
         column.spacing = 12f;
@@ -293,6 +293,13 @@ public static class GameFrameParts
             menu.gameObject.SetActive(false);
             receipts.Open();
         });
+        var display = DisplayParts.Build();
+        var displayButton = UI.Button(menu.transform, DisplayParts.OpenText, "DisplayButton", Palette.Secondary, new Vector2(248, 56));
+        displayButton.onClick.AddListener(() =>
+        {
+            menu.gameObject.SetActive(false);
+            display.Open();
+        });
         var back = UI.Button(menu.transform, BackToLobbyText, "BackToLobbyButton", Palette.Primary, new Vector2(248, 56));
         var load = back.gameObject.AddComponent<LoadGame>();
         load.sceneToLoad = ThemedGameController.LobbyScene;
@@ -300,7 +307,7 @@ public static class GameFrameParts
         var close = UI.Button(menu.transform, CloseText, "CloseMenuButton", Palette.PanelRaised, new Vector2(248, 56));
         close.onClick.AddListener(() => menu.gameObject.SetActive(false));
         menu.gameObject.AddComponent<FocusScope>().cancelButton = close;
-        foreach (var b in new[] { infoButton, receiptButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
+        foreach (var b in new[] { infoButton, receiptButton, displayButton, back, close }) b.gameObject.AddComponent<LayoutElement>().preferredHeight = 56;
         menu.gameObject.SetActive(false);
         return menu.gameObject;
     }

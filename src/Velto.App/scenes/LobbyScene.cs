@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velto.App.Account;
 using Velto.App.Art;
 using Velto.App.Core;
@@ -50,6 +51,8 @@ public static class LobbyScene
         var list = LobbyParts.BuildList(root, sprites);
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);
+        var corner = new Vector2(1, 1);
+        DisplayParts.OpenButton(list.panel.transform, new Vector2(130, 40)).Rect().Set(corner, corner, corner, new Vector2(-154, -10), new Vector2(130, 40));
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);
         var tv = TvAreaParts.Add(root);
         var layout = canvas.gameObject.AddComponent<LobbyLayout>();

@@ -116,6 +116,9 @@ public static class LoginScene
         layout.Apply(Screen.orientation);
 
         AgreementWindows.BuildRulesViewer(root, settings.Promo.BaseUrl, out _);
+        // Left of "Privacy & terms", on the line of the version text.
+        var bottomRight = new Vector2(1, 0);
+        DisplayParts.OpenButton(root, new Vector2(130, 40)).Rect().Set(bottomRight, bottomRight, bottomRight, new Vector2(-228, 22), new Vector2(130, 40));
         // The warnings cover everything else, the rules viewer included.
         foreach (var warning in pill.warnings) warning.transform.SetAsLastSibling();
 

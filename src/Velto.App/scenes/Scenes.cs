@@ -13,6 +13,7 @@ public static class Scenes
     public static void RegisterAll(EngineHost host, VeltoSettings settings)
     {
         settings.Install(host);
+        DisplayPreferences.Apply(host);
         UITheme.Use(host, Art.Palette.Theme);
         Art.VeltoArt.Load(host);
         Art.VeltoSounds.Load(host);

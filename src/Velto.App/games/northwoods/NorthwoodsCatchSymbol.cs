@@ -53,10 +53,16 @@ public class NorthwoodsCatchSymbol : Component
     protected override void Update()
     {
         if (!canMove || boardPosition is null) return;
-        var place = boardPosition.position;
-        if (transform.position.Y >= place.Y) return;
+        if (transform.position.Y >= boardPosition.position.Y) return;
+        Land();
+    }
+
+    /// <summary>Puts a falling symbol on its place, frozen, with its landing sound and bob (what reduced motion does at once instead of the fall).</summary>
+    public void Land()
+    {
+        if (!canMove || boardPosition is null) return;
         if (rigidbody is not null) rigidbody.velocity = Vector2.Zero;
-        transform.position = place;
+        transform.position = boardPosition.position;
         PlayReelAudio();
         if (rigidbody is not null) rigidbody.constraints = Landed;
         Debug.Log(symbolName + " freeze");

@@ -16,7 +16,9 @@ namespace Velto.App.Games.Northwoods;
 /// Places are numbered row by row: place = row × <see cref="MAX_COLS"/> + column.
 /// In the norse look (<see cref="longshipLoot"/>) the symbols are made on fixed shield spots
 /// instead and come and go by their reveal and hide animations, with the spots flashing and the
-/// reveal sounds playing. With <see cref="useSymbols"/> off every operation does nothing.
+/// reveal sounds playing. With <see cref="useSymbols"/> off every operation does nothing. With
+/// reduced motion the fishing symbols land on their places at the moment they would drop, and the
+/// old ones go at the moment they would jump off, reel by reel in the same rhythm.
 /// </summary>
 public class NorthwoodsCatchSymbolController : Component
 {
@@ -115,7 +117,8 @@ public class NorthwoodsCatchSymbolController : Component
     {
         foreach (var decoration in displayedSymbolsList.ToArray())
         {
-            if (NorthwoodsCatchSymbol.Alive(decoration) && decoration!.rigidbody is { } body)
+            if (NorthwoodsCatchSymbol.Alive(decoration) && Motion.reduced) GameObject.Destroy(decoration!.gameObject);
+            else if (NorthwoodsCatchSymbol.Alive(decoration) && decoration!.rigidbody is { } body)
             {
                 body.gravityScale = FallGravityScale;
                 body.AddForce(Vector2.UnitY * JumpPush);
@@ -267,6 +270,10 @@ public class NorthwoodsCatchSymbolController : Component
                     if (NorthwoodsCatchSymbol.Alive(revealed)) revealed!.ShowReveal();
                     k++;
                 }
+                else if (NorthwoodsCatchSymbol.Alive(symbol) && Motion.reduced)
+                {
+                    symbol!.Land();
+                }
                 else if (NorthwoodsCatchSymbol.Alive(symbol) && symbol!.rigidbody is { } body)
                 {
                     body.AddForce(-Vector2.UnitY * DropPush);
@@ -337,7 +344,11 @@ public class NorthwoodsCatchSymbolController : Component
             for (var col = 0; col < MAX_COLS; col++)
             {
                 var symbol = Cell(leaving, row, col);
-                if (NorthwoodsCatchSymbol.Alive(symbol))
+                if (NorthwoodsCatchSymbol.Alive(symbol) && Motion.reduced)
+                {
+                    GameObject.Destroy(symbol!.gameObject);
+                }
+                else if (NorthwoodsCatchSymbol.Alive(symbol))
                 {
                     var body = symbol!.rigidbody;
                     if (body is not null) body.constraints = NorthwoodsCatchSymbol.Falling;

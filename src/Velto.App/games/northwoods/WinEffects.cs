@@ -8,7 +8,8 @@ namespace Velto.App.Games.Northwoods;
 /// <summary>
 /// What a win looks and sounds like beyond its lines: sparkles from the winning symbols, more
 /// for a bigger prize, a chime that rises with the prize, and for a big win one short shake of
-/// the view. A prize is measured against the game's pay schedule, smallest to largest pay.
+/// the view. A prize is measured against the game's pay schedule, smallest to largest pay. With
+/// reduced motion the view does not shake and the sparkles stand still where they light up.
 /// </summary>
 public class WinEffects : Component
 {
@@ -54,7 +55,7 @@ public class WinEffects : Component
             }
         }
         if (chimeSource is not null && VeltoSounds.WinChime(host, level) is { } chime) chimeSource.PlayOneShot(chime);
-        if (level >= BigWinLevel && shakeTarget is not null && _shaking is not { isRunning: true }) _shaking = StartRoutine(Shake(shakeTarget));
+        if (level >= BigWinLevel && !Motion.reduced && shakeTarget is not null && _shaking is not { isRunning: true }) _shaking = StartRoutine(Shake(shakeTarget));
     }
 
     protected override void OnDisable()

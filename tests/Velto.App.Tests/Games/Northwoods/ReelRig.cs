@@ -48,12 +48,13 @@ internal sealed class ReelRig : IDisposable
     public NorthwoodsCatchGameController game = null!;
     public NorthwoodsBoard board = null!;
     public FreeplayController freeplay = null!;
-    public Label count = null!, freePoints = null!, noticeNumber = null!, noticeMessage = null!;
+    public Label count = null!, freePoints = null!, noticeNumber = null!, noticeMessage = null!, points = null!;
     public GameObject notice = null!;
 
-    public ReelRig(double step = 1.0 / 60.0, Action<NorthwoodsBoard>? setUp = null)
+    public ReelRig(double step = 1.0 / 60.0, Action<NorthwoodsBoard>? setUp = null, bool reducedMotion = false)
     {
         app = new TestApp(step: step);
+        app.Do(() => Motion.reduced = reducedMotion);
         VeltoSounds.Load(app.host);
         app.host.scenes.Register(ThemedGameController.LobbyScene, _ => { });
         app.host.Build(() => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
@@ -80,6 +81,8 @@ internal sealed class ReelRig : IDisposable
             freeplay.freeplayGraphics = board.freeplayGraphics;
             count = UI.Label(canvas, "", name: "FreeplayCount");
             freePoints = UI.Label(canvas, "", name: "FreeplayPoints");
+            points = UI.Label(canvas, "", name: "Points");
+            game.pointsText = points;
             notice = UI.Create("FreeplayPopup", canvas);
             noticeNumber = UI.Label(notice.transform, "", name: "Number");
             noticeMessage = UI.Label(notice.transform, "", name: "Message");
