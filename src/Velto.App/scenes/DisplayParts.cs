@@ -103,6 +103,7 @@ public static class DisplayParts
 
         var buttons = DialogButtons.Row(panel.transform, 200);
         var close = UI.Button(buttons, CloseText, "CloseDisplayButton", Palette.Secondary);
+        backdrop.gameObject.AddComponent<FocusScope>().cancelButton = close;
         backdrop.gameObject.SetActive(false);
 
         // Added while inactive so the references are set before it wakes.
