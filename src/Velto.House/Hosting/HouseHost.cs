@@ -71,15 +71,17 @@ public sealed class HouseHost : IAsyncDisposable
     /// <summary>
     /// Closes one service's listener, as a server whose network is cut: requests to it are
     /// refused until <see cref="StartListeningAsync"/>. The service's state and timers carry on.
+    /// A cancelled <paramref name="cancel"/> drops open connections (sockets too) at once instead
+    /// of letting them finish.
     /// </summary>
-    public async Task StopListeningAsync(string service)
+    public async Task StopListeningAsync(string service, CancellationToken cancel = default)
     {
         var i = _running.FindIndex(r => string.Equals(r.service.Name, service, StringComparison.OrdinalIgnoreCase));
         if (i < 0) throw new KeyNotFoundException($"House service '{service}' is not listening");
         var (stopping, app) = _running[i];
         _running.RemoveAt(i);
         _stopped.Add(stopping);
-        await app.StopAsync();
+        await app.StopAsync(cancel);
         await app.DisposeAsync();
     }
 

@@ -23,8 +23,11 @@ public sealed class LiveVenue : IAsyncDisposable
     private readonly List<(HeadlessHost app, WireTransport wire)> _apps = new();
     private readonly SemaphoreSlim _replies = new(0);
 
-    public HouseHost house { get; }
-    public ManualHouseClock houseClock { get; }
+    public HouseHost house { get; private set; }
+    public ManualHouseClock houseClock { get; private set; }
+    private readonly Action<HouseOptions>? _configure;
+    /// <summary>Houses taken away by <see cref="KillHouseAsync"/>, left as they were until the venue closes.</summary>
+    private readonly List<HouseHost> _killed = new();
     /// <summary>Everything the house has logged so far.</summary>
     public IReadOnlyList<string> houseLines => _houseLog.lines;
     private readonly HouseLog _houseLog;
@@ -50,9 +53,10 @@ public sealed class LiveVenue : IAsyncDisposable
 
     private double _step = 1.0 / 60.0;
 
-    private LiveVenue(HouseHost house, ManualHouseClock clock, HouseLog houseLog, Action<VeltoSettings>? appSettings)
+    private LiveVenue(HouseHost house, ManualHouseClock clock, HouseLog houseLog, Action<HouseOptions>? configure, Action<VeltoSettings>? appSettings)
     {
         this.house = house;
+        _configure = configure;
         _houseLog = houseLog;
         houseClock = clock;
         app = AddApp(settings: appSettings);
@@ -71,13 +75,38 @@ public sealed class LiveVenue : IAsyncDisposable
         var clock = new ManualHouseClock(start ?? DefaultStart);
         var log = new HouseLog();
         var house = await HouseHost.StartAsync(options, log.factory, clock);
-        return new LiveVenue(house, clock, log, appSettings);
+        return new LiveVenue(house, clock, log, configure, appSettings);
+    }
+
+    /// <summary>
+    /// Takes the house away as a SIGKILL would: every listener closed with its connections (the
+    /// realtime sockets too) dropped at once, and its clock stopped, so it never moves or writes
+    /// again. None of its services is stopped in order, so nothing is written on the way out. The
+    /// venue's time goes on; requests find nobody until <see cref="RestartHouseAsync"/>.
+    /// </summary>
+    public async Task KillHouseAsync()
+    {
+        using var now = new CancellationTokenSource();
+        await now.CancelAsync();
+        foreach (var service in house.ServiceNames) await house.StopListeningAsync(service, now.Token);
+        _killed.Add(house);
+        houseClock = new ManualHouseClock(houseClock.Now);
+    }
+
+    /// <summary>A new house with the options of the first, on the same ports (and data folder), at the venue's time.</summary>
+    public async Task RestartHouseAsync()
+    {
+        var options = new HouseOptions();
+        _configure?.Invoke(options);
+        options.AnyFreePort = false;
+        foreach (var (service, address) in house.Context.Addresses) options.Ports[service] = address.Port;
+        house = await HouseHost.StartAsync(options, _houseLog.factory, houseClock);
     }
 
     /// <summary>One more app instance at the venue: its own files (empty unless given), cookies, settings and wire.</summary>
     public HeadlessHost AddApp(MemoryFileStore? files = null, Action<VeltoSettings>? settings = null)
     {
-        var wire = new WireTransport(new HttpClientTransport(), house, _replies);
+        var wire = new WireTransport(new HttpClientTransport(), () => house, _replies);
         var chosen = new VeltoSettings();
         settings?.Invoke(chosen);
         var added = new HeadlessHost(s =>
@@ -206,6 +235,7 @@ public sealed class LiveVenue : IAsyncDisposable
     {
         foreach (var (a, _) in _apps.ToArray()) Close(a);
         await house.DisposeAsync();
+        foreach (var killed in _killed) await killed.DisposeAsync();
         _houseLog.factory.Dispose();
     }
 
@@ -216,11 +246,11 @@ public sealed class LiveVenue : IAsyncDisposable
     private sealed class WireTransport : IHttpTransport, IDisposable
     {
         private readonly HttpClientTransport _inner;
-        private readonly HouseHost _house;
+        private readonly Func<HouseHost> _house;
         private readonly SemaphoreSlim _replies;
         private int _inFlight;
 
-        public WireTransport(HttpClientTransport inner, HouseHost house, SemaphoreSlim replies)
+        public WireTransport(HttpClientTransport inner, Func<HouseHost> house, SemaphoreSlim replies)
         {
             _inner = inner;
             _house = house;
@@ -252,7 +282,7 @@ public sealed class LiveVenue : IAsyncDisposable
 
         private bool InHouse(string url) =>
             Uri.TryCreate(url, UriKind.Absolute, out var u) &&
-            _house.Context.Addresses.Values.Any(a => a.Host == u.Host && a.Port == u.Port);
+            _house().Context.Addresses.Values.Any(a => a.Host == u.Host && a.Port == u.Port);
 
         public void Dispose() => _inner.Dispose();
     }
