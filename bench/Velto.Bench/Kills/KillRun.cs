@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Velto.App.Core;
+using Velto.App.Games;
 using Velto.Engine;
 using Velto.House.League;
 
@@ -9,7 +10,8 @@ namespace Velto.Bench.Kills;
 
 /// <summary>
 /// "kills": a small child process keeps writing what the app and the house keep (the session file
-/// through the session manager, the preferences, league accounts in the house's SQLite file) and
+/// through the session manager, the preferences, the round in flight, the round receipts, league
+/// accounts in the house's SQLite file) and
 /// says on its standard output each value once its write has returned; the parent kills it with
 /// SIGKILL at a random moment, then reads everything back. Figures: kills, files that do not read
 /// back (goal 0) and values reported saved that are gone (goal 0).
@@ -73,7 +75,7 @@ public static class KillRun
     /// <summary>The newest value of each kind the children have reported saved in one folder.</summary>
     private sealed class Saved
     {
-        public int session = -1, prefs = -1, account = -1;
+        public int session = -1, prefs = -1, account = -1, inFlight = -1, receipt = -1;
     }
 
     private static async Task<(int wrote, List<string> found)> KillOnce(string folder, Random rng, Saved saved)
@@ -83,8 +85,10 @@ public static class KillRun
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "kills-child", folder, saved.session.ToString(CultureInfo.InvariantCulture), saved.prefs.ToString(CultureInfo.InvariantCulture), saved.account.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        start.ArgumentList.Add("kills-child");
+        start.ArgumentList.Add(folder);
+        foreach (var n in new[] { saved.session, saved.prefs, saved.account, saved.inFlight, saved.receipt })
+            start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
         using var child = Process.Start(start)!;
         var wrote = 0;
         var ready = new TaskCompletionSource();
@@ -102,6 +106,8 @@ public static class KillRun
                         case "session": saved.session = Math.Max(saved.session, n); break;
                         case "prefs": saved.prefs = Math.Max(saved.prefs, n); break;
                         case "account": saved.account = Math.Max(saved.account, n); break;
+                        case "inflight": saved.inFlight = Math.Max(saved.inFlight, n); break;
+                        case "receipt": saved.receipt = Math.Max(saved.receipt, n); break;
                     }
                     wrote++;
                 }
@@ -136,6 +142,20 @@ public static class KillRun
             if (broken > 0) found.Add("unreadable preferences file");
             else if (prefs.GetInt(Counter, -1) < saved.prefs) found.Add($"lost: the preferences hold {prefs.GetInt(Counter, -1)}, {saved.prefs} was reported saved");
         }
+        if (saved.inFlight >= 0)
+        {
+            var (log, broken) = Watched("round in flight file");
+            var round = new RoundInFlightStore(files, log).Read();
+            if (broken.Count > 0) found.Add("unreadable round in flight file");
+            else if (round is null || round.pointsBefore < saved.inFlight) found.Add($"lost: the round in flight holds {round?.pointsBefore.ToString(CultureInfo.InvariantCulture) ?? "nothing"}, {saved.inFlight} was reported saved");
+        }
+        if (saved.receipt >= 0)
+        {
+            var (log, broken) = Watched("round receipts file");
+            var receipts = new ReceiptStore(files, log).all;
+            if (broken.Count > 0) found.Add("unreadable round receipts file");
+            else if (receipts.Count == 0 || receipts[^1].totalWin < saved.receipt) found.Add($"lost: the newest receipt holds {(receipts.Count == 0 ? "nothing" : receipts[^1].totalWin.ToString(CultureInfo.InvariantCulture))}, {saved.receipt} was reported saved");
+        }
         if (saved.account >= 0)
         {
             try
@@ -156,6 +176,15 @@ public static class KillRun
         return found;
     }
 
+    /// <summary>A log that notes the warnings naming <paramref name="file"/> (a store says so when its file does not read back).</summary>
+    private static (Log log, List<string> broken) Watched(string file)
+    {
+        var log = new Log();
+        var broken = new List<string>();
+        log.logged += (level, line) => { if (level >= LogLevel.Warning && line.Contains(file, StringComparison.Ordinal)) broken.Add(line); };
+        return (log, broken);
+    }
+
     private static string AccountEmail(int n) => $"kill-{n.ToString(CultureInfo.InvariantCulture)}@velto.test";
 
     /// <summary>The child: writes on and on, saying each value once its write has returned.</summary>
@@ -165,12 +194,16 @@ public static class KillRun
         var session = int.Parse(args[2], CultureInfo.InvariantCulture) + 1;
         var prefsValue = int.Parse(args[3], CultureInfo.InvariantCulture) + 1;
         var account = int.Parse(args[4], CultureInfo.InvariantCulture) + 1;
+        var inFlight = int.Parse(args[5], CultureInfo.InvariantCulture) + 1;
+        var receipt = int.Parse(args[6], CultureInfo.InvariantCulture) + 1;
         var files = new DiskFileStore(folder);
         using var headless = new HeadlessHost(s => s.files = files) { failOnErrors = false };
         var manager = headless.host.Build(() => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
         headless.RunFrames(1);
         var prefs = new Preferences(files, headless.host.log, headless.clock, Prefs);
         using var league = new LeagueStore(folder);
+        var rounds = new RoundInFlightStore(files, headless.host.log);
+        var receipts = new ReceiptStore(files, headless.host.log);
         // A write that failed says so in the log (and is not reported saved).
         var warned = false;
         headless.host.log.logged += (level, _) => { if (level >= LogLevel.Warning) warned = true; };
@@ -192,6 +225,13 @@ public static class KillRun
             prefs.Save();
             if (!prefs.unsaved) output.WriteLine("prefs " + prefsValue.ToString(CultureInfo.InvariantCulture));
             prefsValue++;
+            if (rounds.Write(new RoundInFlight { tournamentID = "1001", requestID = "kill-" + inFlight.ToString(CultureInfo.InvariantCulture), pointsBefore = inFlight }))
+                output.WriteLine("inflight " + inFlight.ToString(CultureInfo.InvariantCulture));
+            inFlight++;
+            warned = false;
+            receipts.Add(new RoundReceipt { roundId = "kill-" + receipt.ToString(CultureInfo.InvariantCulture), balls = [7, 21, 44], totalWin = receipt });
+            if (!warned) output.WriteLine("receipt " + receipt.ToString(CultureInfo.InvariantCulture));
+            receipt++;
             if (league.Create(new LeagueAccount { Email = AccountEmail(account), ScreenName = "Killed" + account.ToString(CultureInfo.InvariantCulture), MemberSince = since }) is not null)
             {
                 output.WriteLine("account " + account.ToString(CultureInfo.InvariantCulture));

@@ -23,7 +23,8 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// area in view, in landscape and portrait, the dance battle's stage and its standings board, the
 /// venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank
 /// background. The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
-/// The baseball game is drawn with an at-bat's scoreboard both ways up, the round receipt over the fishing game too.
+/// The baseball game is drawn with an at-bat's scoreboard both ways up, the round receipt and the
+/// away notice over the fishing game too.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -179,6 +180,29 @@ public sealed class VisualSmokeTests : IDisposable
             Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= shot.Width && rect.yMax <= shot.Height, $"the receipt {rect} leaves the window in {layout}");
         }
         using (host.Enter()) receipts.Close();
+
+        // The away notice of a round that ended while the app was away, the bingo board closed, both ways up and wholly in the window.
+        var game = Holds(() => host.FindObjectOfType<NorthwoodsCatchGameController>()!);
+        using (host.Enter())
+        {
+            game.bingoBoard!.boardToggle!.isOn = false;
+            // The figures behind it agree with the notice.
+            game.points = 3420;
+            game.currPoints = 3420;
+            game.calculatedCurrentPoints = game.standingPointsAtStart + 3420;
+            game.totalWin!.text = "1250";
+            game.awayText!.text = ThemedGameController.AwayText(1250, 3420);
+            game.awayNotice!.SetActive(true);
+        }
+        foreach (var (layout, width, height) in new[] { ("landscape", 1280, 720), ("portrait", 540, 960) })
+        {
+            Turn(width, height);
+            using var shot = Shot($"away-{layout}.png");
+            AssertDrawn(shot);
+            var rect = Holds(() => game.awayNotice!.Rect().GetScreenRect());
+            Assert.True(rect.xMin >= 0 && rect.yMin >= 0 && rect.xMax <= shot.Width && rect.yMax <= shot.Height, $"the away notice {rect} leaves the window in {layout}");
+        }
+        using (host.Enter()) game.awayNotice!.SetActive(false);
         Turn(1280, 720);
 
         // The dance battle of the same night: its stage with the player's dancer, then the standings board open over it.
