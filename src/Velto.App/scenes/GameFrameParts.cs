@@ -369,6 +369,7 @@ public static class GameFrameParts
         var close = UI.Button(panel.gameObject.transform, CloseText, "CloseAwayButton", Palette.Secondary, new Vector2(160, 52));
         close.Rect().Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 52));
         close.onClick.AddListener(() => panel.gameObject.SetActive(false));
+        panel.gameObject.AddComponent<FocusScope>().cancelButton = close;
         c.awayNotice = panel.gameObject;
         c.awayText = body;
         return panel;
