@@ -55,6 +55,9 @@ switch (what)
             clients: (int)Num("--clients", 1000), rate: Num("--rate", 50), seconds: Num("--seconds", 300), joinRate: Num("--join-rate", 100), sampleSeconds: Num("--sample-seconds", 30)));
     case "crowd-house":
         return await Velto.Bench.Crowd.CrowdHouse.RunAsync();
+    case "housekill":
+        return await Velto.Bench.HouseKill.HouseKillRun.RunAsync(new Velto.Bench.HouseKill.HouseKillRun.Options(
+            downSeconds: Num("--down", 20), goalSeconds: Num("--goal", 15)));
     case "kills-child":
         return Velto.Bench.Kills.KillRun.Child(args);
     case "routines":
@@ -71,6 +74,7 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- kills [--kills N] [--seed N] [--parallel N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- housekill [--down SECONDS] [--goal SECONDS]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- crowd [--clients N] [--rate LINES_PER_S] [--seconds S] [--join-rate N] [--sample-seconds S]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
