@@ -8,7 +8,7 @@ namespace Velto.Bench.Crowd;
 /// <summary>
 /// The house as the crowd benchmark runs it: its own process with only the realtime server, so
 /// what it holds in memory is the house's alone. It prints "ready URL" once listening; each "mem"
-/// line on its input collects garbage and answers "mem RESIDENT HEAP" in bytes.
+/// line on its input collects garbage and answers "mem RESIDENT HEAP PINNED" in bytes.
 /// Its log goes to the error stream, which the benchmark reads for slow sockets that were closed.
 /// </summary>
 internal static class CrowdHouse
@@ -32,7 +32,9 @@ internal static class CrowdHouse
             GC.WaitForPendingFinalizers();
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             using var self = Process.GetCurrentProcess();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mem {self.WorkingSet64} {GC.GetTotalMemory(false)}"));
+            // The pinned heap holds the web server's socket buffers.
+            var pinned = GC.GetGCMemoryInfo(GCKind.FullBlocking).GenerationInfo[4].SizeAfterBytes;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mem {self.WorkingSet64} {GC.GetTotalMemory(false)} {pinned}"));
         }
         return 0;
     }

@@ -50,7 +50,7 @@ internal static class CrowdRun
             if (!ready.StartsWith("ready ", StringComparison.Ordinal)) throw new InvalidOperationException("the house said " + ready);
             var address = new Uri(ready[6..]);
             var memoryGate = new SemaphoreSlim(1, 1);
-            async Task<(long Resident, long Heap)> Memory()
+            async Task<(long Resident, long Heap, long Pinned)> Memory()
             {
                 await memoryGate.WaitAsync();
                 try
@@ -58,7 +58,7 @@ internal static class CrowdRun
                     await house.StandardInput.WriteLineAsync("mem");
                     await house.StandardInput.FlushAsync();
                     var parts = (await stdout.Reader.ReadAsync()).Split(' ');
-                    return (long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture));
+                    return (long.Parse(parts[1], CultureInfo.InvariantCulture), long.Parse(parts[2], CultureInfo.InvariantCulture), long.Parse(parts[3], CultureInfo.InvariantCulture));
                 }
                 finally { memoryGate.Release(); }
             }
@@ -74,9 +74,9 @@ internal static class CrowdRun
             Console.WriteLine($"joined {o.clients} members in {setup.Elapsed.TotalSeconds:0.0} s");
             await Task.Delay(TimeSpan.FromSeconds(3));
 
-            var samples = new List<(double At, long Resident, long Heap)>();
+            var samples = new List<(double At, long Resident, long Heap, long Pinned)>();
             var before = await Memory();
-            samples.Add((0, before.Resident, before.Heap));
+            samples.Add((0, before.Resident, before.Heap, before.Pinned));
             var houseCpu = HouseCpu(house);
             var benchCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
             using var stop = new CancellationTokenSource();
@@ -87,7 +87,7 @@ internal static class CrowdRun
                 while (await every.WaitForNextTickAsync(stop.Token))
                 {
                     var m = await Memory();
-                    lock (samples) samples.Add((Stopwatch.GetElapsedTime(start).TotalSeconds, m.Resident, m.Heap));
+                    lock (samples) samples.Add((Stopwatch.GetElapsedTime(start).TotalSeconds, m.Resident, m.Heap, m.Pinned));
                 }
             });
 
@@ -101,7 +101,7 @@ internal static class CrowdRun
             await stop.CancelAsync();
             try { await sampler; } catch (OperationCanceledException) { }
             var after = await Memory();
-            samples.Add((Stopwatch.GetElapsedTime(start).TotalSeconds, after.Resident, after.Heap));
+            samples.Add((Stopwatch.GetElapsedTime(start).TotalSeconds, after.Resident, after.Heap, after.Pinned));
 
             long lost = 0, extra = 0;
             for (var seq = 0; seq < sends; seq++)
@@ -122,8 +122,8 @@ internal static class CrowdRun
             Console.WriteLine($"members closed: {closed.Length} (slow sockets the house closed: {closedSlow})");
             foreach (var why in closed.GroupBy(m => m.closedBecause).Take(3)) Console.WriteLine($"  {why.Count()} × {why.Key}");
             Console.WriteLine($"CPU while chatting: house {cpuSeconds / chatSeconds * 100:0}% of one core, the crowd's own process {benchCpuSeconds / chatSeconds * 100:0}% (of {Environment.ProcessorCount} cores)");
-            Console.WriteLine("house memory after a full collection (s: resident MB / managed heap MB):");
-            Console.WriteLine("  " + string.Join("  ", samples.Select(s => $"{s.At:0}: {s.Resident / 1048576.0:0.0}/{s.Heap / 1048576.0:0.0}")));
+            Console.WriteLine("house memory after a full collection (s: resident MB / managed heap MB, of it pinned socket buffers MB):");
+            Console.WriteLine("  " + string.Join("  ", samples.Select(s => $"{s.At:0}: {s.Resident / 1048576.0:0.0}/{s.Heap / 1048576.0:0.0},{s.Pinned / 1048576.0:0.0}")));
             var first = samples[1 < samples.Count - 1 ? 1 : 0];
             var growth = (samples[^1].Resident - first.Resident) * 100.0 / first.Resident;
             Console.WriteLine($"resident growth from the first sample in the chat to the end: {growth:+0.0;-0.0}%");

@@ -4,7 +4,7 @@ namespace Velto.Bench.Crowd;
 /// What the crowd received: every delivery's latency in a histogram of 10 µs steps (up to 10 s,
 /// beyond that in the last step), how many members each line reached, and what could not be read.
 /// </summary>
-internal sealed class CrowdTally
+public sealed class CrowdTally
 {
     private const double StepMs = 0.01;
     private readonly long[] _steps = new long[1_000_000];
