@@ -18,6 +18,8 @@ switch (what)
     case "load":
         return await TournamentLoad.RunAsync(new TournamentLoad.Options(
             devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
+    case "load-devices":
+        return await TournamentLoad.DevicesAsync(args);
     case "frames":
         return Velto.Bench.Frames.FrameBench.Run(args.Skip(1).ToArray());
     case "tv":

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using Velto.House.Hosting;
@@ -9,11 +9,18 @@ namespace Velto.Bench;
 /// <summary>
 /// Many simulated devices against the house's tournament server on loopback: each connects,
 /// registers, polls its update every 10 seconds and plays a round every few seconds, with time
-/// compressed so a short run carries the load of a long one.
+/// compressed so a short run carries the load of a long one. The house runs in this process and
+/// the devices in a child process of their own, as on a venue's network: each side has its own
+/// processor time, collector and open-file limit (one connection per device on each side).
 /// </summary>
 internal static class TournamentLoad
 {
     public sealed record Options(int devices = 2000, double seconds = 30, double compression = 10, double playEvery = 4);
+
+    private const double WarmUpSeconds = 5;
+
+    /// <summary>What the devices' process reports at the end of its run, as one line of JSON.</summary>
+    private sealed record DeviceReport(long requests, double median, double p99, double max, int errors, int rounds, Dictionary<string, int> errorKinds, double cpuSeconds);
 
     public static async Task<int> RunAsync(Options o)
     {
@@ -23,90 +30,168 @@ internal static class TournamentLoad
         options.Set("tournament", "play_minutes", "30");
         options.Set("tournament", "number_games", "1000");
         // The house's rounds are compressed like the devices' habits; its wait times then pace the polls as given.
-        options.Set("tournament", "round_ms", Math.Max(50, (int)(1000 / o.compression)).ToString());
+        options.Set("tournament", "round_ms", Math.Max(50, (int)(1000 / o.compression)).ToString(CultureInfo.InvariantCulture));
         foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder" }) options.Disabled.Add(quiet);
         var house = await HouseHost.StartAsync(options);
         await using var _ = house;
         var baseUrl = house.AddressOf("tournament").ToString().TrimEnd('/');
-        using var http = new HttpClient(new SocketsHttpHandler
+
+        Console.WriteLine($"Load: {o.devices} devices, {o.seconds} s measured after {WarmUpSeconds} s warm-up, time compressed ×{o.compression}");
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "load-devices", baseUrl, Text(o.devices), Text(o.seconds), Text(o.compression), Text(o.playEvery) })
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        HouseSample? houseFrom = null, houseTo = null;
+        DeviceReport? report = null;
+        while (await child.StandardOutput.ReadLineAsync() is { } line)
         {
-            MaxConnectionsPerServer = int.MaxValue,
-            PooledConnectionLifetime = TimeSpan.FromMinutes(10),
-            AutomaticDecompression = DecompressionMethods.None,
-        })
-        { Timeout = TimeSpan.FromSeconds(10) };
+            if (line == "measuring") houseFrom = HouseSample.Now();
+            else if (line == "measured") houseTo = HouseSample.Now();
+            else if (line.StartsWith('{')) report = JsonSerializer.Deserialize<DeviceReport>(line);
+            else Console.WriteLine(line);
+        }
+        await child.WaitForExitAsync();
+        if (report is null || houseFrom is null || houseTo is null)
+        {
+            Console.WriteLine($"the devices' process ended without a report (exit code {child.ExitCode})");
+            return 1;
+        }
 
-        var stats = new Stats();
-        var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.seconds + 5));
-        var measureFrom = Stopwatch.GetTimestamp() + (long)(5 * Stopwatch.Frequency);
-        Console.WriteLine($"Load: {o.devices} devices, {o.seconds} s measured after 5 s warm-up, time compressed ×{o.compression}");
-        var devices = Enumerable.Range(0, o.devices).Select(i => Device(i, o, http, baseUrl, stats, measureFrom, stop.Token)).ToArray();
-        await Task.WhenAll(devices);
+        var perSecond = report.requests / o.seconds;
+        var houseCpu = (houseTo.cpu - houseFrom.cpu).TotalSeconds;
+        Console.WriteLine($"requests measured: {report.requests:N0}  ({perSecond:N0} per second)");
+        Console.WriteLine($"latency ms: median {report.median:0.00}  p99 {report.p99:0.00}  max {report.max:0.00}");
+        Console.WriteLine($"errors: {report.errors}  rounds finished: {report.rounds}");
+        foreach (var (what, n) in report.errorKinds.OrderByDescending(e => e.Value).Take(5)) Console.WriteLine($"  {n} × {what}");
+        Console.WriteLine($"processor time per request: house {Micro(houseCpu, report.requests)} µs, devices {Micro(report.cpuSeconds, report.requests)} µs"
+            + $"  (house {houseCpu / o.seconds:0.0} cores, devices {report.cpuSeconds / o.seconds:0.0} cores of {Environment.ProcessorCount})");
+        Console.WriteLine($"house: {(houseTo.allocated - houseFrom.allocated) / Math.Max(1, report.requests):N0} bytes allocated per request, "
+            + $"{(houseTo.contentions - houseFrom.contentions) / o.seconds:N0} lock contentions a second, "
+            + $"collector pauses {(houseTo.paused - houseFrom.paused).TotalMilliseconds:N0} ms in all "
+            + $"({houseTo.gen0 - houseFrom.gen0} / {houseTo.gen1 - houseFrom.gen1} / {houseTo.gen2 - houseFrom.gen2} collections of generation 0 / 1 / 2)");
+        return report.errors == 0 ? 0 : 1;
 
-        var lat = stats.latencies.ToArray();
-        Array.Sort(lat);
-        double P(double q) => lat.Length == 0 ? double.NaN : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
-        Console.WriteLine($"requests measured: {lat.Length:N0}  ({lat.Length / o.seconds:N0} per second)");
-        Console.WriteLine($"latency ms: median {P(0.5):0.00}  p99 {P(0.99):0.00}  max {(lat.Length > 0 ? lat[^1] : 0):0.00}");
-        Console.WriteLine($"errors: {stats.errors}  rounds finished: {stats.rounds}");
-        foreach (var (what, n) in stats.errorKinds.OrderByDescending(e => e.Value).Take(5)) Console.WriteLine($"  {n} × {what}");
-        return stats.errors == 0 ? 0 : 1;
+        static string Micro(double seconds, long requests) => requests == 0 ? "-" : (seconds * 1e6 / requests).ToString("0", CultureInfo.InvariantCulture);
     }
 
-    private sealed class Stats
+    /// <summary>The house process's counters at one moment of the run.</summary>
+    private sealed record HouseSample(TimeSpan cpu, long allocated, long contentions, TimeSpan paused, int gen0, int gen1, int gen2)
     {
-        public readonly ConcurrentBag<double> latencies = new();
-        public readonly ConcurrentDictionary<string, int> errorKinds = new();
+        public static HouseSample Now()
+        {
+            using var self = Process.GetCurrentProcess();
+            return new(self.TotalProcessorTime, GC.GetTotalAllocatedBytes(), Monitor.LockContentionCount, GC.GetTotalPauseDuration(),
+                GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        }
+    }
+
+    private static string Text(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The devices' process: runs the devices against the house at <paramref name="args"/>[1], writes
+    /// "measuring" and "measured" around the measured window, then its report as one JSON line.
+    /// </summary>
+    public static async Task<int> DevicesAsync(string[] args)
+    {
+        var baseUrl = args[1];
+        double Arg(int i) => double.Parse(args[i], CultureInfo.InvariantCulture);
+        var o = new Options((int)Arg(2), Arg(3), Arg(4), Arg(5));
+
+        var stats = new Stats(o.devices);
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.seconds + WarmUpSeconds));
+        var measureFrom = Stopwatch.GetTimestamp() + (long)(WarmUpSeconds * Stopwatch.Frequency);
+        var measureTo = measureFrom + (long)(o.seconds * Stopwatch.Frequency);
+        var devices = Enumerable.Range(0, o.devices).Select(i => Task.Run(() => new Device(i, o, baseUrl, stats, measureFrom, measureTo, stop.Token).RunAsync())).ToArray();
+        var self = Process.GetCurrentProcess();
+        await Task.Delay(TimeSpan.FromSeconds(WarmUpSeconds));
+        self.Refresh();
+        var cpuFrom = self.TotalProcessorTime;
+        Console.WriteLine("measuring");
+        await Task.Delay(TimeSpan.FromSeconds(o.seconds));
+        self.Refresh();
+        var cpuTo = self.TotalProcessorTime;
+        Console.WriteLine("measured");
+        await Task.WhenAll(devices);
+
+        var lat = stats.latencies.SelectMany(l => l).ToArray();
+        Array.Sort(lat);
+        double P(double q) => lat.Length == 0 ? double.NaN : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
+        var report = new DeviceReport(lat.Length, P(0.5), P(0.99), lat.Length > 0 ? lat[^1] : 0, stats.errors, stats.rounds,
+            stats.errorKinds, (cpuTo - cpuFrom).TotalSeconds);
+        Console.WriteLine(JsonSerializer.Serialize(report));
+        return 0;
+    }
+
+    private sealed class Stats(int devices)
+    {
+        /// <summary>Each device's measured latencies (ms), written only by that device.</summary>
+        public readonly List<double>[] latencies = Enumerable.Range(0, devices).Select(_ => new List<double>()).ToArray();
+        public readonly Dictionary<string, int> errorKinds = new();
         public int errors, rounds;
 
         public void Error(string what)
         {
             Interlocked.Increment(ref errors);
-            errorKinds.AddOrUpdate(what, 1, (_, n) => n + 1);
+            lock (errorKinds) errorKinds[what] = errorKinds.GetValueOrDefault(what) + 1;
         }
     }
 
-    private static async Task Device(int index, Options o, HttpClient http, string baseUrl, Stats stats, long measureFrom, CancellationToken stop)
+    /// <summary>One device: its own keep-alive connection to the house, as an app on a phone has.</summary>
+    private sealed class Device(int index, Options o, string baseUrl, Stats stats, long measureFrom, long measureTo, CancellationToken stop)
     {
-        var rng = new Random(index);
-        var deviceId = $"bench-{index:D5}";
-        // Spread the starts over the first two seconds, as devices in a venue do not all start at once.
-        await Delay(rng.NextDouble() * 2, stop);
-        try
+        private readonly string _deviceId = $"bench-{index:D5}";
+        private readonly HttpClient _http = new(new SocketsHttpHandler
         {
-            var connect = await Get($"/tournament/connect/{deviceId}/");
-            var token = connect?.RootElement.GetProperty("answer")[0].GetProperty("tournament_session_token").GetString();
-            if (string.IsNullOrEmpty(token)) { stats.Error("connect without token"); return; }
-            var tid = await PickTournament(token);
-            if (tid is null) { stats.Error("no tournament to join"); return; }
-            var body = $"{{\"password\":\"bench\", \"user_id\":\"{deviceId}\", \"avatar_low\":\"default/avatar1.jpg\", \"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"\"}}";
-            await Send(HttpMethod.Post, $"/tournament/register/{token}/null/{tid}/{deviceId}1.5/{deviceId}/1", body);
+            MaxConnectionsPerServer = 1,
+            PooledConnectionIdleTimeout = TimeSpan.FromMinutes(10),
+            AutomaticDecompression = DecompressionMethods.None,
+            UseProxy = false,
+            AllowAutoRedirect = false,
+        })
+        { Timeout = TimeSpan.FromSeconds(10) };
 
-            var nextUpdate = 0.0;
-            var nextPlay = rng.NextDouble() * o.playEvery;
-            var clock = Stopwatch.StartNew();
-            while (!stop.IsCancellationRequested)
+        public async Task RunAsync()
+        {
+            using var _ = _http;
+            var rng = new Random(index);
+            // Spread the starts over the first two seconds, as devices in a venue do not all start at once.
+            await Delay(rng.NextDouble() * 2);
+            try
             {
-                var now = clock.Elapsed.TotalSeconds * o.compression;
-                if (now >= nextUpdate)
-                {
-                    await Get($"/tournament/request_update/{token}/{tid}");
-                    nextUpdate = now + 10;
-                }
-                if (now >= nextPlay)
-                {
-                    await PlayRound(token, tid);
-                    nextPlay = clock.Elapsed.TotalSeconds * o.compression + o.playEvery * (0.75 + rng.NextDouble() * 0.5);
-                }
-                var wait = Math.Min(nextUpdate, nextPlay) - clock.Elapsed.TotalSeconds * o.compression;
-                if (wait > 0) await Delay(wait / o.compression, stop);
-            }
-        }
-        catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+                using var connect = await Get($"/tournament/connect/{_deviceId}/");
+                var token = connect?.RootElement.GetProperty("answer")[0].GetProperty("tournament_session_token").GetString();
+                if (string.IsNullOrEmpty(token)) { stats.Error("connect without token"); return; }
+                var tid = await PickTournament(token);
+                if (tid is null) { stats.Error("no tournament to join"); return; }
+                var body = $"{{\"password\":\"bench\", \"user_id\":\"{_deviceId}\", \"avatar_low\":\"default/avatar1.jpg\", \"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"\"}}";
+                (await Send(HttpMethod.Post, $"/tournament/register/{token}/null/{tid}/{_deviceId}1.5/{_deviceId}/1", body))?.Dispose();
 
-        async Task PlayRound(string token, string tid)
+                var nextUpdate = 0.0;
+                var nextPlay = rng.NextDouble() * o.playEvery;
+                var clock = Stopwatch.StartNew();
+                while (!stop.IsCancellationRequested)
+                {
+                    var now = clock.Elapsed.TotalSeconds * o.compression;
+                    if (now >= nextUpdate)
+                    {
+                        (await Get($"/tournament/request_update/{token}/{tid}"))?.Dispose();
+                        nextUpdate = now + 10;
+                    }
+                    if (now >= nextPlay)
+                    {
+                        await PlayRound(token, tid);
+                        nextPlay = clock.Elapsed.TotalSeconds * o.compression + o.playEvery * (0.75 + rng.NextDouble() * 0.5);
+                    }
+                    var wait = Math.Min(nextUpdate, nextPlay) - clock.Elapsed.TotalSeconds * o.compression;
+                    if (wait > 0) await Delay(wait / o.compression);
+                }
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
+        }
+
+        private async Task PlayRound(string token, string tid)
         {
-            var play = await Get($"/tournament/round_play/{token}/{tid}");
+            using var play = await Get($"/tournament/round_play/{token}/{tid}");
             if (play is null) return;
             var a = play.RootElement.TryGetProperty("answer", out var arr) && arr.GetArrayLength() > 0 ? arr[0] : default;
             if (a.ValueKind != JsonValueKind.Object) return; // out of plays or between tournaments
@@ -114,48 +199,47 @@ internal static class TournamentLoad
             var waitMs = a.TryGetProperty("wait_time", out var w) ? w.GetInt32() : 500;
             for (var tries = 0; tries < 50 && !stop.IsCancellationRequested; tries++)
             {
-                await Delay(Math.Clamp(waitMs, 50, 5000) / 1000.0, stop);
-                var status = await Get($"/tournament/round_status/{token}/{id}");
-                var s = status?.RootElement.GetProperty("answer")[0];
-                if (s is null) return;
-                if (s.Value.GetProperty("status").GetString() == "finished") { Interlocked.Increment(ref stats.rounds); return; }
-                waitMs = s.Value.TryGetProperty("wait_time", out var w2) ? w2.GetInt32() : 500;
+                await Delay(Math.Clamp(waitMs, 50, 5000) / 1000.0);
+                using var status = await Get($"/tournament/round_status/{token}/{id}");
+                if (status?.RootElement.GetProperty("answer")[0] is not { } s) return;
+                if (s.GetProperty("status").GetString() == "finished") { Interlocked.Increment(ref stats.rounds); return; }
+                waitMs = s.TryGetProperty("wait_time", out var w2) ? w2.GetInt32() : 500;
             }
         }
 
-        async Task<string?> PickTournament(string token)
+        private async Task<string?> PickTournament(string token)
         {
             for (var attempt = 0; attempt < 20 && !stop.IsCancellationRequested; attempt++)
             {
-                var list = await Get($"/tournament/get_tournament_list/{token}/");
+                using var list = await Get($"/tournament/get_tournament_list/{token}/");
                 if (list is not null && list.RootElement.TryGetProperty("answer", out var ans) && ans.GetArrayLength() > 0
                     && ans[0].TryGetProperty("tournament_info", out var infos))
                 {
                     var open = infos.EnumerateArray()
                         .Where(t => t.GetProperty("status").GetString() is "PLAYING" or "ENROLLING")
                         .OrderBy(t => t.GetProperty("status").GetString() == "PLAYING" ? 0 : 1)
-                        .Select(t => t.GetProperty("id_tournament").GetInt32().ToString())
+                        .Select(t => t.GetProperty("id_tournament").GetInt32().ToString(CultureInfo.InvariantCulture))
                         .ToList();
                     if (open.Count > 0) return open[index % open.Count];
                 }
-                await Delay(1, stop);
+                await Delay(1);
             }
             return null;
         }
 
-        Task<JsonDocument?> Get(string path) => Send(HttpMethod.Get, path, null);
+        private Task<JsonDocument?> Get(string path) => Send(HttpMethod.Get, path, null);
 
-        async Task<JsonDocument?> Send(HttpMethod method, string path, string? body)
+        private async Task<JsonDocument?> Send(HttpMethod method, string path, string? body)
         {
             var t0 = Stopwatch.GetTimestamp();
             try
             {
                 using var req = new HttpRequestMessage(method, baseUrl + path);
                 if (body is not null) req.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
-                using var resp = await http.SendAsync(req, stop);
+                using var resp = await _http.SendAsync(req, stop);
                 var bytes = await resp.Content.ReadAsByteArrayAsync(stop);
                 var t1 = Stopwatch.GetTimestamp();
-                if (t0 >= measureFrom) stats.latencies.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                if (t0 >= measureFrom && t0 < measureTo) stats.latencies[index].Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 if (!resp.IsSuccessStatusCode) { stats.Error($"HTTP {(int)resp.StatusCode} {path.Split('/')[2]}"); return null; }
                 return JsonDocument.Parse(bytes);
             }
@@ -166,8 +250,7 @@ internal static class TournamentLoad
                 return null;
             }
         }
-    }
 
-    private static Task Delay(double seconds, CancellationToken stop) =>
-        seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds), stop);
+        private Task Delay(double seconds) => seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds), stop);
+    }
 }

@@ -25,6 +25,10 @@ internal sealed class Entry
     public DateTimeOffset? FirstPlayAt { get; set; }
     public DateTimeOffset? LastPlayAt { get; set; }
     public string LastPlayId { get; set; } = "";
+    /// <summary>Place in the standings last sorted (equal points share a place).</summary>
+    public int Place { get; set; }
+    /// <summary>Position in the standings last sorted.</summary>
+    public int StandingIndex { get; set; }
     /// <summary>The play queued and not yet drawn.</summary>
     public Play? Pending { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -31,24 +32,32 @@ public static class RequestPath
     /// <summary>The segment at <paramref name="index"/>, or empty text.</summary>
     public static string At(this string[] segments, int index) => index < segments.Length ? segments[index] : "";
 
+    /// <summary>
+    /// Writes a reply into the response's pipe and sends it with one flush: a reply in pieces goes
+    /// out as one body, not one send per piece.
+    /// </summary>
     public static async Task WriteAsync(HttpContext http, HouseReply reply)
     {
         http.Response.StatusCode = reply.Code;
         http.Response.ContentType = reply.ContentType;
+        var body = http.Response.BodyWriter;
         if (reply.Parts is { } parts)
         {
             http.Response.ContentLength = parts.Sum(p => (long)p.Length);
-            foreach (var part in parts) await http.Response.Body.WriteAsync(part);
-            return;
+            foreach (var part in parts) body.Write(part);
         }
-        if (reply.Json is { } bytes)
+        else if (reply.Json is { } bytes)
         {
             http.Response.ContentLength = bytes.Length;
-            await http.Response.Body.WriteAsync(bytes);
-            return;
+            body.Write(bytes);
         }
-        // Written straight into the response, without an intermediate copy.
-        await System.Text.Json.JsonSerializer.SerializeAsync(http.Response.Body, reply.Body, reply.Body?.GetType() ?? typeof(object), HouseReply.Options);
+        else
+        {
+            // Written straight into the response, without an intermediate copy.
+            using var writer = new System.Text.Json.Utf8JsonWriter(body, new System.Text.Json.JsonWriterOptions { Encoder = HouseReply.Options.Encoder });
+            System.Text.Json.JsonSerializer.Serialize(writer, reply.Body, reply.Body?.GetType() ?? typeof(object), HouseReply.Options);
+        }
+        await body.FlushAsync();
     }
 
     /// <summary>Reads a request body as text, up to <paramref name="limit"/> bytes; null when it is larger.</summary>

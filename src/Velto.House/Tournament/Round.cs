@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velto.House.Tournament.Wire;
 
 namespace Velto.House.Tournament;
@@ -13,10 +14,36 @@ internal sealed class Round
     public int Seed { get; set; }
     /// <summary>A thread has taken the draw on.</summary>
     public bool Claimed { get; set; }
-    public bool Drawn { get; set; }
+    private volatile bool _drawn;
+
+    /// <summary>
+    /// Set (under the tournament's lock) once every play of the round has its result, so a reader
+    /// that sees it set without the lock also sees the results.
+    /// </summary>
+    public bool Drawn { get => _drawn; set => _drawn = value; }
     public DateTimeOffset DrawnAt { get; set; }
     public int[] Balls { get; set; } = [];
     public FirstPotWinner[] FirstPotWinners { get; set; } = [];
+    /// <summary>The round's part of every card's answer (without the cards); set by the draw.</summary>
+    public BingoResult? Result { get; set; }
+
+    private byte[]? _resultHead;
+
+    /// <summary>
+    /// <see cref="Result"/> as JSON up to and with the opening bracket of its cards, written once
+    /// and shared by the answers of every card of the round.
+    /// </summary>
+    public byte[] ResultHead()
+    {
+        if (Volatile.Read(ref _resultHead) is { } head) return head;
+        var json = JsonSerializer.SerializeToUtf8Bytes(Result, HouseReply.Options);
+        // Written with no cards, the text ends in "[]}}": cut after the opening bracket.
+        head = json[..^CardsEnd.Length];
+        Volatile.Write(ref _resultHead, head);
+        return head;
+    }
+
+    private static readonly byte[] CardsEnd = "]}}"u8.ToArray();
 }
 
 /// <summary>One queued play of one device: a card in a round.</summary>
@@ -33,32 +60,40 @@ internal sealed class Play
     /// <summary>The app's own identifier of the press this play answers (empty when it sent none).</summary>
     public string RequestId { get; init; } = "";
 
-    private RoundStatusResponseData? _result;
-    private byte[]? _resultJson;
+    /// <summary>The player's points once this play's round was booked.</summary>
+    public int PointsAfter { get; set; }
+
+    private byte[][]? _resultParts;
 
     /// <summary>Set when the round is drawn.</summary>
     public BingoCardResult? CardResult { get; set; }
 
-    /// <summary>The finished answer; set once when the round is drawn.</summary>
-    public void SetResult(RoundStatusResponseData result) => Volatile.Write(ref _result, result);
-
     /// <summary>The finished answer as the store kept it, for a play put back after a restart.</summary>
-    public void RestoreResult(byte[] json) => Volatile.Write(ref _resultJson, json);
+    public void RestoreResult(byte[] json) => Volatile.Write(ref _resultParts, [json]);
+
+    /// <summary>The finished answer as one JSON text (for the store), null while the round is not drawn.</summary>
+    public byte[]? ResultJson() => ResultParts() is { } parts ? parts.SelectMany(p => p).ToArray() : null;
 
     /// <summary>
-    /// The finished answer as JSON. Written on first request; the record itself is then let go, so
-    /// a play kept for later requests holds only its text.
+    /// The finished answer as consecutive pieces of JSON text, null while the round is not drawn:
+    /// the play's own head, the round's part shared by every card of the round, this card, and the
+    /// closing brackets. Written on first request and kept for repeated ones.
     /// </summary>
-    public byte[]? ResultJson()
+    public byte[][]? ResultParts()
     {
-        var json = Volatile.Read(ref _resultJson);
-        if (json is not null) return json;
-        var result = Volatile.Read(ref _result);
-        // Another request wrote the text and let the record go in the meantime.
-        if (result is null) return Volatile.Read(ref _resultJson);
-        json = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(result, HouseReply.Options);
-        Volatile.Write(ref _resultJson, json);
-        Volatile.Write(ref _result, null);
-        return json;
+        if (Volatile.Read(ref _resultParts) is { } parts) return parts;
+        if (!Round.Drawn) return null;
+        // The head is the play's record up to its round: written with no round and cut before "null}".
+        var head = JsonSerializer.SerializeToUtf8Bytes(new RoundStatusResponseData
+        {
+            status = "finished", play_request_id = Id, wait_time = 0, current_tournament_points = PointsAfter, bingo = null,
+        }, HouseReply.Options);
+        parts = [head[..^NullEnd.Length], Round.ResultHead(), JsonSerializer.SerializeToUtf8Bytes(CardResult, HouseReply.Options), ResultEnd];
+        Volatile.Write(ref _resultParts, parts);
+        return parts;
     }
+
+    private static readonly byte[] NullEnd = "null}"u8.ToArray();
+    /// <summary>Closes the cards, the round result, the round and the play.</summary>
+    private static readonly byte[] ResultEnd = "]}}}"u8.ToArray();
 }

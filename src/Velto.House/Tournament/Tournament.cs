@@ -22,8 +22,7 @@ internal sealed partial class Tournament
     private readonly List<Round> _drawnRounds = new();
     private Round? _open;
     private readonly List<Round> _sealed = new();
-    private List<Entry> _standings = new();
-    private Dictionary<Entry, (int place, int index)> _places = new();
+    private Entry[] _standings = [];
     private bool _standingsDirty = true;
     private LeaderData[]? _top;
 
@@ -167,9 +166,7 @@ internal sealed partial class Tournament
         }
     }
 
-    private sealed record CardWork(BingoCardResult Card, RoundStatusResponseData Result);
-
-    private CardWork[] Work(Round round)
+    private BingoCardResult[] Work(Round round)
     {
         var rng = new Random(round.Seed);
         var plays = round.Plays;
@@ -190,16 +187,22 @@ internal sealed partial class Tournament
             ball_index = pot.BallIndex,
         }).ToArray();
 
-        var openText = HouseTime.Text(round.OpenAt);
-        var finishText = HouseTime.Text(round.CloseAt);
-        var work = new CardWork[plays.Count];
+        round.Result = new BingoResult
+        {
+            open_time = HouseTime.Text(round.OpenAt), bingo_definition = Game.bingo_definition_id, finish_time = HouseTime.Text(round.CloseAt), round_id = round.Id,
+            round_result = new RoundResult
+            {
+                total_pot = TotalPot, pot_seed = _options.PotSeed, balls_drawn = round.Balls, round_id = round.Id, first_pot_winners = round.FirstPotWinners,
+            },
+        };
+        var cards = new BingoCardResult[plays.Count];
         for (var i = 0; i < plays.Count; i++)
         {
             var play = plays[i];
             var outcome = draw.Cards[i];
             var spin = Machine.Spin(rng);
             var slotWin = SlotMachine.TotalPrize(spin);
-            var card = new BingoCardResult
+            cards[i] = new BingoCardResult
             {
                 extra_win = outcome.ExtraWin, slot_win = slotWin, card_balls = play.Card, total_win = slotWin + outcome.ExtraWin,
                 bonus_balls = outcome.BonusBalls.ToArray(), card_id = play.CardId,
@@ -209,39 +212,26 @@ internal sealed partial class Tournament
                     slot = new SlotResult { total_prize = slotWin, spin = spin },
                 },
             };
-            work[i] = new CardWork(card, new RoundStatusResponseData
-            {
-                status = "finished", play_request_id = play.Id, wait_time = 0,
-                bingo = new BingoResult
-                {
-                    open_time = openText, bingo_definition = Game.bingo_definition_id, finish_time = finishText, round_id = round.Id,
-                    round_result = new RoundResult
-                    {
-                        total_pot = TotalPot, pot_seed = _options.PotSeed, balls_drawn = round.Balls, round_id = round.Id,
-                        first_pot_winners = round.FirstPotWinners, cards = [card],
-                    },
-                },
-            });
         }
-        return work;
+        return cards;
     }
 
-    private void Book(Round round, CardWork[] work, DateTimeOffset now)
+    private void Book(Round round, BingoCardResult[] cards, DateTimeOffset now)
     {
         for (var i = 0; i < round.Plays.Count; i++)
         {
             var play = round.Plays[i];
             var entry = play.Entry;
-            entry.Points += work[i].Card.total_win;
-            entry.LastPlayPoints = work[i].Card.total_win;
-            if (work[i].Card.result.slot.spin.matches.Any(m => Slots.PayTable.IsBonusRule(m.payRuleIndex))) entry.BonusChances++;
+            var card = cards[i];
+            entry.Points += card.total_win;
+            entry.LastPlayPoints = card.total_win;
+            if (card.result.slot.spin.matches.Any(m => Slots.PayTable.IsBonusRule(m.payRuleIndex))) entry.BonusChances++;
             if (ReferenceEquals(entry.Pending, play)) entry.Pending = null;
-            work[i].Result.current_tournament_points = entry.Points;
-            play.CardResult = work[i].Card;
-            play.SetResult(work[i].Result);
+            play.PointsAfter = entry.Points;
+            play.CardResult = card;
         }
-        round.Drawn = true;
         round.DrawnAt = now;
+        round.Drawn = true;
         _drawnRounds.Add(round);
         OnRoundBooked?.Invoke(round);
         // The web interface lists the latest rounds; older ones are let go.
@@ -291,33 +281,40 @@ internal sealed partial class Tournament
     {
         if (!_standingsDirty) return _standings;
         _top = null;
-        var sorted = new List<Entry>(_byJoin);
-        sorted.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Seq.CompareTo(b.Seq));
-        var places = new Dictionary<Entry, (int, int)>(sorted.Count);
+        // One number per entry orders the standings: points high to low in the upper half, the
+        // order of entry in the lower; sorting plain numbers keeps the lock's hold short.
+        var sorted = _byJoin.ToArray();
+        var keys = new ulong[sorted.Length];
+        for (var i = 0; i < sorted.Length; i++) keys[i] = StandingKey(sorted[i].Points, sorted[i].Seq);
+        Array.Sort(keys, sorted);
         var place = 0;
-        for (var i = 0; i < sorted.Count; i++)
+        for (var i = 0; i < sorted.Length; i++)
         {
             if (i == 0 || sorted[i].Points != sorted[i - 1].Points) place = i + 1;
-            places[sorted[i]] = (place, i);
+            sorted[i].Place = place;
+            sorted[i].StandingIndex = i;
         }
         _standings = sorted;
-        _places = places;
         _standingsDirty = false;
         return sorted;
     }
+
+    /// <summary>Orders by points descending, then by order of entry ascending, over every int of points.</summary>
+    internal static ulong StandingKey(int points, int seq) =>
+        ((ulong)~((uint)points ^ 0x8000_0000u) << 32) | (uint)seq;
 
     /// <summary>Place of an entry; equal points share a place (1, 1, 3).</summary>
     public int PlaceOf(Entry e)
     {
         Standings();
-        return _places.TryGetValue(e, out var p) ? p.place : 0;
+        return e.Place;
     }
 
     /// <summary>Position of an entry in <see cref="Standings"/>.</summary>
     public int IndexInStandings(Entry e)
     {
         Standings();
-        return _places.TryGetValue(e, out var p) ? p.index : int.MaxValue;
+        return e.StandingIndex;
     }
 
     private static string NewId() => Guid.NewGuid().ToString();

@@ -219,20 +219,17 @@ public sealed partial class TournamentEngine
     {
         var now = _clock.Now;
         // The first to ask after the round closed draws it (unless the timer already does); the
-        // others are told to wait a moment.
+        // others are told to wait a moment. A drawn round's results are read without the lock.
         if (!play.Round.Drawn && now >= play.Round.CloseAt) play.Tournament.Settle(now);
-        lock (play.Tournament.Gate)
-        {
-            if (!play.Round.Drawn)
-                return Answer(200, "ok", new RoundStatusResponseData
-                {
-                    status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,
-                });
-        }
-        var answer = play.ResultJson()!;
+        if (!play.Round.Drawn)
+            return Answer(200, "ok", new RoundStatusResponseData
+            {
+                status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,
+            });
+        var answer = play.ResultParts()!;
         var head = System.Text.Encoding.UTF8.GetBytes(
             $"{{\"status\":\"ok\",\"current_time\":\"{HouseTime.Text(now)}\",\"version\":{JsonSerializer.Serialize(Options.Version)},\"answer\":[");
-        return new HouseReply(200, null) { Parts = [head, answer, Tail] };
+        return new HouseReply(200, null) { Parts = [head, .. answer, Tail] };
     }
 
     private static readonly byte[] Tail = "]}"u8.ToArray();
