@@ -31,6 +31,8 @@ internal static class TournamentLoad
         options.Set("tournament", "number_games", "1000");
         // The house's rounds are compressed like the devices' habits; its wait times then pace the polls as given.
         options.Set("tournament", "round_ms", Math.Max(50, (int)(1000 / o.compression)).ToString(CultureInfo.InvariantCulture));
+        // So are the minute for which drawn plays can still be asked for.
+        options.Set("tournament", "keep_plays_seconds", Text(Math.Max(1, 60 / o.compression)));
         foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder" }) options.Disabled.Add(quiet);
         var house = await HouseHost.StartAsync(options);
         await using var _ = house;

@@ -104,6 +104,9 @@ public sealed class HouseHost : IAsyncDisposable
         builder.Services.AddSingleton<ILoggerFactory>(new WithoutRequestLines(logging));
         // The program that runs the house owns the process's signals; a listener must not swallow them.
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        // A venue's devices come back together (the house restarted, the network back): a queue of
+        // connections waiting to be accepted as long as the system allows, rather than the default 512.
+        builder.WebHost.UseSockets(s => s.Backlog = ListenBacklog);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Parse(bind), port);
@@ -136,6 +139,9 @@ public sealed class HouseHost : IAsyncDisposable
         service.Map(app, context);
         return app;
     }
+
+    /// <summary>Connections a listener lets wait to be accepted (the system caps it at its own limit, somaxconn).</summary>
+    internal const int ListenBacklog = 4096;
 
     /// <summary>Every route of every listener (service, pattern, methods; no methods means any), for tools that walk them all.</summary>
     internal IReadOnlyList<(string service, string pattern, IReadOnlyList<string> methods)> Routes() =>

@@ -6,14 +6,22 @@ namespace Velto.House.Tournament;
 // Callers hold the tournament's lock.
 internal sealed partial class Tournament
 {
+    private string? _startText, _enrollText;
+    private int _weekday = -1;
+
+    // The tournament's times are fixed: written once, not for every reply.
+    private string StartText => _startText ??= HouseTime.Text(StartAt);
+    private string EnrollText => _enrollText ??= HouseTime.Text(EnrollAt);
+    private int Weekday => _weekday >= 0 ? _weekday : _weekday = (int)StartAt.ToLocalTime().DayOfWeek;
+
     public TournamentInfoData Info(DateTimeOffset now, Entry? self = null)
     {
         var status = StatusAt(now);
         return new TournamentInfoData
         {
-            name = Name, id_tournament = Id, recurrence = 1, recurrence_text = "Daily", weekday = (int)StartAt.ToLocalTime().DayOfWeek,
+            name = Name, id_tournament = Id, recurrence = 1, recurrence_text = "Daily", weekday = Weekday,
             start_time = HouseTime.UnixSeconds(StartAt), minimum_players = 1, status = TournamentStatusText.Of(status), id_status = (int)status,
-            type = "POINTS", start_date_time = HouseTime.Text(StartAt), enroll_date_time = HouseTime.Text(EnrollAt),
+            type = "POINTS", start_date_time = StartText, enroll_date_time = EnrollText,
             num_players = _entries.Count, total_pot = TotalPot, game_id = Game.game_id, length = (int)_options.Play.TotalSeconds,
             number_games = NumberGames, id_progressive = 0, buyin = 0, min_cards = 1, max_cards = 1, id_tournament_schedule = Lane + 1,
             pot_seed = _options.PotSeed, leaders = Leaders(self), session_name = SessionName,
@@ -25,9 +33,9 @@ internal sealed partial class Tournament
         var status = StatusAt(now);
         return new UpComingTournamentInfo
         {
-            name = Name, id_tournament = Id, recurrene = 1, recurrence_text = "Daily", weekday = (int)StartAt.ToLocalTime().DayOfWeek,
+            name = Name, id_tournament = Id, recurrene = 1, recurrence_text = "Daily", weekday = Weekday,
             start_time = HouseTime.UnixSeconds(StartAt), minimum_players = 1, status = TournamentStatusText.Of(status), id_status = (int)status,
-            type = "POINTS", start_date_time = HouseTime.Text(StartAt), num_players = _entries.Count, total_pot = TotalPot,
+            type = "POINTS", start_date_time = StartText, num_players = _entries.Count, total_pot = TotalPot,
             game_id = Game.game_id, length = (int)_options.Play.TotalSeconds, number_games = NumberGames, id_progressive = 0, buyin = 0,
             min_cards = 1, max_cards = 1, id_tournament_schedule = Lane + 1, pot_seed = _options.PotSeed,
         };

@@ -115,6 +115,7 @@ public sealed partial class TournamentEngine
             }
             round.Drawn = round.Claimed = true;
             round.DrawnAt = now;
+            _keptRounds.Enqueue(round);
         }
     }
 

@@ -61,10 +61,13 @@ public sealed partial class TournamentEngine : IDisposable
     private DateTimeOffset _nextSweep;
     private volatile Tournament[] _ordered = [];
 
-    /// <summary>How long a drawn play (and its round) can still be asked for; the app asks within seconds.</summary>
-    private static readonly TimeSpan PlaysKept = TimeSpan.FromMinutes(1);
     /// <summary>How long the store keeps drawn plays, for a house that is away a while before it is started again.</summary>
     private static readonly TimeSpan StoredPlaysKept = TimeSpan.FromMinutes(10);
+    /// <summary>Drawn rounds in the order they were drawn, each let go with its plays once kept long enough.</summary>
+    private readonly ConcurrentQueue<Round> _keptRounds = new();
+    /// <summary>How long a drawn play (and its round) can still be asked for; the app asks within seconds.</summary>
+    private readonly TimeSpan _playsKept;
+    private readonly TimeSpan _sweepEvery;
 
     public TournamentOptions Options { get; }
     public DateTimeOffset Origin { get; }
@@ -93,8 +96,10 @@ public sealed partial class TournamentEngine : IDisposable
         // tournament it made, or from the earliest still playing when it was away longer.
         _timetable = new Timetable(options, Origin);
         _nextTournament = _timetable.FirstPlayingAt(_startedAt);
+        _playsKept = TimeSpan.FromSeconds(options.KeepPlaysSeconds);
+        _sweepEvery = TimeSpan.FromSeconds(Math.Min(15, options.KeepPlaysSeconds / 4));
         Restore(_startedAt);
-        _nextSweep = _startedAt + TimeSpan.FromSeconds(15);
+        _nextSweep = _startedAt + _sweepEvery;
         Pump();
     }
 
@@ -179,13 +184,16 @@ public sealed partial class TournamentEngine : IDisposable
 
         if (now >= _nextSweep)
         {
-            _nextSweep = now + TimeSpan.FromSeconds(15);
-            // Plays put back at a restart are kept from then on, so an app back from the outage still finds its round.
-            var keptFrom = now - PlaysKept;
-            foreach (var (id, play) in _plays)
-                if (play.Round.Drawn && play.QueuedAt < keptFrom && _startedAt < keptFrom) _plays.TryRemove(id, out _);
-            foreach (var (id, round) in _rounds)
-                if (round.Drawn && round.OpenAt < keptFrom && _startedAt < keptFrom) _rounds.TryRemove(id, out _);
+            _nextSweep = now + _sweepEvery;
+            // Every play of a round was queued before it closed: kept past its close, each is kept long
+            // enough. Plays put back at a restart are kept from then on, so an app back from the outage
+            // still finds its round.
+            while (now - _startedAt > _playsKept && _keptRounds.TryPeek(out var round) && now - round.CloseAt > _playsKept
+                && _keptRounds.TryDequeue(out round))
+            {
+                foreach (var play in round.Plays) _plays.TryRemove(play.Id, out _);
+                _rounds.TryRemove(round.Id, out _);
+            }
             _store?.ForgetDrawnPlays(now - StoredPlaysKept);
             foreach (var (id, t) in _tournaments)
                 if (now > t.CloseAt + TimeSpan.FromHours(24))
@@ -237,6 +245,7 @@ public sealed partial class TournamentEngine : IDisposable
 
     private void Booked(Tournament t, Round r)
     {
+        _keptRounds.Enqueue(r);
         if (_store is not null)
         {
             // Written before the lock is let go, so no answer says the round is drawn before the store does.
@@ -361,6 +370,7 @@ public sealed partial class TournamentEngine : IDisposable
     private void Index(Play play)
     {
         _plays[play.Id] = play;
-        _rounds.TryAdd(play.Round.Id, play.Round);
+        // A drawn round indexed again (a press re-sent after its round was let go) is let go again in turn.
+        if (_rounds.TryAdd(play.Round.Id, play.Round) && play.Round.Drawn) _keptRounds.Enqueue(play.Round);
     }
 }

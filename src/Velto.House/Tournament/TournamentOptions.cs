@@ -18,6 +18,8 @@ public sealed record TournamentOptions
     public double PayingSeconds { get; init; } = 30;
     /// <summary>How long a closed tournament stays in the list (with a start every two minutes, ten minutes keep five).</summary>
     public double KeepClosedMinutes { get; init; } = 10;
+    /// <summary>How long a drawn play (and its round) can still be asked for; the app asks within seconds.</summary>
+    public double KeepPlaysSeconds { get; init; } = 60;
     public int NumberGames { get; init; } = 10;
     public int Bots { get; init; } = 8;
     /// <summary>Whether the two reserved house players (hxqplayer1, hxqplayer2) take part in every tournament.</summary>
@@ -62,6 +64,7 @@ public sealed record TournamentOptions
             FeaturedGame = o.Option(service, "featured_game") ?? d.FeaturedGame,
             PayingSeconds = Math.Max(0, o.OptionDouble(service, "paying_seconds", d.PayingSeconds)),
             KeepClosedMinutes = Math.Max(0, o.OptionDouble(service, "keep_closed_minutes", d.KeepClosedMinutes)),
+            KeepPlaysSeconds = Math.Max(1, o.OptionDouble(service, "keep_plays_seconds", d.KeepPlaysSeconds)),
             NumberGames = Math.Clamp(o.OptionInt(service, "number_games", d.NumberGames), 1, 1000),
             Bots = Math.Clamp(o.OptionInt(service, "bots", d.Bots), 0, 200),
             ReservedPlayers = o.OptionBool(service, "reserved_players", d.ReservedPlayers),

@@ -10,7 +10,7 @@ namespace Velto.House.Tournament;
 /// <summary>
 /// The tournament server: "/tournament/" + operation + "/" + token + arguments, the game catalogue
 /// and the default avatar list. Options (service "tournament"): concurrent, enroll_minutes,
-/// play_minutes, gap_minutes, featured_game, paying_seconds, keep_closed_minutes, number_games, bots,
+/// play_minutes, gap_minutes, featured_game, paying_seconds, keep_closed_minutes, keep_plays_seconds, number_games, bots,
 /// reserved_players, round_ms, base_balls, round_partner, leaders, pot_seed, free_games_odds, bonus_odds,
 /// min_user_chars,
 /// max_user_chars, seed, version, avatar_url, timer, web_login, web_password.

@@ -212,4 +212,33 @@ public sealed class RoundPlayTests
         await Text("/VeltoTV/updateRoundID.php?roundID=elsewhere&deviceID=dance-a&points=7");
         Assert.Matches("^dance-a-7,house-[0-9a-f]{8}-[0-9]+$", await Text("/VeltoTV/getRoundID.php?roundID=elsewhere"));
     }
+
+    [Fact]
+    public async Task A_drawn_play_can_be_asked_again_for_as_long_as_plays_are_kept_then_it_is_unknown()
+    {
+        await using var venue = await Venue.TournamentAsync(("bots", "0"), ("reserved_players", "false"), ("number_games", "10"), ("play_minutes", "30"),
+            ("keep_plays_seconds", "20"));
+        var device = await new TournamentClient(venue, "keep-01").ConnectAsync();
+        var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
+        await device.RegisterAsync(id, "Keeper");
+        venue.Advance(TimeSpan.FromMinutes(2));
+        var first = (await device.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+        venue.Advance(TimeSpan.FromSeconds(2));
+        var drawn = await device.StatusAsync(first);
+        Assert.Equal("finished", drawn.json.GetProperty("answer")[0].GetProperty("status").GetString());
+
+        // A later play keeps the rounds moving; the first one is still answered, the same, until it has been kept long enough.
+        venue.Advance(TimeSpan.FromSeconds(15));
+        var second = (await device.PlayAsync(id)).json.GetProperty("answer")[0].GetProperty("play_request_id").GetString()!;
+        venue.Advance(TimeSpan.FromSeconds(2));
+        var again = await device.StatusAsync(first);
+        Assert.Equal(HttpStatusCode.OK, again.code);
+        Assert.Equal(drawn.json.GetProperty("answer").GetRawText(), again.json.GetProperty("answer").GetRawText());
+
+        venue.Advance(TimeSpan.FromSeconds(10));
+        var gone = await device.StatusAsync(first);
+        Assert.Equal(HttpStatusCode.NotFound, gone.code);
+        Assert.Equal("Unknown play request.", gone.json.GetProperty("status").GetString());
+        Assert.Equal(HttpStatusCode.OK, (await device.StatusAsync(second)).code);
+    }
 }
