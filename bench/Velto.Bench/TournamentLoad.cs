@@ -176,7 +176,8 @@ internal static class TournamentLoad
                     var now = clock.Elapsed.TotalSeconds * o.compression;
                     if (now >= nextUpdate)
                     {
-                        (await Get($"/tournament/request_update/{token}/{tid}"))?.Dispose();
+                        // The device only needs its update to arrive whole: it is not read here.
+                        await Send(HttpMethod.Get, $"/tournament/request_update/{token}/{tid}", null, read: false);
                         nextUpdate = now + 10;
                     }
                     if (now >= nextPlay)
@@ -231,7 +232,7 @@ internal static class TournamentLoad
 
         private Task<JsonDocument?> Get(string path) => Send(HttpMethod.Get, path, null);
 
-        private async Task<JsonDocument?> Send(HttpMethod method, string path, string? body)
+        private async Task<JsonDocument?> Send(HttpMethod method, string path, string? body, bool read = true)
         {
             var t0 = Stopwatch.GetTimestamp();
             try
@@ -243,7 +244,7 @@ internal static class TournamentLoad
                 var t1 = Stopwatch.GetTimestamp();
                 if (t0 >= measureFrom && t0 < measureTo) stats.latencies[index].Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 if (!resp.IsSuccessStatusCode) { stats.Error($"HTTP {(int)resp.StatusCode} {path.Split('/')[2]}"); return null; }
-                return JsonDocument.Parse(bytes);
+                return read ? JsonDocument.Parse(bytes) : null;
             }
             catch (OperationCanceledException) when (stop.IsCancellationRequested) { throw; }
             catch (Exception e)
