@@ -14,13 +14,15 @@ internal sealed class Round
     public int Seed { get; set; }
     /// <summary>A thread has taken the draw on.</summary>
     public bool Claimed { get; set; }
-    private volatile bool _drawn;
+    public bool Drawn { get; set; }
+    private volatile bool _answerable;
 
     /// <summary>
-    /// Set (under the tournament's lock) once every play of the round has its result, so a reader
-    /// that sees it set without the lock also sees the results.
+    /// Set (under the tournament's lock) once the round is drawn and written down, so a reader that
+    /// sees it set without the lock also sees every play's result, and no answer gets out before
+    /// the store has it.
     /// </summary>
-    public bool Drawn { get => _drawn; set => _drawn = value; }
+    public bool Answerable { get => _answerable; set => _answerable = value; }
     public DateTimeOffset DrawnAt { get; set; }
     public int[] Balls { get; set; } = [];
     public FirstPotWinner[] FirstPotWinners { get; set; } = [];

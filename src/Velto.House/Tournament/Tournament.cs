@@ -233,7 +233,14 @@ internal sealed partial class Tournament
         round.DrawnAt = now;
         round.Drawn = true;
         _drawnRounds.Add(round);
-        OnRoundBooked?.Invoke(round);
+        try
+        {
+            OnRoundBooked?.Invoke(round);
+        }
+        finally
+        {
+            round.Answerable = true;
+        }
         // The web interface lists the latest rounds; older ones are let go.
         if (_drawnRounds.Count > 2 * MaxRoundsKept) _drawnRounds.RemoveRange(0, _drawnRounds.Count - MaxRoundsKept);
         _standingsDirty = true;

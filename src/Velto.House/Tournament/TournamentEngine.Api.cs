@@ -220,8 +220,8 @@ public sealed partial class TournamentEngine
         var now = _clock.Now;
         // The first to ask after the round closed draws it (unless the timer already does); the
         // others are told to wait a moment. A drawn round's results are read without the lock.
-        if (!play.Round.Drawn && now >= play.Round.CloseAt) play.Tournament.Settle(now);
-        if (!play.Round.Drawn)
+        if (!play.Round.Answerable && now >= play.Round.CloseAt) play.Tournament.Settle(now);
+        if (!play.Round.Answerable)
             return Answer(200, "ok", new RoundStatusResponseData
             {
                 status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,

@@ -113,7 +113,7 @@ public sealed partial class TournamentEngine
                 play.RestoreResult(result!);
                 play.CardResult = CardOf(result!);
             }
-            round.Drawn = round.Claimed = true;
+            round.Drawn = round.Claimed = round.Answerable = true;
             round.DrawnAt = now;
             _keptRounds.Enqueue(round);
         }
