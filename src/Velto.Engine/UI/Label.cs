@@ -21,6 +21,12 @@ public class Label : Graphic
 
     private readonly record struct FitKey(float k, float width, float height, float factor, float fontSize, bool bold, bool wrap, float lineSpacing, bool widthFree);
 
+    /// <summary>
+    /// The text as last drawn did not fit its rectangle: lines or characters were left out
+    /// (truncated, ellipsised) or it ran past the rectangle's sides or bottom.
+    /// </summary>
+    public bool textCut { get; private set; }
+
     /// <summary>The text scrolls sideways in its rectangle (an input field's): only its height has to fit.</summary>
     internal bool scrollsSideways;
 
@@ -179,12 +185,16 @@ public class Label : Graphic
 
     protected internal override void Draw(UIDrawContext ctx)
     {
+        textCut = false;
         if (_text.Length == 0) return;
         var rt = rectTransform;
         var box = ctx.ToScreen(rt, rt.rect);
         if (ctx.Culled(box)) return;
         var k = ShownScale(ctx.PixelScale(rt), box.width, box.height);
         var layout = Layout(k, box.width, overflowMode == TextOverflow.Overflow ? 0 : box.height, enableWordWrapping && box.width > 0, overflowMode);
+        textCut = layout.shortened
+            || !scrollsSideways && box.width > 0 && layout.width > box.width + 0.5f
+            || box.height > 0 && layout.height > box.height + 0.5f;
         var top = ((int)alignment / 3) switch
         {
             1 => box.y + (box.height - layout.height) / 2f,

@@ -27,6 +27,8 @@ internal sealed class TextLayout
 
     public readonly List<Line> lines = new();
     public float width, height;
+    /// <summary>Lines or characters were left out to keep the text inside its box (truncated or ellipsised).</summary>
+    public bool shortened;
 
     public readonly record struct Settings(float size, bool bold, bool wrap, float maxWidth, float maxHeight, TextOverflow overflow, float lineSpacing, float unitScale);
 
@@ -128,6 +130,7 @@ internal sealed class TextLayout
         }
         if (!full && (line.pieces.Count > 0 || layout.lines.Count == 0 || !softBreak)) EndLine(false);
 
+        layout.shortened = full;
         layout.ApplyOverflow(s, fonts);
         layout.Merge();
         layout.Measure(s.lineSpacing);
@@ -172,6 +175,7 @@ internal sealed class TextLayout
             {
                 lines.RemoveRange(keep, lines.Count - keep);
                 cut = true;
+                shortened = true;
             }
         }
         var maxW = s.maxWidth > 0 ? s.maxWidth : float.PositiveInfinity;
@@ -181,6 +185,8 @@ internal sealed class TextLayout
             var l = lines[i];
             if (ellipsis && (l.width > maxW || (last && cut))) FitWithEllipsis(l, maxW, s, fonts);
             else if (l.width > maxW) CutToWidth(l, maxW, s, fonts);
+            else continue;
+            shortened = true;
         }
     }
 

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Velto.App.Account;
+using Velto.App.Art;
 using Velto.App.Games;
 using Velto.App.Games.CoinTango;
 using Velto.App.Games.Northwoods;
@@ -24,7 +25,8 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// venue lobby with the staff's pre-flight page. Each saved frame must show more than a blank
 /// background. The pull-tab game after a ticket and the bingo symbol screen are drawn both ways up too.
 /// The baseball game is drawn with an at-bat's scoreboard both ways up, the round receipt and the
-/// away notice over the fishing game too.
+/// away notice over the fishing game too. The fishing game is drawn again at 200 % with reduced
+/// motion both ways up: no text cut that is whole at 100 %, no layer moving.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -161,6 +163,32 @@ public sealed class VisualSmokeTests : IDisposable
             Assert.Equal((1280, 720), (landscape.Width, landscape.Height));
             AssertDrawn(landscape);
             AssertTvShown(landscape, "landscape");
+        }
+
+        // At 200 % with reduced motion the fishing game holds in both orientations: no text is cut
+        // that is whole at 100 % a moment before, and nothing in the lake moves.
+        void Display(int percent, bool still)
+        {
+            using (host.Enter())
+            {
+                DisplayPreferences.SetScalePercent(host, percent);
+                DisplayPreferences.SetReducedMotion(host, still);
+            }
+            for (var i = 0; i < 5; i++) loop.RunFrame();
+        }
+        foreach (var (layout, width, height) in new[] { ("portrait", 540, 960), ("landscape", 1280, 720) })
+        {
+            Turn(width, height);
+            var whole = Holds(CutLabels);
+            Display(200, still: true);
+            var before = Holds(LakeAt);
+            using (var shot = Shot($"game-200-still-{layout}.png")) AssertDrawn(shot);
+            var cut = Holds(CutLabels);
+            cut.ExceptWith(whole);
+            Assert.True(cut.Count == 0, $"cut at 200 % in {layout}: {string.Join("; ", cut)}");
+            for (var i = 0; i < 30; i++) loop.RunFrame();
+            Assert.Equal(before, Holds(LakeAt));
+            Display(100, still: false);
         }
 
         // The round receipt over the fishing game, of the house round the app ships, both ways up and wholly in the window.
@@ -305,6 +333,24 @@ public sealed class VisualSmokeTests : IDisposable
     }
 
     /// <summary>More than a blank frame: many colours, much unlike the background, and light text.</summary>
+    /// <summary>Where each label drawn in the last frame whose text did not fit its rectangle sits in the scene, with its text.</summary>
+    private static HashSet<string> CutLabels()
+    {
+        var cut = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var label in EngineHost.current.FindObjectsOfType<Label>())
+        {
+            if (!label.isActiveAndEnabled || !label.textCut) continue;
+            var path = label.name;
+            for (var t = label.transform.parent; t is not null; t = t.parent) path = t.name + "/" + path;
+            cut.Add(path);
+        }
+        return cut;
+    }
+
+    /// <summary>The camera and the lake's layers, where they stand.</summary>
+    private static string LakeAt() => string.Join(" ", new[] { "Main Camera", NorthwoodsArt.Hills, NorthwoodsArt.Forest, NorthwoodsArt.Lake, NorthwoodsArt.Dock }
+        .Select(n => GameObject.Find(n)?.transform.position.ToString() ?? "-"));
+
     private static void AssertDrawn(SKBitmap bitmap)
     {
         var background = bitmap.GetPixel(2, 2);

@@ -46,7 +46,11 @@ public class UIScaleTests
         Assert.Equal(24, Size("Far too long for this box"));
         // What lays out by the text (size fitters, layout groups) asks for the grown size.
         Assert.Equal(2 * t.Do(() => Label.MeasureText("POINTS", 24).X), t.Do(() => roomy.preferredWidth), 0.5);
-        Assert.NotNull(tight); Assert.NotNull(tiny);
+        // What was shrunk to fit is whole; what does not fit even at its own size says so.
+        Assert.Equal((false, false, true), t.Do(() => (roomy.textCut, tight.textCut, tiny.textCut)));
+        t.Do(() => { tiny.overflowMode = TextOverflow.Ellipsis; tiny.Rect().sizeDelta = new Vector2(60, 40); });
+        Assert.EndsWith("…", t.Draw(DrawKind.Text).Single(c => c.text!.StartsWith("Far", StringComparison.Ordinal)).text);
+        Assert.True(t.Do(() => tiny.textCut));
     }
 
     [Fact]
