@@ -54,7 +54,7 @@ switch (what)
             kills: (int)Num("--kills", 1000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 4)));
     case "crowd":
         return await Velto.Bench.Crowd.CrowdRun.RunAsync(new Velto.Bench.Crowd.CrowdRun.Options(
-            clients: (int)Num("--clients", 1000), rate: Num("--rate", 50), seconds: Num("--seconds", 300), joinRate: Num("--join-rate", 100), sampleSeconds: Num("--sample-seconds", 30)));
+            clients: (int)Num("--clients", 1000), rate: Num("--rate", 50), seconds: Num("--seconds", 300), joinRate: Num("--join-rate", 100), sampleSeconds: Num("--sample-seconds", 30), library: args.Contains("--library")));
     case "crowd-house":
         return await Velto.Bench.Crowd.CrowdHouse.RunAsync();
     case "housekill":
@@ -77,7 +77,7 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- kills [--kills N] [--seed N] [--parallel N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- housekill [--down SECONDS] [--goal SECONDS]");
-        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- crowd [--clients N] [--rate LINES_PER_S] [--seconds S] [--join-rate N] [--sample-seconds S]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- crowd [--clients N] [--rate LINES_PER_S] [--seconds S] [--join-rate N] [--sample-seconds S] [--library]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- routines [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- skeleton [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- render3d [BenchmarkDotNet options]");

@@ -12,7 +12,7 @@ namespace Velto.Bench.Crowd;
 /// and read by hand, with no more per member than a socket, a buffer and a few counters, so a
 /// thousand of them in one process measure the house and not the harness.
 /// </summary>
-internal sealed class CrowdMember : IAsyncDisposable
+internal sealed class CrowdMember : ICrowdMember
 {
     private readonly ClientWebSocket _socket = new();
     private readonly SemaphoreSlim _sending = new(1, 1);
@@ -20,11 +20,18 @@ internal sealed class CrowdMember : IAsyncDisposable
     private readonly TaskCompletionSource<string> _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task? _reading;
 
-    /// <summary>Lines received and a hash of their order: equal hashes mean the same order.</summary>
-    public long received, orderHash = 17;
-    public string? closedBecause;
+    private readonly Hearing _hearing;
+    private string? _closedBecause;
 
-    public CrowdMember(CrowdTally tally) => _tally = tally;
+    public long received => _hearing.received;
+    public long orderHash => _hearing.orderHash;
+    public string? closedBecause => _closedBecause;
+
+    public CrowdMember(CrowdTally tally)
+    {
+        _tally = tally;
+        _hearing = new Hearing(tally);
+    }
 
     public async Task ConnectAsync(Uri realtime, string token, CancellationToken cancel)
     {
@@ -48,7 +55,7 @@ internal sealed class CrowdMember : IAsyncDisposable
         try
         {
             var sent = Stopwatch.GetTimestamp();
-            var content = string.Create(CultureInfo.InvariantCulture, $$"""{\"message\":\"Crowd line {{seq}}\",\"seq\":{{seq}},\"sent\":{{sent}}}""");
+            var content = Hearing.Line(seq, sent).Replace("\"", "\\\"", StringComparison.Ordinal);
             var envelope = $$$"""{"cid":"s{{{seq}}}","channel_message_send":{"channel_id":"{{{channelId}}}","content":"{{{content}}}"}}""";
             await _socket.SendAsync(Encoding.UTF8.GetBytes(envelope), WebSocketMessageType.Text, true, cancel);
         }
@@ -80,7 +87,7 @@ internal sealed class CrowdMember : IAsyncDisposable
                 var r = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
-                    closedBecause = $"closed by the house: {_socket.CloseStatus} {_socket.CloseStatusDescription}";
+                    _closedBecause = $"closed by the house: {_socket.CloseStatus} {_socket.CloseStatusDescription}";
                     return;
                 }
                 length += r.Count;
@@ -91,12 +98,12 @@ internal sealed class CrowdMember : IAsyncDisposable
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
-            closedBecause ??= "socket dropped: " + e.Message;
+            _closedBecause ??= "socket dropped: " + e.Message;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            _joined.TrySetException(new WebSocketException(closedBecause ?? "socket closed"));
+            _joined.TrySetException(new WebSocketException(_closedBecause ?? "socket closed"));
         }
     }
 
@@ -144,18 +151,7 @@ internal sealed class CrowdMember : IAsyncDisposable
         {
             if (!reader.ValueTextEquals("content"u8)) { reader.Read(); reader.Skip(); continue; }
             reader.Read();
-            var content = new Utf8JsonReader(Encoding.UTF8.GetBytes(reader.GetString()!));
-            long seq = -1, sent = 0;
-            while (content.Read())
-            {
-                if (content.TokenType != JsonTokenType.PropertyName) continue;
-                if (content.ValueTextEquals("seq"u8)) { content.Read(); seq = content.GetInt64(); }
-                else if (content.ValueTextEquals("sent"u8)) { content.Read(); sent = content.GetInt64(); }
-            }
-            if (seq < 0) { _tally.Unreadable(); return; }
-            received++;
-            orderHash = unchecked(orderHash * 1_000_003 + seq);
-            _tally.Delivered(seq, Stopwatch.GetElapsedTime(sent, at));
+            _hearing.Heard(reader.GetString()!, at);
             return;
         }
         _tally.Unreadable();

@@ -17,7 +17,8 @@ namespace Velto.Bench.Crowd;
 /// </summary>
 internal static class CrowdRun
 {
-    public sealed record Options(int clients = 1000, double rate = 50, double seconds = 300, double joinRate = 100, double sampleSeconds = 30);
+    /// <param name="library">Members on the client library's socket instead of the benchmark's lean one.</param>
+    public sealed record Options(int clients = 1000, double rate = 50, double seconds = 300, double joinRate = 100, double sampleSeconds = 30, bool library = false);
 
     private const string Room = "Velto-Public";
     /// <summary>How long the last lines may take to arrive before what is missing counts as lost.</summary>
@@ -26,7 +27,7 @@ internal static class CrowdRun
     public static async Task<int> RunAsync(Options o)
     {
         var lines = (int)Math.Round(o.rate * o.seconds);
-        Console.WriteLine($"Crowd: {o.clients} members in one room, {o.rate} lines a second for {o.seconds} s ({lines} lines); load {Load()}");
+        Console.WriteLine($"Crowd: {o.clients} members in one room on {(o.library ? "the client library's" : "lean")} sockets, {o.rate} lines a second for {o.seconds} s ({lines} lines); load {Load()}");
         using var house = StartHouse();
         var stdout = Channel.CreateUnbounded<string>();
         var closedSlow = 0;
@@ -64,10 +65,11 @@ internal static class CrowdRun
             }
 
             var tally = new CrowdTally(lines);
-            var members = new CrowdMember[o.clients];
-            for (var i = 0; i < members.Length; i++) members[i] = new CrowdMember(tally);
+            var client = new Client("http", address.Host, address.Port, "defaultkey", HttpRequestAdapter.WithGzip());
+            var members = new ICrowdMember[o.clients];
+            for (var i = 0; i < members.Length; i++) members[i] = o.library ? new LibraryMember(client, tally) : new CrowdMember(tally);
             var setup = Stopwatch.StartNew();
-            var tokens = await LogIn(address, o.clients);
+            var tokens = await LogIn(client, o.clients);
             Console.WriteLine($"logged in {o.clients} accounts in {setup.Elapsed.TotalSeconds:0.0} s");
             setup.Restart();
             var channelId = await JoinAll(members, tokens, address, o.joinRate);
@@ -164,9 +166,8 @@ internal static class CrowdRun
     private static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>Session tokens of fresh accounts, logged in through the client library as the app does.</summary>
-    private static async Task<string[]> LogIn(Uri address, int count)
+    private static async Task<string[]> LogIn(IClient client, int count)
     {
-        var client = new Client("http", address.Host, address.Port, "defaultkey", HttpRequestAdapter.WithGzip());
         var run = Guid.NewGuid().ToString("N");
         var tokens = new string[count];
         await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, _) =>
@@ -178,7 +179,7 @@ internal static class CrowdRun
     }
 
     /// <summary>Connects and joins every member, at most so many a second, as guests come in.</summary>
-    private static async Task<string> JoinAll(CrowdMember[] members, string[] tokens, Uri address, double perSecond)
+    private static async Task<string> JoinAll(ICrowdMember[] members, string[] tokens, Uri address, double perSecond)
     {
         var joins = new Task<string>[members.Length];
         var start = Stopwatch.GetTimestamp();
@@ -200,7 +201,7 @@ internal static class CrowdRun
     }
 
     /// <summary>Random members say numbered lines on a fixed schedule; a send never waits for the one before.</summary>
-    private static async Task<(int Sends, int Failures, double LateMs)> Chat(CrowdMember[] members, string channelId, int lines, double rate, long start)
+    private static async Task<(int Sends, int Failures, double LateMs)> Chat(ICrowdMember[] members, string channelId, int lines, double rate, long start)
     {
         var random = new Random(1);
         var sends = new List<Task>(lines);
@@ -216,7 +217,7 @@ internal static class CrowdRun
             sends.Add(Task.Run(async () =>
             {
                 try { await member.SayAsync(channelId, line, CancellationToken.None); }
-                catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or InvalidOperationException)
+                catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or InvalidOperationException or OperationCanceledException or TimeoutException or ApiResponseException)
                 {
                     Interlocked.Increment(ref failures);
                 }
