@@ -92,7 +92,8 @@ internal sealed class CrowdMember : ICrowdMember
                 }
                 length += r.Count;
                 if (!r.EndOfMessage) continue;
-                Handle(buffer.AsSpan(0, length));
+                try { Handle(buffer.AsSpan(0, length)); }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException) { _tally.Unreadable(); }
                 length = 0;
             }
         }
