@@ -102,6 +102,24 @@ public sealed class SquaresBoardTests
     }
 
     [Fact]
+    public void The_board_is_played_from_the_keyboard_Tab_onto_it_the_arrows_across_it_and_Enter_claims()
+    {
+        using var rig = new SquaresRig();
+        rig.Open();
+        var input = rig.app.headless.input;
+        string? Focused() => rig.app.Do(() => EventSystem.current.currentSelectedGameObject?.GetComponentInParent<CellController>()?.name is { } col
+            ? EventSystem.current.currentSelectedGameObject!.transform.parent!.parent!.name + "/" + col : null);
+        void Press(Key key) { input.Press(key); rig.app.RunFrames(1); }
+        for (var i = 0; i < 40 && Focused() != "0/0"; i++) Press(Key.Tab);
+        Assert.Equal("0/0", Focused());
+        foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Right, Key.Right }) Press(k);
+        Assert.Equal("5/3", Focused());
+        Press(Key.Enter);
+        Assert.Equal(CellController.PLAYER, rig.State(5, 3));
+        Assert.Equal(SquaresRig.Me, SavedBoard(rig.saves.Single())[53]);
+    }
+
+    [Fact]
     public void Saves_go_one_at_a_time_so_a_slow_save_cannot_arrive_after_a_newer_board()
     {
         using var rig = new SquaresRig();
