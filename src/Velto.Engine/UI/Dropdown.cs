@@ -108,6 +108,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IKeybo
                 case Key.Up: value = _value - 1; Hide(); Show(); return true;
                 case Key.Down: value = _value + 1; Hide(); Show(); return true;
                 case Key.Enter or Key.KeypadEnter or Key.Space: Hide(); return true;
+                // Tab leaves the open list closed behind it and goes on as usual.
+                case Key.Tab: Hide(); return false;
             }
         }
         return false;

@@ -79,6 +79,10 @@ public class ToggleDropdownTests
         t.Click(d);
         t.Press(Key.Escape);
         Assert.False(d.isExpanded);
+        t.Press(Key.Enter);
+        Assert.True(d.isExpanded);
+        t.Press(Key.Tab); // going on from the keyboard closes the list behind
+        Assert.False(d.isExpanded);
         Assert.Equal(new[] { 2 }, chosen);
 
         t.Do(() =>
