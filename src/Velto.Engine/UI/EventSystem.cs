@@ -278,12 +278,9 @@ public sealed class EventSystem : EngineSystem
             if (parked.destroyed) _parked = null;
             else if (focusVisible && Usable(parked)) SetSelectedGameObject(parked.gameObject);
         }
+        // A control outside the holding scope keeps a focus the pointer gave it (a menu beside the
+        // chat does not stop typing in the chat); Tab and the arrows still go into the scope.
         var selected = currentSelectedGameObject;
-        if (selected is not null && activeScope is { } scope && !selected.transform.IsChildOf(scope.transform))
-        {
-            SetSelectedGameObject(null);
-            selected = null;
-        }
         var consumed = false;
         if (selected is not null)
         {

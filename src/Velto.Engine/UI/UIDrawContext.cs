@@ -140,7 +140,9 @@ internal sealed class UIWalker
         var ring = Rect.MinMax(r.xMin - gap, r.yMin - gap, r.xMax + gap, r.yMax + gap);
         if (_ctx.clip is { } clip) ring = ring.Intersect(clip);
         if (ring.width <= 0 || ring.height <= 0) return;
-        var radius = (t.gameObject.GetComponent<Selectable>()?.targetGraphic is Image { cornerRadius: var c } ? c : 6f) * px + gap;
+        // Round like the control's face; a control with square corners (or no face) still gets soft ones.
+        var corner = t.gameObject.GetComponent<Selectable>()?.targetGraphic is Image { cornerRadius: > 0 } face ? face.cornerRadius : 10f;
+        var radius = corner * px + gap;
         _ctx.list.Rect(ring, Color.Clear, radius, width, _ctx.Fade(_ringColor));
     }
 

@@ -242,7 +242,13 @@ public class KeyboardFocusTests
         Assert.Null(Focused(t)); // a pointer user: no focus is forced into the dialog, and Enter presses nothing behind it
         t.Press(Key.Tab);
         Assert.Equal("Inside", Focused(t));
-        Assert.Equal(1, pressed);
+        // The pointer may still give the focus to a control outside a scope that does not cover the screen.
+        t.Click(behind);
+        t.Frame();
+        Assert.Equal("Behind", Focused(t));
+        t.Press(Key.Tab);
+        Assert.Equal("Inside", Focused(t));
+        Assert.Equal(2, pressed);
     }
 
     [Fact]
