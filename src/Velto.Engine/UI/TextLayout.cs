@@ -110,19 +110,21 @@ internal sealed class TextLayout
                     TrimTrailingSpaces(line);
                     EndLine(true);
                 }
-                while (ww > maxW && TextElements.Next(piece, 0) < piece.Length && !full)
+                // A word longer than the line is broken between characters, a line at a time: the
+                // rest of the word is never copied nor measured whole for each line it fills.
+                var start = 0;
+                while (ww > maxW && TextElements.Next(piece, start) < piece.Length && !full)
                 {
-                    // A word longer than the line is broken between characters.
                     var room = maxW - LineEnd(line);
-                    var fit = FitChars(piece, size, weight, room, fonts);
-                    if (fit == 0 && line.pieces.Count > 0) { TrimTrailingSpaces(line); EndLine(true); continue; }
-                    if (fit == 0) fit = TextElements.Next(piece, 0);
-                    var head = piece[..fit];
+                    var fit = FitChars(piece, start, size, weight, room, fonts);
+                    if (fit == start && line.pieces.Count > 0) { TrimTrailingSpaces(line); EndLine(true); continue; }
+                    if (fit == start) fit = TextElements.Next(piece, start);
+                    var head = piece[start..fit];
                     Add(new Piece { text = head, width = fonts.Measure(head, size, weight).X, height = lh, size = size, color = span.color, bold = bold }, false);
                     EndLine(true);
-                    piece = piece[fit..];
-                    ww = fonts.Measure(piece, size, weight).X;
+                    ww = RestWidth(piece, start = fit, 2 * head.Length + 16, size, weight, maxW, fonts);
                 }
+                if (start > 0) piece = piece[start..];
                 if (piece.Length == 0 || full) continue;
                 Add(new Piece { text = piece, width = ww, height = lh, size = size, color = span.color, bold = bold }, false);
                 softBreak = false;
@@ -144,16 +146,35 @@ internal sealed class TextLayout
         while (l.pieces.Count > 0 && l.pieces[^1].sprite is null && string.IsNullOrWhiteSpace(l.pieces[^1].text)) l.pieces.RemoveAt(l.pieces.Count - 1);
     }
 
-    /// <summary>How much of a text fits a width, ending between two characters (never inside a surrogate pair or an emoji sequence).</summary>
-    private static int FitChars(string s, float size, FontWeight weight, float room, IFontMetrics fonts)
+    /// <summary>
+    /// Where the part of a text from <paramref name="start"/> that fits a width ends, between two
+    /// characters (never inside a surrogate pair or an emoji sequence); <paramref name="start"/> when nothing fits.
+    /// </summary>
+    private static int FitChars(string s, int start, float size, FontWeight weight, float room, IFontMetrics fonts)
     {
-        var n = 0;
-        for (var k = TextElements.Next(s, 0); k > n; k = TextElements.Next(s, k))
+        var n = start;
+        for (var k = TextElements.Next(s, start); k > n; k = TextElements.Next(s, k))
         {
-            if (fonts.Measure(s.AsSpan(0, k), size, weight).X > room) break;
+            if (fonts.Measure(s.AsSpan(start, k - start), size, weight).X > room) break;
             n = k;
         }
         return n;
+    }
+
+    /// <summary>
+    /// The width of a text from <paramref name="start"/> on, as far as telling whether it is wider
+    /// than a line goes: the first <paramref name="probe"/> characters when they are wider already,
+    /// else the whole rest.
+    /// </summary>
+    private static float RestWidth(string s, int start, int probe, float size, FontWeight weight, float maxW, IFontMetrics fonts)
+    {
+        var rest = s.Length - start;
+        if (probe < rest)
+        {
+            var head = fonts.Measure(s.AsSpan(start, probe), size, weight).X;
+            if (head > maxW) return head;
+        }
+        return fonts.Measure(s.AsSpan(start), size, weight).X;
     }
 
     private void ApplyOverflow(Settings s, IFontMetrics fonts)
@@ -198,7 +219,7 @@ internal sealed class TextLayout
             if (p.x + p.width <= maxW) break;
             l.pieces.RemoveAt(l.pieces.Count - 1);
             if (p.sprite is not null || p.x >= maxW) continue;
-            var fit = FitChars(p.text, p.size, p.bold ? FontWeight.Bold : FontWeight.Regular, maxW - p.x, fonts);
+            var fit = FitChars(p.text, 0, p.size, p.bold ? FontWeight.Bold : FontWeight.Regular, maxW - p.x, fonts);
             if (fit > 0)
             {
                 p.text = p.text[..fit];
@@ -230,7 +251,7 @@ internal sealed class TextLayout
             // A piece reaching past the room is cut at once to what fits before the ellipsis (a
             // long text stepped back one character at a time costs seconds); then by characters.
             var room = maxW - ew - p.x;
-            var keep = p.x + p.width > maxW - ew && room > 0 ? FitChars(p.text, p.size, weight, room, fonts) : p.text.Length;
+            var keep = p.x + p.width > maxW - ew && room > 0 ? FitChars(p.text, 0, p.size, weight, room, fonts) : p.text.Length;
             if (keep >= p.text.Length) keep = TextElements.Previous(p.text, p.text.Length);
             if (keep > 0)
             {

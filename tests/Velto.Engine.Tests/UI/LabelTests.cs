@@ -126,6 +126,36 @@ public class LabelTests
         Assert.EndsWith("…", shortOne);
     }
 
+    /// <summary>Counts the characters measured, to tell a layout whose work grows with the text from one whose work grows with its square.</summary>
+    private sealed class CountingMetrics : IFontMetrics
+    {
+        private readonly ApproximateFontMetrics _inner = new();
+        public long measured;
+
+        public Vector2 Measure(ReadOnlySpan<char> text, float size, FontWeight weight = FontWeight.Regular)
+        {
+            measured += text.Length;
+            return _inner.Measure(text, size, weight);
+        }
+
+        public float LineHeight(float size) => _inner.LineHeight(size);
+    }
+
+    [Theory]
+    [InlineData("t")]
+    [InlineData("😀")]
+    public void A_word_far_longer_than_its_line_is_broken_a_line_at_a_time_without_measuring_its_rest_for_every_line(string unit)
+    {
+        // A chat line of 100,000 characters without a space took seconds: the rest of the word was measured again for each line.
+        var word = string.Concat(Enumerable.Repeat(unit, 20_000));
+        var fonts = new CountingMetrics();
+        var layout = TextLayout.Build(RichText.Parse(word), new TextLayout.Settings(20, false, true, 300, 0, TextOverflow.Overflow, 1f, 1f), fonts, _ => null);
+        Assert.Equal(word, string.Concat(layout.lines.SelectMany(l => l.pieces).Select(p => p.text)));
+        Assert.All(layout.lines, l => Assert.InRange(l.width, 1, 300));
+        Assert.All(layout.lines.SkipLast(1), l => Assert.True(l.width > 300 - fonts.Measure(unit, 20).X, $"a line of {l.width} px left room for another character"));
+        Assert.InRange(fonts.measured, word.Length, 50L * word.Length);
+    }
+
     [Theory]
     [InlineData("😀🎉🍻😀🎉🍻😀🎉🍻😀🎉🍻", TextOverflow.Overflow)]
     [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", TextOverflow.Overflow)]
