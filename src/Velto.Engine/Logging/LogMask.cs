@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Velto.Engine;
@@ -52,10 +54,20 @@ public sealed class LogMask
         return MaskNamedValues(line);
     }
 
+    /// <summary>
+    /// The words one of which every rule but the URL user information needs. An ASCII line with
+    /// none of them (most replies) skips those rules; elsewhere they all run, as case-insensitive
+    /// matching also takes a letter such as the Kelvin sign for a "k".
+    /// </summary>
+    private static readonly SearchValues<string> NameWords =
+        SearchValues.Create(["password", "passwd", "pwd", "token", "secret", "key", "authorization", "cookie"], StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Only the name-based rules (no registered secrets).</summary>
     public static string MaskNamedValues(string line)
     {
         if (line.IndexOf('=') < 0 && line.IndexOf(':') < 0) return line;
+        if (Ascii.IsValid(line) && line.AsSpan().IndexOfAny(NameWords) < 0)
+            return line.Contains("://", StringComparison.Ordinal) && line.Contains('@') ? UserInfo.Replace(line, static m => m.Groups["k"].Value + Masked) : line;
         line = JsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\"" + Masked + "\"");
         line = EscapedJsonValue.Replace(line, static m => m.Groups["k"].Value + m.Groups["s"].Value + "\\\"" + Masked + "\\\"");
         line = QueryValue.Replace(line, static m => m.Groups["k"].Value + "=" + Masked);

@@ -22,6 +22,8 @@ public class LogMaskTests
     [InlineData("Set-Cookie: PHPSESSID=s3ss10n; path=/", "Set-Cookie: ****; path=/")]
     [InlineData("Cookie: wordpress_logged_in=abc", "Cookie: ****")]
     [InlineData("connect https://ann:topsecret@host/x", "https://ann:****@host/x")]
+    // A letter that matches case-insensitively without being ASCII still counts (the Kelvin sign for "k").
+    [InlineData("api_\u212Aey=v1", "api_\u212Aey=****")]
     public void Secret_looking_values_are_masked(string line, string expectedPart)
     {
         var masked = LogMask.MaskNamedValues(line);
