@@ -1,5 +1,7 @@
 using System.Reflection;
 using Nakama;
+using Velto.App.Realtime;
+using Velto.Engine;
 
 namespace Velto.Bench.Fuzz;
 
@@ -7,6 +9,23 @@ namespace Velto.Bench.Fuzz;
 public class ChannelMessage : DispatchProxy
 {
     private string _content = "";
+
+    private static readonly MethodInfo Received = typeof(RealtimeSessionManager).GetMethod("Received", BindingFlags.Instance | BindingFlags.NonPublic)
+                                                  ?? throw new MissingMethodException(nameof(RealtimeSessionManager), "Received");
+
+    /// <summary>
+    /// Hands a line to the host's realtime manager (made when the scene has none) as its socket's
+    /// callback would; a manager with no socket of its own takes a line from no socket. False when
+    /// the manager holds a socket, which takes only its own lines.
+    /// </summary>
+    public static bool Deliver(EngineHost host, string content)
+    {
+        var manager = host.FindObjectOfType<RealtimeSessionManager>(includeInactive: true)
+                      ?? new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
+        if (manager.socket is not null) return false;
+        Received.Invoke(manager, new object?[] { null, Of(content) });
+        return true;
+    }
 
     public static IApiChannelMessage Of(string content)
     {

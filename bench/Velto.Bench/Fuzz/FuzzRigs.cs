@@ -4,8 +4,10 @@ using System.Reflection;
 using System.Text;
 using Velto.App.Account;
 using Velto.App.Core;
+using Velto.App.Games.CoinTango;
 using Velto.App.Games.PrizeVoyage;
 using Velto.App.Lobby;
+using Velto.App.Media;
 using VeltoTV;
 using Velto.App.Pulltab;
 using Velto.App.Realtime;
@@ -97,10 +99,46 @@ public static class FuzzRigs
             },
             triggers = TournamentTriggers,
         },
-        // The other game scenes and the venue lobby: every address they ask is fuzzed.
+        // The other game scenes and the venue lobby: the tournament client is the same as in the
+        // fishing game above; fuzzed here are the replies that reach each scene's own controller
+        // (the update, the round and its result, the round's players).
         Game("venue-lobby", VenueLobbyScene.Name), Game("swingstar", SwingstarScene.Name), Game("cointango", CoinTangoScene.Name),
         Game("glimbo", GlimboBingoScene.Name), Game("neonstrip", NeonStripScene.Name), Game("prizevoyage", PrizeVoyageScene.Name),
         Game("longship", LongshipLootScene.Name), Game("luckylure", NorthwoodsCatchScene.LuckyLureName),
+        new FuzzRig
+        {
+            // The video call's service as a game scene with a TV area asks it: the channel, the players, the player's details.
+            name = "video", scene = LongshipLootScene.Name, prepare = Session,
+            addresses = new[] { VideoConfig + "get_video_config.php", VideoConfig + "get_player_configs.php", VideoConfig + "add_player_config.php" },
+            triggers = new[]
+            {
+                Every(1, Post<TestHome>(t => t.configURL + "get_video_config.php", "OnVideoConfig")),
+                Every(1, Post<TestHome>(t => t.configURL + "get_player_configs.php", "OnPlayerList")),
+                Every(1, On<TestHome>(t =>
+                {
+                    if (t.host.FindObjectOfType<CoreComms>() is { } comms)
+                        comms.StartRoutine(comms.MakeRequest(t.configURL + "add_player_config.php", "{\"username\":\"LuckyLiz\",\"email\":\"" + Player + "\"}", _ => { }));
+                })),
+            },
+        },
+        new FuzzRig
+        {
+            // The dance battle's own replies: the round's players (its opponent), the opponent's picture and the dancer's player information.
+            name = "dance", scene = CoinTangoScene.Name, prepare = Session,
+            addresses = new[] { "/VeltoTV/getRoundID.php", "/VeltoTV/updateRoundID.php", "/tournament/update_player_info", "/avatars/….jpg" },
+            triggers = new[]
+            {
+                // Each points report asks the round's players next (and again while they are not both there).
+                Every(1, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.UpdatePlayerInfo))),
+                Every(1, On<CoinTangoGameController>(g =>
+                {
+                    if (ChatListItem.AvatarUrl(TournamentComms.AvatarFileName("avatar3"), VeltoSettings.Of(g.host)) is { } url) g.StartRoutine(OpponentAvatar(g, url));
+                })),
+                // The round's leaders, for the opponent to be found among them.
+                Every(20, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
+            },
+        },
         new FuzzRig
         {
             name = "journey", scene = PrizeVoyageScene.Name, prepare = Session,
@@ -132,12 +170,8 @@ public static class FuzzRigs
             {
                 Every(1, On<ChatController>(c =>
                 {
-                    var manager = c.host.FindObjectOfType<RealtimeSessionManager>(includeInactive: true)
-                                  ?? new GameObject(RealtimeSessionManager.ObjectName).AddComponent<RealtimeSessionManager>();
-                    if (manager.socket is not null || c.host.http is not FuzzTransport wire) return;
-                    var content = Encoding.UTF8.GetString(wire.Direct(ChatLines, ChatSeeds[wire.fed.GetValueOrDefault(ChatLines) % ChatSeeds.Length]));
-                    // With no socket of its own the manager takes a line from no socket.
-                    Received.Invoke(manager, new object?[] { null, ChannelMessage.Of(content) });
+                    if (c.host.http is not FuzzTransport wire) return;
+                    ChannelMessage.Deliver(c.host, Encoding.UTF8.GetString(wire.Direct(ChatLines, ChatSeeds[wire.fed.GetValueOrDefault(ChatLines) % ChatSeeds.Length])));
                 })),
             },
         },
@@ -214,6 +248,9 @@ public static class FuzzRigs
         },
     };
 
+    private static IEnumerator OpponentAvatar(CoinTangoGameController g, string url) =>
+        (IEnumerator)typeof(CoinTangoGameController).GetMethod("DownloadOpponentAvatar", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, new object[] { url })!;
+
     private static IEnumerator Connect(GridBlitzComms g) =>
         (IEnumerator)typeof(GridBlitzComms).GetMethod("Connect", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, null)!;
 
@@ -225,9 +262,6 @@ public static class FuzzRigs
         Encoding.UTF8.GetBytes("{\"message\":\"Who's up for the 9 o'clock 🎣 tournament? 😀\"}"),
         Encoding.UTF8.GetBytes("{\"message\":\"\"}"),
     };
-
-    private static readonly MethodInfo Received = typeof(RealtimeSessionManager).GetMethod("Received", BindingFlags.Instance | BindingFlags.NonPublic)
-                                                  ?? throw new MissingMethodException(nameof(RealtimeSessionManager), "Received");
 
     /// <summary>What a game scene's tournament client is asked again and again (made anew for each rig, after the rigs' list is made).</summary>
     private static (int every, Action<EngineHost> act)[] TournamentTriggers => new[]
@@ -244,13 +278,37 @@ public static class FuzzRigs
         })),
         Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
         Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
-        Every(50, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+        Every(1, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
     };
 
     private static FuzzRig Game(string name, string scene) => new()
     {
-        name = name, scene = scene, prepare = Session, addresses = Array.Empty<string>(), triggers = TournamentTriggers,
+        name = name, scene = scene, prepare = Session,
+        addresses = new[] { "/tournament/request_update", "/tournament/round_play", "/tournament/round_status", "/VeltoTV/updateRoundID.php", "/VeltoTV/getRoundID.php" },
+        triggers = new[]
+        {
+            Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
+            Every(1, On<TournamentComms>(t =>
+            {
+                if (t.play_request_id.Length == 0) t.play_request_id = "1";
+                t.RoundStatus();
+            })),
+            Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
+            // Each points report asks the round's players next.
+            Every(1, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
+        },
     };
+
+    private const string VideoConfig = "/promo/videoconfig/public/";
+
+    /// <summary>A JSON POST of the player's address through the scene's request layer, the reply going to a handler of the component (public or not).</summary>
+    private static Action<EngineHost> Post<T>(Func<T, string> url, string handler) where T : Component => On<T>(c =>
+    {
+        var comms = c.host.FindObjectOfType<CoreComms>();
+        if (comms is null) return;
+        var reply = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), c, handler);
+        c.StartRoutine(comms.MakeRequest(url(c), "{\"email\":\"" + Player + "\"}", reply));
+    });
 
     /// <summary>Sends a GET through the scene's request layer with the reply going to a handler of the component (public or not).</summary>
     private static Action<EngineHost> Ask<T>(Func<T, string> url, string handler) where T : Component => On<T>(c =>
@@ -262,7 +320,7 @@ public static class FuzzRigs
     });
 
     /// <summary>A player who has logged in on this device, at the house's tournament server.</summary>
-    private static void Session(MemoryFileStore files, VeltoSettings settings)
+    internal static void Session(MemoryFileStore files, VeltoSettings settings)
     {
         var session = new Dictionary<string, object>
         {

@@ -6,7 +6,10 @@ namespace Velto.Bench.Fuzz;
 /// The network of a fuzzed app: requests to the house go out for real now and then (the replies
 /// become the seeds, and the app's flows move on), all others get a mutation of a seed of the
 /// same address. Requests elsewhere get the unreachable-host error. Replies are counted per
-/// address (the path up to its varying parts).
+/// address (the path up to its varying parts). Fed directly (<see cref="direct"/>), an address
+/// has one real request in flight at most: the others get a mutated seed at once, or no reply
+/// while the address has no seed yet, so a harness asking thousands of times a second does not
+/// flood the house.
 /// </summary>
 public sealed class FuzzTransport : IHttpTransport, IDisposable
 {
@@ -17,10 +20,15 @@ public sealed class FuzzTransport : IHttpTransport, IDisposable
     private readonly Func<string, bool> _fuzzed;
     private readonly ReplyMutator _mutator;
     private readonly Random _rng;
-    private readonly double _realShare;
     private int _inFlight;
+    private readonly HashSet<string> _asking = new(StringComparer.Ordinal);
 
-    public readonly Dictionary<string, List<byte[]>> seeds = new(StringComparer.Ordinal);
+    /// <summary>The share of requests that go to the house for real.</summary>
+    public double realShare;
+    /// <summary>One real request in flight per address at most (the direct feed).</summary>
+    public bool direct;
+    /// <summary>The house's real replies per address (kept across the apps of one rig when handed in).</summary>
+    public readonly Dictionary<string, List<byte[]>> seeds;
     public readonly Dictionary<string, long> fed = new(StringComparer.Ordinal);
     /// <summary>The addresses of the replies delivered since the last <see cref="TakeDelivered"/>.</summary>
     private readonly List<string> _delivered = new();
@@ -28,13 +36,14 @@ public sealed class FuzzTransport : IHttpTransport, IDisposable
     public readonly Dictionary<string, byte[]> lastFed = new(StringComparer.Ordinal);
 
     /// <param name="fuzzed">Which addresses get bad replies; the others always get the house's own.</param>
-    public FuzzTransport(Func<string, bool> inHouse, Func<string, bool> fuzzed, int seed, double realShare)
+    public FuzzTransport(Func<string, bool> inHouse, Func<string, bool> fuzzed, int seed, double realShare, Dictionary<string, List<byte[]>>? seeds = null)
     {
+        this.seeds = seeds ?? new Dictionary<string, List<byte[]>>(StringComparer.Ordinal);
         _inHouse = inHouse;
         _fuzzed = fuzzed;
         _mutator = new ReplyMutator(seed);
         _rng = new Random(seed + 1);
-        _realShare = realShare;
+        this.realShare = realShare;
     }
 
     public int inFlight => Volatile.Read(ref _inFlight);
@@ -62,17 +71,34 @@ public sealed class FuzzTransport : IHttpTransport, IDisposable
         }
         var key = Key(request.url);
         List<byte[]>? known;
-        lock (seeds) seeds.TryGetValue(key, out known);
-        if (!_fuzzed(key) || known is null || known.Count == 0 || _rng.NextDouble() < _realShare)
+        bool asking;
+        lock (seeds)
         {
+            seeds.TryGetValue(key, out known);
+            asking = direct && _asking.Contains(key);
+        }
+        var hasSeed = known is { Count: > 0 };
+        var fuzzed = _fuzzed(key);
+        if (asking)
+        {
+            // The house is being asked already: a seed stands in for its answer, mutated where this address is fuzzed.
+            if (!hasSeed) complete(new HttpResponseData { error = HttpClientTransport.CannotConnect });
+            else if (!fuzzed) complete(new HttpResponseData { status = 200, bytes = Pick(known!) });
+            else Deliver(key, known!, complete);
+            return;
+        }
+        if (!fuzzed || !hasSeed || _rng.NextDouble() < realShare)
+        {
+            lock (seeds) _asking.Add(key);
             Interlocked.Increment(ref _inFlight);
             var sent = System.Diagnostics.Stopwatch.StartNew();
             _inner.Send(request, reply =>
             {
                 if (sent.Elapsed.TotalSeconds > 1) Console.WriteLine($"  the house took {sent.Elapsed.TotalSeconds:0.0} s on {request.url} ({reply.status} {reply.error})");
-                if (reply.error is null && reply.bytes.Length > 0)
+                lock (seeds)
                 {
-                    lock (seeds)
+                    _asking.Remove(key);
+                    if (reply.error is null && reply.bytes.Length > 0)
                     {
                         if (!seeds.TryGetValue(key, out var list)) seeds[key] = list = new List<byte[]>();
                         if (list.Count < SeedsPerAddress && !list.Any(s => s.AsSpan().SequenceEqual(reply.bytes))) list.Add(reply.bytes);
@@ -83,9 +109,17 @@ public sealed class FuzzTransport : IHttpTransport, IDisposable
             });
             return;
         }
-        byte[] seedBytes;
-        lock (seeds) seedBytes = known[_rng.Next(known.Count)];
-        var bytes = _mutator.Mutate(seedBytes);
+        Deliver(key, known!, complete);
+    }
+
+    private byte[] Pick(List<byte[]> known)
+    {
+        lock (seeds) return known[_rng.Next(known.Count)];
+    }
+
+    private void Deliver(string key, List<byte[]> known, Action<HttpResponseData> complete)
+    {
+        var bytes = _mutator.Mutate(Pick(known));
         lock (_delivered)
         {
             fed[key] = fed.GetValueOrDefault(key) + 1;

@@ -17,11 +17,17 @@ namespace Velto.Bench.Fuzz;
 /// at the same pace, a few times a frame. Figures per address: replies fed, exceptions the app
 /// let out of a handler (the engine logs them as errors) and the slowest frame that handled a
 /// reply of that address (with the others handled in the same frame: an upper bound).
+/// With <c>direct</c> the frames only move the scene on now and then: between them each request
+/// is asked, answered at once and handled on its own (the main-thread queue drained and the
+/// routines that waited on a reply stepped, the rest of the frame left out), so the slowest
+/// reply is the time of one request and its handling.
 /// </summary>
 public static class ReplyFuzz
 {
     /// <param name="burst">Times each request is asked per frame: the scene's frame costs more than a reply, so several share one.</param>
-    public sealed record Options(int replies, int seed, string? only, double minutes, int parallel, int burst);
+    /// <param name="direct">Feeds each handler on its own between frames (<see cref="FeedDirect"/>) rather than a burst a frame.</param>
+    /// <param name="asksPerFrame">With <paramref name="direct"/>: rounds of the rig's requests between two frames.</param>
+    public sealed record Options(int replies, int seed, string? only, double minutes, int parallel, int burst, bool direct = false, int asksPerFrame = 40);
 
     /// <summary>What one address took: replies, faults, the slowest frame that handled one.</summary>
     private sealed class Figures
@@ -106,10 +112,12 @@ public static class ReplyFuzz
         bool InHouse(string url) => Uri.TryCreate(url, UriKind.Absolute, out var u) && addresses.Any(a => a.Host == u.Host && a.Port == u.Port);
         var deadline = Stopwatch.StartNew();
         var round = 0;
+        // The house's replies are kept across the rig's apps: a fresh app is fed at once.
+        var seeds = new Dictionary<string, List<byte[]>>(StringComparer.Ordinal);
         Console.WriteLine($"{rig.name}: up to {o.replies} replies an address");
         while (deadline.Elapsed.TotalMinutes < o.minutes)
         {
-            using var wire = new FuzzTransport(InHouse, rig.addresses.Length == 0 ? _ => true : rig.addresses.Contains, o.seed + round, rig.realShare);
+            using var wire = new FuzzTransport(InHouse, rig.addresses.Length == 0 ? _ => true : rig.addresses.Contains, o.seed + round, rig.realShare, seeds) { direct = o.direct };
             var files = new MemoryFileStore();
             var app = new HeadlessHost(s =>
             {
@@ -123,7 +131,7 @@ public static class ReplyFuzz
                 rig.prepare?.Invoke(files, settings);
                 AppScenes.RegisterAll(app.host, settings);
                 app.Load(rig.scene);
-                var done = Feed(app, wire, rig, o, findings, deadline);
+                var done = o.direct ? FeedDirect(app, wire, rig, o, findings, deadline) : Feed(app, wire, rig, o, findings, deadline);
                 if (done) break;
             }
             finally
@@ -161,30 +169,109 @@ public static class ReplyFuzz
                 f.fed++;
                 if (ms > f.slowestMs) f.slowestMs = ms;
             }
-            var errors = app.host.log.errors;
-            while (errorsSeen < errors.Count)
-            {
-                var line = errors[errorsSeen++];
-                // Errors the app logs on purpose are its clear word on a bad reply; a fault is an exception that got away.
-                if (!line.Contains("Exception", StringComparison.Ordinal)) continue;
-                var blamed = pending.Count > 0 ? pending : new List<string> { "(no reply that frame)" };
-                var sample = blamed.Where(wire.lastFed.ContainsKey).Select(k => Preview(wire.lastFed[k])).FirstOrDefault() ?? "";
-                var what = FirstLines(line);
-                if (!findings.faults.TryGetValue(what, out var fault)) findings.faults[what] = fault = new Fault { reply = sample };
-                fault.count++;
-                foreach (var key in blamed.Distinct())
-                {
-                    fault.addresses.Add(key);
-                    Of(figures, key).faults++;
-                }
-            }
+            Blame(findings, app.host, ref errorsSeen, pending, wire);
             pending = wire.TakeDelivered();
             if (frame % 2000 == 0 && frame > 0)
                 Console.WriteLine($"  {rig.name}: {(figures.Count == 0 ? 0 : figures.Values.Min(f => f.fed))} replies at the least fed address, {deadline.Elapsed.TotalSeconds:0} s");
-            var wanted = rig.addresses.Length > 0 ? rig.addresses : figures.Keys.Where(k => k.StartsWith('/')).ToArray();
-            if (wanted.Length > 0 && wanted.All(a => figures.TryGetValue(a, out var f) && f.fed >= o.replies)) return true;
+            if (AllFed(findings, rig, o)) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Asks the rig's requests round after round, each answered at once and handled before the
+    /// next is asked; a frame every <see cref="Options.asksPerFrame"/> rounds moves the scene on
+    /// (its polls, timers and the house's real replies). True when every address has its replies,
+    /// false when the app is due for a fresh start.
+    /// </summary>
+    private static bool FeedDirect(HeadlessHost app, FuzzTransport wire, FuzzRig rig, Options o, Findings findings, Stopwatch deadline)
+    {
+        var host = app.host;
+        var errorsSeen = 0;
+        var frames = rig.framesPerApp / 20;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            if (deadline.Elapsed.TotalMinutes >= o.minutes) return true;
+            if (app.Do(() => SceneManager.activeSceneName) != rig.scene) app.Load(rig.scene);
+            app.RunFrames(1);
+            // What the frame asked is handled here and counts as fed, with no time of its own.
+            using (host.Enter()) ReplyPump.Deliver(host);
+            var asked = wire.TakeDelivered();
+            Count(findings, asked, -1);
+            Blame(findings, host, ref errorsSeen, asked, wire);
+            for (var ask = 0; ask < o.asksPerFrame; ask++)
+            {
+                var round = frame * o.asksPerFrame + ask;
+                foreach (var (every, act) in rig.triggers)
+                {
+                    if (round % every != 0) continue;
+                    var started = Stopwatch.GetTimestamp();
+                    using (host.Enter())
+                    {
+                        try
+                        {
+                            act(host);
+                            ReplyPump.Deliver(host);
+                        }
+                        catch (Exception e)
+                        {
+                            host.log.Error("fuzz :: a handler threw out of its call: " + e);
+                        }
+                    }
+                    var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                    var keys = wire.TakeDelivered();
+                    if (ms > 1000) Console.WriteLine($"  {rig.name}: {ms:0} ms on " + string.Join("; ", keys.Distinct().Select(k => k + " " + (wire.lastFed.TryGetValue(k, out var b) ? Preview(b) : ""))));
+                    Count(findings, keys, ms);
+                    Blame(findings, host, ref errorsSeen, keys, wire);
+                }
+            }
+            // The app's log is kept by the run only to be checked here; long texts logged on and on would pile up.
+            lock (app.lines) app.lines.Clear();
+            if (frame % 50 == 0 && frame > 0)
+                Console.WriteLine($"  {rig.name}: {(findings.figures.Count == 0 ? 0 : findings.figures.Values.Min(f => f.fed))} replies at the least fed address, {deadline.Elapsed.TotalSeconds:0} s");
+            if (AllFed(findings, rig, o)) return true;
+        }
+        return false;
+    }
+
+    private static bool AllFed(Findings findings, FuzzRig rig, Options o)
+    {
+        var figures = findings.figures;
+        var wanted = rig.addresses.Length > 0 ? rig.addresses : figures.Keys.Where(k => k.StartsWith('/')).ToArray();
+        return wanted.Length > 0 && wanted.All(a => figures.TryGetValue(a, out var f) && f.fed >= o.replies);
+    }
+
+    /// <summary>Counts replies handled in <paramref name="ms"/> (below 0: in a frame, with no time of their own).</summary>
+    private static void Count(Findings findings, List<string> keys, double ms)
+    {
+        foreach (var key in keys)
+        {
+            var f = Of(findings.figures, key);
+            f.fed++;
+            if (ms > f.slowestMs) f.slowestMs = ms;
+        }
+    }
+
+    /// <summary>Each exception the app let out (the engine logs it as an error) since the last look, blamed on the replies just handled.</summary>
+    private static void Blame(Findings findings, EngineHost host, ref int errorsSeen, List<string> pending, FuzzTransport wire)
+    {
+        var errors = host.log.errors;
+        while (errorsSeen < errors.Count)
+        {
+            var line = errors[errorsSeen++];
+            // Errors the app logs on purpose are its clear word on a bad reply; a fault is an exception that got away.
+            if (!line.Contains("Exception", StringComparison.Ordinal)) continue;
+            var blamed = pending.Count > 0 ? pending : new List<string> { "(no reply that frame)" };
+            var sample = blamed.Where(wire.lastFed.ContainsKey).Select(k => Preview(wire.lastFed[k])).FirstOrDefault() ?? "";
+            var what = FirstLines(line);
+            if (!findings.faults.TryGetValue(what, out var fault)) findings.faults[what] = fault = new Fault { reply = sample };
+            fault.count++;
+            foreach (var key in blamed.Distinct())
+            {
+                fault.addresses.Add(key);
+                Of(findings.figures, key).faults++;
+            }
+        }
     }
 
     private static Figures Of(SortedDictionary<string, Figures> figures, string key)

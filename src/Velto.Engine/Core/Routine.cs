@@ -33,6 +33,8 @@ public sealed class Routine : IPendingOperation
     public bool isDone => _stopped || _stack.Count == 0;
     public bool isRunning => !isDone;
     internal bool waitsForEndOfFrame => _waitingOn is WaitEndOfFrame;
+    /// <summary>Waits on an operation (a request, another routine) that has finished: its next step takes the result.</summary>
+    internal bool resumesOnFinishedOperation => !isDone && _waitingOn is IPendingOperation { isDone: true };
 
     /// <summary>Ends the routine; it is never stepped again.</summary>
     public void Stop()
