@@ -6,9 +6,10 @@ using Velto.Bench;
 // "geocoder" (one reverse lookup, BenchmarkDotNet), "virtuallist" (one scrolling frame of a long list, BenchmarkDotNet),
 // "routines" (one short routine, BenchmarkDotNet), "skeleton" (one skeleton's frame, BenchmarkDotNet),
 // "render3d" (the 3-D pass per avatar model, BenchmarkDotNet), "baseball" (frames of a play in a window, saved as PNG),
-// "fuzz" (every reply handler of the app fed generated bad replies), "hostile" (every listener of the house fed malformed requests),
+// "fuzz" (every reply handler of the app fed generated bad replies; --direct: each handled on its own between frames), "hostile" (every listener of the house fed malformed requests),
 // "kills" (a child writing the session, preferences and a SQLite file killed at random moments),
-// "crowd" (a thousand members on sockets in one chat room of the house's realtime server).
+// "crowd" (a thousand members on sockets in one chat room of the house's realtime server),
+// "soak" (an hour of tournaments with chat flowing: memory every minute, frame times per ten minutes; --real in the desktop window).
 var what = args.FirstOrDefault() ?? "help";
 string? Arg(string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
 double Num(string name, double fallback) => double.TryParse(Arg(name), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : fallback;
@@ -45,10 +46,14 @@ switch (what)
         return Velto.Bench.Baseball.BaseballShots.Run(args.Skip(1).ToArray());
     case "fuzz":
         return await Velto.Bench.Fuzz.ReplyFuzz.RunAsync(new Velto.Bench.Fuzz.ReplyFuzz.Options(
-            replies: (int)Num("--replies", 100_000), seed: (int)Num("--seed", 1), only: Arg("--only"), minutes: Num("--minutes", 30), parallel: (int)Num("--parallel", 4), burst: (int)Num("--burst", 8)));
+            replies: (int)Num("--replies", 100_000), seed: (int)Num("--seed", 1), only: Arg("--only"), minutes: Num("--minutes", 30), parallel: (int)Num("--parallel", 4), burst: (int)Num("--burst", 8),
+            direct: args.Contains("--direct"), asksPerFrame: (int)Num("--asks-per-frame", 40)));
     case "hostile":
         return await Velto.Bench.Hostile.HostileRun.RunAsync(new Velto.Bench.Hostile.HostileRun.Options(
             requests: (int)Num("--requests", 100_000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 32), sockets: (int)Num("--sockets", 500)));
+    case "soak":
+        return await Velto.Bench.Soak.SoakRun.RunAsync(new Velto.Bench.Soak.SoakRun.Options(
+            minutes: Num("--minutes", 60), realMinutes: Num("--real", 0), step: Num("--step", 0.05), chatPerSecond: Num("--chat", 5), seed: (int)Num("--seed", 1), game: Arg("--game")));
     case "kills":
         return await Velto.Bench.Kills.KillRun.RunAsync(new Velto.Bench.Kills.KillRun.Options(
             kills: (int)Num("--kills", 1000), seed: (int)Num("--seed", 1), parallel: (int)Num("--parallel", 4)));
@@ -73,8 +78,10 @@ switch (what)
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- json [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- geocoder [BenchmarkDotNet options]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- virtuallist [BenchmarkDotNet options]");
-        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- fuzz [--replies N] [--seed N] [--only RIG] [--minutes M] [--parallel N] [--burst N | --direct [--asks-per-frame N]]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- hostile [--requests N] [--seed N] [--parallel N] [--sockets N]");
+        Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- soak [--minutes M] [--step S] [--chat LINES_A_SECOND] [--game SCENE] [--seed N]");
+        Console.WriteLine("       xvfb-run -a dotnet run -c Release --project bench/Velto.Bench -- soak --real MINUTES [--chat LINES_A_SECOND]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- kills [--kills N] [--seed N] [--parallel N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- housekill [--down SECONDS] [--goal SECONDS]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- crowd [--clients N] [--rate LINES_PER_S] [--seconds S] [--join-rate N] [--sample-seconds S] [--library]");
