@@ -100,10 +100,9 @@ internal static class TournamentLoad
         var o = new Options((int)Arg(2), Arg(3), Arg(4), Arg(5));
 
         var stats = new Stats(o.devices);
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.seconds + WarmUpSeconds));
         var measureFrom = Stopwatch.GetTimestamp() + (long)(WarmUpSeconds * Stopwatch.Frequency);
         var measureTo = measureFrom + (long)(o.seconds * Stopwatch.Frequency);
-        var devices = Enumerable.Range(0, o.devices).Select(i => Task.Run(() => new Device(i, o, baseUrl, stats, measureFrom, measureTo, stop.Token).RunAsync())).ToArray();
+        var devices = Enumerable.Range(0, o.devices).Select(i => Task.Run(() => new Device(i, o, baseUrl, stats, measureFrom, measureTo).RunAsync())).ToArray();
         var self = Process.GetCurrentProcess();
         await Task.Delay(TimeSpan.FromSeconds(WarmUpSeconds));
         self.Refresh();
@@ -138,9 +137,15 @@ internal static class TournamentLoad
         }
     }
 
-    /// <summary>One device: its own keep-alive connection to the house, as an app on a phone has.</summary>
-    private sealed class Device(int index, Options o, string baseUrl, Stats stats, long measureFrom, long measureTo, CancellationToken stop)
+    /// <summary>
+    /// One device: its own keep-alive connection to the house, as an app on a phone has. It stops
+    /// at the end of the measured window after the request or wait under way; no cancellation
+    /// token is shared by the devices, whose every request and wait would register on it.
+    /// </summary>
+    private sealed class Device(int index, Options o, string baseUrl, Stats stats, long measureFrom, long measureTo)
     {
+        private bool Stopped => Stopwatch.GetTimestamp() >= measureTo;
+
         private readonly string _deviceId = $"bench-{index:D5}";
         private readonly HttpClient _http = new(new SocketsHttpHandler
         {
@@ -158,38 +163,35 @@ internal static class TournamentLoad
             var rng = new Random(index);
             // Spread the starts over the first two seconds, as devices in a venue do not all start at once.
             await Delay(rng.NextDouble() * 2);
-            try
-            {
-                using var connect = await Get($"/tournament/connect/{_deviceId}/");
-                var token = connect?.RootElement.GetProperty("answer")[0].GetProperty("tournament_session_token").GetString();
-                if (string.IsNullOrEmpty(token)) { stats.Error("connect without token"); return; }
-                var tid = await PickTournament(token);
-                if (tid is null) { stats.Error("no tournament to join"); return; }
-                var body = $"{{\"password\":\"bench\", \"user_id\":\"{_deviceId}\", \"avatar_low\":\"default/avatar1.jpg\", \"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"\"}}";
-                (await Send(HttpMethod.Post, $"/tournament/register/{token}/null/{tid}/{_deviceId}1.5/{_deviceId}/1", body))?.Dispose();
+            string? token;
+            using (var connect = await Get($"/tournament/connect/{_deviceId}/"))
+                token = connect?.RootElement.GetProperty("answer")[0].GetProperty("tournament_session_token").GetString();
+            if (string.IsNullOrEmpty(token)) { stats.Error("connect without token"); return; }
+            var tid = await PickTournament(token);
+            if (tid is null) { stats.Error("no tournament to join"); return; }
+            var body = $"{{\"password\":\"bench\", \"user_id\":\"{_deviceId}\", \"avatar_low\":\"default/avatar1.jpg\", \"avatar_med\":\"avatarMed\", \"avatar_high\":\"avatarHigh\", \"add_info\":\"\"}}";
+            (await Send(HttpMethod.Post, $"/tournament/register/{token}/null/{tid}/{_deviceId}1.5/{_deviceId}/1", body))?.Dispose();
 
-                var nextUpdate = 0.0;
-                var nextPlay = rng.NextDouble() * o.playEvery;
-                var clock = Stopwatch.StartNew();
-                while (!stop.IsCancellationRequested)
+            var nextUpdate = 0.0;
+            var nextPlay = rng.NextDouble() * o.playEvery;
+            var clock = Stopwatch.StartNew();
+            while (!Stopped)
+            {
+                var now = clock.Elapsed.TotalSeconds * o.compression;
+                if (now >= nextUpdate)
                 {
-                    var now = clock.Elapsed.TotalSeconds * o.compression;
-                    if (now >= nextUpdate)
-                    {
-                        // The device only needs its update to arrive whole: it is not read here.
-                        await Send(HttpMethod.Get, $"/tournament/request_update/{token}/{tid}", null, read: false);
-                        nextUpdate = now + 10;
-                    }
-                    if (now >= nextPlay)
-                    {
-                        await PlayRound(token, tid);
-                        nextPlay = clock.Elapsed.TotalSeconds * o.compression + o.playEvery * (0.75 + rng.NextDouble() * 0.5);
-                    }
-                    var wait = Math.Min(nextUpdate, nextPlay) - clock.Elapsed.TotalSeconds * o.compression;
-                    if (wait > 0) await Delay(wait / o.compression);
+                    // The device only needs its update to arrive whole: it is not read here.
+                    await Send(HttpMethod.Get, $"/tournament/request_update/{token}/{tid}", null, read: false);
+                    nextUpdate = now + 10;
                 }
+                if (now >= nextPlay)
+                {
+                    await PlayRound(token, tid);
+                    nextPlay = clock.Elapsed.TotalSeconds * o.compression + o.playEvery * (0.75 + rng.NextDouble() * 0.5);
+                }
+                var wait = Math.Min(nextUpdate, nextPlay) - clock.Elapsed.TotalSeconds * o.compression;
+                if (wait > 0) await Delay(wait / o.compression);
             }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
         }
 
         private async Task PlayRound(string token, string tid)
@@ -200,7 +202,7 @@ internal static class TournamentLoad
             if (a.ValueKind != JsonValueKind.Object) return; // out of plays or between tournaments
             var id = a.GetProperty("play_request_id").GetString();
             var waitMs = a.TryGetProperty("wait_time", out var w) ? w.GetInt32() : 500;
-            for (var tries = 0; tries < 50 && !stop.IsCancellationRequested; tries++)
+            for (var tries = 0; tries < 50 && !Stopped; tries++)
             {
                 await Delay(Math.Clamp(waitMs, 50, 5000) / 1000.0);
                 using var status = await Get($"/tournament/round_status/{token}/{id}");
@@ -212,7 +214,7 @@ internal static class TournamentLoad
 
         private async Task<string?> PickTournament(string token)
         {
-            for (var attempt = 0; attempt < 20 && !stop.IsCancellationRequested; attempt++)
+            for (var attempt = 0; attempt < 20 && !Stopped; attempt++)
             {
                 using var list = await Get($"/tournament/get_tournament_list/{token}/");
                 if (list is not null && list.RootElement.TryGetProperty("answer", out var ans) && ans.GetArrayLength() > 0
@@ -239,14 +241,13 @@ internal static class TournamentLoad
             {
                 using var req = new HttpRequestMessage(method, baseUrl + path);
                 if (body is not null) req.Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json");
-                using var resp = await _http.SendAsync(req, stop);
-                var bytes = await resp.Content.ReadAsByteArrayAsync(stop);
+                using var resp = await _http.SendAsync(req);
+                var bytes = await resp.Content.ReadAsByteArrayAsync();
                 var t1 = Stopwatch.GetTimestamp();
                 if (t0 >= measureFrom && t0 < measureTo) stats.latencies[index].Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 if (!resp.IsSuccessStatusCode) { stats.Error($"HTTP {(int)resp.StatusCode} {path.Split('/')[2]}"); return null; }
                 return read ? JsonDocument.Parse(bytes) : null;
             }
-            catch (OperationCanceledException) when (stop.IsCancellationRequested) { throw; }
             catch (Exception e)
             {
                 stats.Error($"{e.GetType().Name} {path.Split('/')[2]}");
@@ -254,6 +255,6 @@ internal static class TournamentLoad
             }
         }
 
-        private Task Delay(double seconds) => seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds), stop);
+        private Task Delay(double seconds) => seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds));
     }
 }
