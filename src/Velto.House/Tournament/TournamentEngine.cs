@@ -321,7 +321,16 @@ public sealed partial class TournamentEngine : IDisposable
     }
 
     /// <summary>Sessions are known by their token's hash, so the store never holds a token that works.</summary>
-    private static string TokenHash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    private static string TokenHash(string token)
+    {
+        // Every request hashes its token: a short one (all the house gives out) without a buffer on the heap.
+        var max = Encoding.UTF8.GetMaxByteCount(token.Length);
+        Span<byte> text = max <= 1024 ? stackalloc byte[max] : new byte[max];
+        var length = Encoding.UTF8.GetBytes(token, text);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..length], hash);
+        return Convert.ToHexString(hash);
+    }
 
     private string? DeviceOf(string token) => token.Length is > 0 and <= 256 && _sessions.TryGetValue(TokenHash(token), out var s) ? s.DeviceId : null;
 
