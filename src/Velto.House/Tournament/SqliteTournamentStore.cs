@@ -26,6 +26,11 @@ internal sealed record StoredSession(string TokenHash, string DeviceId, DateTime
 /// </summary>
 internal sealed class SqliteTournamentStore : IDisposable
 {
+    /// <summary>Layout of the tables below; a file of another layout holds only running state, so it starts afresh.</summary>
+    private const int Layout = 1;
+
+    private const string Drop = "DROP TABLE IF EXISTS timetable; DROP TABLE IF EXISTS tournaments; DROP TABLE IF EXISTS entries; DROP TABLE IF EXISTS plays; DROP TABLE IF EXISTS sessions;";
+
     private const string Schema = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
@@ -60,6 +65,19 @@ internal sealed class SqliteTournamentStore : IDisposable
     {
         _log = log;
         _db = SqliteDatabase.Open(dataFolder, "tournaments.db", Schema);
+        try
+        {
+            var layout = Convert.ToInt32(_db.Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (layout == Layout) return;
+            if (layout != 0 || _db.Scalar("SELECT COUNT(*) FROM tournaments") is not 0L)
+                log.LogWarning("Tournament file of another layout ({Layout}); the running tournaments start afresh", layout);
+            _db.Execute(Drop + Schema + $"PRAGMA user_version = {Layout};");
+        }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
     }
 
     /// <summary>When the timetable the house runs began; null for a new folder (or one that cannot be read).</summary>
@@ -185,13 +203,17 @@ internal sealed class SqliteTournamentStore : IDisposable
     private void Write(string what, Action write)
     {
         try { write(); }
-        catch (SqliteException e) { _log.LogError("Tournament store: {What} ({Error}); the house carries on from memory", what, e.Message); }
+        // A store closed as the house stops says so with the second kind.
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            _log.LogError("Tournament store: {What} ({Error}); the house carries on from memory", what, e.Message);
+        }
     }
 
     private T? Try<T>(string what, Func<T> read)
     {
         try { return read(); }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException or OverflowException)
         {
             _log.LogError("Tournament store: {What} ({Error})", what, e.Message);
             return default;

@@ -32,8 +32,9 @@ public sealed partial class TournamentEngine
     private DateTimeOffset ResumedOrigin(DateTimeOffset now)
     {
         if (_store is null) return now;
-        if (_store.Origin() is { } kept && kept <= now) return kept;
-        if (_store.Origin() is { } later)
+        var kept = _store.Origin();
+        if (kept <= now) return kept.Value;
+        if (kept is { } later)
             _log.LogWarning("Tournament timetable began at {Origin}, after the clock's {Now}; a new timetable begins now", HouseTime.Text(later), HouseTime.Text(now));
         _store.SetOrigin(now);
         return now;

@@ -1,5 +1,9 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Velto.House.Tests.TestSupport;
+using Velto.House.Tournament;
 
 namespace Velto.House.Tests.Tournament;
 
@@ -68,7 +72,7 @@ public sealed class ResumeTests
         finally
         {
             if (killed is not null) await killed.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -107,7 +111,40 @@ public sealed class ResumeTests
         finally
         {
             if (killed is not null) await killed.DisposeAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_tournament_file_of_another_layout_starts_afresh_with_a_warning_and_is_kept_from_then_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("velto-resume-").FullName;
+        try
+        {
+            using (var old = new SqliteConnection($"Data Source={Path.Combine(folder, "tournaments.db")};Pooling=false"))
+            {
+                old.Open();
+                using var cmd = old.CreateCommand();
+                cmd.CommandText = "CREATE TABLE tournaments (id INTEGER PRIMARY KEY, number INTEGER); INSERT INTO tournaments VALUES (1001, 0); CREATE TABLE plays (id TEXT PRIMARY KEY, result BLOB);";
+                cmd.ExecuteNonQuery();
+            }
+            using var log = new LogCapture();
+            var logger = log.Factory.CreateLogger("tournament");
+            using (var store = new SqliteTournamentStore(folder, logger))
+            {
+                Assert.Empty(store.Tournaments());
+                Assert.Null(store.Origin());
+                store.SetOrigin(Venue.Start);
+            }
+            using (var store = new SqliteTournamentStore(folder, logger))
+                Assert.Equal(Venue.Start, store.Origin());
+            Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("another layout", StringComparison.Ordinal));
+            Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }
