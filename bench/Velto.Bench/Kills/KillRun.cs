@@ -4,14 +4,18 @@ using System.Text;
 using Velto.App.Core;
 using Velto.App.Games;
 using Velto.Engine;
+using Velto.House.Hosting;
 using Velto.House.League;
+using Velto.House.Tournament;
+using Velto.House.Tournament.Wire;
 
 namespace Velto.Bench.Kills;
 
 /// <summary>
 /// "kills": a small child process keeps writing what the app and the house keep (the session file
 /// through the session manager, the preferences, the round in flight, the round receipts, league
-/// accounts in the house's SQLite file) and
+/// accounts in the house's SQLite file, a player's tournament entry through the tournament
+/// server's operations into its store) and
 /// says on its standard output each value once its write has returned; the parent kills it with
 /// SIGKILL at a random moment, then reads everything back. Figures: kills, files that do not read
 /// back (goal 0) and values reported saved that are gone (goal 0).
@@ -75,7 +79,7 @@ public static class KillRun
     /// <summary>The newest value of each kind the children have reported saved in one folder.</summary>
     private sealed class Saved
     {
-        public int session = -1, prefs = -1, account = -1, inFlight = -1, receipt = -1;
+        public int session = -1, prefs = -1, account = -1, inFlight = -1, receipt = -1, entry = -1;
     }
 
     private static async Task<(int wrote, List<string> found)> KillOnce(string folder, Random rng, Saved saved)
@@ -87,7 +91,7 @@ public static class KillRun
         };
         start.ArgumentList.Add("kills-child");
         start.ArgumentList.Add(folder);
-        foreach (var n in new[] { saved.session, saved.prefs, saved.account, saved.inFlight, saved.receipt })
+        foreach (var n in new[] { saved.session, saved.prefs, saved.account, saved.inFlight, saved.receipt, saved.entry })
             start.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
         using var child = Process.Start(start)!;
         var wrote = 0;
@@ -108,6 +112,7 @@ public static class KillRun
                         case "account": saved.account = Math.Max(saved.account, n); break;
                         case "inflight": saved.inFlight = Math.Max(saved.inFlight, n); break;
                         case "receipt": saved.receipt = Math.Max(saved.receipt, n); break;
+                        case "entry": saved.entry = Math.Max(saved.entry, n); break;
                     }
                     wrote++;
                 }
@@ -169,6 +174,21 @@ public static class KillRun
                 found.Add("unreadable league database: " + e.Message);
             }
         }
+        if (saved.entry >= 0)
+        {
+            try
+            {
+                // The tournament server started again on the folder: the player's entry as it was last reported.
+                using var engine = KilledEngine(folder);
+                var entry = engine.Ordered.Select(t => t.Find(KilledDevice)).FirstOrDefault(e => e is not null);
+                var kept = entry is not null && entry.UserId.StartsWith("kill", StringComparison.Ordinal) && int.TryParse(entry.UserId.AsSpan(4), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+                if (kept < saved.entry) found.Add($"lost: the tournament entry holds {(entry is null ? "nothing" : entry.UserId)}, kill{saved.entry} was reported saved");
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or InvalidOperationException)
+            {
+                found.Add("unreadable tournament database: " + e.Message);
+            }
+        }
         // A kill inside a write leaves the writer's temporary file, which the app removes at start;
         // counted, it shows how many kills came in the middle of a file write.
         var interrupted = files.RemoveStaleTemporaryFiles();
@@ -185,6 +205,16 @@ public static class KillRun
         return (log, broken);
     }
 
+    private const string KilledDevice = "kill-device";
+
+    /// <summary>
+    /// A tournament server on the folder at one fixed moment, with an hour of enrolment, so every
+    /// child and the check after it find the same tournament still enrolling.
+    /// </summary>
+    private static TournamentEngine KilledEngine(string folder) => new(
+        new TournamentOptions { DataFolder = folder, Timer = false, Seed = 1, Concurrent = 1, EnrollMinutes = 60, Bots = 0, ReservedPlayers = false },
+        new ManualHouseClock(new DateTimeOffset(2026, 12, 25, 20, 0, 0, TimeSpan.Zero)), Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+
     private static string AccountEmail(int n) => $"kill-{n.ToString(CultureInfo.InvariantCulture)}@velto.test";
 
     /// <summary>The child: writes on and on, saying each value once its write has returned.</summary>
@@ -196,6 +226,12 @@ public static class KillRun
         var account = int.Parse(args[4], CultureInfo.InvariantCulture) + 1;
         var inFlight = int.Parse(args[5], CultureInfo.InvariantCulture) + 1;
         var receipt = int.Parse(args[6], CultureInfo.InvariantCulture) + 1;
+        var entry = int.Parse(args[7], CultureInfo.InvariantCulture) + 1;
+        // The player registers once (a later child finds the registration standing) and then changes its name on and on.
+        using var engine = KilledEngine(folder);
+        var token = ((AnswerReply<ConnectResponseData>)engine.Connect(KilledDevice).Body!).answer[0].tournament_session_token;
+        var tournament = engine.Ordered.First(t => t.StatusAt(engine.Now) == TournamentStatus.Enrolling).Id.ToString(CultureInfo.InvariantCulture);
+        engine.Register(token, tournament, KilledDevice + "1.0", "kill" + (entry - 1).ToString(CultureInfo.InvariantCulture), "1", null);
         var files = new DiskFileStore(folder);
         using var headless = new HeadlessHost(s => s.files = files) { failOnErrors = false };
         var manager = headless.host.Build(() => new GameObject(SessionManager.ObjectName).AddComponent<SessionManager>());
@@ -232,6 +268,9 @@ public static class KillRun
             receipts.Add(new RoundReceipt { roundId = "kill-" + receipt.ToString(CultureInfo.InvariantCulture), balls = [7, 21, 44], totalWin = receipt });
             if (!warned) output.WriteLine("receipt " + receipt.ToString(CultureInfo.InvariantCulture));
             receipt++;
+            var named = engine.UpdatePlayerInfo(token, tournament, "{\"user_id\":\"kill" + entry.ToString(CultureInfo.InvariantCulture) + "\"}");
+            if (named.Code == 200 && named.Body is Velto.House.Tournament.Envelope { status: "ok" }) output.WriteLine("entry " + entry.ToString(CultureInfo.InvariantCulture));
+            entry++;
             if (league.Create(new LeagueAccount { Email = AccountEmail(account), ScreenName = "Killed" + account.ToString(CultureInfo.InvariantCulture), MemberSince = since }) is not null)
             {
                 output.WriteLine("account " + account.ToString(CultureInfo.InvariantCulture));

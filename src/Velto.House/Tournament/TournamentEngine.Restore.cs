@@ -29,22 +29,24 @@ public sealed partial class TournamentEngine
     }
 
     /// <summary>The origin of the timetable the house was running, or <paramref name="now"/> for a new one.</summary>
-    private DateTimeOffset ResumedOrigin(DateTimeOffset now)
+    private DateTimeOffset ResumedOrigin(DateTimeOffset now, out bool resumed)
     {
+        resumed = false;
         if (_store is null) return now;
         var kept = _store.Origin();
-        if (kept <= now) return kept.Value;
+        resumed = kept <= now;
+        if (resumed) return kept!.Value;
         if (kept is { } later)
             _log.LogWarning("Tournament timetable began at {Origin}, after the clock's {Now}; a new timetable begins now", HouseTime.Text(later), HouseTime.Text(now));
         _store.SetOrigin(now);
         return now;
     }
 
-    private void Restore(DateTimeOffset now)
+    /// <param name="resumed">Whether the timetable of the stored tournaments goes on; when not, they are let go.</param>
+    private void Restore(DateTimeOffset now, bool resumed)
     {
         if (_store is null) return;
         foreach (var session in _store.Sessions(now - SessionsKept)) Keep(session);
-        var resumed = now > Origin;
         foreach (var kept in _store.Tournaments())
         {
             // A tournament of a timetable given up (the clock was turned back) is only let go.

@@ -84,7 +84,7 @@ public sealed partial class TournamentEngine : IDisposable
         _nextId = Math.Max(_nextId, _history.LastTournamentId() + 1);
         _store = OpenStore(options.DataFolder, log);
         _startedAt = clock.Now;
-        Origin = ResumedOrigin(_startedAt);
+        Origin = ResumedOrigin(_startedAt, out var resumed);
         for (var i = 0; i < options.Concurrent; i++)
         {
             var venue = Venues[i % Venues.Length];
@@ -98,7 +98,7 @@ public sealed partial class TournamentEngine : IDisposable
         _nextTournament = _timetable.FirstPlayingAt(_startedAt);
         _playsKept = TimeSpan.FromSeconds(options.KeepPlaysSeconds);
         _sweepEvery = TimeSpan.FromSeconds(Math.Min(15, options.KeepPlaysSeconds / 4));
-        Restore(_startedAt);
+        Restore(_startedAt, resumed);
         _nextSweep = _startedAt + _sweepEvery;
         Pump();
     }

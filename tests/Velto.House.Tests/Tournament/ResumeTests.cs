@@ -117,6 +117,28 @@ public sealed class ResumeTests
     }
 
     [Fact]
+    public async Task A_house_started_again_at_the_instant_it_was_killed_keeps_its_tournaments()
+    {
+        var folder = Directory.CreateTempSubdirectory("velto-resume-").FullName;
+        Venue? killed = null;
+        try
+        {
+            killed = await Venue.StartAsync(["tournament"], folder, Venue.Start, Options);
+            var device = await new TournamentClient(killed, "resume-03").ConnectAsync();
+            var id = (await device.OpeningAsync()).GetProperty("id_tournament").GetInt32();
+            await device.RegisterAsync(id, "Instant");
+            await using var back = await Venue.StartAsync(["tournament"], folder, Venue.Start, Options);
+            Assert.Equal("Instant", (await device.On(back).UpdateAsync(id)).GetProperty("user_id").GetString());
+        }
+        finally
+        {
+            if (killed is not null) await killed.DisposeAsync();
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_tournament_file_of_another_layout_starts_afresh_with_a_warning_and_is_kept_from_then_on()
     {
         var folder = Directory.CreateTempSubdirectory("velto-resume-").FullName;
