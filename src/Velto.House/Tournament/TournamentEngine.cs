@@ -34,7 +34,6 @@ public sealed partial class TournamentEngine : IDisposable
 
     private sealed record Lane(int Index, string Location, string City);
 
-
     private readonly IHouseClock _clock;
     private readonly ILogger _log;
     private readonly Func<string> _avatarUrl;
