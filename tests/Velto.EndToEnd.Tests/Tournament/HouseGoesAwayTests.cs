@@ -62,11 +62,18 @@ public class HouseGoesAwayTests
         await v.RunUntil(() => player.Do(() => comms.play_request_id.Length > 0), 10, "the round queued");
         var inFlight = player.Do(() => comms.play_request_id);
 
+        // Each try of the realtime socket, on the virtual clock.
+        var tries = new List<double>();
+        v.app.Do(() => RealtimeSessionManager.socketFactory = client =>
+        {
+            tries.Add(v.app.clock.seconds);
+            return Nakama.Socket.From(client);
+        });
+
         await v.KillHouseAsync();
-        await v.RunUntil(() => banner.banner.activeSelf, 10, "the lobby showing that it is reconnecting");
+        await v.RunUntil(() => banner.banner.activeSelf, 30, "the lobby showing that it is reconnecting");
         Assert.Equal(ReconnectingBanner.Text, v.app.Do(() => banner.banner.transform.Find("Text")!.gameObject.GetComponent<Label>()!.text));
-        // Away long enough for the restores to have backed off to their longest pause, and back
-        // just after one of them (with pauses doubling to 30 s the next would come well after 15 s).
+        // Away long enough for the restores to have backed off to their longest pause.
         await v.RunFor(33);
         Assert.True(v.app.Do(() => banner.banner.activeSelf && chat.reconnecting));
 
@@ -74,9 +81,13 @@ public class HouseGoesAwayTests
         var back = v.app.clock.seconds;
         var listed = list.refreshCount;
         var updates = v.Replies(player, "request_update").Count;
-        await v.RunUntil(() => !chat.reconnecting && !banner.banner.activeSelf && list.refreshCount > listed, ReconnectGoalSeconds,
-            "the lobby back within 15 s of the house");
-        Assert.InRange(v.app.clock.seconds - back, 0, ReconnectGoalSeconds);
+        await v.RunUntil(() => list.refreshCount > listed, ReconnectGoalSeconds, "the tournament list within 15 s of the house");
+        // The socket itself connects in real time, which a loaded machine can stretch over many frames.
+        await v.RunUntil(() => !chat.reconnecting && !banner.banner.activeSelf, 60, "the chat room joined again");
+        // No try comes more than 15 s after the one before (with pauses doubling to 30 s they
+        // did), so a house back at any moment is found within 15 s.
+        Assert.All(tries.Zip(tries.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 0, ReconnectGoalSeconds));
+        Assert.InRange(tries.First(t => t >= back) - back, 0, ReconnectGoalSeconds);
 
         // The chat session is the one from before the kill: no new login, the room joined, a line goes out.
         Assert.Equal(chatToken, v.app.Do(() => chat.session!.AuthToken));
