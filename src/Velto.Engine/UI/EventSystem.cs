@@ -16,6 +16,7 @@ public sealed class EventSystem : EngineSystem
     private readonly List<Selectable> _selectables = new();
     private readonly List<FocusScope> _scopes = new();
     private Selectable? _parked;
+    private readonly List<(int at, GameObject? returnTo)> _closed = new();
     private GameObject? _selected;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
@@ -222,9 +223,19 @@ public sealed class EventSystem : EngineSystem
         if (!_scopes.Contains(scope)) _scopes.Add(scope);
     }
 
+    /// <summary>
+    /// A scope hidden or destroyed gives the focus back at the next frame, once whatever closed
+    /// it has finished (the control to return to may come back in the same step).
+    /// </summary>
     internal void RemoveScope(FocusScope scope)
     {
-        if (scope.open) Close(scope);
+        if (scope.open)
+        {
+            scope.open = false;
+            if (currentSelectedGameObject is { } s && s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
+            _closed.Add((_scopes.IndexOf(scope), scope.returnTo));
+            scope.returnTo = null;
+        }
         _scopes.Remove(scope);
     }
 
@@ -234,10 +245,16 @@ public sealed class EventSystem : EngineSystem
     /// </summary>
     private void UpdateScopes()
     {
+        foreach (var (at, returnTo) in _closed) GiveBack(at, returnTo);
+        _closed.Clear();
         for (var i = 0; i < _scopes.Count; i++)
         {
             var scope = _scopes[i];
-            if (scope.open && !scope.shown) Close(scope);
+            if (!scope.open || scope.shown) continue;
+            scope.open = false;
+            if (currentSelectedGameObject is { } s && s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
+            GiveBack(i, scope.returnTo);
+            scope.returnTo = null;
         }
         for (var i = 0; i < _scopes.Count; i++)
         {
@@ -255,15 +272,11 @@ public sealed class EventSystem : EngineSystem
         }
     }
 
-    private void Close(FocusScope scope)
+    /// <summary>The focus back to <paramref name="returnTo"/> after the scope at <paramref name="at"/> in the stack closed, unless a scope above it still holds the keyboard.</summary>
+    private void GiveBack(int at, GameObject? returnTo)
     {
-        scope.open = false;
-        var returnTo = scope.returnTo;
-        scope.returnTo = null;
-        if (currentSelectedGameObject is { } s && s.transform.IsChildOf(scope.transform)) SetSelectedGameObject(null);
-        // A scope closing under another open one leaves the keyboard where it is.
-        var top = activeScope;
-        if (top is not null && _scopes.IndexOf(top) > _scopes.IndexOf(scope)) return;
+        for (var i = Math.Max(0, at); i < _scopes.Count; i++)
+            if (_scopes[i].open) return;
         if (currentSelectedGameObject is not null) return;
         if (returnTo is { destroyed: false } r && r.activeInHierarchy && Usable(r.GetComponent<Selectable>())) SetSelectedGameObject(r);
         else if (focusVisible) Navigate(1);

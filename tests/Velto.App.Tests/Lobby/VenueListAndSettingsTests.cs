@@ -187,6 +187,35 @@ public class VenueListAndSettingsTests
         Assert.DoesNotContain(r.app.headless.lines, l => l.Contains(VenueRig.Pin, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_staff_settings_open_close_and_take_the_PIN_from_the_keyboard_alone()
+    {
+        using var r = new VenueRig();
+        r.Load();
+        r.app.RunFrames(3);
+        var staff = r.staff;
+        var input = r.app.headless.input;
+        string? Focused() => r.app.Do(() => EventSystem.current.currentSelectedGameObject?.name);
+        void Press(Key key, bool shift = false) { input.Press(key, shift: shift); r.app.RunFrames(2); }
+        for (var i = 0; i < 30 && Focused() != staff.settingsButton!.name; i++) Press(Key.Tab);
+        Assert.Equal(staff.settingsButton!.name, Focused());
+        Press(Key.Enter);
+        // The PIN pad holds the keyboard on its first control, the PIN field, which takes typed digits.
+        Assert.Equal("PinInputField", Focused());
+        input.Type(VenueRig.Pin);
+        r.app.RunFrames(1);
+        Assert.Equal(VenueRig.Pin, r.app.Do(() => staff.pinInputField!.text));
+        for (var i = 0; i < 20 && Focused() != "SubmitPinButton"; i++) Press(Key.Tab);
+        Assert.Equal("SubmitPinButton", Focused());
+        Press(Key.Enter);
+        Assert.True(r.app.Do(() => staff.settingsWindow!.activeInHierarchy && staff.settingsDisplay!.activeInHierarchy));
+        Assert.True(r.app.Do(() => EventSystem.current.currentSelectedGameObject!.transform.IsChildOf(staff.settingsWindow!.transform)));
+        // Escape closes the settings through their Close button; the focus goes back to the staff button.
+        Press(Key.Escape);
+        Assert.False(r.app.Do(() => staff.settingsWindow!.activeSelf));
+        Assert.Equal(staff.settingsButton.name, Focused());
+    }
+
     [Theory]
     [InlineData(nameof(SettingsController.RequestResetScene), SettingsController.ReloadQuestion)]
     [InlineData(nameof(SettingsController.RequestReset), SettingsController.ResetQuestion)]

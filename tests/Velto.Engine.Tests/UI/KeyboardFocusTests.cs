@@ -213,6 +213,7 @@ public class KeyboardFocusTests
         Assert.Equal("OK", Focused(t)); // the arrows do not leave it either
         t.Press(Key.Escape);
         Assert.False(t.Do(() => dialog.gameObject.activeSelf));
+        t.Frame(); // the focus goes back once the closing step is over
         Assert.Equal("Open", Focused(t));
         t.Press(Key.Escape); // nothing open: nothing happens
         Assert.Equal("Open", Focused(t));
