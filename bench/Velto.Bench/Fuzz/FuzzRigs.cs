@@ -51,7 +51,7 @@ public static class FuzzRigs
             },
             triggers = new[]
             {
-                Every(6, On<Login>(l =>
+                Every(1, On<Login>(l =>
                 {
                     if (l.initCount == 0 || l.userNameInput is null || l.passwordInput is null) return;
                     l.userNameInput.text = Player;
@@ -62,6 +62,12 @@ public static class FuzzRigs
                 Every(1, On<KVXClient>(k => k.GetDisplayName(_ => { }))),
                 Every(1, Call<KVXClient>(nameof(KVXClient.GetKVXRank))),
                 Every(1, Call<KVXClient>(nameof(KVXClient.GetPlayerStandingList))),
+                // The steps after the login's reply, each asked on its own: the profile page, the home page and the realtime account.
+                Every(1, AskWith<KVXClient>(k => k.URL + KVXClient.ProfileViewPath, (k, page) => ProfileRead.Invoke(k, new object[] { LoginRun(k), page }))),
+                Every(1, AskWith<KVXClient>(k => k.URL, (k, home) => HomeRead.Invoke(k, new object[] { LoginRun(k), new KVXUserData { userID = "LuckyLiz" }, home }))),
+                Every(1, On<RealtimeSessionManager>(m => m.host.Forget(m.RestoreSession(), "fuzz :: RestoreSession"))),
+                Every(1, On<RealtimeSessionManager>(m => m.host.Forget(m.UpdateInfo("LuckyLiz", "default/avatar3.jpg"), "fuzz :: UpdateInfo"))),
+                Every(1, On<RealtimeSessionManager>(m => m.host.Forget(m.FetchUser(), "fuzz :: FetchUser"))),
             },
         },
         new FuzzRig
@@ -84,26 +90,37 @@ public static class FuzzRigs
                 Every(1, Call<ChatController>("DownloadRules")),
                 Every(1, Call<AvatarList>("LoadCatalogue")),
                 Every(1, Call<VeltoTVConfig>(nameof(VeltoTVConfig.Initialise))),
-                Every(4, Call<Slideshow>("ReadList")),
+                Every(1, Call<Slideshow>("ReadList")),
                 Every(1, On<SessionManager>(m => m.LogEvent("fuzz"))),
+            },
+        },
+        // The tournament client in the fishing game, in three rigs that run side by side: its
+        // connection, list, registration and stock avatars; the catalogue chain; the rounds.
+        new FuzzRig
+        {
+            name = "game", scene = NorthwoodsCatchScene.Name, prepare = Session,
+            addresses = new[] { "/tournament/connect", "/tournament/get_tournament_list", "/tournament/register", "/avatars/….default_avatars" },
+            triggers = new[]
+            {
+                Every(1, Call<TournamentComms>("Connect")),
+                Every(1, Call<TournamentComms>(nameof(TournamentComms.GetTournamentList))),
+                Every(1, Call<TournamentComms>("GetAvatarList")),
+                Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
             },
         },
         new FuzzRig
         {
-            name = "game", scene = NorthwoodsCatchScene.Name, prepare = Session,
-            addresses = new[]
-            {
-                "/tournament/connect", "/tournament/get_tournament_list", "/tournament/request_update", "/tournament/register",
-                "/tournament/round_play", "/tournament/round_status", "/tournament/get_tournament_game_list", "/tournament/get_tournament_game_names",
-                "/tournament/get_tournament_game_def", "/avatars/….default_avatars", "/VeltoTV/updateRoundID.php", "/VeltoTV/getRoundID.php",
-            },
-            triggers = TournamentTriggers,
+            name = "catalogue", scene = NorthwoodsCatchScene.Name, prepare = Session,
+            addresses = new[] { "/tournament/get_tournament_game_list", "/tournament/get_tournament_game_names", "/tournament/get_tournament_game_def" },
+            // The game list's reply asks the names, whose reply asks a definition.
+            triggers = new[] { Every(1, Call<TournamentComms>(nameof(TournamentComms.GetGameList))) },
         },
+        Game("rounds", NorthwoodsCatchScene.Name),
         // The other game scenes and the venue lobby: the tournament client is the same as in the
         // fishing game above; fuzzed here are the replies that reach each scene's own controller
         // (the update, the round and its result, the round's players).
         Game("venue-lobby", VenueLobbyScene.Name), Game("swingstar", SwingstarScene.Name), Game("cointango", CoinTangoScene.Name),
-        Game("glimbo", GlimboBingoScene.Name), Game("neonstrip", NeonStripScene.Name), Game("prizevoyage", PrizeVoyageScene.Name),
+        Game("prizevoyage", PrizeVoyageScene.Name),
         Game("longship", LongshipLootScene.Name), Game("luckylure", NorthwoodsCatchScene.LuckyLureName),
         new FuzzRig
         {
@@ -221,24 +238,27 @@ public static class FuzzRigs
             addresses = new[] { "/device/activate_3_0", "/session/cash_amount", "/hack/create_and_assign", "/game/game_information_for_device", "/game/consumeticket_3_0" },
             triggers = new[]
             {
+                Every(1, Ask<PulltabComms>(p => (p.siteDirector?.manufacturerBaseUrl ?? "") + "/device/activate_3_0/fuzz-device/29.4.4/127.0.0.1", "OnActivated")),
+                Every(1, Ask<PulltabComms>(p => p.serverURL + "/session/cash_amount/" + p.sessionID, "OnCashAmount")),
                 Every(1, Ask<NeonStripGameController>(g => (g.comms?.serverURL ?? "") + "/game/game_information_for_device/fuzz-device/" + g.systemGameName, "OnGameInformation")),
                 Every(1, Call<NeonStripGameController>(nameof(NeonStripGameController.HandlePlayPressed))),
-                Every(20, Call<NeonStripGameController>(nameof(NeonStripGameController.HandleCashInPressed))),
+                Every(1, Call<NeonStripGameController>(nameof(NeonStripGameController.HandleCashInPressed))),
             },
         },
         new FuzzRig
         {
             name = "glimbo", scene = GlimboBingoScene.Name, prepare = Session,
-            addresses = new[] { "/tournament/connect", "/tournament/round_play", "/tournament/round_status" },
+            addresses = new[] { "/tournament/connect", "/tournament/round_play", "/tournament/round_status", "/tournament/request_update" },
             triggers = new[]
             {
-                Every(120, On<Velto.App.Games.Glimbo.GlimboBingoGameController>(g =>
+                Every(1, On<Velto.App.Games.Glimbo.GlimboBingoGameController>(g =>
                 {
                     g.tournamentID!.text = "1001";
                     g.deviceID!.text = "fuzz-device";
                     g.ConnectPressed();
                 })),
                 Every(1, Call<Velto.App.Games.Glimbo.GlimboBingoGameController>(nameof(Velto.App.Games.Glimbo.GlimboBingoGameController.RoundPlayPressed))),
+                Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1001") ?? "", "OnUpdate")),
                 Every(1, On<TournamentComms>(t =>
                 {
                     if (t.play_request_id.Length == 0) t.play_request_id = "1";
@@ -247,6 +267,13 @@ public static class FuzzRigs
             },
         },
     };
+
+    private static readonly MethodInfo ProfileRead = typeof(KVXClient).GetMethod("ProfileRead", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo HomeRead = typeof(KVXClient).GetMethod("HomeRead", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly FieldInfo LoginRunField = typeof(KVXClient).GetField("_loginRun", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    /// <summary>The league client's login in progress, whose steps a reply goes on with.</summary>
+    private static int LoginRun(KVXClient k) => (int)LoginRunField.GetValue(k)!;
 
     private static IEnumerator OpponentAvatar(CoinTangoGameController g, string url) =>
         (IEnumerator)typeof(CoinTangoGameController).GetMethod("DownloadOpponentAvatar", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(g, new object[] { url })!;
@@ -263,24 +290,7 @@ public static class FuzzRigs
         Encoding.UTF8.GetBytes("{\"message\":\"\"}"),
     };
 
-    /// <summary>What a game scene's tournament client is asked again and again (made anew for each rig, after the rigs' list is made).</summary>
-    private static (int every, Action<EngineHost> act)[] TournamentTriggers => new[]
-    {
-        Every(1, Call<TournamentComms>("Connect")),
-        Every(1, Call<TournamentComms>(nameof(TournamentComms.GetTournamentList))),
-        Every(1, Call<TournamentComms>("GetAvatarList")),
-        Every(1, Call<TournamentComms>(nameof(TournamentComms.GetGameList))),
-        Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
-        Every(1, On<TournamentComms>(t =>
-        {
-            if (t.play_request_id.Length == 0) t.play_request_id = "1";
-            t.RoundStatus();
-        })),
-        Every(1, On<TournamentComms>(t => t.RegisterTournament("1", "Fuzzer", "fuzz@velto.test", "Velto Tavern"))),
-        Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
-        Every(1, On<TournamentComms>(t => t.UpdateRoundID("fuzz-round", 5))),
-    };
-
+    /// <summary>A game scene whose replies that reach its own controller are fuzzed: the update, the round and its result, the round's players.</summary>
     private static FuzzRig Game(string name, string scene) => new()
     {
         name = name, scene = scene, prepare = Session,
@@ -317,6 +327,12 @@ public static class FuzzRigs
         if (comms is null) return;
         var reply = (Action<string>)Delegate.CreateDelegate(typeof(Action<string>), c, handler);
         c.StartRoutine(comms.MakeSimpleRequest(url(c), reply));
+    });
+
+    /// <summary>Sends a GET through the scene's request layer with the reply going to <paramref name="handle"/> (a step of the component's own).</summary>
+    private static Action<EngineHost> AskWith<T>(Func<T, string> url, Action<T, string> handle) where T : Component => On<T>(c =>
+    {
+        if (c.host.FindObjectOfType<CoreComms>() is { } comms) c.StartRoutine(comms.MakeSimpleRequest(url(c), reply => handle(c, reply)));
     });
 
     /// <summary>A player who has logged in on this device, at the house's tournament server.</summary>
