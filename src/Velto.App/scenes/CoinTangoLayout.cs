@@ -11,20 +11,22 @@ namespace Velto.App.Scenes;
 /// bars at the edges, the name plates under the dancers either side of the play button, the
 /// standings and chat buttons at the bottom right, the chat (when switched on) at the right. Portrait:
 /// the view widens (a larger camera) and the dancers come closer, the name plates side by side under
-/// them, then the side bars with the play button between, the chat under them and the standings
-/// button under the HUD between the dancers' heads; the standings boards open from the top. The points that pop up over a dancer follow its head.
+/// them, then the side bars with the play button between, the TV and the chat under them and the standings
+/// button under the HUD between the dancers' heads; in landscape the TV sits in the lower left corner; the standings boards open from the top. The points that pop up over a dancer follow its head.
 /// </summary>
 public sealed class CoinTangoLayout : OrientationLayout
 {
     public const float Pad = 12f;
     public const float Gap = 8f;
-    /// <summary>Portrait: the camera sees more of the stage, the floor running on below it.</summary>
-    public const float PortraitHalfHeight = 7.5f;
-    public const float PortraitCameraY = -3f;
+    /// <summary>Portrait: the camera sees more of the stage, the floor running on below it, and the dancers stand high enough to leave room for the TV and the chat.</summary>
+    public const float PortraitHalfHeight = 9.3f;
+    public const float PortraitCameraY = -4.1f;
 
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, myPlate, opponentPlate, myPointsSpot, opponentPointsSpot, standingsButton, chatButton, standingsView;
     public ChatDock? chatDock;
+    /// <summary>The TV area: under the side bars upright, the chat under it.</summary>
+    public GameTvDock? tvDock;
     public Transform? mySpot, opponentSpot;
     /// <summary>World height of a dancer, from its feet to the top of its head.</summary>
     public float dancerHeight = 2.2f;
@@ -111,8 +113,9 @@ public sealed class CoinTangoLayout : OrientationLayout
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
         frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row - (BarHeight - PlaySize) / 2), new Vector2(PlaySize, PlaySize));
-        // The chat takes the rest of the height under the game.
-        if (chatDock is not null) chatDock.portraitTop = row + BarHeight + Gap;
+        // The TV and the chat take the rest of the height under the game.
+        if (tvDock is not null) tvDock.portraitTop = row + BarHeight + Gap;
+        else if (chatDock is not null) chatDock.portraitTop = row + BarHeight + Gap;
     }
 
     /// <summary>A world point in canvas units from the top-left.</summary>

@@ -33,7 +33,7 @@ public static class CoinTangoScene
     /// <summary>Where the dancers' feet stand on the stage, left and right of the middle.</summary>
     public const float FeetY = -2.6f;
     public const float SpotX = 3.4f;
-    public const float SpotXPortrait = 1.75f;
+    public const float SpotXPortrait = 2.1f;
     public static readonly Vector2 PlateSize = new(270, 112);
 
     public static void Build(EngineHost host)
@@ -83,6 +83,8 @@ public static class CoinTangoScene
         var canvas = UI.Canvas("Canvas");
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Coin Tango", FrameLook.Northwoods(host), GameInfoArt.DancePages);
+        // The lower left corner in landscape, left of the player's name plate.
+        var tv = TvAreaParts.AddToGame(canvas);
         var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
 
@@ -109,6 +111,7 @@ public static class CoinTangoScene
         var standings = StandingsParts.Build(root, tournament, standingsButton);
         game.standingsDisplay = standings;
         var (dock, chat) = ChatDock.AddToGame(canvas);
+        tv.chatDock = dock;
         var skins = SkinPanel(root, game, dance);
         frame.BringOverlaysToFront();
         standings.view?.transform.SetAsLastSibling();
@@ -128,6 +131,7 @@ public static class CoinTangoScene
         layout.chatButton = chat.Rect();
         layout.standingsView = standings.view?.Rect();
         layout.chatDock = dock;
+        layout.tvDock = tv;
         layout.mySpot = mySpot;
         layout.opponentSpot = oppSpot;
         layout.dancerHeight = 2.55f * dance.worldPerScale;

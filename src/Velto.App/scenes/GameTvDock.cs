@@ -6,11 +6,14 @@ namespace Velto.App.Scenes;
 
 /// <summary>
 /// Where a game scene's TV area sits. Landscape: the lower left corner, at
-/// <see cref="LandscapeSize"/>. Portrait: stacked under the game's controls from
+/// <see cref="landscapeSize"/>; a scene whose lower left is taken hangs it from
+/// <see cref="landscapeTop"/> instead, or puts it at the right edge above
+/// <see cref="landscapeBottom"/>. Portrait: stacked under the game's controls from
 /// <see cref="portraitTop"/> (which the scene's layout sets), as wide as the screen (its
 /// <see cref="OrientationControls.Stream"/> sizes it), and the chat below it. A window too short
 /// for both gives a docked chat <see cref="ChatMinHeight"/> and the TV what is left, down to
-/// <see cref="MinHeight"/>. Canvas units from the top.
+/// <see cref="MinHeight"/>. A scene with no height to spare puts it in a row of its own instead
+/// (<see cref="portraitRowHeight"/>). Canvas units from the top.
 /// </summary>
 public sealed class GameTvDock : Component
 {
@@ -28,13 +31,32 @@ public sealed class GameTvDock : Component
     /// <summary>Room the scene keeps free left of the TV in landscape (a tab at the screen's edge).</summary>
     public float landscapeLeft;
     public Canvas? canvas;
+    public Vector2 landscapeSize = LandscapeSize;
+    /// <summary>Landscape: set, the TV hangs this far below the top at the left.</summary>
+    public float? landscapeTop;
+    /// <summary>Landscape: the TV at the right edge, <see cref="landscapeBottom"/> above the bottom.</summary>
+    public bool landscapeRight;
+    public float landscapeBottom = Margin;
+    /// <summary>Portrait: set, the TV takes this height at <see cref="portraitLeft"/> in a row the scene's layout keeps for it at <see cref="portraitTop"/>.</summary>
+    public float? portraitRowHeight;
+    public float portraitLeft;
 
     protected override void LateUpdate()
     {
         if (area?.transform is not RectTransform tv) return;
         if (Screen.orientation == ScreenOrientation.Landscape)
         {
-            tv.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Margin + landscapeLeft, Margin), LandscapeSize);
+            if (landscapeRight) tv.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Margin, landscapeBottom), landscapeSize);
+            else if (landscapeTop is { } fromTop) tv.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Margin + landscapeLeft, -fromTop), landscapeSize);
+            else tv.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Margin + landscapeLeft, Margin), landscapeSize);
+            return;
+        }
+        if (portraitRowHeight is { } row)
+        {
+            var corner = new Vector2(0, 1);
+            (tv.anchorMin, tv.anchorMax, tv.pivot) = (corner, corner, corner);
+            tv.anchoredPosition = new Vector2(portraitLeft, -portraitTop);
+            if (stream is not null) stream.portraitMaxHeight = row;
             return;
         }
         var top = new Vector2(0.5f, 1);

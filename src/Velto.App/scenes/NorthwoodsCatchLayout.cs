@@ -33,7 +33,9 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     private bool _portrait;
 
     public const float PuzzleSize = 150f;
-    public const float PuzzleSizePortrait = 120f;
+    public const float PuzzleSizePortrait = 100f;
+    /// <summary>The journey's TV in landscape: between the HUD and the left side bar.</summary>
+    public static readonly Vector2 JourneyTvSize = new(208, 117);
 
     private static float BarWidth => LeaderboardParts.RowWidth + 2 * LeaderboardParts.RowGap;
     private static float BarHeight => 3 * LeaderboardParts.RowHeight + 4 * LeaderboardParts.RowGap;
@@ -119,12 +121,22 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         var below = MathF.Max(row + BarHeight, playTop + PlaySize) + Gap;
         if (puzzle is not null)
         {
+            // The journey has no height to spare: the TV, the trail and the puzzle share a row above the chat.
             var p = PuzzleSizePortrait;
             puzzle.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -below), new Vector2(p, p));
-            var width = units.X - p - 3 * Gap;
+            var left = Gap;
+            if (tvDock is not null)
+            {
+                tvDock.portraitRowHeight = p;
+                tvDock.portraitLeft = Gap;
+                tvDock.portraitTop = below;
+                left += p * OrientationControls.Stream.Aspect + Gap;
+            }
+            var width = units.X - left - p - 2 * Gap;
             var height = width * Art.JourneyArt.TrailSize.Y / Art.JourneyArt.TrailSize.X;
-            trail?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -(below + (p - height) / 2)), new Vector2(width, height));
-            below += p + Gap;
+            trail?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(left, -(below + (p - height) / 2)), new Vector2(width, height));
+            if (chatDock is not null) chatDock.portraitTop = below + p + Gap;
+            return;
         }
         if (tvDock is not null) tvDock.portraitTop = below;
         else if (chatDock is not null) chatDock.portraitTop = below;

@@ -16,7 +16,7 @@ namespace Velto.App.Scenes;
 /// The journey game's scene "PrizeVoyage": a sea chart at night, slowly drifting; the reel board
 /// in the fishing game's frame with the journey's symbols; the trail with the traveller and its
 /// quarter stops; the tournament's shared puzzle board, which zooms over the reels for a roll;
-/// the frame's HUD, play and menu buttons and notices; the round leaderboard; the bingo board;
+/// the frame's HUD, play and menu buttons and notices; the venue's TV; the round leaderboard; the bingo board;
 /// the free plays over the normal view; the clock to the tournament's end; the scene's
 /// tournament client and the puzzle client.
 /// </summary>
@@ -64,6 +64,11 @@ public static class PrizeVoyageScene
         var root = canvas.transform;
         var frame = GameFrameParts.Build(root, game, entry?.gameName ?? "Prize Voyage", FrameLook.Northwoods(host));
         var clock = NorthwoodsCatchScene.Clock(root, comms, tournament, timeKeeper);
+        // Under the HUD at the left in landscape, the trail taking the lower left; upright in the trail's row.
+        var tv = TvAreaParts.AddToGame(canvas);
+        tv.landscapeLeft = BingoBoardParts.TabWidth;
+        tv.landscapeTop = NorthwoodsCatchLayout.Pad + GameFrameParts.HudHeight + NorthwoodsCatchLayout.Gap;
+        tv.landscapeSize = NorthwoodsCatchLayout.JourneyTvSize;
         var trail = TrailParts.Build(host, root);
         game.trail = trail;
         var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
@@ -77,6 +82,7 @@ public static class PrizeVoyageScene
         // The free plays show over the normal view, which stays on.
         freeplay.gameplayGraphics = null;
         var (dock, chat) = ChatDock.AddToGame(canvas);
+        tv.chatDock = dock;
         frame.BringOverlaysToFront();
         // A roll carries the puzzle over everything but the notices; the free-play notice is above all.
         puzzle.root.SetAsLastSibling();
@@ -95,6 +101,7 @@ public static class PrizeVoyageScene
         layout.boardAnchor = anchor;
         layout.boardFrame = board.frame;
         layout.chatDock = dock;
+        layout.tvDock = tv;
         layout.trail = trail.gameObject.GetComponent<RectTransform>();
         layout.puzzle = puzzle.root;
         layout.Apply(Screen.orientation);

@@ -11,8 +11,8 @@ namespace Velto.App.Scenes;
 /// under the right one, the result scoreboard over the park's between them, the play button at the bottom with the batter and replay buttons beside it and
 /// the chat (when switched on) at the right. Portrait: the park the full width at the top with
 /// the opponent's box over its sky and the batter and replay buttons in its lower corner, the HUD
-/// under it, then the side bars with the play button between them, and the chat below; the
-/// result scoreboard shows over the park. The batter choice and the derby boards open over the
+/// under it, then the side bars with the play button between them, and the TV and the chat below; the
+/// result scoreboard shows over the park. The TV sits at the right above the chat button in landscape. The batter choice and the derby boards open over the
 /// field.
 /// </summary>
 public sealed class SwingstarLayout : OrientationLayout
@@ -29,6 +29,8 @@ public sealed class SwingstarLayout : OrientationLayout
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, opponent, popup, batterMenu, derbyBoard, batterButton, replayButton, chatButton, winners;
     public ChatDock? chatDock;
+    /// <summary>The TV area: under the controls upright, the chat under it.</summary>
+    public GameTvDock? tvDock;
     private bool _portrait;
     private Vector4 _laidFor;
 
@@ -77,6 +79,12 @@ public sealed class SwingstarLayout : OrientationLayout
         replayButton?.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(beside + Small.X + Gap, 20), Small);
         chatButton?.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Pad, Pad), Small);
         if (chatDock is not null) chatDock.landscapeTop = top;
+        // The batter takes the lower left: the TV sits over the right field's stands, above the chat button.
+        if (tvDock is not null)
+        {
+            tvDock.landscapeRight = true;
+            tvDock.landscapeBottom = Pad + Small.Y + Gap;
+        }
     }
 
     protected override void LateUpdate()
@@ -116,6 +124,8 @@ public sealed class SwingstarLayout : OrientationLayout
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
         frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row), new Vector2(PlaySize, PlaySize));
-        if (chatDock is not null) chatDock.portraitTop = row + MathF.Max(BarHeight, PlaySize) + Gap;
+        var below = row + MathF.Max(BarHeight, PlaySize) + Gap;
+        if (tvDock is not null) tvDock.portraitTop = below;
+        else if (chatDock is not null) chatDock.portraitTop = below;
     }
 }

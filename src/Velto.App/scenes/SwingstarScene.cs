@@ -58,6 +58,7 @@ public static class SwingstarScene
         frame.hudMultiplier.gameObject.SetActive(false);
         game.multiplierOutline = null;
         game.multiplierDisplay = null;
+        var tv = TvAreaParts.AddToGame(canvas);
         var leaderboard = LeaderboardParts.Build(root, tournament, frame.receipts);
         game.leaderBoardController = leaderboard;
         var opponent = SwingstarParts.OpponentBox(root, game);
@@ -70,9 +71,11 @@ public static class SwingstarScene
         var derbyBoard = SwingstarParts.DerbyBoard(root, derby);
         game.homerunLeaderboard = derby;
         var (dock, chat) = ChatDock.AddToGame(canvas);
+        tv.chatDock = dock;
         frame.BringOverlaysToFront();
 
         var layout = canvas.gameObject.AddComponent<SwingstarLayout>();
+        layout.tvDock = tv;
         layout.canvas = canvas;
         layout.frame = frame;
         layout.sidebarLeft = leaderboard.sidebarLeft?.Rect();

@@ -150,6 +150,30 @@ public class NorthwoodsCatchSceneTests
         }
     }
 
+    [Theory]
+    // The scene, the window, and the scene's own controls the TV must leave clear.
+    [InlineData(PrizeVoyageScene.Name, 1280, 720, "Trail Puzzle")]
+    [InlineData(PrizeVoyageScene.Name, 540, 960, "Trail Puzzle")]
+    [InlineData(CoinTangoScene.Name, 1280, 720, "MyPlate OpponentPlate StandingsButton")]
+    [InlineData(CoinTangoScene.Name, 540, 960, "MyPlate OpponentPlate StandingsButton")]
+    [InlineData(SwingstarScene.Name, 1280, 720, "BatterButton ReplayButton OpponentInfoBox ChatButton")]
+    [InlineData(SwingstarScene.Name, 540, 960, "BatterButton ReplayButton OpponentInfoBox")]
+    public void The_journey_dance_and_baseball_games_show_the_TV_clear_of_their_controls(string scene, int width, int height, string own)
+    {
+        using var rig = new Rig(scene);
+        rig.Window(width, height);
+        var tv = rig.Screen(TvAreaParts.ObjectName);
+        Assert.True(tv.xMin >= 0 && tv.yMin >= 0 && tv.xMax <= width && tv.yMax <= height, $"TV {tv} in the window");
+        Assert.True(tv.height >= GameTvDock.MinHeight, $"the TV is only {tv.height} high");
+        Assert.Equal(16f / 9f, tv.width / tv.height, 1);
+        foreach (var part in own.Split(' ').Concat(new[] { "PlayButton", "Hud", "MenuButton", "SidebarLeft", "SidebarRight" }))
+            Apart(tv, rig.Screen(part), $"TV and {part}");
+        if (width > height) return;
+        var chat = rig.Screen("ChatPanel");
+        Assert.True(chat.yMin >= tv.yMax && chat.yMax <= height, $"chat {chat} under the TV {tv}");
+        Assert.True(chat.height >= 80, $"the chat keeps {chat.height} of height");
+    }
+
     [Fact]
     public void In_the_next_scene_the_chat_panel_has_its_own_place_again()
     {

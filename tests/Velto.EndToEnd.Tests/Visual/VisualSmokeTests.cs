@@ -27,6 +27,7 @@ namespace Velto.EndToEnd.Tests.Visual;
 /// The baseball game is drawn with an at-bat's scoreboard both ways up, the round receipt and the
 /// away notice over the fishing game too. The fishing game is drawn again at 200 % with reduced
 /// motion both ways up: no text cut that is whole at 100 %, no layer moving.
+/// The journey, dance and baseball games show the venue's TV both ways up, as the fishing and norse games do.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class VisualSmokeTests : IDisposable
@@ -237,11 +238,19 @@ public sealed class VisualSmokeTests : IDisposable
         using (host.Enter()) SceneManager.LoadSceneAsync(CoinTangoScene.Name);
         RunUntil(() => host.FindObjectOfType<CoinTangoGameController>()?.danceController?.me?.GetComponent<SkeletonAnimation>() is { skeletonData: not null }, "the dancer on stage");
         for (var i = 0; i < 30; i++) loop.RunFrame();
-        using (var dance = Shot("dance-landscape.png")) AssertDrawn(dance);
+        using (var dance = Shot("dance-landscape.png"))
+        {
+            AssertDrawn(dance);
+            AssertTvShown(dance, "the dance battle in landscape");
+        }
         Turn(540, 960);
         using (host.Enter()) host.FindObjectOfType<StandingsDisplayController>()!.ShowOverall();
         for (var i = 0; i < 5; i++) loop.RunFrame();
-        using (var standings = Shot("standings-portrait.png")) AssertDrawn(standings);
+        using (var standings = Shot("standings-portrait.png"))
+        {
+            AssertDrawn(standings);
+            AssertTvShown(standings, "the dance battle in portrait");
+        }
         Turn(1280, 720);
 
         // The journey game of the same venue: its opening symbols on the board beside the trail and the shared puzzle board.
@@ -252,9 +261,14 @@ public sealed class VisualSmokeTests : IDisposable
         {
             Assert.Equal((1280, 720), (journey.Width, journey.Height));
             AssertDrawn(journey);
+            AssertTvShown(journey, "the journey game in landscape");
         }
         Turn(540, 960);
-        using (var journey = Shot("journey-portrait.png")) AssertDrawn(journey);
+        using (var journey = Shot("journey-portrait.png"))
+        {
+            AssertDrawn(journey);
+            AssertTvShown(journey, "the journey game in portrait");
+        }
         Turn(1280, 720);
 
         // The baseball game: an at-bat over the roof with the scoreboard up, in both orientations.
@@ -262,9 +276,17 @@ public sealed class VisualSmokeTests : IDisposable
         RunUntil(() => host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()?.playerModel is not null, "the baseball field with the player's batter");
         using (host.Enter()) host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()!.OnRoundDetailsReceived(9000, 0);
         RunUntil(() => host.FindObjectOfType<Velto.App.Games.Swingstar.Playball>()!.resultsPopup!.activeSelf, "the result scoreboard");
-        using (var landscape = Shot("baseball-landscape.png")) AssertDrawn(landscape);
+        using (var landscape = Shot("baseball-landscape.png"))
+        {
+            AssertDrawn(landscape);
+            AssertTvShown(landscape, "the baseball game in landscape");
+        }
         Turn(540, 960);
-        using (var portrait = Shot("baseball-portrait.png")) AssertDrawn(portrait);
+        using (var portrait = Shot("baseball-portrait.png"))
+        {
+            AssertDrawn(portrait);
+            AssertTvShown(portrait, "the baseball game in portrait");
+        }
         Turn(1280, 720);
 
         // The norse game: its symbols revealed on the shield spots.
