@@ -54,6 +54,11 @@ save() { import -window "$window" png:- | convert - -strip -dither FloydSteinber
 shots() {
     save "$1"
     xdotool windowsize "$window" 540 960
+    # On a busy machine the window takes a while to reach its new size.
+    for _ in $(seq 40); do
+        xdotool getwindowgeometry --shell "$window" | grep -q '^HEIGHT=960$' && break
+        sleep 0.25
+    done
     sleep "${2:-1.5}"
     save "$1-portrait"
     xdotool windowsize "$window" 1280 720

@@ -31,6 +31,7 @@ public sealed class GameTvDock : Component
     /// <summary>Room the scene keeps free left of the TV in landscape (a tab at the screen's edge).</summary>
     public float landscapeLeft;
     public Canvas? canvas;
+    /// <summary>The TV's size in landscape; a scene with less room gives a smaller one.</summary>
     public Vector2 landscapeSize = LandscapeSize;
     /// <summary>Landscape: set, the TV hangs this far below the top at the left.</summary>
     public float? landscapeTop;

@@ -11,7 +11,8 @@ namespace Velto.App.Scenes;
 /// in the lower left corner and the chat (when switched on) at the right. Portrait: the board the full width at the top (its
 /// orientation components do that), the HUD under it, then the side bars with the clock and the
 /// play button between them, and the TV and the chat below. The play button always stays clear of the
-/// open bingo board.
+/// open bingo board. The journey game's TV hangs under the HUD at the left in landscape (its trail
+/// takes the lower left) and shares the trail's row upright.
 /// </summary>
 public sealed class NorthwoodsCatchLayout : OrientationLayout
 {
