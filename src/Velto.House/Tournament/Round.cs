@@ -12,8 +12,10 @@ internal sealed class Round
     public List<Play> Plays { get; } = new();
     /// <summary>Seed of the draw, taken when the round closes.</summary>
     public int Seed { get; set; }
-    /// <summary>A thread has taken the draw on.</summary>
-    public bool Claimed { get; set; }
+    private volatile bool _claimed;
+
+    /// <summary>A thread has taken the draw on (set under the tournament's lock; read without it as a hint).</summary>
+    public bool Claimed { get => _claimed; set => _claimed = value; }
     public bool Drawn { get; set; }
     private volatile bool _answerable;
 

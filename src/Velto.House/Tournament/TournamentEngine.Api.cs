@@ -219,8 +219,9 @@ public sealed partial class TournamentEngine
     {
         var now = _clock.Now;
         // The first to ask after the round closed draws it (unless the timer already does); the
-        // others are told to wait a moment. A drawn round's results are read without the lock.
-        if (!play.Round.Answerable && now >= play.Round.CloseAt) play.Tournament.Settle(now);
+        // others are told to wait a moment, without taking the lock while another draws it. A drawn
+        // round's results are read without the lock.
+        if (!play.Round.Answerable && !play.Round.Claimed && now >= play.Round.CloseAt) play.Tournament.Settle(now);
         if (!play.Round.Answerable)
             return Answer(200, "ok", new RoundStatusResponseData
             {
