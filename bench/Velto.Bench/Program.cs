@@ -18,7 +18,7 @@ switch (what)
 {
     case "load":
         return await TournamentLoad.RunAsync(new TournamentLoad.Options(
-            devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10)));
+            devices: (int)Num("--devices", 2000), seconds: Num("--seconds", 30), compression: Num("--compression", 10), durable: args.Contains("--durable")));
     case "load-devices":
         return await TournamentLoad.DevicesAsync(args);
     case "frames":
@@ -71,7 +71,7 @@ switch (what)
         BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
         return 0;
     default:
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Velto.Bench -- load [--devices N] [--seconds S] [--compression K] [--durable]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- frames [--frames N] [--warmup N] [--window] [--game [SCENE] | --dance] [--baseball] [--pulltab | --glimbo] [--venue]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- tv [--frames N] [--warmup N]");
         Console.WriteLine("       dotnet run -c Release --project bench/Velto.Bench -- art [--out DIR] [--rounds N]");

@@ -15,7 +15,8 @@ namespace Velto.Bench;
 /// </summary>
 internal static class TournamentLoad
 {
-    public sealed record Options(int devices = 2000, double seconds = 30, double compression = 10, double playEvery = 4);
+    /// <param name="durable">Run the house with a data folder (a fresh one under the temporary folder), as the standalone house runs.</param>
+    public sealed record Options(int devices = 2000, double seconds = 30, double compression = 10, double playEvery = 4, bool durable = false);
 
     private const double WarmUpSeconds = 5;
 
@@ -26,6 +27,20 @@ internal static class TournamentLoad
     {
         // Tournaments open for play a few seconds after the house starts and last the whole run.
         var options = new HouseOptions { AnyFreePort = true };
+        var dataFolder = o.durable ? Directory.CreateTempSubdirectory("velto-load-").FullName : null;
+        if (dataFolder is not null) options.DataFolder = dataFolder;
+        try
+        {
+            return await RunAsync(o, options);
+        }
+        finally
+        {
+            if (dataFolder is not null) Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    private static async Task<int> RunAsync(Options o, HouseOptions options)
+    {
         options.Set("tournament", "enroll_minutes", "0.05");
         options.Set("tournament", "play_minutes", "30");
         options.Set("tournament", "number_games", "1000");
@@ -33,12 +48,13 @@ internal static class TournamentLoad
         options.Set("tournament", "round_ms", Math.Max(50, (int)(1000 / o.compression)).ToString(CultureInfo.InvariantCulture));
         // So are the minute for which drawn plays can still be asked for.
         options.Set("tournament", "keep_plays_seconds", Text(Math.Max(1, 60 / o.compression)));
-        foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder" }) options.Disabled.Add(quiet);
+        foreach (var quiet in new[] { "realtime", "league", "avatars", "geocoder", "stream" }) options.Disabled.Add(quiet);
         var house = await HouseHost.StartAsync(options);
         await using var _ = house;
         var baseUrl = house.AddressOf("tournament").ToString().TrimEnd('/');
 
-        Console.WriteLine($"Load: {o.devices} devices, {o.seconds} s measured after {WarmUpSeconds} s warm-up, time compressed ×{o.compression}");
+        Console.WriteLine($"Load: {o.devices} devices, {o.seconds} s measured after {WarmUpSeconds} s warm-up, time compressed ×{o.compression}"
+            + (o.durable ? ", the house writing to its data folder" : ""));
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "load-devices", baseUrl, Text(o.devices), Text(o.seconds), Text(o.compression), Text(o.playEvery) })
             start.ArgumentList.Add(a);
