@@ -121,13 +121,21 @@ public static partial class HouseKillRun
         var back = await House.StartAsync(data, ports);
         var backAt = Stopwatch.GetTimestamp();
         // Back: the realtime room joined again, a tournament list and a player's entry read from the house.
-        await venue.RunAsync(() => venue.Back(refreshes, updates), o.goalSeconds * 4, $"{moment}: the apps back");
-        var after = Stopwatch.GetElapsedTime(backAt).TotalSeconds;
+        double? chatBack = null, listBack = null, entryBack = null;
+        double Since() => Stopwatch.GetElapsedTime(backAt).TotalSeconds;
+        await venue.RunAsync(() =>
+        {
+            if (chatBack is null && venue.ChatBack()) chatBack = Since();
+            if (listBack is null && venue.ListRefreshes() > refreshes) listBack = Since();
+            if (entryBack is null && venue.Updates() > updates) entryBack = Since();
+            return chatBack is not null && listBack is not null && entryBack is not null;
+        }, o.goalSeconds * 4, $"{moment}: the apps back");
+        var after = Since();
         backTimes.Add(after);
         var sameChat = venue.ChatToken() == token;
         if (!sameChat) faults.Add($"{moment}: the chat session was made anew");
         if (after >= o.goalSeconds) faults.Add($"{moment}: the apps came back {after:0.0} s after the house");
-        Console.WriteLine($"kill {backTimes.Count} ({moment}): \"Reconnecting…\" {(shownAfter is { } s ? $"shown {s:0.0} s after the kill" : "NOT shown")}; house {back.pid} back after {o.downSeconds:0} s away; apps back {after:0.0} s after the house (goal < {o.goalSeconds:0} s); chat session {(sameChat ? "intact" : "NEW")}");
+        Console.WriteLine($"kill {backTimes.Count} ({moment}): \"Reconnecting…\" {(shownAfter is { } s ? $"shown {s:0.0} s after the kill" : "NOT shown")}; house {back.pid} back after {o.downSeconds:0} s away; apps back {after:0.0} s after the house (goal < {o.goalSeconds:0} s: chat room {chatBack:0.0} s, lobby list {listBack:0.0} s, player's entry {entryBack:0.0} s); chat session {(sameChat ? "intact" : "NEW")}");
         return back;
     }
 
@@ -329,8 +337,7 @@ public static partial class HouseKillRun
         /// <summary>Entries the player has read from the house (the update loop every 10 s).</summary>
         public int Updates() => _player.Do(() => _player.lines.Count(l => l.Contains("TournamentComms::Update ", StringComparison.Ordinal) && l.Contains("\"status\":\"ok\"", StringComparison.Ordinal)));
 
-        public bool Back(int refreshes, int updates) =>
-            _lobby.Do(() => !_chat.reconnecting && _chat.channel is not null && !_banner.banner.activeSelf && _list.refreshCount > refreshes) && Updates() > updates;
+        public bool ChatBack() => _lobby.Do(() => !_chat.reconnecting && _chat.channel is not null && !_banner.banner.activeSelf);
 
         public TournamentUpdateData Entry() => _player.Do(() => _comms.tournamentData!);
 
