@@ -53,7 +53,7 @@ catch (IOException e)
 await using var running = house;
 foreach (var (name, uri) in house.Context.Addresses.OrderBy(a => a.Key)) Console.WriteLine($"{name,-20} {uri}");
 Console.WriteLine(options.DataFolder.Length > 0
-    ? $"Data folder: {options.DataFolder} (accounts, history and keys; the league site's mails are text files in {Path.Combine(options.DataFolder, "mail")})"
+    ? $"Data folder: {options.DataFolder} (accounts, history, the running tournaments and keys; the league site's mails are text files in {Path.Combine(options.DataFolder, "mail")})"
     : "Memory only: nothing is kept after the house closes, and the league site's mails are not written anywhere.");
 Console.WriteLine("The house is open. Ctrl+C closes it.");
 var done = new TaskCompletionSource();
