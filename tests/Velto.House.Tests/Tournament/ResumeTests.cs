@@ -139,6 +139,26 @@ public sealed class ResumeTests
     }
 
     [Fact]
+    public void A_tournament_file_that_is_no_database_is_logged_and_the_house_runs_its_tournaments_in_memory()
+    {
+        var folder = Directory.CreateTempSubdirectory("velto-resume-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, "tournaments.db"), Enumerable.Range(0, 4096).Select(i => (byte)(i * 31)).ToArray());
+            using var log = new LogCapture();
+            using var engine = new TournamentEngine(new TournamentOptions { DataFolder = folder, Timer = false, Seed = 7 },
+                new Velto.House.Hosting.ManualHouseClock(Venue.Start), log.Factory.CreateLogger("tournament"));
+            Assert.NotEmpty(engine.Ordered);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("running tournaments stay in memory", StringComparison.Ordinal));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_tournament_file_of_another_layout_starts_afresh_with_a_warning_and_is_kept_from_then_on()
     {
         var folder = Directory.CreateTempSubdirectory("velto-resume-").FullName;
