@@ -56,6 +56,8 @@ public sealed class DisplayPanel : Component
 public static class DisplayParts
 {
     public const string OpenText = "Display";
+    /// <summary>The opening button's caption where a header has little room (the lobby's list).</summary>
+    public const string ShortText = "Aa";
     public const string Title = "Display";
     public const string ReducedMotionText = "Reduced motion";
     public const string ReducedMotionHint = "Symbols appear in place; nothing shakes, sways or rolls.";
@@ -94,11 +96,11 @@ public static class DisplayParts
         var row = UI.Create("ScaleRow", panel.transform);
         row.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -172), new Vector2(-64, 56));
         var caption = UI.Label(row.transform, ScaleCaption, TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Caption");
-        caption.Rect().Stretch(0, 0, 250, 0);
-        var smaller = SizeButton(row.transform, SmallerText, "SmallerButton", -170);
+        caption.Rect().Stretch(0, 0, 262, 0);
+        var smaller = SizeButton(row.transform, SmallerText, "SmallerButton", -190);
         var value = UI.Label(row.transform, PercentText(DisplayPreferences.DefaultPercent), TypeScale.Button, TextAnchor.MiddleCenter, Palette.Text, "ScaleText");
         value.bold = true;
-        value.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-72, 0), new Vector2(98, 0));
+        value.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(118, 0));
         var larger = SizeButton(row.transform, LargerText, "LargerButton", 0);
 
         var buttons = DialogButtons.Row(panel.transform, 200);
@@ -120,10 +122,10 @@ public static class DisplayParts
     }
 
     /// <summary>A "Display" button under <paramref name="parent"/> (placed by the caller) that opens a new display window.</summary>
-    public static Button OpenButton(Transform parent, Vector2 size, string name = "DisplayButton")
+    public static Button OpenButton(Transform parent, Vector2 size, string caption = OpenText)
     {
         var display = Build();
-        var open = UI.Button(parent, OpenText, name, Palette.PanelRaised, size);
+        var open = UI.Button(parent, caption, "DisplayButton", Palette.PanelRaised, size);
         open.GetComponentInChildren<Label>()!.fontSize = TypeScale.Body;
         open.onClick.AddListener(display.Open);
         return open;

@@ -217,6 +217,8 @@ public static class GameFrameParts
     }
 
     /// <summary>A caption over a number; the cell object is the number's parent.</summary>
+    private const float FigureGap = 8f;
+
     private static Label Figure(Transform parent, string name, string caption, float share, float size, Color colour)
     {
         var cell = UI.Create(name, parent);
@@ -225,12 +227,13 @@ public static class GameFrameParts
         element.preferredWidth = 0;
         var top = UI.Label(cell.transform, caption, TypeScale.Fine, TextAnchor.UpperLeft, Palette.TextSecondary, "Caption");
         top.bold = true;
-        top.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, 18));
+        top.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(-FigureGap, 18));
         var value = UI.Label(cell.transform, "0", size, TextAnchor.MiddleLeft, colour, name + "Text");
         value.bold = true;
         value.richText = false;
         value.enableWordWrapping = false;
-        value.Rect().Stretch(0, 0, 0, 16);
+        // A gap before the next figure, so large text never runs two numbers together.
+        value.Rect().Stretch(0, 0, FigureGap, 18);
         return value;
     }
 

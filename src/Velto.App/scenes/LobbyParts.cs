@@ -20,6 +20,8 @@ public static class LobbyParts
     public const float AvatarInset = 8f;
     public const string ChangeAvatarText = "Change avatar";
     public const string ListTitle = "Tonight's tournaments";
+    /// <summary>Room the list's header keeps at its right for its buttons (display, log out).</summary>
+    public const float HeaderButtonsWidth = 210f;
     public const string NewSessionTitle = "New session";
     public const string NewSessionText = "This tournament starts a new session. Your session points start again from 0.";
     public const string PickerTitle = "Choose your avatar";
@@ -88,7 +90,9 @@ public static class LobbyParts
         DropShadow.Under(panel);
         var title = UI.Label(panel.transform, ListTitle, TypeScale.Button, TextAnchor.MiddleLeft, Palette.Text, "Title");
         title.bold = true;
-        title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-40, 40));
+        title.enableWordWrapping = false;
+        // Clear of the header's buttons at the right (display, log out).
+        title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(20, -10), new Vector2(-20 - HeaderButtonsWidth, 40));
 
         var scroll = UI.ScrollView(panel.transform, "TournamentScroll");
         scroll.Rect().Stretch(16, 12, 4, 60);

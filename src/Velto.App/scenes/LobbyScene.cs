@@ -52,7 +52,7 @@ public static class LobbyScene
         // In the list's title row, at its right end.
         Logout.Build(list.panel.transform);
         var corner = new Vector2(1, 1);
-        DisplayParts.OpenButton(list.panel.transform, new Vector2(130, 40)).Rect().Set(corner, corner, corner, new Vector2(-154, -10), new Vector2(130, 40));
+        DisplayParts.OpenButton(list.panel.transform, new Vector2(52, 40), DisplayParts.ShortText).Rect().Set(corner, corner, corner, new Vector2(-150, -10), new Vector2(52, 40));
         var (notice, noticeText) = LobbyParts.BuildNotice(list.panel.transform);
         var tv = TvAreaParts.Add(root);
         var layout = canvas.gameObject.AddComponent<LobbyLayout>();

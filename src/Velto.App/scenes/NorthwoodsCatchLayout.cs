@@ -19,6 +19,8 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
     public const float Pad = 12f;
     public const float Gap = 8f;
     public static readonly Vector2 ClockSize = new(220, 40);
+    /// <summary>The end clock's time at the pill's right in landscape (the caption has the rest).</summary>
+    public const float ClockTimeWidth = 112f;
     public const float PortraitNoticeScale = 0.85f;
 
     public GameFrameView? frame;
@@ -56,7 +58,11 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         if (bingoBoard is not null) (bingoBoard.anchorMin, bingoBoard.anchorMax, bingoBoard.pivot) = (side, side, side);
         // Upright the clock between the side bars has room for the time alone.
         if (clock?.Find("Caption") is { } caption) caption.gameObject.SetActive(!portrait);
-        if (clock?.Find("ClockText")?.gameObject.GetComponent<Label>() is { } time) time.alignment = portrait ? TextAnchor.MiddleCenter : TextAnchor.MiddleRight;
+        if (clock?.Find("ClockText")?.gameObject.GetComponent<Label>() is { } time)
+        {
+            time.alignment = portrait ? TextAnchor.MiddleCenter : TextAnchor.MiddleRight;
+            time.Rect().Stretch(portrait ? 8 : ClockSize.X - ClockTimeWidth, 0, portrait ? 8 : 16, 0);
+        }
         if (portrait) return;
         var top = Pad + GameFrameParts.HudHeight + Gap;
         clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), ClockSize);

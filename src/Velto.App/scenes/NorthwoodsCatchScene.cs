@@ -138,11 +138,12 @@ public static class NorthwoodsCatchScene
         pill.shadowColor = Palette.Shadow;
         var caption = UI.Label(pill.transform, ClockCaption, TypeScale.Fine, TextAnchor.MiddleLeft, Palette.TextSecondary, "Caption");
         caption.bold = true;
-        caption.Rect().Stretch(16, 0, 0, 0);
+        // The caption and the time each keep their own half of the pill, so larger text never runs them together.
+        caption.Rect().Stretch(16, 0, NorthwoodsCatchLayout.ClockTimeWidth, 0);
         var time = UI.Label(pill.transform, "", TypeScale.Button, TextAnchor.MiddleRight, Palette.Text, "ClockText");
         time.bold = true;
         time.richText = false;
-        time.Rect().Stretch(0, 0, 16, 0);
+        time.Rect().Stretch(NorthwoodsCatchLayout.ClockSize.X - NorthwoodsCatchLayout.ClockTimeWidth, 0, 16, 0);
         var countdown = holder.AddComponent<CountDownClock>();
         countdown.comms = comms;
         countdown.timeKeeper = timeKeeper;

@@ -6,7 +6,8 @@ namespace Velto.App.Scenes;
 /// <summary>
 /// Lays one tournament of the scheduled list out for the room it has: on a wide card the countdown
 /// or call to action stands at the right of the name and details; on a narrow one (a phone held
-/// upright, a square window) it moves under them, so the name keeps its width.
+/// upright, a square window) it moves under them, so the name keeps its width. A countdown keeps
+/// clear of the clock face on its chip.
 /// </summary>
 public sealed class TournamentCardLayout : Component
 {
@@ -16,16 +17,22 @@ public sealed class TournamentCardLayout : Component
     public const float NarrowHeight = 136f;
     private const float TextLeft = 108f;
     private const float ActionWidth = 212f;
+    /// <summary>The countdown's width right of the chip's clock face.</summary>
+    private const float ChipTimeWidth = 120f;
 
     public RectTransform? nameText, detailText, chip, time, icon;
     public LayoutElement? element;
     private bool? _narrow;
+    private bool _counting;
 
     protected override void LateUpdate()
     {
         if (transform is not RectTransform rt) return;
         var narrow = rt.rect.width < NarrowWidth;
-        if (narrow != _narrow) Lay(narrow);
+        var counting = chip is { gameObject.activeSelf: true };
+        if (narrow == _narrow && counting == _counting) return;
+        _counting = counting;
+        Lay(narrow);
     }
 
     private void Lay(bool narrow)
@@ -39,7 +46,8 @@ public sealed class TournamentCardLayout : Component
         var anchor = narrow ? new Vector2(1, 0) : new Vector2(1, 0.5f);
         var y = narrow ? 12f : 0f;
         chip?.Set(anchor, anchor, anchor, new Vector2(-16, y), new Vector2(180, 48));
-        time?.Set(anchor, anchor, anchor, new Vector2(-32, y), new Vector2(ActionWidth - 12, 48));
+        // While the chip counts down the time keeps right of its clock face; the call to action has the whole width.
+        time?.Set(anchor, anchor, anchor, new Vector2(-32, y), new Vector2(_counting ? ChipTimeWidth : ActionWidth - 12, 48));
         icon?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(80, 80));
     }
 }

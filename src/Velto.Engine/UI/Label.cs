@@ -27,6 +27,9 @@ public class Label : Graphic
     /// </summary>
     public bool textCut { get; private set; }
 
+    /// <summary>Where the text as last drawn stands on the screen, in pixels (empty when it was not drawn).</summary>
+    public Rect textRect { get; private set; }
+
     /// <summary>The text scrolls sideways in its rectangle (an input field's): only its height has to fit.</summary>
     internal bool scrollsSideways;
 
@@ -186,6 +189,7 @@ public class Label : Graphic
     protected internal override void Draw(UIDrawContext ctx)
     {
         textCut = false;
+        textRect = default;
         if (_text.Length == 0) return;
         var rt = rectTransform;
         var box = ctx.ToScreen(rt, rt.rect);
@@ -201,6 +205,9 @@ public class Label : Graphic
             2 => box.yMax - layout.height,
             _ => box.y,
         };
+        var left = box.xMax;
+        foreach (var line in layout.lines) left = MathF.Min(left, box.x + AlignX(box.width, line.width) - scrollX);
+        textRect = new Rect(left, top, layout.width, layout.height);
         var baseColor = drawColor;
         var next = top;
         for (var li = 0; li < layout.lines.Count; li++)

@@ -181,12 +181,16 @@ public sealed class VisualSmokeTests : IDisposable
         {
             Turn(width, height);
             var whole = Holds(CutLabels);
+            var apart = Holds(OverlappingTexts);
             Display(200, still: true);
             var before = Holds(LakeAt);
             using (var shot = Shot($"game-200-still-{layout}.png")) AssertDrawn(shot);
             var cut = Holds(CutLabels);
             cut.ExceptWith(whole);
             Assert.True(cut.Count == 0, $"cut at 200 % in {layout}: {string.Join("; ", cut)}");
+            var overlapping = Holds(OverlappingTexts);
+            overlapping.ExceptWith(apart);
+            Assert.True(overlapping.Count == 0, $"texts run into each other at 200 % in {layout}: {string.Join("; ", overlapping)}");
             for (var i = 0; i < 30; i++) loop.RunFrame();
             Assert.Equal(before, Holds(LakeAt));
             Display(100, still: false);
@@ -361,12 +365,34 @@ public sealed class VisualSmokeTests : IDisposable
         var cut = new HashSet<string>(StringComparer.Ordinal);
         foreach (var label in EngineHost.current.FindObjectsOfType<Label>())
         {
-            if (!label.isActiveAndEnabled || !label.textCut) continue;
-            var path = label.name;
-            for (var t = label.transform.parent; t is not null; t = t.parent) path = t.name + "/" + path;
-            cut.Add(path);
+            if (label.isActiveAndEnabled && label.textCut) cut.Add(PathOf(label.transform));
         }
         return cut;
+    }
+
+    /// <summary>Pairs of texts drawn in the last frame that cover each other by more than a few pixels.</summary>
+    private static HashSet<string> OverlappingTexts()
+    {
+        var drawn = EngineHost.current.FindObjectsOfType<Label>()
+            .Where(l => l.isActiveAndEnabled && l.textRect.width > 0 && l.textRect.height > 0)
+            .Select(l => (path: PathOf(l.transform), rect: l.textRect)).ToArray();
+        var pairs = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < drawn.Length; i++)
+            for (var j = i + 1; j < drawn.Length; j++)
+            {
+                var (a, b) = (drawn[i].rect, drawn[j].rect);
+                var w = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin);
+                var h = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin);
+                if (w > 3 && h > 3) pairs.Add(string.CompareOrdinal(drawn[i].path, drawn[j].path) < 0 ? $"{drawn[i].path} × {drawn[j].path}" : $"{drawn[j].path} × {drawn[i].path}");
+            }
+        return pairs;
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var path = t.name;
+        for (var p = t.parent; p is not null; p = p.parent) path = p.name + "/" + path;
+        return path;
     }
 
     /// <summary>The camera and the lake's layers, where they stand.</summary>
