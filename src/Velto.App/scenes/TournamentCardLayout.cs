@@ -46,8 +46,8 @@ public sealed class TournamentCardLayout : Component
         var anchor = narrow ? new Vector2(1, 0) : new Vector2(1, 0.5f);
         var y = narrow ? 12f : 0f;
         chip?.Set(anchor, anchor, anchor, new Vector2(-16, y), new Vector2(180, 48));
-        // While the chip counts down the time keeps right of its clock face; the call to action has the whole width.
-        time?.Set(anchor, anchor, anchor, new Vector2(-32, y), new Vector2(_counting ? ChipTimeWidth : ActionWidth - 12, 48));
+        // While the chip counts down the time keeps right of its clock face; the call to action has the room right of the name.
+        time?.Set(anchor, anchor, anchor, new Vector2(-32, y), new Vector2(_counting ? ChipTimeWidth : ActionWidth - 32, 48));
         icon?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(80, 80));
     }
 }
