@@ -167,7 +167,8 @@ public sealed class VisualSmokeTests : IDisposable
         }
 
         // At 200 % with reduced motion the fishing game holds in both orientations: no text is cut
-        // that is whole at 100 % a moment before, and nothing in the lake moves.
+        // or runs into another that is whole and apart at 100 % a moment before (a text that
+        // changed in between is not compared), and nothing in the lake moves.
         void Display(int percent, bool still)
         {
             using (host.Enter())
@@ -359,13 +360,13 @@ public sealed class VisualSmokeTests : IDisposable
     }
 
     /// <summary>More than a blank frame: many colours, much unlike the background, and light text.</summary>
-    /// <summary>Where each label drawn in the last frame whose text did not fit its rectangle sits in the scene, with its text.</summary>
+    /// <summary>The labels drawn in the last frame whose text did not fit their rectangle.</summary>
     private static HashSet<string> CutLabels()
     {
         var cut = new HashSet<string>(StringComparer.Ordinal);
         foreach (var label in EngineHost.current.FindObjectsOfType<Label>())
         {
-            if (label.isActiveAndEnabled && label.textCut) cut.Add(PathOf(label.transform));
+            if (label.isActiveAndEnabled && label.textCut) cut.Add(Key(label));
         }
         return cut;
     }
@@ -375,7 +376,7 @@ public sealed class VisualSmokeTests : IDisposable
     {
         var drawn = EngineHost.current.FindObjectsOfType<Label>()
             .Where(l => l.isActiveAndEnabled && l.textRect.width > 0 && l.textRect.height > 0)
-            .Select(l => (path: PathOf(l.transform), rect: l.textRect)).ToArray();
+            .Select(l => (path: Key(l), rect: l.textRect)).ToArray();
         var pairs = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < drawn.Length; i++)
             for (var j = i + 1; j < drawn.Length; j++)
@@ -388,11 +389,12 @@ public sealed class VisualSmokeTests : IDisposable
         return pairs;
     }
 
-    private static string PathOf(Transform t)
+    /// <summary>A label by its place in the scene and its text: one whose text changed in between (a name that arrived) is another label.</summary>
+    private static string Key(Label label)
     {
-        var path = t.name;
-        for (var p = t.parent; p is not null; p = p.parent) path = p.name + "/" + path;
-        return path;
+        var path = label.name;
+        for (var p = label.transform.parent; p is not null; p = p.parent) path = p.name + "/" + path;
+        return $"{path} '{label.text}'";
     }
 
     /// <summary>The camera and the lake's layers, where they stand.</summary>
