@@ -168,6 +168,7 @@ public static class FuzzRigs
             triggers = new[]
             {
                 Every(1, Call<TournamentComms>("Connect")),
+                Every(1, Ask<TournamentComms>(t => t.siteDirector?.TournamentUrl("request_update", t.tournamentSessionToken, "1") ?? "", "OnUpdate")),
                 Every(1, Call<TournamentComms>(nameof(TournamentComms.RoundPlay))),
                 Every(1, On<TournamentComms>(t =>
                 {

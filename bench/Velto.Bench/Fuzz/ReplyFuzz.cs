@@ -188,6 +188,7 @@ public static class ReplyFuzz
     {
         var host = app.host;
         var errorsSeen = 0;
+        // Each frame here carries rounds of asks a frame of the burst feed would spread over many, so the app starts afresh sooner.
         var frames = rig.framesPerApp / 20;
         for (var frame = 0; frame < frames; frame++)
         {
