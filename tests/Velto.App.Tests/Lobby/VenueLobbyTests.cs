@@ -1,3 +1,4 @@
+using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Lobby;
 using Velto.App.Start;
@@ -142,6 +143,22 @@ public class VenueLobbyTests
 
         Assert.Equal((message, message.Length == 0), r.app.Do(() => (lobby.registerMessageText!.text, lobby.isRegistered)));
         Assert.Equal(message.Length == 0 ? 1 : 0, r.Sent("register"));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_long_refusal_under_the_sign_up_takes_the_smaller_size_and_a_short_one_its_own(int width, int height)
+    {
+        using var r = new VenueRig(width, height);
+        r.LoadConnected();
+        var message = r.lobby.registerMessageText!;
+        r.app.Do(() => message.text = RegistrationLocationGate.RegistrationRefusedText + " " + new LocationVerdict("MI", "MI", 0.76, 0.8, 0.5).Text(5));
+        r.app.RunFrames(2);
+        Assert.Equal(TypeScale.Fine, r.app.Do(() => message.fontSize));
+        r.app.Do(() => message.text = "Enrollment closed");
+        r.app.RunFrames(2);
+        Assert.Equal(TypeScale.Body, r.app.Do(() => message.fontSize));
     }
 
     [Fact]
