@@ -19,7 +19,7 @@ public class VenueDeviceTests
 {
     private const string Pin = "4711";
 
-    private static Task<LiveVenue> Venue(double enrollMinutes = 0.5, double idleSeconds = 90, (double lat, double lng)? at = null) => LiveVenue.StartAsync(o =>
+    private static Task<LiveVenue> Venue(double enrollMinutes = 0.5, double idleSeconds = 90, (double lat, double lng)? at = null, bool portsKept = false) => LiveVenue.StartAsync(o =>
     {
         o.Set("realtime", "chatBots", "0");
         o.Set("tournament", "concurrent", "1");
@@ -35,7 +35,7 @@ public class VenueDeviceTests
         s.Venue.OperatorPin = Pin;
         s.Venue.IdleSeconds = idleSeconds;
         if (at is { } position) (s.Location.Latitude, s.Location.Longitude) = position;
-    });
+    }, portsKept: portsKept);
 
     private static T Find<T>(HeadlessHost app) where T : Component => app.Do(() => app.host.FindObjectOfType<T>()!);
 
@@ -206,7 +206,8 @@ public class VenueDeviceTests
     [Fact]
     public async Task Pre_flight_shows_red_for_a_stopped_house_service_and_green_once_it_is_back()
     {
-        await using var v = await Venue();
+        // The tournament server's port is given back and taken again.
+        await using var v = await Venue(portsKept: true);
         v.step = 0.1;
         await OpenLobby(v);
         var settings = await OpenSettings(v);

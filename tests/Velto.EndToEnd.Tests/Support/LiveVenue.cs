@@ -26,6 +26,8 @@ public sealed class LiveVenue : IAsyncDisposable
     public HouseHost house { get; private set; }
     public ManualHouseClock houseClock { get; private set; }
     private readonly Action<HouseOptions>? _configure;
+    /// <summary>Whether the house's ports were chosen to be taken again by a house started again.</summary>
+    private readonly bool _portsKept;
     /// <summary>Houses taken away by <see cref="KillHouseAsync"/>, left as they were until the venue closes.</summary>
     private readonly List<HouseHost> _killed = new();
     /// <summary>Everything the house has logged so far.</summary>
@@ -53,10 +55,11 @@ public sealed class LiveVenue : IAsyncDisposable
 
     private double _step = 1.0 / 60.0;
 
-    private LiveVenue(HouseHost house, ManualHouseClock clock, HouseLog houseLog, Action<HouseOptions>? configure, Action<VeltoSettings>? appSettings)
+    private LiveVenue(HouseHost house, ManualHouseClock clock, HouseLog houseLog, Action<HouseOptions>? configure, Action<VeltoSettings>? appSettings, bool portsKept)
     {
         this.house = house;
         _configure = configure;
+        _portsKept = portsKept;
         _houseLog = houseLog;
         houseClock = clock;
         app = AddApp(settings: appSettings);
@@ -68,14 +71,30 @@ public sealed class LiveVenue : IAsyncDisposable
     /// clock for token lifetimes, so realtime tests start at the wall clock's now.
     /// </param>
     /// <param name="appSettings">Changes to the first app's settings (before the house's addresses go in).</param>
-    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null, Action<VeltoSettings>? appSettings = null)
+    /// <param name="portsKept">
+    /// The house will give its ports back and take them again (<see cref="KillHouseAsync"/>): its
+    /// ports are chosen below the system's range for ephemeral ports, so that while they are free no
+    /// listener on port 0 and no outgoing connection of another test or process can take them.
+    /// </param>
+    public static async Task<LiveVenue> StartAsync(Action<HouseOptions>? configure = null, DateTimeOffset? start = null, Action<VeltoSettings>? appSettings = null, bool portsKept = false)
     {
-        var options = new HouseOptions { AnyFreePort = true };
-        configure?.Invoke(options);
         var clock = new ManualHouseClock(start ?? DefaultStart);
         var log = new HouseLog();
-        var house = await HouseHost.StartAsync(options, log.factory, clock);
-        return new LiveVenue(house, clock, log, configure, appSettings);
+        for (var attempt = 1; ; attempt++)
+        {
+            var options = new HouseOptions { AnyFreePort = !portsKept };
+            if (portsKept) QuietPorts.Choose(options);
+            configure?.Invoke(options);
+            try
+            {
+                var house = await HouseHost.StartAsync(options, log.factory, clock);
+                return new LiveVenue(house, clock, log, configure, appSettings, portsKept);
+            }
+            catch (IOException) when (portsKept && attempt < 5)
+            {
+                // A chosen port was taken between the choice and the start: choose again.
+            }
+        }
     }
 
     /// <summary>
@@ -96,6 +115,7 @@ public sealed class LiveVenue : IAsyncDisposable
     /// <summary>A new house with the options of the first, on the same ports (and data folder), at the venue's time.</summary>
     public async Task RestartHouseAsync()
     {
+        if (!_portsKept) throw new InvalidOperationException("A house started again needs its ports kept: start the venue with portsKept.");
         var options = new HouseOptions();
         _configure?.Invoke(options);
         options.AnyFreePort = false;

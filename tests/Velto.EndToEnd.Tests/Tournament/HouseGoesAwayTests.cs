@@ -32,7 +32,7 @@ public class HouseGoesAwayTests
             o.Set("tournament", "enroll_minutes", "1");
             // A round long enough to kill the house while it waits for its draw.
             o.Set("tournament", "round_ms", "5000");
-        }, DateTimeOffset.UtcNow);
+        }, DateTimeOffset.UtcNow, portsKept: true);
 
         // The lobby, logged in, with the public chat room joined.
         v.app.Load(Scenes.Login);
