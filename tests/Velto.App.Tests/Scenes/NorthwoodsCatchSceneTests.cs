@@ -174,6 +174,45 @@ public class NorthwoodsCatchSceneTests
         Assert.True(chat.height >= 80, $"the chat keeps {chat.height} of height");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void At_200_percent_no_two_texts_of_the_game_run_into_each_other_that_stand_apart_at_100(int width, int height)
+    {
+        using var rig = new Rig();
+        rig.Window(width, height);
+        // Wide figures and the end clock's time, as a tournament in play shows them.
+        rig.app.Do(() =>
+        {
+            foreach (var label in rig.app.host.FindObjectsOfType<Label>(includeInactive: true))
+                if (label.name is "ClockText") label.text = "04:31";
+                else if (label.name.EndsWith("Text", StringComparison.Ordinal) && label.transform.parent?.parent?.name == "Figures") label.text = "1485";
+        });
+        rig.app.RunFrames(3);
+        var apart = Overlaps(rig);
+        rig.app.Do(() => DisplayPreferences.SetScalePercent(rig.app.host, 200));
+        rig.app.RunFrames(3);
+        Assert.True(rig.app.Do(() => rig.app.host.FindObjectsOfType<Label>(includeInactive: true).Single(l => l.name == "ClockText").textRect.width > 0), "the clock is drawn");
+        var together = Overlaps(rig);
+        together.ExceptWith(apart);
+        Assert.True(together.Count == 0, string.Join("; ", together));
+    }
+
+    /// <summary>Pairs of drawn texts that cover each other by more than a few pixels.</summary>
+    private static HashSet<string> Overlaps(Rig rig) => rig.app.Do(() =>
+    {
+        var drawn = rig.app.host.FindObjectsOfType<Label>().Where(l => l.isActiveAndEnabled && l.textRect.width > 0).ToArray();
+        var pairs = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < drawn.Length; i++)
+            for (var j = i + 1; j < drawn.Length; j++)
+            {
+                var (a, b) = (drawn[i].textRect, drawn[j].textRect);
+                if (MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin) > 3 && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin) > 3)
+                    pairs.Add($"{drawn[i].name} '{drawn[i].text}' × {drawn[j].name} '{drawn[j].text}'");
+            }
+        return pairs;
+    });
+
     [Fact]
     public void In_the_next_scene_the_chat_panel_has_its_own_place_again()
     {
