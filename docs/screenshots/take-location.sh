@@ -1,16 +1,28 @@
 #!/usr/bin/env bash
-# Takes the README's location verdict screenshots from the running program: the device 2 km
-# south of the Michigan line in Ohio (the house's venue state is Michigan), "Check my location"
-# pressed on the start screen, and the verdict with the state found, its accuracy and the distance
-# to the line; then a venue kiosk half a kilometre inside Michigan, where a guest's sign-up is
-# refused with the verdict under the button. Each in landscape and, with the window turned
-# upright, in portrait. Driven with xdotool and taken with ImageMagick's import, as in
-# take-tournament.sh.
+# Takes the README's location verdict screenshots from the running program, "Check my location"
+# pressed on the start screen (the house's venue state is Michigan): the warning for a device in
+# Columbus, Ohio (landscape only); the verdict 2 km south of the Michigan line in Ohio with the
+# state found, its accuracy and the distance to the line; then a venue kiosk half a kilometre
+# inside Michigan, where a guest's sign-up is refused with the verdict under the button. The last
+# two in landscape and, with the window turned upright, in portrait. Driven with xdotool and
+# taken with ImageMagick's import, as in take-tournament.sh.
 #
 #   xvfb-run -a -s "-screen 0 1920x1080x24" docs/screenshots/take-location.sh [OUT_DIR]
 set -euo pipefail
 
 source "$(dirname "$0")/lib.sh"
+
+# Columbus, well inside Ohio: the plain warning (landscape only).
+start --Location:Latitude=39.9612 --Location:Longitude=-82.9988
+xdotool windowfocus "$window"
+wait_log "AppStartChecks :: version"
+sleep 1
+click 515 621
+wait_log "Location check INVALID LOCATION"
+sleep 1.5
+save location-warning
+kill "$app"; wait "$app" 2>/dev/null || true
+
 start --Location:Latitude=41.699 --Location:Longitude=-84.0
 
 xdotool windowfocus "$window"
