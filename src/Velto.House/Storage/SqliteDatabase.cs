@@ -114,6 +114,33 @@ internal sealed class SqliteDatabase : IDisposable
         }
     }
 
+    /// <summary>
+    /// A statement prepared once and run many times with <see cref="Run"/>: its parameters are
+    /// <paramref name="names"/>, in that order, and take their values before each run.
+    /// </summary>
+    public SqliteCommand Prepare(string sql, params string[] names)
+    {
+        lock (_gate)
+        {
+            var cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            foreach (var name in names) cmd.Parameters.Add(new SqliteParameter(name, DBNull.Value));
+            cmd.Transaction = _tx;
+            cmd.Prepare();
+            return cmd;
+        }
+    }
+
+    /// <summary>Runs a statement made by <see cref="Prepare"/>, inside the transaction under way if there is one.</summary>
+    public int Run(SqliteCommand prepared)
+    {
+        lock (_gate)
+        {
+            prepared.Transaction = _tx;
+            return prepared.ExecuteNonQuery();
+        }
+    }
+
     private SqliteCommand Command(string sql, (string name, object? value)[] args)
     {
         var cmd = _db.CreateCommand();

@@ -29,6 +29,8 @@ internal sealed class Entry
     public int Place { get; set; }
     /// <summary>Position in the standings last sorted.</summary>
     public int StandingIndex { get; set; }
+    /// <summary>The store's commit of the entry's latest change.</summary>
+    public Task<bool> Saved { get; set; } = SqliteTournamentStore.Done;
     /// <summary>The play queued and not yet drawn.</summary>
     public Play? Pending { get; set; }
 

@@ -9,6 +9,14 @@ public sealed record HouseReply(int Code, object? Body, byte[]? Json = null, str
     /// <summary>A body written as consecutive pieces of JSON text (a cached answer inside a fresh envelope).</summary>
     public byte[][]? Parts { get; init; }
 
+    /// <summary>
+    /// The store's commit of what this reply tells the device (null when it tells nothing that is
+    /// stored): the reply goes out once it holds, or as <see cref="Stopping"/> when the store closed first.
+    /// </summary>
+    public Task<bool>? Saved { get; init; }
+
+    public static readonly HouseReply Stopping = new(503, new Envelope { status = "The house is stopping." });
+
     public static HouseReply Ok(object body) => new(200, body);
 
     public static HouseReply Text(int code, string text, string contentType) =>

@@ -34,10 +34,11 @@ public static class RequestPath
 
     /// <summary>
     /// Writes a reply into the response's pipe and sends it with one flush: a reply in pieces goes
-    /// out as one body, not one send per piece.
+    /// out as one body, not one send per piece. A reply that tells of a stored change waits for its commit.
     /// </summary>
     public static async Task WriteAsync(HttpContext http, HouseReply reply)
     {
+        if (reply.Saved is { } saved && !await saved) reply = HouseReply.Stopping;
         http.Response.StatusCode = reply.Code;
         http.Response.ContentType = reply.ContentType;
         var body = http.Response.BodyWriter;

@@ -20,11 +20,13 @@ internal sealed class Round
     private volatile bool _answerable;
 
     /// <summary>
-    /// Set (under the tournament's lock) once the round is drawn and written down, so a reader that
-    /// sees it set without the lock also sees every play's result, and no answer gets out before
-    /// the store has it.
+    /// Set (under the tournament's lock) once the round is drawn and its results are queued for the
+    /// store, so a reader that sees it set without the lock also sees every play's result and
+    /// <see cref="Saved"/>, which its answer waits for.
     /// </summary>
     public bool Answerable { get => _answerable; set => _answerable = value; }
+    /// <summary>The store's commit of the drawn round's results.</summary>
+    public Task<bool> Saved { get; set; } = SqliteTournamentStore.Done;
     public DateTimeOffset DrawnAt { get; set; }
     public int[] Balls { get; set; } = [];
     public FirstPotWinner[] FirstPotWinners { get; set; } = [];
@@ -63,6 +65,9 @@ internal sealed class Play
     public int PointsBefore { get; init; }
     /// <summary>The app's own identifier of the press this play answers (empty when it sent none).</summary>
     public string RequestId { get; init; } = "";
+
+    /// <summary>The store's commit of the queued play.</summary>
+    public Task<bool> Saved { get; set; } = SqliteTournamentStore.Done;
 
     /// <summary>The player's points once this play's round was booked.</summary>
     public int PointsAfter { get; set; }

@@ -60,6 +60,21 @@ internal sealed class SqliteTournamentStore : IDisposable
     private readonly SqliteDatabase _db;
     private readonly ILogger _log;
 
+    /// <summary>A change the store has, or one the house carries on with from memory (no store, or a write that failed).</summary>
+    public static readonly Task<bool> Done = Task.FromResult(true);
+    private static readonly Task<bool> NotSaved = Task.FromResult(false);
+
+    /// <summary>Guards the changes waiting for the writer, the commit they will be part of and <see cref="_closed"/>.</summary>
+    private readonly object _queueGate = new();
+    private List<Action> _queued = new();
+    private List<Action> _spare = new();
+    private TaskCompletionSource<bool> _next = NewCommit();
+    private bool _closed;
+    private bool _closedLogged;
+    private readonly Thread _writer;
+
+    private SqliteCommand? _insertPlay, _upsertEntry, _setResult;
+
     /// <summary>Opens the file; throws when the folder or file cannot be used.</summary>
     public SqliteTournamentStore(string dataFolder, ILogger log)
     {
@@ -68,16 +83,20 @@ internal sealed class SqliteTournamentStore : IDisposable
         try
         {
             var layout = Convert.ToInt32(_db.Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (layout == Layout) return;
-            if (layout != 0 || _db.Scalar("SELECT COUNT(*) FROM tournaments") is not 0L)
-                log.LogWarning("Tournament file of another layout ({Layout}); the running tournaments start afresh", layout);
-            _db.Execute(Drop + Schema + $"PRAGMA user_version = {Layout};");
+            if (layout != Layout)
+            {
+                if (layout != 0 || _db.Scalar("SELECT COUNT(*) FROM tournaments") is not 0L)
+                    log.LogWarning("Tournament file of another layout ({Layout}); the running tournaments start afresh", layout);
+                _db.Execute(Drop + Schema + $"PRAGMA user_version = {Layout};");
+            }
         }
         catch
         {
             _db.Dispose();
             throw;
         }
+        _writer = new Thread(Write) { IsBackground = true, Name = "Tournament store" };
+        _writer.Start();
     }
 
     /// <summary>When the timetable the house runs began; null for a new folder (or one that cannot be read).</summary>
@@ -86,65 +105,98 @@ internal sealed class SqliteTournamentStore : IDisposable
             ? new DateTimeOffset(Convert.ToInt64(ticks, CultureInfo.InvariantCulture), TimeSpan.Zero)
             : (DateTimeOffset?)null);
 
-    public void SetOrigin(DateTimeOffset origin) =>
-        Write("timetable not saved", () => _db.Execute("INSERT OR REPLACE INTO timetable VALUES ('origin', $v)", ("$v", origin.UtcTicks)));
+    // Every change below is queued, in the order it is made, for the writer, which commits all the
+    // changes queued meanwhile as one transaction. Each returns the commit that holds it: true once
+    // the change is in the file (or the house carries on without it from memory, after a failure
+    // that is logged), false when the store was closed first and the change was never written.
+    // Whatever a change needs is taken when it is made, under the caller's lock, not when it is written.
 
-    public void Created(Tournament t) => Write("tournament not saved", () => _db.Execute(
-        "INSERT OR REPLACE INTO tournaments VALUES ($id, $number, $lane, $name, $location, $city, $session, $game, $created, $enroll, $finalized)",
-        ("$id", t.Id), ("$number", t.Number), ("$lane", t.Lane), ("$name", t.Name), ("$location", t.Location), ("$city", t.City),
-        ("$session", t.SessionName), ("$game", t.Game.game_id), ("$created", t.CreatedAt.UtcTicks), ("$enroll", t.EnrollAt.UtcTicks),
-        ("$finalized", t.Finalized ? 1 : 0)));
+    public Task<bool> SetOrigin(DateTimeOffset origin) =>
+        Enqueue(() => _db.Execute("INSERT OR REPLACE INTO timetable VALUES ('origin', $v)", ("$v", origin.UtcTicks)));
+
+    public Task<bool> Created(Tournament t)
+    {
+        (string, object?)[] args =
+        [
+            ("$id", t.Id), ("$number", t.Number), ("$lane", t.Lane), ("$name", t.Name), ("$location", t.Location), ("$city", t.City),
+            ("$session", t.SessionName), ("$game", t.Game.game_id), ("$created", t.CreatedAt.UtcTicks), ("$enroll", t.EnrollAt.UtcTicks),
+            ("$finalized", t.Finalized ? 1 : 0),
+        ];
+        return Enqueue(() => _db.Execute(
+            "INSERT OR REPLACE INTO tournaments VALUES ($id, $number, $lane, $name, $location, $city, $session, $game, $created, $enroll, $finalized)", args));
+    }
 
     /// <summary>A registration, or a change to a player's shown details.</summary>
-    public void Entered(int tournamentId, Entry e) => Write("registration not saved", () => _db.Execute(UpsertEntry, EntryArgs(tournamentId, e)));
+    public Task<bool> Entered(int tournamentId, Entry e)
+    {
+        var row = EntryRow.Of(tournamentId, e);
+        return Enqueue(() => Upsert(row));
+    }
 
     /// <summary>A play queued, with the entry it counted against.</summary>
-    public void Queued(Play p) => Write("play not saved", () => _db.Atomic(() =>
+    public Task<bool> Queued(Play p)
     {
-        _db.Execute("INSERT OR REPLACE INTO plays VALUES ($id, $t, $device, $round, $open, $close, $card, $card_id, $queued, $before, $request, NULL)",
-            ("$id", p.Id), ("$t", p.Tournament.Id), ("$device", p.Entry.DeviceId), ("$round", p.Round.Id), ("$open", p.Round.OpenAt.UtcTicks),
-            ("$close", p.Round.CloseAt.UtcTicks), ("$card", string.Join(',', p.Card)), ("$card_id", p.CardId), ("$queued", p.QueuedAt.UtcTicks),
-            ("$before", p.PointsBefore), ("$request", p.RequestId));
-        return _db.Execute(UpsertEntry, EntryArgs(p.Tournament.Id, p.Entry));
-    }));
-
-    /// <summary>A drawn round: each play's answer and the points it gave, all or nothing.</summary>
-    public void Booked(int tournamentId, IReadOnlyList<(Play play, byte[] result)> plays) => Write("round not saved", () => _db.Atomic(() =>
-    {
-        foreach (var (play, result) in plays)
+        var row = EntryRow.Of(p.Tournament.Id, p.Entry);
+        return Enqueue(() =>
         {
-            _db.Execute("UPDATE plays SET result = $result WHERE id = $id", ("$result", result), ("$id", play.Id));
-            _db.Execute(UpsertEntry, EntryArgs(tournamentId, play.Entry));
-        }
-        return 0;
-    }));
+            var cmd = _insertPlay ??= _db.Prepare(
+                "INSERT OR REPLACE INTO plays VALUES ($id, $t, $device, $round, $open, $close, $card, $card_id, $queued, $before, $request, NULL)",
+                "$id", "$t", "$device", "$round", "$open", "$close", "$card", "$card_id", "$queued", "$before", "$request");
+            Bind(cmd, p.Id, p.Tournament.Id, p.Entry.DeviceId, p.Round.Id, p.Round.OpenAt.UtcTicks, p.Round.CloseAt.UtcTicks, string.Join(',', p.Card),
+                p.CardId, p.QueuedAt.UtcTicks, p.PointsBefore, p.RequestId);
+            _db.Run(cmd);
+            Upsert(row);
+        });
+    }
+
+    /// <summary>A drawn round: each play's answer and the points it gave, all in one commit.</summary>
+    public Task<bool> Booked(int tournamentId, IReadOnlyList<(Play play, byte[] result)> plays)
+    {
+        var rows = new EntryRow[plays.Count];
+        for (var i = 0; i < rows.Length; i++) rows[i] = EntryRow.Of(tournamentId, plays[i].play.Entry);
+        return Enqueue(() =>
+        {
+            var cmd = _setResult ??= _db.Prepare("UPDATE plays SET result = $result WHERE id = $id", "$result", "$id");
+            for (var i = 0; i < rows.Length; i++)
+            {
+                Bind(cmd, plays[i].result, plays[i].play.Id);
+                _db.Run(cmd);
+                Upsert(rows[i]);
+            }
+        });
+    }
 
     /// <summary>A tournament whose play is over: final points and prizes of every entry.</summary>
-    public void Finished(Tournament t) => Write("final standings not saved", () => _db.Atomic(() =>
+    public Task<bool> Finished(Tournament t)
     {
-        foreach (var e in t.EntriesInJoinOrder) _db.Execute(UpsertEntry, EntryArgs(t.Id, e));
-        return _db.Execute("UPDATE tournaments SET finalized = 1 WHERE id = $id", ("$id", t.Id));
-    }));
+        var rows = t.EntriesInJoinOrder.Select(e => EntryRow.Of(t.Id, e)).ToArray();
+        var id = t.Id;
+        return Enqueue(() =>
+        {
+            foreach (var row in rows) Upsert(row);
+            _db.Execute("UPDATE tournaments SET finalized = 1 WHERE id = $id", ("$id", id));
+        });
+    }
 
     /// <summary>Lets a tournament go with its entries and plays.</summary>
-    public void Forget(int tournamentId) => Write("old tournament not removed", () => _db.Atomic(() =>
+    public Task<bool> Forget(int tournamentId) => Enqueue(() =>
     {
         _db.Execute("DELETE FROM plays WHERE id_tournament = $t", ("$t", tournamentId));
         _db.Execute("DELETE FROM entries WHERE id_tournament = $t", ("$t", tournamentId));
-        return _db.Execute("DELETE FROM tournaments WHERE id = $t", ("$t", tournamentId));
-    }));
+        _db.Execute("DELETE FROM tournaments WHERE id = $t", ("$t", tournamentId));
+    });
 
     /// <summary>
     /// Lets go of drawn plays queued before <paramref name="before"/>: nobody asks for them any more.
     /// A play made for the app's own press stays with its tournament, for a recall.
     /// </summary>
-    public void ForgetDrawnPlays(DateTimeOffset before) => Write("old plays not removed", () =>
+    public Task<bool> ForgetDrawnPlays(DateTimeOffset before) => Enqueue(() =>
         _db.Execute("DELETE FROM plays WHERE result IS NOT NULL AND request_id = '' AND queued_at < $before", ("$before", before.UtcTicks)));
 
-    public void SessionOpened(StoredSession s) => Write("device session not saved", () =>
+    public Task<bool> SessionOpened(StoredSession s) => Enqueue(() =>
         _db.Execute("INSERT OR REPLACE INTO sessions VALUES ($hash, $device, $created)", ("$hash", s.TokenHash), ("$device", s.DeviceId), ("$created", s.CreatedAt.UtcTicks)));
 
-    public void SessionClosed(string tokenHash) => Write("device session not removed", () =>
+    public Task<bool> SessionClosed(string tokenHash) => Enqueue(() =>
         _db.Execute("DELETE FROM sessions WHERE token_hash = $hash", ("$hash", tokenHash)));
 
     public IReadOnlyList<StoredTournament> Tournaments() => Try("tournaments not read", () => _db.Query(
@@ -175,18 +227,34 @@ internal sealed class SqliteTournamentStore : IDisposable
     /// <summary>Sessions opened since <paramref name="since"/>, oldest first; older ones are removed.</summary>
     public IReadOnlyList<StoredSession> Sessions(DateTimeOffset since)
     {
-        Write("old device sessions not removed", () => _db.Execute("DELETE FROM sessions WHERE created_at < $since", ("$since", since.UtcTicks)));
+        Try("old device sessions not removed", () => _db.Execute("DELETE FROM sessions WHERE created_at < $since", ("$since", since.UtcTicks)));
         return Try("device sessions not read", () => _db.Query("SELECT token_hash, device, created_at FROM sessions ORDER BY created_at",
             r => new StoredSession(r.GetString(0), r.GetString(1), Ticks(r, 2)))) ?? [];
     }
 
-    private static (string, object?)[] EntryArgs(int tournamentId, Entry e) =>
-    [
-        ("$t", tournamentId), ("$device", e.DeviceId), ("$user", e.UserId), ("$location", e.Location), ("$seq", e.Seq),
-        ("$registered", e.RegisteredAt.UtcTicks), ("$bot", e.BotIndex), ("$low", e.AvatarLow), ("$med", e.AvatarMed), ("$high", e.AvatarHigh),
-        ("$info", e.AddInfo), ("$points", e.Points), ("$games", e.GamesPlayed), ("$last_points", e.LastPlayPoints), ("$bonus", e.BonusChances),
-        ("$win", e.WinAmt), ("$first_play", e.FirstPlayAt?.UtcTicks), ("$last_play", e.LastPlayAt?.UtcTicks), ("$last_play_id", e.LastPlayId),
-    ];
+    /// <summary>An entry's columns as they were when the change was made.</summary>
+    private readonly record struct EntryRow(int TournamentId, string DeviceId, string UserId, string Location, int Seq, long RegisteredAt, int BotIndex,
+        string AvatarLow, string AvatarMed, string AvatarHigh, string AddInfo, int Points, int Games, int LastPlayPoints, int BonusChances, int WinAmt,
+        long? FirstPlayAt, long? LastPlayAt, string LastPlayId)
+    {
+        public static EntryRow Of(int tournamentId, Entry e) => new(tournamentId, e.DeviceId, e.UserId, e.Location, e.Seq, e.RegisteredAt.UtcTicks,
+            e.BotIndex, e.AvatarLow, e.AvatarMed, e.AvatarHigh, e.AddInfo, e.Points, e.GamesPlayed, e.LastPlayPoints, e.BonusChances, e.WinAmt,
+            e.FirstPlayAt?.UtcTicks, e.LastPlayAt?.UtcTicks, e.LastPlayId);
+    }
+
+    private void Upsert(in EntryRow e)
+    {
+        var cmd = _upsertEntry ??= _db.Prepare(UpsertEntry, "$t", "$device", "$user", "$location", "$seq", "$registered", "$bot", "$low", "$med", "$high",
+            "$info", "$points", "$games", "$last_points", "$bonus", "$win", "$first_play", "$last_play", "$last_play_id");
+        Bind(cmd, e.TournamentId, e.DeviceId, e.UserId, e.Location, e.Seq, e.RegisteredAt, e.BotIndex, e.AvatarLow, e.AvatarMed, e.AvatarHigh, e.AddInfo,
+            e.Points, e.Games, e.LastPlayPoints, e.BonusChances, e.WinAmt, e.FirstPlayAt, e.LastPlayAt, e.LastPlayId);
+        _db.Run(cmd);
+    }
+
+    private static void Bind(SqliteCommand cmd, params object?[] values)
+    {
+        for (var i = 0; i < values.Length; i++) cmd.Parameters[i].Value = values[i] ?? DBNull.Value;
+    }
 
     private static DateTimeOffset Ticks(SqliteDataReader r, int column) => new(r.GetInt64(column), TimeSpan.Zero);
 
@@ -200,14 +268,84 @@ internal sealed class SqliteTournamentStore : IDisposable
         return card;
     }
 
-    private void Write(string what, Action write)
+    private static TaskCompletionSource<bool> NewCommit() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private Task<bool> Enqueue(Action change)
     {
-        try { write(); }
-        // A store closed as the house stops says so with the second kind.
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        lock (_queueGate)
         {
-            _log.LogError("Tournament store: {What} ({Error}); the house carries on from memory", what, e.Message);
+            if (_closed)
+            {
+                if (!_closedLogged) _log.LogWarning("Tournament store closed as the house stops; changes made after it are not saved");
+                _closedLogged = true;
+                return NotSaved;
+            }
+            _queued.Add(change);
+            if (_queued.Count == 1) Monitor.Pulse(_queueGate);
+            return _next.Task;
         }
+    }
+
+    /// <summary>
+    /// The writer: commits whatever was queued while the last commit ran, as one transaction, then
+    /// tells the requests waiting for it. Once the store is closed it commits what is left and ends.
+    /// </summary>
+    private void Write()
+    {
+        while (true)
+        {
+            List<Action> batch;
+            TaskCompletionSource<bool> commit;
+            lock (_queueGate)
+            {
+                while (_queued.Count == 0 && !_closed) Monitor.Wait(_queueGate);
+                if (_queued.Count == 0) return;
+                batch = _queued;
+                _queued = _spare;
+                commit = _next;
+                _next = NewCommit();
+            }
+            Commit(batch);
+            batch.Clear();
+            _spare = batch;
+            commit.SetResult(true);
+        }
+    }
+
+    private void Commit(List<Action> batch)
+    {
+        string error;
+        try
+        {
+            _db.Atomic(() =>
+            {
+                foreach (var change in batch) change();
+                return 0;
+            });
+            return;
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+        }
+        // One change that cannot be written does not take the others of its commit with it.
+        var lost = 0;
+        foreach (var change in batch)
+        {
+            try
+            {
+                _db.Atomic(() =>
+                {
+                    change();
+                    return 0;
+                });
+            }
+            catch (Exception)
+            {
+                lost++;
+            }
+        }
+        if (lost > 0) _log.LogError("Tournament store: {Lost} of {Count} changes not saved ({Error}); the house carries on from memory", lost, batch.Count, error);
     }
 
     private T? Try<T>(string what, Func<T> read)
@@ -220,5 +358,18 @@ internal sealed class SqliteTournamentStore : IDisposable
         }
     }
 
-    public void Dispose() => _db.Dispose();
+    /// <summary>Commits every change queued so far, then closes the file; changes made after this are refused.</summary>
+    public void Dispose()
+    {
+        lock (_queueGate)
+        {
+            _closed = true;
+            Monitor.Pulse(_queueGate);
+        }
+        _writer.Join();
+        _insertPlay?.Dispose();
+        _upsertEntry?.Dispose();
+        _setResult?.Dispose();
+        _db.Dispose();
+    }
 }

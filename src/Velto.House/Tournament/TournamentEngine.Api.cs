@@ -42,11 +42,11 @@ public sealed partial class TournamentEngine
     {
         Pump();
         if (!ValidDevice(deviceId)) return Answer<ConnectResponseData>(400, "Invalid device ID.");
-        var token = NewToken(deviceId, _clock.Now);
+        var (token, saved) = NewToken(deviceId, _clock.Now);
         return Answer(200, "ok", new ConnectResponseData
         {
             tournament_session_token = token, min_user_chars = Options.MinUserChars, max_user_chars = Options.MaxUserChars, avatar_url = _avatarUrl(),
-        });
+        }) with { Saved = saved };
     }
 
     public HouseReply TournamentList(string token)
@@ -76,8 +76,13 @@ public sealed partial class TournamentEngine
         if (device is null) return new(401, Env(reply, InvalidToken));
         if (!TryTournamentId(tournamentId, out var id)) return new(400, Env(reply, InvalidTournamentId));
         if (FindTournament(id) is not { } t) return new(404, Env(reply, TournamentNotFound));
-        lock (t.Gate) reply.answer = [t.Update(_clock.Now, device, Options.Version)];
-        return new(200, Env(reply, "ok"));
+        Task<bool>? saved;
+        lock (t.Gate)
+        {
+            reply.answer = [t.Update(_clock.Now, device, Options.Version)];
+            saved = t.Find(device)?.Saved;
+        }
+        return new(200, Env(reply, "ok")) { Saved = saved };
     }
 
     /// <summary>The player's own fields of a registration or player-info body.</summary>
@@ -129,7 +134,8 @@ public sealed partial class TournamentEngine
             var existing = t.Find(device);
             if (cardCount < 1 || cardCount > 1 || existing is not null)
                 return Registration(200, "error", CannotPurchase,
-                    existing is null ? null : new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, existing) });
+                    existing is null ? null : new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, existing) })
+                    with { Saved = existing?.Saved };
             if (t.StatusAt(now) is not (TournamentStatus.Enrolling or TournamentStatus.Playing)) return Registration(200, "error", NotOpen);
             var e = t.Enter(device, user, Entry.LocationOf(player.AddInfo) ?? t.Location, now)!;
             e.AvatarLow = player.AvatarLow;
@@ -137,9 +143,10 @@ public sealed partial class TournamentEngine
             e.AvatarHigh = player.AvatarHigh;
             e.AddInfo = player.AddInfo;
             t.ForgetLeaderLines();
-            _store?.Entered(t.Id, e);
+            e.Saved = _store?.Entered(t.Id, e) ?? SqliteTournamentStore.Done;
             _log.LogDebugRegistration(t.Id, user);
-            return Registration(200, "ok", "", new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, e) });
+            return Registration(200, "ok", "", new RegisterResponseData { status = TournamentStatusText.Enrolled, tournament_info = t.Info(now, e) })
+                with { Saved = e.Saved };
         }
     }
 
@@ -152,6 +159,7 @@ public sealed partial class TournamentEngine
         var player = ReadPlayerBody(body);
         if (player is null) return new(400, Env(new Envelope(), "Malformed player information."));
         if (FindTournament(id) is not { } t) return new(404, Env(new Envelope(), TournamentNotFound));
+        Task<bool> saved;
         lock (t.Gate)
         {
             if (t.Find(device) is not { } e) return new(200, Env(new Envelope(), NotEnrolled));
@@ -163,9 +171,9 @@ public sealed partial class TournamentEngine
                 e.Location = Entry.LocationOf(player.AddInfo) ?? e.Location;
             }
             t.ForgetLeaderLines();
-            _store?.Entered(t.Id, e);
+            saved = e.Saved = _store?.Entered(t.Id, e) ?? SqliteTournamentStore.Done;
         }
-        return new(200, Env(new Envelope(), "ok"));
+        return new(200, Env(new Envelope(), "ok")) { Saved = saved };
     }
 
     /// <param name="requestId">
@@ -199,7 +207,7 @@ public sealed partial class TournamentEngine
         return Answer(200, "ok", new RoundPlayResponseData
         {
             status = drawn ? "finished" : "queued", play_request_id = play.Id, wait_time = drawn ? 0 : WaitMs(play.Round, now), current_tournament_points = points,
-        });
+        }) with { Saved = drawn ? play.Round.Saved : play.Saved };
     }
 
     private static int WaitMs(Round round, DateTimeOffset now) =>
@@ -226,11 +234,11 @@ public sealed partial class TournamentEngine
             return Answer(200, "ok", new RoundStatusResponseData
             {
                 status = "waiting", play_request_id = play.Id, wait_time = WaitMs(play.Round, now), current_tournament_points = play.PointsBefore,
-            });
+            }) with { Saved = play.Saved };
         var answer = play.ResultParts()!;
         var head = System.Text.Encoding.UTF8.GetBytes(
             $"{{\"status\":\"ok\",\"current_time\":\"{HouseTime.Text(now)}\",\"version\":{JsonSerializer.Serialize(Options.Version)},\"answer\":[");
-        return new HouseReply(200, null) { Parts = [head, .. answer, Tail] };
+        return new HouseReply(200, null) { Parts = [head, .. answer, Tail], Saved = play.Round.Saved };
     }
 
     private static readonly byte[] Tail = "]}"u8.ToArray();

@@ -178,7 +178,12 @@ public sealed partial class TournamentEngine : IDisposable
             // The history first: a house stopped between the two finishes the tournament again on
             // its next start, from the points it had before, and writes the same results.
             _history.Record(results);
-            lock (t.Gate) _store?.Finished(t);
+            lock (t.Gate)
+                if (_store is not null)
+                {
+                    var saved = _store.Finished(t);
+                    foreach (var e in t.EntriesInJoinOrder) e.Saved = saved;
+                }
         }
 
         if (now >= _nextSweep)
@@ -247,10 +252,12 @@ public sealed partial class TournamentEngine : IDisposable
         _keptRounds.Enqueue(r);
         if (_store is not null)
         {
-            // Written before the lock is let go, so no answer says the round is drawn before the store does.
+            // Queued before the lock is let go, in order with the tournament's other changes; every
+            // answer that tells of the round waits for its commit.
             var results = new (Play, byte[])[r.Plays.Count];
             for (var i = 0; i < results.Length; i++) results[i] = (r.Plays[i], r.Plays[i].ResultJson()!);
-            _store.Booked(t.Id, results);
+            r.Saved = _store.Booked(t.Id, results);
+            foreach (var p in r.Plays) p.Entry.Saved = r.Saved;
         }
         if (RoundDrawn is not { } listeners) return;
         var plays = r.Plays.Select(p => new DrawnPlay(p.Entry.DeviceId, p.Entry.UserId, p.CardResult?.total_win ?? 0, p.Entry.BotIndex)).ToArray();
@@ -279,7 +286,7 @@ public sealed partial class TournamentEngine : IDisposable
                 e.AvatarLow = e.AvatarMed = e.AvatarHigh = AvatarCatalogue.PathOf(b * 7 + t.Id);
                 e.AddInfo = "{contact:,location:" + t.Location + "}";
                 t.ForgetLeaderLines();
-                _store?.Entered(t.Id, e);
+                e.Saved = _store?.Entered(t.Id, e) ?? SqliteTournamentStore.Done;
             }
 
         if (status == TournamentStatus.Playing)
@@ -293,13 +300,14 @@ public sealed partial class TournamentEngine : IDisposable
             }
     }
 
-    private string NewToken(string deviceId, DateTimeOffset now)
+    /// <summary>A new session token for the device, and the store's commit of its session.</summary>
+    private (string token, Task<bool> saved) NewToken(string deviceId, DateTimeOffset now)
     {
         var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         var session = new StoredSession(TokenHash(token), deviceId, now);
-        _store?.SessionOpened(session);
+        var saved = _store?.SessionOpened(session) ?? SqliteTournamentStore.Done;
         Keep(session);
-        return token;
+        return (token, saved);
     }
 
     private void Keep(StoredSession session)
@@ -368,10 +376,10 @@ public sealed partial class TournamentEngine : IDisposable
         }
     }
 
-    /// <summary>A new play: findable by its id and its round's, and written down before anyone is told of it.</summary>
+    /// <summary>A new play: queued for the store, and findable by its id and its round's; whoever is told of it waits for its commit.</summary>
     private void Made(Play play)
     {
-        _store?.Queued(play);
+        if (_store is not null) play.Saved = play.Entry.Saved = _store.Queued(play);
         Index(play);
     }
 
