@@ -278,7 +278,12 @@ public sealed class EventSystem : EngineSystem
         for (var i = Math.Max(0, at); i < _scopes.Count; i++)
             if (_scopes[i].open) return;
         if (currentSelectedGameObject is not null) return;
-        if (returnTo is { destroyed: false } r && r.activeInHierarchy && Usable(r.GetComponent<Selectable>())) SetSelectedGameObject(r);
+        if (returnTo is { destroyed: false } r && r.activeInHierarchy && r.GetComponent<Selectable>() is { } control)
+        {
+            // A control out of use for the moment (a list item while its registration runs) gets the focus once it is usable.
+            if (Usable(control)) SetSelectedGameObject(r);
+            else if (focusVisible) _parked = control;
+        }
         else if (focusVisible) Navigate(1);
     }
 

@@ -218,6 +218,17 @@ public class KeyboardFocusTests
         t.Press(Key.Escape); // nothing open: nothing happens
         Assert.Equal("Open", Focused(t));
         Assert.Equal(0, pressedBehind);
+
+        // An opener out of use when the dialog closes gets the focus back once it is usable again.
+        t.Press(Key.Enter);
+        t.Frame();
+        t.Do(() => open.interactable = false);
+        t.Press(Key.Escape);
+        t.Frame();
+        Assert.Null(Focused(t));
+        t.Do(() => open.interactable = true);
+        t.Frame();
+        Assert.Equal("Open", Focused(t));
     }
 
     [Fact]
