@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Takes the README's lucky-lure screenshots from the running program: the kiosk lobby of the
 # venue (setting Venue:Lobby=venue) with the lure game featured; a new player saves a name and
-# e-mail and signs up, the lobby registers them for the next tournament, a Lucky Lure one, and
-# opens the lure choice; a lure is tapped and the popup saved in landscape and portrait. Driven
+# e-mail and signs up, the lobby checks the location and registers them for the next tournament,
+# a Lucky Lure one, and opens the lure choice with the first update of the tournament; a lure is
+# tapped and the popup saved in landscape and portrait. Driven
 # from outside with xdotool (the window is 1280 × 720 when the clicks land), pictures taken with
 # ImageMagick's import.
 #
@@ -19,12 +20,15 @@ sleep 3
 xdotool windowfocus "$window"
 click 707 262; sleep 0.3; xdotool type --delay 60 "Erik"
 click 707 338; sleep 0.3; xdotool type --delay 60 "erik@velto.test"
-click 640 517
+click 755 518
 sleep 4
-# Sign up on the attract display: the lobby registers for the Lucky Lure tournament and opens the lure choice.
+# Sign up on the attract display: the location check (a few seconds), the registration for the
+# Lucky Lure tournament, then its first update opens the lure choice.
+updates=$(lines "TournamentComms::Update")
 click 930 452
 wait_log "/tournament/register/"
-sleep 8
+wait_log "TournamentComms::Update" $((updates + 1))
+sleep 3
 # The green popper, the middle lure.
 click 640 366
 sleep 1
