@@ -71,7 +71,7 @@ public abstract partial class ThemedGameController
     /// <summary>Where the return to the lobby carries the session points (the session record; the journey game keeps them in a preference).</summary>
     protected virtual void StoreCarriedPoints(int total) => session.currentPoints = total;
 
-    /// <summary>Play is over: the menu and play go grey and, once any free play has ended, the winners panel and the end notice show.</summary>
+    /// <summary>Play is over: the menu and play go grey and, once any free play has ended, the winners panel and the end notice show (an open bingo board folds away from over them).</summary>
     private IEnumerator GameplayComplete()
     {
         donePlaying = true;
@@ -81,6 +81,7 @@ public abstract partial class ThemedGameController
         canShow = false;
         while (holdsEndOfPlay) yield return Wait.Seconds(0.5);
         if (leaderBoardController is not null) leaderBoardController.donePlaying = true;
+        if (bingoBoard?.boardToggle is { isOn: true } open) open.isOn = false;
         SetMenuUsable(false);
         PlayDisabled();
         if (!popupShown)

@@ -42,6 +42,9 @@ public class ChatDock : Component
     /// <summary>A chat panel has taken this room.</summary>
     public bool docked => _layout is { destroyed: false };
 
+    /// <summary>A chat panel has taken this room and shows in it.</summary>
+    public bool shown => _layout is { destroyed: false, panel: { } panel } && panel.gameObject.activeInHierarchy;
+
     private void Take()
     {
         _lookedAt = host.time.time;

@@ -23,6 +23,11 @@ public static class LeaderboardParts
     public const float WinnersWidth = 520f;
     public const float WinnerRowHeight = 44f;
     public const string WinnersTitle = "Winners";
+    /// <summary>The crown stands on the winners panel's top edge: this much of it rises above the panel.</summary>
+    public const float CrownRise = CrownHeight - CrownOverlap;
+    private const float CrownHeight = 84f;
+    private const float CrownOverlap = 20f;
+    private static readonly Vector2 CrownSize = new(110, CrownHeight);
 
     public static LeaderboardController Build(Transform parent, TournamentComms? comms, ReceiptPanel? receipts = null)
     {
@@ -59,9 +64,9 @@ public static class LeaderboardParts
             row.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -64 - k * (WinnerRowHeight + 4f)), new Vector2(-24, WinnerRowHeight));
             winnerRows[k] = row;
         }
-        var crown = UI.Image(winners.transform, "Crown", SpriteLibrary.Of(parent.gameObject.host).Get(LeaderboardArt.Crown), new Vector2(110, 84));
+        var crown = UI.Image(winners.transform, "Crown", SpriteLibrary.Of(parent.gameObject.host).Get(LeaderboardArt.Crown), CrownSize);
         crown.preserveAspect = true;
-        crown.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(110, 84));
+        crown.Rect().Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, -CrownOverlap), CrownSize);
         crown.enabled = crown.sprite is not null;
         if (receipts is not null)
         {

@@ -12,7 +12,10 @@ namespace Velto.App.Scenes;
 /// orientation components do that), the HUD under it, then the side bars with the clock and the
 /// play button between them, and the TV and the chat below. The play button always stays clear of the
 /// open bingo board. The journey game's TV hangs under the HUD at the left in landscape (its trail
-/// takes the lower left) and shares the trail's row upright.
+/// takes the lower left) and shares the trail's row upright. The end of play's winners panel, end
+/// notices and lobby countdown lie apart from each other and clear of the closed bingo board's
+/// tab: upright above the TV and the chat, in landscape beside the TV and left of the chat while
+/// they show.
 /// </summary>
 public sealed class NorthwoodsCatchLayout : OrientationLayout
 {
@@ -25,6 +28,8 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
 
     public GameFrameView? frame;
     public RectTransform? sidebarLeft, sidebarRight, bingoBoard, clock, chatButton, freeplayNotice;
+    /// <summary>The leaderboard's winners panel.</summary>
+    public RectTransform? winners;
     /// <summary>Holds the board: fitted to the free area in landscape, left to the board's own portrait layout upright.</summary>
     public Transform? boardAnchor;
     public SpriteRenderer? boardFrame;
@@ -65,7 +70,6 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         }
         if (portrait) return;
         var top = Pad + GameFrameParts.HudHeight + Gap;
-        clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), ClockSize);
         // Right of the closed bingo board's tab.
         sidebarLeft?.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(LeftBarX, -Pad), new Vector2(BarWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Pad, -Pad), new Vector2(BarWidth, BarHeight));
@@ -87,6 +91,17 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         var clear = BingoBoardParts.Width + BingoBoardParts.TabWidth + Gap + PlaySize / 2;
         frame?.playButton.SetAnchoredX(MathF.Max(0, clear - units.X / 2));
         LayJourney(units);
+        // The end of play keeps clear of a shown TV (at the left, or at the right edge) and of a shown chat.
+        var endLeft = LeftBarX;
+        var right = units.X - Pad - (chatDock is { shown: true } ? ChatPanel.Width + ChatPanel.Margin : 0);
+        if (tvDock is { area.gameObject.activeInHierarchy: true } tv)
+        {
+            if (tv.landscapeRight) right = MathF.Min(right, units.X - GameTvDock.Margin - tv.landscapeSize.X - Gap);
+            else endLeft = GameTvDock.Margin + tv.landscapeLeft + tv.landscapeSize.X + Gap;
+        }
+        // Under the HUD; once the winners show, over the end notice.
+        if (!LayEndOfPlay(Rect.MinMax(endLeft, Pad, right, units.Y - Pad), clock) && clock is not null)
+            Place(clock, new Vector2(0.5f, 1), new Vector2(units.X / 2, Pad + GameFrameParts.HudHeight + Gap), 1, ClockSize);
         if (boardAnchor is null || Camera.main is not { } cam) return;
         var left = LeftBarX + BarWidth + Pad;
         var top = Pad + GameFrameParts.HudHeight + Gap + ClockSize.Y + Gap;
@@ -121,11 +136,13 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         sidebarLeft?.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(Gap, -row), new Vector2(barWidth, BarHeight));
         sidebarRight?.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Gap, -row), new Vector2(barWidth, BarHeight));
         clock?.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -row), new Vector2(PlaySize + 2 * Gap, ClockSize.Y));
+        clock?.SetLocalScale(1);
         // Below the bingo board's lower edge, so the open board never covers it.
         var bingoBottom = bingoBoard is null ? 0 : -bingoBoard.anchoredPosition.Y + bingoBoard.rect.height;
         var playTop = MathF.Max(row + ClockSize.Y + Gap, bingoBottom + Gap);
         frame?.playButton.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -playTop), new Vector2(PlaySize, PlaySize));
         var below = MathF.Max(row + BarHeight, playTop + PlaySize) + Gap;
+        LayEndOfPlay(Rect.MinMax(BingoBoardParts.TabWidth + Gap, Gap, units.X - Gap, below - Gap), null);
         if (puzzle is not null)
         {
             // The journey has no height to spare: the TV, the trail and the puzzle share a row above the chat.
@@ -147,6 +164,58 @@ public sealed class NorthwoodsCatchLayout : OrientationLayout
         }
         if (tvDock is not null) tvDock.portraitTop = below;
         else if (chatDock is not null) chatDock.portraitTop = below;
+    }
+
+    /// <summary>
+    /// The winners panel (its crown above it) and, stacked beside it or under it, the end notice
+    /// (both notices share the place) over the lobby countdown: centred in the room, whichever
+    /// way shows them larger, at most at full size. While the winners panel shows, the given clock
+    /// tops the notices; tells whether it was placed there.
+    /// </summary>
+    private bool LayEndOfPlay(Rect room, RectTransform? clockBeside)
+    {
+        if (winners is null || frame is null || room.width <= 0 || room.height <= 0) return false;
+        var panel = winners.sizeDelta + new Vector2(0, LeaderboardParts.CrownRise);
+        var notice = frame.gameplayComplete.sizeDelta;
+        var countdown = frame.lobbyCountdown.sizeDelta;
+        var withClock = clockBeside is not null && winners.gameObject.activeSelf;
+        var notes = new Vector2(MathF.Max(notice.X, countdown.X), notice.Y + Gap + countdown.Y + (withClock ? ClockSize.Y + Gap : 0));
+        var row = new Vector2(panel.X + Gap + notes.X, MathF.Max(panel.Y, notes.Y));
+        var column = new Vector2(MathF.Max(panel.X, notes.X), panel.Y + Gap + notes.Y);
+        float Fit(Vector2 size) => MathF.Min(1, MathF.Min(room.width / size.X, room.height / size.Y));
+        var beside = Fit(row) >= Fit(column);
+        var group = beside ? row : column;
+        var s = Fit(group);
+        var at = room.center - group * s / 2;
+        // Offsets inside the group at full size.
+        var panelAt = beside ? Vector2.Zero : new Vector2((group.X - panel.X) / 2, 0);
+        var notesAt = beside ? new Vector2(panel.X + Gap, (group.Y - notes.Y) / 2) : new Vector2((group.X - notes.X) / 2, panel.Y + Gap);
+        var corner = new Vector2(0, 1);
+        if (withClock)
+        {
+            Place(clockBeside!, corner, at + (notesAt + new Vector2((notes.X - ClockSize.X) / 2, 0)) * s, s, ClockSize);
+            notesAt.Y += ClockSize.Y + Gap;
+        }
+        var noticeAt = at + (notesAt + new Vector2((notes.X - notice.X) / 2, 0)) * s;
+        Place(winners, corner, at + (panelAt + new Vector2(0, LeaderboardParts.CrownRise)) * s, s);
+        Place(frame.gameplayComplete, corner, noticeAt, s);
+        Place(frame.tournamentComplete, corner, noticeAt, s);
+        Place(frame.lobbyCountdown, corner, at + (notesAt + new Vector2((notes.X - countdown.X) / 2, notice.Y + Gap)) * s, s);
+        return withClock;
+    }
+
+    /// <summary>
+    /// Puts a piece's point <paramref name="anchor"/> (its pivot, on the same point of the canvas)
+    /// at a point in canvas units from the top left, at a scale (and a size, if given); writes only what changes.
+    /// </summary>
+    private void Place(RectTransform rt, Vector2 anchor, Vector2 at, float scale, Vector2? size = null)
+    {
+        var units = canvas?.rectTransform.rect.size ?? Vector2.Zero;
+        var position = new Vector2(at.X - anchor.X * units.X, -(at.Y - (1 - anchor.Y) * units.Y));
+        var wanted = size ?? rt.sizeDelta;
+        if (rt.anchorMin != anchor || rt.anchorMax != anchor || rt.pivot != anchor || rt.anchoredPosition != position || rt.sizeDelta != wanted)
+            rt.Set(anchor, anchor, anchor, position, wanted);
+        rt.SetLocalScale(scale);
     }
 
     /// <summary>Landscape: the trail right of the bingo board's tab and the puzzle left of the chat button, both under the board.</summary>

@@ -94,6 +94,7 @@ public static class PrizeVoyageScene
         layout.frame = frame;
         layout.sidebarLeft = leaderboard.sidebarLeft?.Rect();
         layout.sidebarRight = leaderboard.sidebarRight?.Rect();
+        layout.winners = leaderboard.winnersDisplay?.Rect();
         layout.bingoBoard = bingo.Rect();
         layout.clock = clock;
         layout.chatButton = chat.Rect();

@@ -6,6 +6,7 @@ using Velto.App.Realtime;
 using Velto.App.Scenes;
 using Velto.App.Settings;
 using Velto.App.Tests.Core;
+using VeltoTV;
 using Velto.Engine;
 using AppScenes = Velto.App.Scenes.Scenes;
 
@@ -270,5 +271,66 @@ public class NorthwoodsCatchSceneTests
             var needed = shown.Sum(l => l.preferredWidth) + 2 * 16 + 8 * (shown.Count - 1);
             Assert.True(needed <= pill.rect.width, $"{needed} units of text in a pill {pill.rect.width} wide");
         });
+    }
+
+    [Theory]
+    [InlineData(NorthwoodsCatchScene.Name, 540, 960, 100, false)]
+    [InlineData(NorthwoodsCatchScene.Name, 540, 960, 200, false)]
+    [InlineData(NorthwoodsCatchScene.Name, 1280, 720, 100, false)]
+    [InlineData(NorthwoodsCatchScene.Name, 1280, 720, 200, true)]
+    [InlineData(PrizeVoyageScene.Name, 540, 960, 200, false)]
+    [InlineData(PrizeVoyageScene.Name, 1280, 720, 100, false)]
+    public void At_the_end_of_the_tournament_the_winners_panel_notice_and_countdown_lie_apart_whole_and_clear_of_the_bingo_board_and_the_chat(string scene, int width, int height, int percent, bool chatOn)
+    {
+        using var rig = new Rig(scene);
+        rig.Window(width, height);
+        rig.app.Do(() => DisplayPreferences.SetScalePercent(rig.app.host, percent));
+        if (chatOn) rig.app.Do(() => rig.Object("ChatButton").GetComponent<Button>()!.onClick.Invoke());
+        rig.OpenBingoBoard();
+        rig.app.Do(() => rig.Object("ClockText").GetComponent<Label>()!.text = "01:24");
+        var game = rig.app.Do(() => rig.app.host.FindObjectOfType<ThemedGameController>()!);
+        rig.app.Do(() =>
+        {
+            game.tournamentComms!.leaders = Enumerable.Range(1, 14)
+                .Select(k => new LeaderData { place = k, user_id = k == 1 ? "liz" : "Player" + k, points = 4000 - 100 * k }).ToArray();
+            game.tournamentComms.tournamentData = new TournamentUpdateData { tournament_info = new TournamentInfoData { id_status = 3, number_games = 10 } };
+        });
+        rig.app.RunFor(3);
+
+        Assert.True(rig.Object("WinnersDisplay").activeInHierarchy);
+        // The journey game has no notice of its own for the tournament's end: play's end notice shows.
+        var shownNotice = rig.Object("TournamentCompletePopup").activeInHierarchy ? "TournamentCompletePopup" : "GameplayCompletePopup";
+        Assert.True(rig.Object(shownNotice).activeInHierarchy);
+        Assert.True(rig.Object("LobbyCountdown").activeInHierarchy);
+        Assert.False(rig.app.Do(() => rig.app.host.FindObjectOfType<BingoBoard>()!.boardToggle!.isOn), "the bingo board folded away");
+        var window = new Rect(0, 0, width, height);
+        var winners = rig.Screen("WinnersDisplay");
+        var crown = rig.Screen("Crown");
+        var notice = rig.Screen(shownNotice);
+        var countdown = rig.Screen("LobbyCountdown");
+        foreach (var (piece, what) in new[] { (winners, "winners"), (crown, "crown"), (notice, "notice"), (countdown, "countdown") })
+        {
+            Assert.True(window.Contains(piece.min) && window.Contains(piece.max - new System.Numerics.Vector2(0.01f)), $"{what} {piece} in the window");
+            Apart(piece, rig.Screen("BoardToggle"), what + " and the bingo board's tab");
+            Apart(piece, rig.Screen("BingoBoard"), what + " and the bingo board");
+            if (rig.chatShown) Apart(piece, rig.Screen("ChatPanel"), what + " and the chat");
+            if (width > height) Apart(piece, rig.Screen(TvAreaParts.ObjectName), what + " and the TV");
+        }
+        Assert.True(rig.Object(TvAreaParts.ObjectName).activeInHierarchy);
+        Assert.True(rig.chatShown == (height > width || chatOn));
+        Apart(winners, notice, "winners and notice");
+        Apart(winners, countdown, "winners and countdown");
+        Apart(notice, countdown, "notice and countdown");
+        // In landscape the end clock tops the notices; upright it stays under the panel.
+        if (width > height)
+        {
+            var clock = rig.Screen("EndClock");
+            Assert.True(rig.Object("EndClock").activeInHierarchy && window.Contains(clock.min) && window.Contains(clock.max), $"clock {clock} shown in the window");
+            foreach (var (piece, what) in new[] { (winners, "winners"), (notice, "notice"), (countdown, "countdown") }) Apart(clock, piece, "clock and " + what);
+            if (rig.chatShown) Apart(clock, rig.Screen("ChatPanel"), "clock and the chat");
+        }
+        var cut = rig.app.Do(() => new[] { "WinnersDisplay", shownNotice, "LobbyCountdown", "EndClock" }
+            .SelectMany(n => rig.Object(n).GetComponentsInChildren<Label>()).Where(l => l.isActiveAndEnabled && l.textCut).Select(l => l.name + " " + l.text).ToList());
+        Assert.Empty(cut);
     }
 }
