@@ -14,7 +14,7 @@ public sealed class SoakFigures
     public const double SliceMinutes = 10;
 
     public sealed record Sample(int minute, double rssMb, double rssAfterGcMb, double heapMb, double heapAfterGcMb);
-    public sealed record Slice(int from, int frames, double p50, double p99, double max);
+    public sealed record Slice(int from, int to, int frames, double p50, double p99, double max);
 
     public readonly List<Sample> samples = new();
     public readonly List<Slice> slices = new();
@@ -31,7 +31,7 @@ public sealed class SoakFigures
             var s = TakeSample(_nextMinute);
             samples.Add(s);
             print($"  minute {s.minute,3}: resident {s.rssMb,7:0.0} MB ({s.rssAfterGcMb,7:0.0} MB after a full collection), managed heap {s.heapMb,6:0.0} MB ({s.heapAfterGcMb,6:0.0} MB)");
-            if (_nextMinute > 0 && _nextMinute % (int)SliceMinutes == 0) CloseSlice(print);
+            if (_nextMinute > 0 && _nextMinute % (int)SliceMinutes == 0) CloseSlice(_nextMinute, print);
             _nextMinute++;
         }
     }
@@ -39,18 +39,18 @@ public sealed class SoakFigures
     /// <summary>The frames since the last slice as a slice of their own (the run's last, shorter one).</summary>
     public void Finish(Action<string> print)
     {
-        if (_frames.Count > 0) CloseSlice(print);
+        if (_frames.Count > 0) CloseSlice(Math.Max(_nextMinute - 1, slices.Count * (int)SliceMinutes), print);
     }
 
-    private void CloseSlice(Action<string> print)
+    private void CloseSlice(int to, Action<string> print)
     {
         var sorted = _frames.ToArray();
         Array.Sort(sorted);
         double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        var slice = new Slice(slices.Count * (int)SliceMinutes, sorted.Length, P(0.5), P(0.99), sorted.Length == 0 ? 0 : sorted[^1]);
+        var slice = new Slice(slices.Count * (int)SliceMinutes, to, sorted.Length, P(0.5), P(0.99), sorted.Length == 0 ? 0 : sorted[^1]);
         slices.Add(slice);
         _frames.Clear();
-        print($"  frames of minutes {slice.from}–{slice.from + (int)SliceMinutes}: {slice.frames} frames, median {slice.p50:0.00} ms, p99 {slice.p99:0.00} ms, slowest {slice.max:0.0} ms");
+        print($"  frames of minutes {slice.from}–{slice.to}: {slice.frames} frames, median {slice.p50:0.00} ms, p99 {slice.p99:0.00} ms, slowest {slice.max:0.0} ms");
     }
 
     private static Sample TakeSample(int minute)

@@ -167,7 +167,7 @@ public static class SoakRun
         var from = (int)Math.Min(SoakFigures.SliceMinutes, Math.Floor(minutes / 2));
         var (rss, heap) = figures.GrowthAfter(from);
         Console.WriteLine($"memory after a full collection, minute {from} to the end: resident {rss:+0.0;-0.0} %, managed heap {heap:+0.0;-0.0} % (goal < 10 %)");
-        Console.WriteLine("frame p99 per slice: " + string.Join(", ", figures.slices.Select(s => $"{s.from}–{s.from + (int)SoakFigures.SliceMinutes} min {s.p99:0.00} ms")));
+        Console.WriteLine("frame p99 per slice: " + string.Join(", ", figures.slices.Select(s => $"{s.from}–{s.to} min {s.p99:0.00} ms")));
         Console.WriteLine($"load {Load()}");
         return 0;
     }
