@@ -31,9 +31,13 @@ internal sealed class SqliteTournamentStore : IDisposable
 
     private const string Drop = "DROP TABLE IF EXISTS timetable; DROP TABLE IF EXISTS tournaments; DROP TABLE IF EXISTS entries; DROP TABLE IF EXISTS plays; DROP TABLE IF EXISTS sessions;";
 
+    // A busy venue writes a few thousand plays a second: the pages of its running tournaments stay in
+    // the cache, and the log is copied back into the file every 32 MB rather than every 4 MB.
     private const string Schema = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
+        PRAGMA cache_size = -65536;
+        PRAGMA wal_autocheckpoint = 8192;
         CREATE TABLE IF NOT EXISTS timetable (name TEXT PRIMARY KEY, value INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS tournaments (
             id INTEGER PRIMARY KEY, number INTEGER NOT NULL, lane INTEGER NOT NULL, name TEXT NOT NULL, location TEXT NOT NULL, city TEXT NOT NULL,
@@ -53,8 +57,13 @@ internal sealed class SqliteTournamentStore : IDisposable
         """;
 
     private const string UpsertEntry = """
-        INSERT OR REPLACE INTO entries VALUES ($t, $device, $user, $location, $seq, $registered, $bot, $low, $med, $high, $info,
+        INSERT INTO entries VALUES ($t, $device, $user, $location, $seq, $registered, $bot, $low, $med, $high, $info,
             $points, $games, $last_points, $bonus, $win, $first_play, $last_play, $last_play_id)
+        ON CONFLICT (id_tournament, device) DO UPDATE SET user = excluded.user, location = excluded.location, seq = excluded.seq,
+            registered_at = excluded.registered_at, bot_index = excluded.bot_index, avatar_low = excluded.avatar_low, avatar_med = excluded.avatar_med,
+            avatar_high = excluded.avatar_high, add_info = excluded.add_info, points = excluded.points, games = excluded.games,
+            last_play_points = excluded.last_play_points, bonus_chances = excluded.bonus_chances, win_amt = excluded.win_amt,
+            first_play_at = excluded.first_play_at, last_play_at = excluded.last_play_at, last_play_id = excluded.last_play_id
         """;
 
     private readonly SqliteDatabase _db;
