@@ -60,7 +60,12 @@ shots() {
         sleep 0.25
     done
     sleep "${2:-1.5}"
-    save "$1-portrait"
+    # A picture taken while the window was still settling comes out short: take it again.
+    for _ in $(seq 10); do
+        save "$1-portrait"
+        [ "$(identify -format '%h' "$out/$1-portrait.png")" = 960 ] && break
+        sleep 0.5
+    done
     xdotool windowsize "$window" 1280 720
     sleep 1
     echo "saved $1"
