@@ -48,7 +48,13 @@ wait_log() {
     echo "gave up waiting for '$1' in the log"; exit 1
 }
 # Saves the window as $out/NAME.png in 256 colours (dithered; a third smaller, the same to the eye).
-save() { import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"; }
+# The window goes back to the screen's top left first: during a tournament's run it is found moved
+# down, and import leaves out the part of it past the screen's lower edge.
+save() {
+    xdotool windowmove "$window" 0 0
+    sleep 0.3
+    import -window "$window" png:- | convert - -strip -dither FloydSteinberg -colors 256 "PNG8:$out/$1.png"
+}
 # Saves NAME.png and NAME-portrait.png: the portrait one after a turn upright and $2 more
 # seconds (default 1.5), then the window is turned back.
 shots() {
