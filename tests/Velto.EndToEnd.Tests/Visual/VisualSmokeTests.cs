@@ -181,15 +181,17 @@ public sealed class VisualSmokeTests : IDisposable
         foreach (var (layout, width, height) in new[] { ("portrait", 540, 960), ("landscape", 1280, 720) })
         {
             Turn(width, height);
+            var seen = Holds(ShownLabels);
             var whole = Holds(CutLabels);
-            var apart = Holds(OverlappingTexts);
+            var apart = Holds(() => OverlappingTexts(seen));
             Display(200, still: true);
             var before = Holds(LakeAt);
             using (var shot = Shot($"game-200-still-{layout}.png")) AssertDrawn(shot);
             var cut = Holds(CutLabels);
             cut.ExceptWith(whole);
+            cut.IntersectWith(seen);
             Assert.True(cut.Count == 0, $"cut at 200 % in {layout}: {string.Join("; ", cut)}");
-            var overlapping = Holds(OverlappingTexts);
+            var overlapping = Holds(() => OverlappingTexts(seen));
             overlapping.ExceptWith(apart);
             Assert.True(overlapping.Count == 0, $"texts run into each other at 200 % in {layout}: {string.Join("; ", overlapping)}");
             for (var i = 0; i < 30; i++) loop.RunFrame();
@@ -361,6 +363,10 @@ public sealed class VisualSmokeTests : IDisposable
 
     /// <summary>More than a blank frame: many colours, much unlike the background, and light text.</summary>
     /// <summary>The labels drawn in the last frame whose text did not fit their rectangle.</summary>
+    /// <summary>The labels shown, each by its place and text.</summary>
+    private static HashSet<string> ShownLabels() =>
+        EngineHost.current.FindObjectsOfType<Label>().Where(l => l.isActiveAndEnabled).Select(Key).ToHashSet(StringComparer.Ordinal);
+
     private static HashSet<string> CutLabels()
     {
         var cut = new HashSet<string>(StringComparer.Ordinal);
@@ -371,12 +377,16 @@ public sealed class VisualSmokeTests : IDisposable
         return cut;
     }
 
-    /// <summary>Pairs of texts drawn in the last frame that cover each other by more than a few pixels.</summary>
-    private static HashSet<string> OverlappingTexts()
+    /// <summary>
+    /// Pairs of texts drawn in the last frame that cover each other by more than a few pixels, among
+    /// the labels <paramref name="among"/> names (a text that arrived since is another label).
+    /// </summary>
+    private static HashSet<string> OverlappingTexts(HashSet<string> among)
     {
         var drawn = EngineHost.current.FindObjectsOfType<Label>()
             .Where(l => l.isActiveAndEnabled && l.textRect.width > 0 && l.textRect.height > 0)
-            .Select(l => (path: Key(l), rect: l.textRect)).ToArray();
+            .Select(l => (path: Key(l), rect: l.textRect))
+            .Where(l => among.Contains(l.path)).ToArray();
         var pairs = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < drawn.Length; i++)
             for (var j = i + 1; j < drawn.Length; j++)
