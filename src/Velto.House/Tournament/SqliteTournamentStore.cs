@@ -83,6 +83,7 @@ internal sealed class SqliteTournamentStore : IDisposable
     private readonly Thread _writer;
 
     private SqliteCommand? _insertPlay, _upsertEntry, _setResult;
+    private readonly Dictionary<(int tournament, string device), EntryRow> _entries = new();
 
     /// <summary>Opens the file; throws when the folder or file cannot be used.</summary>
     public SqliteTournamentStore(string dataFolder, ILogger log)
@@ -191,6 +192,7 @@ internal sealed class SqliteTournamentStore : IDisposable
     public Task<bool> Forget(int tournamentId) => Enqueue(() =>
     {
         _db.Execute("DELETE FROM plays WHERE id_tournament = $t", ("$t", tournamentId));
+        foreach (var key in _entries.Keys.Where(k => k.tournament == tournamentId).ToArray()) _entries.Remove(key);
         _db.Execute("DELETE FROM entries WHERE id_tournament = $t", ("$t", tournamentId));
         _db.Execute("DELETE FROM tournaments WHERE id = $t", ("$t", tournamentId));
     });
@@ -251,7 +253,19 @@ internal sealed class SqliteTournamentStore : IDisposable
             e.FirstPlayAt?.UtcTicks, e.LastPlayAt?.UtcTicks, e.LastPlayId);
     }
 
-    private void Upsert(in EntryRow e)
+    /// <summary>
+    /// An entry's latest columns for the commit under way: an entry changed by several changes of
+    /// one commit (its play and its round's draw) is written once, with the last of them.
+    /// </summary>
+    private void Upsert(in EntryRow e) => _entries[(e.TournamentId, e.DeviceId)] = e;
+
+    private void WriteEntries()
+    {
+        foreach (var row in _entries.Values) WriteEntry(row);
+        _entries.Clear();
+    }
+
+    private void WriteEntry(in EntryRow e)
     {
         var cmd = _upsertEntry ??= _db.Prepare(UpsertEntry, "$t", "$device", "$user", "$location", "$seq", "$registered", "$bot", "$low", "$med", "$high",
             "$info", "$points", "$games", "$last_points", "$bonus", "$win", "$first_play", "$last_play", "$last_play_id");
@@ -329,6 +343,7 @@ internal sealed class SqliteTournamentStore : IDisposable
             _db.Atomic(() =>
             {
                 foreach (var change in batch) change();
+                WriteEntries();
                 return 0;
             });
             return;
@@ -336,6 +351,7 @@ internal sealed class SqliteTournamentStore : IDisposable
         catch (Exception e)
         {
             error = e.Message;
+            _entries.Clear();
         }
         // One change that cannot be written does not take the others of its commit with it.
         var lost = 0;
@@ -346,12 +362,14 @@ internal sealed class SqliteTournamentStore : IDisposable
                 _db.Atomic(() =>
                 {
                     change();
+                    WriteEntries();
                     return 0;
                 });
             }
             catch (Exception)
             {
                 lost++;
+                _entries.Clear();
             }
         }
         if (lost > 0) _log.LogError("Tournament store: {Lost} of {Count} changes not saved ({Error}); the house carries on from memory", lost, batch.Count, error);

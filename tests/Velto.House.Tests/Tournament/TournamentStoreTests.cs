@@ -57,6 +57,7 @@ public sealed class TournamentStoreTests : IDisposable
         // Made one after another (as under the tournament's lock), committed in groups of whatever queued meanwhile.
         for (var points = 1; points <= 500; points++) last = killed.Entered(1001, Player(points));
         var other = killed.Entered(1002, Player(7));
+        _ = killed.Entered(1003, Player(3));
         _ = killed.Forget(1003);
         Assert.True(await last);
         Assert.True(await other);
@@ -64,6 +65,7 @@ public sealed class TournamentStoreTests : IDisposable
         using var reader = new SqliteTournamentStore(_folder, Logger);
         Assert.Equal((500, 500), reader.Entries(1001).Select(e => (e.Points, e.GamesPlayed)).Single());
         Assert.Equal(7, reader.Entries(1002).Single().Points);
+        Assert.Empty(reader.Entries(1003));
         killed.Dispose();
     }
 
