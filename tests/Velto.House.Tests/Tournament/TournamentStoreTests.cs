@@ -58,9 +58,10 @@ public sealed class TournamentStoreTests : IDisposable
         for (var points = 1; points <= 500; points++) last = killed.Entered(1001, Player(points));
         var other = killed.Entered(1002, Player(7));
         _ = killed.Entered(1003, Player(3));
-        _ = killed.Forget(1003);
+        var forgotten = killed.Forget(1003);
         Assert.True(await last);
         Assert.True(await other);
+        Assert.True(await forgotten);
 
         using var reader = new SqliteTournamentStore(_folder, Logger);
         Assert.Equal((500, 500), reader.Entries(1001).Select(e => (e.Points, e.GamesPlayed)).Single());
