@@ -225,7 +225,7 @@ public static class FuzzRigs
         new FuzzRig
         {
             name = "pulltab", scene = TestGameScene.Name, prepare = Session,
-            addresses = new[] { "/device/activate_3_0", "/session/get_cash_amount", "/hack/cashin", "/tournament/connect" },
+            addresses = new[] { "/device/activate_3_0", "/session/cash_amount", "/hack/create_and_assign" },
             triggers = new[]
             {
                 Every(1, Ask<PulltabComms>(p => (p.siteDirector?.manufacturerBaseUrl ?? "") + "/device/activate_3_0/fuzz-device/29.4.4/127.0.0.1", "OnActivated")),
