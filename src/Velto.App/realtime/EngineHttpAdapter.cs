@@ -77,7 +77,8 @@ public sealed class EngineHttpAdapter : IHttpAdapter
             if (JToken.Parse(body) is JObject o)
             {
                 if (o["message"] is { Type: JTokenType.String } m) message = (string)m!;
-                if (o["code"] is { Type: JTokenType.Integer } c && (long)c is >= int.MinValue and <= int.MaxValue) code = (int)c;
+                // A code past the range of a long is held as a big integer, which no cast takes.
+                if (o["code"] is JValue { Value: long c } && c is >= int.MinValue and <= int.MaxValue) code = (int)c;
             }
         }
         catch (JsonException) { }

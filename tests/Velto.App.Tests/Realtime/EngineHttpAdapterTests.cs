@@ -59,6 +59,9 @@ public class EngineHttpAdapterTests
         { FakeReply.Status(409, "<html>Conflict</html>"), nameof(ApiResponseException), 409, -1, "" },
         { FakeReply.Status(400, "{\"code\":\"3\",\"message\":7}"), nameof(ApiResponseException), 400, -1, "" },
         { FakeReply.Status(503, "{\"code\":14,\"message\":\"busy\"}"), nameof(ApiResponseException), 503, 14, "busy" },
+        // Codes out of range: past an int, and past a long (a big integer that threw out of the reply's handling).
+        { FakeReply.Status(400, "{\"code\":2147483648,\"message\":\"x\"}"), nameof(ApiResponseException), 400, -1, "x" },
+        { FakeReply.Status(400, "{\"code\":99999999999999999999,\"message\":\"x\"}"), nameof(ApiResponseException), 400, -1, "x" },
         { FakeReply.unreachable, nameof(HttpRequestException), 0, 0, FakeReply.UnreachableText },
         { FakeReply.timeout, nameof(TimeoutException), 0, 0, FakeReply.TimeoutText },
     };
