@@ -91,7 +91,9 @@ public static class LobbyScene
         });
         update.later.onClick.AddListener(() => update.popup.SetActive(false));
         ReconnectingBanner.Build();
-        SettingsParts.Build(host, null, promo.siteDirector, () => promo.tournamentSessionToken);
+        var staff = SettingsParts.Build(host, null, promo.siteDirector, () => promo.tournamentSessionToken);
+        // Upright the staff button stands in the card's top right corner; the points keep left of it.
+        card.card.GetComponent<PlayerCardLayout>()!.keepClearOf = staff.settings.settingsButton!.Rect();
 
         var lobby = new GameObject("VeltoPromoLobbyController").AddComponent<VeltoPromoLobbyController>();
         lobby.tournamentComms = promo;

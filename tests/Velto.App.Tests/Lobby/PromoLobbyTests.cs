@@ -1,6 +1,7 @@
 using Velto.App.Lobby;
 using Velto.App.Realtime;
 using Velto.App.Scenes;
+using Velto.App.Settings;
 using Velto.App.Start;
 using Velto.App.Tests.Start;
 using Velto.Engine;
@@ -114,6 +115,29 @@ public class PromoLobbyTests
         Assert.Single(r.app.Do(() => r.app.host.FindObjectsOfType<Velto.App.Account.Logout>()));
         Assert.Single(r.app.Do(() => r.app.host.FindObjectsOfType<ReconnectingBanner>()));
         Assert.Null(r.app.Do(() => GameObject.Find(ReconnectingBanner.ObjectName + "/Banner")));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(540, 960, 100)]
+    [InlineData(540, 960, 200)]
+    public void The_staff_button_keeps_clear_of_the_session_points_at_any_text_size(int width, int height, int percent)
+    {
+        using var r = new LobbyRig(s => { s["_sessionName"] = "Velto Night 2026-12-22"; s["_currentPoints"] = 1485; }, width, height);
+        r.app.Do(() => DisplayPreferences.SetScalePercent(r.app.host, percent));
+        r.Load();
+        r.app.RunFrames(3);
+        var staff = r.app.Do(() => GameObject.Find("SettingsCanvas/SettingsButton")!.Rect().GetScreenRect());
+        var card = r.app.Do(() => GameObject.Find("Canvas/PlayerCard")!.Rect().GetScreenRect());
+        foreach (var name in new[] { "Caption", "SessionPointsText" })
+        {
+            var label = r.app.Do(() => GameObject.Find("Canvas/PlayerCard")!.transform.FindDeep(name)!.gameObject.GetComponent<Label>()!);
+            var text = r.app.Do(() => label.textRect);
+            Assert.True(text.width > 0, $"{name} is drawn");
+            Assert.True(card.Contains(text.min) && card.Contains(text.max), $"{name} {text} is off the card {card}");
+            Assert.False(staff.Overlaps(text), $"STAFF {staff} covers {name} {text}");
+            Assert.False(r.app.Do(() => label.textCut), $"{name} {text} is cut");
+        }
     }
 
     [Fact]
