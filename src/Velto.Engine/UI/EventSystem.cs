@@ -18,6 +18,8 @@ public sealed class EventSystem : EngineSystem
     private Selectable? _parked;
     private readonly List<(int at, GameObject? returnTo)> _closed = new();
     private GameObject? _selected;
+    /// <summary>The focused object that lost the focus by being hidden (a button that hides itself as it opens a dialog), until another takes the focus.</summary>
+    private GameObject? _hidden;
     private double _lastPressTime = double.NegativeInfinity;
     private Vector2 _lastPressPosition;
     private bool _selecting;
@@ -38,6 +40,7 @@ public sealed class EventSystem : EngineSystem
         get
         {
             if (_selected is { destroyed: false } s && s.activeInHierarchy) return s;
+            if (_selected is { destroyed: false } gone) _hidden = gone;
             _selected = null;
             return null;
         }
@@ -53,7 +56,7 @@ public sealed class EventSystem : EngineSystem
     {
         if (_selecting) return;
         if (_selected is { destroyed: true }) _selected = null;
-        if (go is not null) _parked = null;
+        if (go is not null) (_parked, _hidden) = (null, null);
         if (go == _selected) return;
         _selecting = true;
         try
@@ -245,7 +248,13 @@ public sealed class EventSystem : EngineSystem
     /// </summary>
     private void UpdateScopes()
     {
-        foreach (var (at, returnTo) in _closed) GiveBack(at, returnTo);
+        // A dialog that comes on as another goes (a PIN pad giving way to the page it opens) takes
+        // over the first one's opener, so the focus goes back there when the last of them closes.
+        GameObject? handOn = null;
+        var replacing = _closed.Count > 0 && _scopes.Exists(static s => !s.open && s.shown);
+        foreach (var (at, returnTo) in _closed)
+            if (replacing && currentSelectedGameObject is null) handOn ??= returnTo;
+            else GiveBack(at, returnTo);
         _closed.Clear();
         for (var i = 0; i < _scopes.Count; i++)
         {
@@ -264,8 +273,12 @@ public sealed class EventSystem : EngineSystem
             _scopes.Add(scope);
             i--;
             scope.open = true;
+            // The control that opened it; else the opener of the dialog it replaces; else the
+            // control that hid itself as it opened it.
             var before = currentSelectedGameObject;
-            scope.returnTo = before is not null && !before.transform.IsChildOf(scope.transform) ? before : null;
+            scope.returnTo = before is not null && !before.transform.IsChildOf(scope.transform) ? before
+                : handOn ?? (_hidden is { destroyed: false } h && !h.transform.IsChildOf(scope.transform) ? h : null);
+            handOn = _hidden = null;
             // The control behind the scope must not go on taking Enter while the scope is open.
             if (scope.returnTo is not null) SetSelectedGameObject(null);
             if (focusVisible && currentSelectedGameObject is null) Navigate(1);

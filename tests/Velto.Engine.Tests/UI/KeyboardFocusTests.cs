@@ -232,6 +232,45 @@ public class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_dialog_that_gives_way_to_another_hands_on_its_opener_and_the_focus_goes_back_there_when_the_second_closes()
+    {
+        using var t = new UiTestHost();
+        // "First" comes before "Open" in reading order: a focus given to whatever comes first would land there.
+        Place(t, t.root, "First", new Vector2(-300, 200));
+        var open = Place(t, t.root, "Open", new Vector2(300, 200));
+        GameObject Dialog(string name) => t.Do(() =>
+        {
+            var d = UI.Panel(t.root, name);
+            d.Rect().Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+            d.gameObject.AddComponent<FocusScope>().onCancel.AddListener(() => d.gameObject.SetActive(false));
+            d.gameObject.SetActive(false);
+            return d.gameObject;
+        });
+        var (pad, page) = (Dialog("Pad"), Dialog("Page"));
+        var submit = Place(t, pad.transform, "Submit", new Vector2(0, -100), new Vector2(100, 50));
+        Place(t, page.transform, "Inside", new Vector2(0, -100), new Vector2(100, 50));
+        t.Do(() =>
+        {
+            // The opener hides while its dialogs are up, as a staff button does.
+            open.onClick.AddListener(() => { pad.SetActive(true); open.gameObject.SetActive(false); });
+            submit.onClick.AddListener(() => { pad.SetActive(false); page.SetActive(true); });
+            page.GetComponent<FocusScope>()!.onCancel.AddListener(() => open.gameObject.SetActive(true));
+        });
+
+        TabThrough(t, 2);
+        Assert.Equal("Open", Focused(t));
+        t.Press(Key.Enter);
+        t.Frame();
+        Assert.Equal("Submit", Focused(t));
+        t.Press(Key.Enter);
+        t.Frame();
+        Assert.Equal("Inside", Focused(t));
+        t.Press(Key.Escape);
+        t.Frame();
+        Assert.Equal("Open", Focused(t));
+    }
+
+    [Fact]
     public void A_dialog_opened_by_a_click_takes_the_focus_from_the_control_behind_it()
     {
         using var t = new UiTestHost();
