@@ -32,6 +32,10 @@ public static class SettingsParts
     public const string ConnectionHint = "A server chosen here holds for this lobby visit; the next start returns to WebTournament.";
     public static readonly string[] PageNames = { "Details", "Playing", "Connection", "Pre-flight" };
 
+    /// <summary>The staff button's size and its distance from the screen's right edge (canvas units).</summary>
+    public const float StaffButtonWidth = 84f;
+    public const float StaffButtonRight = 28f;
+    private static readonly Vector2 StaffButtonSize = new(StaffButtonWidth, 40);
     public const float WindowWidth = 1000f;
     public const float WindowHeight = 640f;
     private const float TabsHeight = 56f;
@@ -48,9 +52,9 @@ public static class SettingsParts
         units.canvas = canvas;
         units.Apply(Screen.orientation);
         var root = canvas.transform;
-        var staff = UI.Button(root, StaffText, "SettingsButton", Palette.PanelBorder, new Vector2(84, 40));
+        var staff = UI.Button(root, StaffText, "SettingsButton", Palette.PanelBorder, StaffButtonSize);
         staff.GetComponentInChildren<Label>()!.fontSize = TypeScale.Fine;
-        staff.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-28, -40), new Vector2(84, 40));
+        staff.Rect().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-StaffButtonRight, -40), StaffButtonSize);
 
         var controller = canvas.gameObject.AddComponent<SettingsController>();
         controller.settingsButton = staff;

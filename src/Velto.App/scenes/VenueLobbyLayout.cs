@@ -31,8 +31,7 @@ public sealed class VenueLobbyLayout : OrientationLayout
         barTitle?.SetActive(!portrait);
         if (nextGamePicture is not null) VenueLobbyParts.LayNextGame(nextGamePicture, portrait);
         barServer?.SetActive(!portrait);
-        barPlayer?.Stretch(portrait ? 20 : 190, 0, portrait ? 270 : 420, 0);
-        barPoints?.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(portrait ? -100 : -250, 0), new Vector2(160, 0));
+        if (barPlayer is not null && barPoints is not null) VenueLobbyParts.LayBar(barPlayer, barPoints, portrait);
         if (portrait)
         {
             nextGame?.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * m, PortraitNextHeight));

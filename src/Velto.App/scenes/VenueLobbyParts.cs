@@ -15,6 +15,11 @@ namespace Velto.App.Scenes;
 public static class VenueLobbyParts
 {
     public const float BarHeight = 88f;
+    /// <summary>The display button's width and its distance from the bar's right end: beside the staff button (on its own canvas), a gap apart.</summary>
+    public const float DisplayButtonWidth = 52f;
+    public const float DisplayButtonRight = SettingsParts.StaffButtonRight + SettingsParts.StaffButtonWidth - VenueLobbyLayout.Margin + 8f;
+    /// <summary>Where the server's name ends, left of the display button.</summary>
+    public const float ServerRight = DisplayButtonRight + DisplayButtonWidth + 8f;
     /// <summary>The attract display's banner: as tall as the lobby's bar and its margin, so the staff button sits in both alike.</summary>
     public const float BannerHeight = 104f;
     public const float ItemHeight = 112f;
@@ -57,9 +62,13 @@ public static class VenueLobbyParts
 
     private static readonly Vector2 Centre = new(0.5f);
 
-    public sealed record TopBar(Image bar, Label title, Label userID, Label points, Label server);
+    public sealed record TopBar(Image bar, Label title, Label userID, Label points, Label server, Button display);
 
-    /// <summary>The venue's name at the left, the player and the points in the middle, the server at the right (the settings button sits beside it on its own canvas).</summary>
+    /// <summary>
+    /// The venue's name at the left, the player and the points in the middle, the server and the
+    /// display button ("Aa", for the guest's text size and motion) at the right; the settings
+    /// button sits beside them on its own canvas.
+    /// </summary>
     public static TopBar BuildTopBar(Transform root)
     {
         var bar = UI.Panel(root, "TopBar", Palette.Panel, 16f);
@@ -72,17 +81,32 @@ public static class VenueLobbyParts
         player.richText = false;
         player.enableWordWrapping = false;
         player.overflowMode = TextOverflow.Ellipsis;
-        player.Rect().Stretch(190, 0, 420, 0);
         var points = UI.Label(bar.transform, "", TypeScale.Title, TextAnchor.MiddleRight, Palette.Success, "CurrentTournamentPoints");
         points.bold = true;
         points.richText = false;
-        points.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(160, 0));
+        LayBar(player.Rect(), points.Rect(), portrait: false);
         var server = UI.Label(bar.transform, "", TypeScale.Fine, TextAnchor.MiddleRight, Palette.TextSecondary, "ConnectedServer");
         server.richText = false;
         server.enableWordWrapping = false;
         server.overflowMode = TextOverflow.Ellipsis;
-        server.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(150, 0));
-        return new TopBar(bar, title, player, points, server);
+        server.Rect().Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-ServerRight, 0), new Vector2(150, 0));
+        var size = new Vector2(DisplayButtonWidth, 40);
+        var right = new Vector2(1, 0.5f);
+        var display = DisplayParts.OpenButton(bar.transform, size, DisplayParts.ShortText);
+        display.Rect().Set(right, right, right, new Vector2(-DisplayButtonRight, 0), size);
+        return new TopBar(bar, title, player, points, server, display);
+    }
+
+    /// <summary>
+    /// The player's name and the points in the bar: beside the venue's name and left of the server's
+    /// name in landscape; upright, where neither shows, from the left end and just left of the display button.
+    /// </summary>
+    public static void LayBar(RectTransform player, RectTransform points, bool portrait)
+    {
+        var pointsRight = portrait ? ServerRight : ServerRight + 150f + 16f;
+        var pointsWidth = portrait ? 120f : 160f;
+        player.Stretch(portrait ? 20 : 190, 0, pointsRight + pointsWidth + 10f, 0);
+        points.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-pointsRight, 0), new Vector2(pointsWidth, 0));
     }
 
     public sealed record ListPanel(Image panel, Transform content);

@@ -1,6 +1,8 @@
 using Velto.App.Art;
 using Velto.App.Core;
 using Velto.App.Lobby;
+using Velto.App.Scenes;
+using Velto.App.Settings;
 using Velto.App.Start;
 using Velto.App.Tests.Start;
 using Velto.Engine;
@@ -283,5 +285,58 @@ public class VenueLobbyTests
             for (var j = i + 1; j < rects.Length; j++) Assert.False(rects[i].Overlaps(rects[j]), $"{i} and {j} overlap");
         }
         Assert.Equal(AppScenes.Lobby, r.app.Do(() => SceneManager.activeSceneName));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 200)]
+    [InlineData(540, 960, 100)]
+    [InlineData(540, 960, 200)]
+    public void The_bars_display_button_stands_beside_the_staff_button_clear_of_the_bars_texts(int width, int height, int percent)
+    {
+        using var r = new VenueRig(width, height);
+        r.app.Do(() => DisplayPreferences.SetScalePercent(r.app.host, percent));
+        r.Load();
+        r.app.RunFrames(3);
+        // A long name, a wide score and the server, as a busy night shows them.
+        var names = new[] { "LobbyUserID", "CurrentTournamentPoints", "ConnectedServer" };
+        var labels = r.app.Do(() => names.Select(n => GameObject.Find("TopBar")!.transform.FindDeep(n)!.gameObject.GetComponent<Label>()!).ToArray());
+        r.app.Do(() => (labels[0].text, labels[1].text, labels[2].text) = ("JoTheGuestOfHonour", "12345", "tour.velto.test"));
+        r.app.RunFrames(3);
+        Rect At(string path) => r.app.Do(() => GameObject.Find(path)!.Rect().GetScreenRect());
+        var (bar, display, staff) = (At("Canvas/TopBar"), At("Canvas/TopBar/DisplayButton"), At("SettingsCanvas/SettingsButton"));
+        Assert.True(bar.Contains(display.min) && bar.Contains(display.max), $"the display button {display} is off the bar {bar}");
+        Assert.False(display.Overlaps(staff), $"the display button {display} and STAFF {staff} overlap");
+        // Upright the server's name makes way (the settings show it).
+        Assert.Equal(width > height, r.app.Do(() => labels[2].isActiveAndEnabled));
+        var texts = r.app.Do(() => labels.Where(l => l.isActiveAndEnabled).Select(l => (l.name, l.textRect)).ToArray());
+        for (var i = 0; i < texts.Length; i++)
+        {
+            var (name, text) = texts[i];
+            Assert.True(text.width > 0, $"{name} is drawn");
+            Assert.False(text.Overlaps(display) || text.Overlaps(staff), $"{name} {text} runs under the buttons");
+            for (var j = i + 1; j < texts.Length; j++) Assert.False(text.Overlaps(texts[j].textRect), $"{name} {text} and {texts[j].name} {texts[j].textRect} overlap");
+        }
+    }
+
+    [Fact]
+    public void The_display_window_opens_from_the_bar_and_closes_again_with_the_keyboard_alone()
+    {
+        using var r = new VenueRig();
+        r.Load();
+        r.app.RunFrames(3);
+        var input = r.app.headless.input;
+        string? Focused() => r.app.Do(() => EventSystem.current.currentSelectedGameObject?.name);
+        void Press(Key key) { input.Press(key); r.app.RunFrames(2); }
+        for (var i = 0; i < 30 && Focused() != "DisplayButton"; i++) Press(Key.Tab);
+        Assert.Equal("DisplayButton", Focused());
+        Assert.True(r.app.Do(() => EventSystem.current.currentSelectedGameObject!.transform.IsChildOf(GameObject.Find("TopBar")!.transform)));
+        Press(Key.Enter);
+        var window = r.app.Do(() => r.app.host.FindObjectOfType<DisplayPanel>()!);
+        Assert.True(r.app.Do(() => window.isOpen));
+        Assert.Equal("ReducedMotionToggle", Focused());
+        Press(Key.Escape);
+        Assert.False(r.app.Do(() => window.isOpen));
+        Assert.Equal("DisplayButton", Focused());
     }
 }
