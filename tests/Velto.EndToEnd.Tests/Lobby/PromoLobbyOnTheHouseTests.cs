@@ -20,16 +20,7 @@ public class PromoLobbyOnTheHouseTests
             o.Set("promo", "bypassRealtime", "true");
             o.Set("tournament", "enroll_minutes", "1");
         });
-        v.app.Load(Scenes.Login);
-        var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
-        await v.RunUntil(() => login.initCount > 0, what: "the login screen opened");
-        v.app.Do(() =>
-        {
-            login.userNameInput!.text = "demo2@velto.tv";
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
+        await v.LogInAsync(v.app);
         var list = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoTournamentListController>()!);
         await v.RunUntil(() => list.tournamentsList.Count > 0, 30, "the house's tournaments in the list");
 

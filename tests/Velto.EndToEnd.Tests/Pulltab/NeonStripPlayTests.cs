@@ -21,16 +21,7 @@ public class NeonStripPlayTests
             o.Set("pulltab-game", "tickets", deal.ToString());
             o.Set("pulltab-game", "seed", "3");
         });
-        v.app.Load(Scenes.Login);
-        var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
-        await v.RunUntil(() => login.initCount > 0, what: "the login screen opened");
-        v.app.Do(() =>
-        {
-            login.userNameInput!.text = "demo1@velto.tv";
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
+        await v.LogInAsync(v.app, "demo1@velto.tv");
 
         // The pull-tab sign shows once the device's pull-tab connection is active, and opens the game.
         var sign = v.app.Do(() => v.app.host.FindObjectOfType<PulltabLobby>()!);

@@ -16,17 +16,7 @@ public class LoginToLobbyTests
     {
         // The realtime client library reads the wall clock for token lifetimes, so the venue starts there.
         await using var v = await LiveVenue.StartAsync(o => o.Set("realtime", "chatBots", "0"), DateTimeOffset.UtcNow);
-        v.app.Load(Scenes.Login);
-        var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
-        await v.RunUntil(() => login.initCount > 0, what: "the login screen opened");
-
-        v.app.Do(() =>
-        {
-            login.userNameInput!.text = "demo2@velto.tv";
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
+        await v.LogInAsync(v.app);
         var view = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoLobbyController>()!);
         await v.RunUntil(() => view.avatarImages[0].texture is { valid: true }, what: "the avatar picture");
 
@@ -53,7 +43,7 @@ public class LoginToLobbyTests
             var session = GameObject.Find(SessionManager.ObjectName)!.GetComponent<SessionManager>()!.sessionData;
             return new[] { session.tournamentSessionToken, session.realtimeSessionKey };
         });
-        string[] secrets = ["bingo-night", .. v.settings.Secrets, realtime.session!.AuthToken, realtime.session.RefreshToken, realtime.account!.CustomId, .. stored];
+        string[] secrets = [LiveVenue.DemoPassword, .. v.settings.Secrets, realtime.session!.AuthToken, realtime.session.RefreshToken, realtime.account!.CustomId, .. stored];
         var leaks = secrets.Where(s => s.Length > 0).SelectMany(s => lines.Where(l => l.Contains(s, StringComparison.Ordinal))).ToList();
         Assert.True(leaks.Count == 0, "secrets in the log:\n" + string.Join("\n", leaks.Take(5)));
 

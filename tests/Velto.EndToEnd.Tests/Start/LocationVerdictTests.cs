@@ -60,13 +60,7 @@ public class LocationVerdictTests
     {
         var (v, login) = await AtLogin(41.60, -84.0);
         await using var _ = v;
-        v.app.Do(() =>
-        {
-            login.userNameInput!.text = "demo2@velto.tv";
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
+        await v.SubmitLoginAsync(v.app, login);
         var list = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoTournamentListController>()!);
         await v.RunUntil(() => list.tournamentsList.Count > 0, 30, "the house's tournaments in the list");
         var item = v.app.Do(() => list.tournamentsList[0]);

@@ -1,5 +1,7 @@
+using Velto.App.Account;
 using System.Diagnostics;
 using Velto.App.Realtime;
+using Velto.App.Scenes;
 using Velto.App.Settings;
 using Velto.Desktop;
 using Velto.Engine;
@@ -161,6 +163,30 @@ public sealed class LiveVenue : IAsyncDisposable
         _apps.RemoveAt(i);
         a.Dispose();
         wire.Dispose();
+    }
+
+    /// <summary>The demo accounts' password.</summary>
+    public const string DemoPassword = "bingo-night";
+
+    /// <summary>Opens the login screen on <paramref name="app"/> and logs in with a demo account; returns once the lobby shows.</summary>
+    public async Task LogInAsync(HeadlessHost app, string email = "demo2@velto.tv")
+    {
+        app.Load(Scenes.Login);
+        var login = app.Do(() => app.host.FindObjectOfType<Login>()!);
+        await RunUntil(() => app.Do(() => login.initCount > 0), what: "the login screen of " + email);
+        await SubmitLoginAsync(app, login, email);
+    }
+
+    /// <summary>Logs in with a demo account from the login screen that is open; returns once the lobby shows.</summary>
+    public async Task SubmitLoginAsync(HeadlessHost app, Login login, string email = "demo2@velto.tv")
+    {
+        app.Do(() =>
+        {
+            login.userNameInput!.text = email;
+            login.passwordInput!.text = DemoPassword;
+            login.loginButton!.onClick.Invoke();
+        });
+        await RunUntil(() => app.Do(() => SceneManager.activeSceneName == Scenes.Lobby), what: "the lobby of " + email);
     }
 
     /// <summary>

@@ -35,16 +35,7 @@ public class HouseGoesAwayTests
         }, DateTimeOffset.UtcNow, portsKept: true);
 
         // The lobby, logged in, with the public chat room joined.
-        v.app.Load(Scenes.Login);
-        var login = v.app.Do(() => v.app.host.FindObjectOfType<Login>()!);
-        await v.RunUntil(() => login.initCount > 0, what: "the login screen opened");
-        v.app.Do(() =>
-        {
-            login.userNameInput!.text = "demo2@velto.tv";
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => SceneManager.activeSceneName == Scenes.Lobby, what: "the lobby");
+        await v.LogInAsync(v.app);
         var list = v.app.Do(() => v.app.host.FindObjectOfType<VeltoPromoTournamentListController>()!);
         var banner = v.app.Do(() => v.app.host.FindObjectOfType<ReconnectingBanner>()!);
         var chat = v.app.Do(() => GameObject.Find(RealtimeSessionManager.ObjectName)!.GetComponent<RealtimeSessionManager>()!);

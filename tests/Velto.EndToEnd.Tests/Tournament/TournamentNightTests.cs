@@ -53,8 +53,8 @@ public class TournamentNightTests
         v.step = lobby;
 
         // Login → lobby.
-        await LogIn(v, dave, "demo1@velto.tv");
-        await LogIn(v, owl, "demo3@velto.tv");
+        await v.LogInAsync(dave, "demo1@velto.tv");
+        await v.LogInAsync(owl, "demo3@velto.tv");
         var daveLobby = Find<VeltoPromoLobbyController>(dave);
         dave.Do(() =>
         {
@@ -153,20 +153,6 @@ public class TournamentNightTests
     private static T Find<T>(HeadlessHost app) where T : Component => app.Do(() => app.host.FindObjectOfType<T>()!);
 
     private static string Detail(int players) => "Northwoods Catch  ·  " + (players == 1 ? "1 player" : players + " players");
-
-    private static async Task LogIn(LiveVenue v, HeadlessHost app, string email)
-    {
-        app.Load(Scenes.Login);
-        var login = Find<Login>(app);
-        await v.RunUntil(() => app.Do(() => login.initCount > 0), what: "the login screen of " + email);
-        app.Do(() =>
-        {
-            login.userNameInput!.text = email;
-            login.passwordInput!.text = "bingo-night";
-            login.loginButton!.onClick.Invoke();
-        });
-        await v.RunUntil(() => app.Do(() => SceneManager.activeSceneName == Scenes.Lobby), what: "the lobby of " + email);
-    }
 
     private static async Task<TournamentItem> TheFishingTournament(LiveVenue v, HeadlessHost app)
     {
