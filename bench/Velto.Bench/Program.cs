@@ -66,7 +66,7 @@ switch (what)
         return await Velto.Bench.HouseKill.HouseKillRun.RunAsync(new Velto.Bench.HouseKill.HouseKillRun.Options(
             downSeconds: Num("--down", 20), goalSeconds: Num("--goal", 15)));
     case "kills-child":
-        return Velto.Bench.Kills.KillRun.Child(args);
+        return await Velto.Bench.Kills.KillRun.ChildAsync(args);
     case "routines":
         BenchmarkDotNet.Running.BenchmarkRunner.Run<RoutineBenchmarks>(args: args.Skip(1).ToArray());
         return 0;

@@ -217,8 +217,11 @@ public static class KillRun
 
     private static string AccountEmail(int n) => $"kill-{n.ToString(CultureInfo.InvariantCulture)}@velto.test";
 
-    /// <summary>The child: writes on and on, saying each value once its write has returned.</summary>
-    public static int Child(string[] args)
+    /// <summary>
+    /// The child: writes on and on, saying each value once its write has returned (the tournament
+    /// entry once the store's commit holds it, when the house would answer the device).
+    /// </summary>
+    public static async Task<int> ChildAsync(string[] args)
     {
         var folder = args[1];
         var session = int.Parse(args[2], CultureInfo.InvariantCulture) + 1;
@@ -269,7 +272,8 @@ public static class KillRun
             if (!warned) output.WriteLine("receipt " + receipt.ToString(CultureInfo.InvariantCulture));
             receipt++;
             var named = engine.UpdatePlayerInfo(token, tournament, "{\"user_id\":\"kill" + entry.ToString(CultureInfo.InvariantCulture) + "\"}");
-            if (named.Code == 200 && named.Body is Velto.House.Tournament.Envelope { status: "ok" }) output.WriteLine("entry " + entry.ToString(CultureInfo.InvariantCulture));
+            if (named.Code == 200 && named.Body is Velto.House.Tournament.Envelope { status: "ok" } && (named.Saved is null || await named.Saved))
+                output.WriteLine("entry " + entry.ToString(CultureInfo.InvariantCulture));
             entry++;
             if (league.Create(new LeagueAccount { Email = AccountEmail(account), ScreenName = "Killed" + account.ToString(CultureInfo.InvariantCulture), MemberSince = since }) is not null)
             {
