@@ -86,3 +86,17 @@ tap_register() {
     wait_log "VersionCheck :: ProcessResponse" $((checks + 1))
     sleep 1.5
 }
+# Logs in on the login screen with a demo account ($1, default LuckyLiz's demo2@velto.tv).
+log_in() {
+    xdotool windowfocus "$window"
+    click 640 388; sleep 0.3; xdotool type --delay 60 "${1:-demo2@velto.tv}"
+    click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
+    xdotool key Return
+}
+# Registers for the lobby's first tournament: its tap, the new-session warning's Continue and the
+# rules' Accept, and waits for the registration's answer.
+register_first() {
+    tap_register 670 330
+    click 785 487; sleep 2
+    click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+}

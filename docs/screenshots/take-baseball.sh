@@ -18,15 +18,10 @@ start \
     --House:Service:tournament:number_games=3 --House:Service:tournament:featured_game=29292906
 
 # Log in with LuckyLiz, register for the first tournament (the new-session warning, the rules) and join once it plays.
-xdotool windowfocus "$window"
-click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
-click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
-xdotool key Return
+log_in
 wait_log "TO CREATE: " 2
 sleep 1
-tap_register 670 330
-click 785 487; sleep 2
-click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+register_first
 wait_log "TournamentList :: PLAYING :: "
 sleep 2
 click 690 330

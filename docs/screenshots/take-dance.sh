@@ -20,15 +20,10 @@ start \
     --House:Service:tournament:play_minutes=2
 
 # Log in with LuckyLiz and register for the first tournament (the new-session warning, the rules).
-xdotool windowfocus "$window"
-click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
-click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
-xdotool key Return
+log_in
 wait_log "TO CREATE: " 2
 sleep 1
-tap_register 670 330
-click 785 487; sleep 2
-click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+register_first
 
 # Join once it plays, and play a round: the opponent grows onto the stage and the first dancer dances.
 wait_log "TournamentList :: PLAYING :: "

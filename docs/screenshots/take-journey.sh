@@ -20,17 +20,12 @@ start \
     --House:Service:promo:puzzle_bot_seconds=10 --House:Service:promo:puzzle_bot_pieces=4
 
 # Log in with LuckyLiz.
-xdotool windowfocus "$window"
-click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
-click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
-xdotool key Return
+log_in
 
 # The lobby: register for the first tournament (the new-session warning, the rules).
 wait_log "TO CREATE: " 2
 sleep 1
-tap_register 670 330
-click 785 487; sleep 2
-click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+register_first
 
 # Join once it plays.
 wait_log "TournamentList :: PLAYING :: "

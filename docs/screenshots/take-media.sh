@@ -27,10 +27,7 @@ start() {
 }
 # Logs in with LuckyLiz and waits for the lobby's list.
 login() {
-    xdotool windowfocus "$window"
-    click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
-    click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
-    xdotool key Return
+    log_in
     wait_log "TO CREATE: "
 }
 stop() { kill $app 2>/dev/null || true; wait $app 2>/dev/null || true; app=""; sleep 1; }
@@ -62,9 +59,7 @@ shots call-with-host 3
 click 850 556; sleep 1
 curl -sf -u "operator:velto-host" -H "X-Velto-Host: 1" -H "Content-Type: application/json" \
     -d '{"email":"demo2@velto.tv","live":false}' "$call/host/live" >/dev/null
-tap_register 670 330
-click 785 487; sleep 2
-click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+register_first
 wait_log "TournamentList :: PLAYING :: "
 sleep 2
 click 690 330

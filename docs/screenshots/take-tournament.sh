@@ -19,17 +19,12 @@ start \
     --House:Service:tournament:number_games=8 --House:Service:tournament:free_games_odds=3
 
 # Log in with LuckyLiz.
-xdotool windowfocus "$window"
-click 640 388; sleep 0.3; xdotool type --delay 60 "demo2@velto.tv"
-click 640 454; sleep 0.3; xdotool type --delay 60 "bingo-night"
-xdotool key Return
+log_in
 
 # The lobby: register for the fishing tournament (the new-session warning, the rules) and the next one.
 wait_log "TO CREATE: " 2
 sleep 1
-tap_register 670 330
-click 785 487; sleep 2
-click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
+register_first
 click 675 446; wait_log "ProcessTournamentRegisterResponse" 2; sleep 1
 # Once a few lines are in the chat.
 for _ in $(seq 120); do [ "$(lines "Chat-Controller :: AddChat")" -ge 3 ] && break; sleep 0.5; done
