@@ -100,3 +100,10 @@ register_first() {
     click 785 487; sleep 2
     click 765 607; wait_log "ProcessTournamentRegisterResponse" 1; sleep 1
 }
+# Joins the lobby's first tournament once it plays, and waits for the game's first update.
+join_first() {
+    wait_log "TournamentList :: PLAYING :: "
+    sleep 2
+    click 690 330
+    wait_log "HAS PLAYED: "
+}

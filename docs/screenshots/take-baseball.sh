@@ -22,10 +22,7 @@ log_in
 wait_log "TO CREATE: " 2
 sleep 1
 register_first
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 3
 
 # Each round: play, then the pitch starts once the round's players are known ($pitched: when).

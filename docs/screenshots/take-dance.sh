@@ -26,10 +26,7 @@ sleep 1
 register_first
 
 # Join once it plays, and play a round: the opponent grows onto the stage and the first dancer dances.
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 2
 click 640 632
 wait_log "Start Dance"

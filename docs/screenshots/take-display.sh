@@ -26,10 +26,7 @@ register_first
 shots display-lobby
 
 # Join once it plays, and play two rounds.
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 2
 for play in 1 2; do
     shown=$(lines "round shown, ")

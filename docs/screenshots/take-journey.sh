@@ -28,10 +28,7 @@ sleep 1
 register_first
 
 # Join once it plays.
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 2
 
 # Presses play until the round is asked for (play stays off while a roll of the puzzle is under way).

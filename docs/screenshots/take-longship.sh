@@ -26,10 +26,7 @@ sleep 1
 register_first
 
 # Join once it plays; the opening board is revealed on the shields.
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 3
 
 # The first play; its free games are announced after the spin's symbols are revealed.

@@ -60,10 +60,7 @@ click 850 556; sleep 1
 curl -sf -u "operator:velto-host" -H "X-Velto-Host: 1" -H "Content-Type: application/json" \
     -d '{"email":"demo2@velto.tv","live":false}' "$call/host/live" >/dev/null
 register_first
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 6
 shots game-tv 2
 stop

@@ -31,10 +31,7 @@ for _ in $(seq 120); do [ "$(lines "Chat-Controller :: AddChat")" -ge 3 ] && bre
 shots lobby
 
 # Join once it plays.
-wait_log "TournamentList :: PLAYING :: "
-sleep 2
-click 690 330
-wait_log "HAS PLAYED: "
+join_first
 sleep 2
 
 need_line=1 need_free=1 need_bingo=1

@@ -68,13 +68,7 @@ public sealed class Logout : Component
         open.Rect().Set(corner, corner, corner, new Vector2(-14, -10), new Vector2(130, 40));
 
         var canvas = UI.Canvas("LogoutConfirm", sortingOrder: SortingOrder);
-        var backdrop = UI.Panel(canvas.transform, "Window", new Color(0.02f, 0.03f, 0.08f, 0.72f), radius: 0, border: false);
-        var panel = UI.Panel(backdrop.transform, "Panel", Palette.PanelRaised);
-        DropShadow.Under(panel);
-        var rt = panel.Rect();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
-        rt.anchoredPosition = Vector2.Zero;
-        panel.gameObject.AddComponent<WindowFit>().size = new Vector2(560, 280);
+        var (backdrop, panel) = ModalWindow.Build(canvas.transform, new Vector2(560, 280));
         var title = UI.Label(panel.transform, QuestionTitle, TypeScale.Title, TextAnchor.MiddleCenter, Palette.Text, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(-40, 50));

@@ -46,13 +46,7 @@ public sealed class HelpNotice : Component
     {
         var holder = UI.Create(ObjectName, parent);
         holder.Rect().Stretch();
-        var backdrop = UI.Panel(holder.transform, "Window", new Color(0.02f, 0.03f, 0.08f, 0.72f), radius: 0, border: false);
-        var panel = UI.Panel(backdrop.transform, "Panel", Palette.PanelRaised);
-        DropShadow.Under(panel);
-        var rt = panel.Rect();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
-        rt.anchoredPosition = Vector2.Zero;
-        panel.gameObject.AddComponent<WindowFit>().size = new Vector2(680, 380);
+        var (backdrop, panel) = ModalWindow.Build(holder.transform, new Vector2(680, 380));
 
         var heading = UI.Label(panel.transform, "", TypeScale.Title, TextAnchor.MiddleCenter, Palette.Text, "Title");
         heading.bold = true;

@@ -77,13 +77,7 @@ public static class DisplayParts
         var units = canvas.gameObject.AddComponent<CanvasUnits>();
         units.canvas = canvas;
         units.Apply(Screen.orientation);
-        var backdrop = UI.Panel(canvas.transform, "Window", new Color(0.02f, 0.03f, 0.08f, 0.72f), radius: 0, border: false);
-        var panel = UI.Panel(backdrop.transform, "Panel", Palette.PanelRaised);
-        DropShadow.Under(panel);
-        var rt = panel.Rect();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
-        rt.anchoredPosition = Vector2.Zero;
-        panel.gameObject.AddComponent<WindowFit>().size = WindowSize;
+        var (backdrop, panel) = ModalWindow.Build(canvas.transform, WindowSize);
         var title = UI.Label(panel.transform, Title, TypeScale.Title, TextAnchor.MiddleCenter, Palette.Text, "Title");
         title.bold = true;
         title.Rect().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(-40, 48));

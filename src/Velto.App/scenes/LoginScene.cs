@@ -20,7 +20,7 @@ public static class LoginScene
     public static readonly Color Background = Palette.Background;
     public static readonly Color Warning = Palette.Warning;
     public static readonly Color Error = Palette.Error;
-    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.08f, 0.72f);
+    public static readonly Color Backdrop = ModalWindow.Backdrop;
 
     public const string StartingText = "Starting…";
     public const string UpdateTitle = "Get the update";
