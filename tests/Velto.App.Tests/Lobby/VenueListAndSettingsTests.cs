@@ -118,13 +118,8 @@ public class VenueListAndSettingsTests
         var opened = 0;
         r.app.Do(() => list.enableLureSelection = () => opened++);
         var lobby = r.lobby;
-        r.app.Do(() =>
-        {
-            lobby.userIDInputfield!.text = "JoTheGuest";
-            lobby.emailInputfield!.text = "jo@velto.test";
-            lobby.SaveNewInfo();
-            lobby.RegisterPressed();
-        });
+        r.SaveGuest();
+        r.app.Do(lobby.RegisterPressed);
         r.app.RunUntil(() => list.lurePicked, 1200, "the lure choice");
         r.app.RunFor(5);
         Assert.Equal(1, opened);

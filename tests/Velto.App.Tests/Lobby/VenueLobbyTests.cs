@@ -99,12 +99,7 @@ public class VenueLobbyTests
         r.Add(5, session: "Velto Night 2026-12-22");
         r.LoadConnected();
         var lobby = r.lobby;
-        r.app.Do(() =>
-        {
-            lobby.userIDInputfield!.text = "JoTheGuest";
-            lobby.emailInputfield!.text = "jo@velto.test";
-            lobby.SaveNewInfo();
-        });
+        r.SaveGuest();
         r.registerReply = """{"status":"error","message":"Enrollment closed"}""";
         r.app.Do(lobby.RegisterPressed);
         r.app.RunFor(3);
@@ -132,12 +127,7 @@ public class VenueLobbyTests
         r.Add(5);
         r.LoadConnected();
         var lobby = r.lobby;
-        r.app.Do(() =>
-        {
-            lobby.userIDInputfield!.text = "JoTheGuest";
-            lobby.emailInputfield!.text = "jo@velto.test";
-            lobby.SaveNewInfo();
-        });
+        r.SaveGuest();
         r.app.Do(lobby.RegisterPressed);
         // A second press while the check runs sends nothing more.
         r.app.Do(lobby.RegisterPressed);
@@ -173,12 +163,7 @@ public class VenueLobbyTests
         r.Add(5);
         r.LoadConnected();
         var lobby = r.lobby;
-        r.app.Do(() =>
-        {
-            lobby.userIDInputfield!.text = "JoTheGuest";
-            lobby.emailInputfield!.text = "jo@velto.test";
-            lobby.SaveNewInfo();
-        });
+        r.SaveGuest();
         r.app.Do(lobby.RegisterPressed);
         r.app.RunFor(12);
         Assert.StartsWith(RegistrationLocationGate.RegistrationRefusedText + " Play is only allowed in Michigan (MI).", r.app.Do(() => lobby.registerMessageText!.text), StringComparison.Ordinal);
@@ -257,13 +242,8 @@ public class VenueLobbyTests
         r.Add(4, startsIn: 20);
         r.LoadConnected();
         var lobby = r.lobby;
-        r.app.Do(() =>
-        {
-            lobby.userIDInputfield!.text = "JoTheGuest";
-            lobby.emailInputfield!.text = "jo@velto.test";
-            lobby.SaveNewInfo();
-            lobby.RegisterPressed();
-        });
+        r.SaveGuest();
+        r.app.Do(lobby.RegisterPressed);
         r.app.RunUntil(() => SceneManager.activeSceneName == VenueRig.GameScene, 3600, "the game");
         var session = r.app.Do(() => SessionManager.FindOrCreate().sessionData);
         Assert.Equal(("4", "JoTheGuest", "tour.test"), (session.tournamentID, session.userID, session.tournamentServer));

@@ -116,6 +116,15 @@ internal sealed class VenueRig : IDisposable
         app.RunUntil(() => lobby.timeOfConnection.Length > 0 && list.refreshCount > 0, 1200, "connected with the list");
     }
 
+    /// <summary>Types in the guest Jo on the sign-up and saves them (registering is the caller's next step).</summary>
+    public void SaveGuest() => app.Do(() =>
+    {
+        var l = lobby;
+        l.userIDInputfield!.text = "JoTheGuest";
+        l.emailInputfield!.text = "jo@velto.test";
+        l.SaveNewInfo();
+    });
+
     /// <summary>Presses the button at its place on the screen, as a finger would.</summary>
     public void Touch(Button button)
     {
